@@ -1,0 +1,130 @@
+using System.Reflection;
+using System.Text.Json;
+
+namespace Emberstaff.Content;
+
+/// <summary>
+/// The designer-set data of the scenes, loaded from JSON files shipped inside the library and validated at load
+/// with messages that name the file and the field.
+/// </summary>
+public sealed class ContentData
+{
+    private static readonly JsonSerializerOptions Options = new()
+    {
+        PropertyNameCaseInsensitive = true,
+        ReadCommentHandling = JsonCommentHandling.Skip,
+        AllowTrailingCommas = true,
+    };
+
+    private static ContentData? cached;
+
+    public required MaximaData Maxima { get; init; }
+
+    public required MapData Maps { get; init; }
+
+    /// <summary>The shipped content; parsed once per process, it never changes while running.</summary>
+    public static ContentData Default => cached ??= LoadEmbedded();
+
+    public static ContentData LoadEmbedded()
+    {
+        var data = new ContentData
+        {
+            Maxima = Read<MaximaData>("maxima.json"),
+            Maps = Read<MapData>("maps.json"),
+        };
+        data.Validate();
+        return data;
+    }
+
+    public static T Read<T>(string fileName)
+    {
+        var assembly = typeof(ContentData).Assembly;
+        var resource = "Emberstaff.Content.Data." + fileName;
+        using var stream = assembly.GetManifestResourceStream(resource)
+            ?? throw new ContentException($"{fileName}: the content file is missing from the build");
+        try
+        {
+            return JsonSerializer.Deserialize<T>(stream, Options) ?? throw new ContentException($"{fileName}: the file is empty");
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException($"{fileName}: {ex.Message}", ex);
+        }
+    }
+
+    private void Validate()
+    {
+        Maxima.Validate("maxima.json");
+        Maps.Validate("maps.json");
+    }
+}
+
+public sealed class ContentException : Exception
+{
+    public ContentException(string message)
+        : base(message)
+    {
+    }
+
+    public ContentException(string message, Exception inner)
+        : base(message, inner)
+    {
+    }
+}
+
+/// <summary>The spell and pet maxima the scene supplies to the level table.</summary>
+public sealed class MaximaData
+{
+    public int MagicMissile { get; init; }
+
+    public int BlueLaser { get; init; }
+
+    public int Lightningbolt { get; init; }
+
+    public int SunStrike { get; init; }
+
+    public int FireElemental { get; init; }
+
+    public int IceElemental { get; init; }
+
+    public int Fox { get; init; }
+
+    public int Melee { get; init; }
+
+    public int Box { get; init; }
+
+    internal void Validate(string file)
+    {
+        foreach (var (name, value) in new[]
+        {
+            ("magicMissile", MagicMissile), ("blueLaser", BlueLaser), ("lightningbolt", Lightningbolt), ("sunStrike", SunStrike),
+            ("fireElemental", FireElemental), ("iceElemental", IceElemental), ("fox", Fox), ("melee", Melee), ("box", Box),
+        })
+        {
+            if (value < 1)
+            {
+                throw new ContentException($"{file}: \"{name}\" must be at least 1 (found {value})");
+            }
+        }
+
+        // the fox's payout interval is 7 − 0.1 × level seconds: it must stay above zero
+        if (Fox > 69)
+        {
+            throw new ContentException($"{file}: \"fox\" must be at most 69 so the fox's interval stays positive (found {Fox})");
+        }
+    }
+}
+
+/// <summary>The background maps, in the order the map index walks them.</summary>
+public sealed class MapData
+{
+    public List<string> Sprites { get; init; } = new();
+
+    internal void Validate(string file)
+    {
+        if (Sprites.Count < 5)
+        {
+            throw new ContentException($"{file}: \"sprites\" needs at least five maps (found {Sprites.Count})");
+        }
+    }
+}

@@ -1,0 +1,29 @@
+using System.Numerics;
+using Emberstaff.Platform;
+using Emberstaff.Shell;
+
+namespace Emberstaff.Content.Scene;
+
+/// <summary>The battle's own widgets over the battlefield: the balances and the opening cover.</summary>
+public static class HudBuilder
+{
+    public static void Build(SceneParts parts, UIManager ui)
+    {
+        var hud = parts.Hud;
+        var lobby = Ui.Group(hud, "LobbyCoinUI", new Vector2(0, Layout.Top - 60), new Vector2(Layout.Width, 110));
+        Ui.Image(lobby, "Back", Vector2.Zero, new Vector2(Layout.Width, 110), Layout.Colors.TopBar, raycast: false);
+        var coinPill = Ui.Image(lobby, "CoinPill", new Vector2(-300, 0), new Vector2(380, 76), Rgba.FromBytes(0, 0, 0, 140), "ui_round", 38f, raycast: false);
+        ui.CoinUIIcon = Ui.Image(coinPill.Object, "CoinIcon", new Vector2(-150, 0), new Vector2(64, 64), Rgba.White, "icon_coin", raycast: false).Object;
+        ui.CoinUiText = Ui.Text(coinPill.Object, "CoinText", new Vector2(30, 0), new Vector2(280, 64), "0", 46f, Layout.Colors.Accent);
+        ui.CoinUiText.RaycastTarget = true;
+        var gemPill = Ui.Image(lobby, "GemPill", new Vector2(120, 0), new Vector2(300, 76), Rgba.FromBytes(0, 0, 0, 140), "ui_round", 38f, raycast: false);
+        Ui.Image(gemPill.Object, "GemIcon", new Vector2(-110, 0), new Vector2(60, 60), Rgba.White, "icon_gem", raycast: false);
+        ui.GemUiText = Ui.Text(gemPill.Object, "GemText", new Vector2(30, 0), new Vector2(200, 64), "0", 46f, Rgba.FromBytes(150, 210, 255));
+        ui.GemUiText.RaycastTarget = true;
+        ui.LobbyCoinUI = lobby;
+
+        // the cover over everything at scene start, faded out by the screen hub
+        var cover = Ui.Image(parts.PopupLayer, "Fade_img", Vector2.Zero, new Vector2(Layout.Width, Layout.Height), Rgba.Black, raycast: false);
+        ui.Fade_img = cover;
+    }
+}

@@ -1,0 +1,41 @@
+using System.Numerics;
+
+namespace Emberstaff.Content.Scene;
+
+/// <summary>
+/// The portrait layout in canvas units (1080 × 1920, origin at the centre, y up): the battlefield fills the upper
+/// part, the panel area and the tab bar the lower part.
+/// </summary>
+public static class Layout
+{
+    public const float Width = 1080f;
+    public const float Height = 1920f;
+    public const float Top = 960f;
+    public const float Bottom = -960f;
+
+    /// <summary>Where the battlefield ends and the panel area begins.</summary>
+    public const float PanelTop = -110f;
+
+    public const float TabBarHeight = 150f;
+
+    public const float PanelBottom = Bottom + TabBarHeight;
+
+    public static float PanelHeight => PanelTop - PanelBottom;
+
+    public static Vector2 PanelCenter => new(0f, (PanelTop + PanelBottom) / 2f);
+
+    /// <summary>Colours of the interface, in one place.</summary>
+    public static class Colors
+    {
+        public static readonly Platform.Rgba PanelBack = Platform.Rgba.FromBytes(28, 24, 48, 240);
+        public static readonly Platform.Rgba RowBack = Platform.Rgba.FromBytes(52, 44, 86, 255);
+        public static readonly Platform.Rgba RowBackAlt = Platform.Rgba.FromBytes(46, 39, 78, 255);
+        public static readonly Platform.Rgba Accent = Platform.Rgba.FromBytes(255, 196, 72, 255);
+        public static readonly Platform.Rgba ButtonGreen = Platform.Rgba.FromBytes(76, 175, 80, 255);
+        public static readonly Platform.Rgba ButtonBlue = Platform.Rgba.FromBytes(66, 133, 244, 255);
+        public static readonly Platform.Rgba ButtonGray = Platform.Rgba.FromBytes(110, 110, 120, 255);
+        public static readonly Platform.Rgba TextDim = Platform.Rgba.FromBytes(200, 196, 220, 255);
+        public static readonly Platform.Rgba LockShade = Platform.Rgba.FromBytes(10, 8, 20, 215);
+        public static readonly Platform.Rgba TopBar = Platform.Rgba.FromBytes(18, 16, 34, 200);
+    }
+}

@@ -1,0 +1,85 @@
+using System.Numerics;
+using Emberstaff.Battle.Pool;
+using Emberstaff.Platform;
+using Emberstaff.Progression;
+using Emberstaff.Services;
+using Emberstaff.Shell;
+using Emberstaff.State;
+
+namespace Emberstaff.Content.Scene;
+
+/// <summary>
+/// Makes the main scene "MainScene". The managers come first, in the order their creation steps must run: the
+/// wallet, the level table, the screen hub, the skin manager, the pool manager; then the battlefield, the
+/// interface and the panels. Each subsystem lays out its own part in its own builder.
+/// </summary>
+public static class MainSceneBuilder
+{
+    public const string SceneName = "MainScene";
+
+    public static SceneParts Build(GameContext ctx, ContentData data)
+    {
+        var managers = ctx.CreateObject("Managers");
+        var wallet = ctx.CreateObject("GameManager", managers).AddComponent<GameManager>();
+        var levels = ctx.CreateObject("LevelManager", managers).AddComponent<LevelManager>();
+        ApplyMaxima(levels, data.Maxima);
+        var ui = ctx.CreateObject("UIManager", managers).AddComponent<UIManager>();
+        ctx.CreateObject("SkinManager", managers).AddComponent<SkinManager>();
+        var poolHolder = ctx.CreateObject("ObjectPool", managers);
+        poolHolder.LocalPosition = new Vector3(0f, -40f, 0f);
+        poolHolder.AddComponent<ObjectPool>();
+        ctx.CreateObject("BuffManager", managers).AddComponent<BuffManager>();
+        ctx.CreateObject("GoogleManager", managers).AddComponent<GoogleManager>();
+
+        var battlefield = ctx.CreateObject("Battlefield");
+        var mainCanvas = Ui.Canvas(ctx, "MainCanvas", 0);
+        var hud = Ui.Group(mainCanvas, "Hud", Vector2.Zero, new Vector2(Layout.Width, Layout.Height));
+        var panelArea = Ui.Group(mainCanvas, "Panels", Layout.PanelCenter, new Vector2(Layout.Width, Layout.PanelHeight));
+        var popups = Ui.Group(mainCanvas, "Popups", Vector2.Zero, new Vector2(Layout.Width, Layout.Height));
+        ui.MainCanvas = popups;
+
+        var parts = new SceneParts
+        {
+            Managers = managers,
+            Battlefield = battlefield,
+            MainCanvas = mainCanvas,
+            Hud = hud,
+            PanelArea = panelArea,
+            PopupLayer = popups,
+            Data = data,
+        };
+
+        BuildBackground(parts, data);
+        HudBuilder.Build(parts, ui);
+        _ = wallet;
+        return parts;
+    }
+
+    internal static void ApplyMaxima(LevelManager levels, MaximaData m)
+    {
+        levels.MAX_MAGICMISSLE_LV = m.MagicMissile;
+        levels.MAX_BLUELASER_LV = m.BlueLaser;
+        levels.MAX_LIGHTNINGBOLT_LV = m.Lightningbolt;
+        levels.MAX_SUNSTRIKE_LV = m.SunStrike;
+        levels.MAX_FIRE_ELEMENTAL_LV = m.FireElemental;
+        levels.MAX_ICE_ELELEMENTAL_LV = m.IceElemental;
+        levels.MAX_FOX_LV = m.Fox;
+        levels.MAX_MELEE_LV = m.Melee;
+        levels.MAX_BOX_LV = m.Box;
+    }
+
+    private static void BuildBackground(SceneParts parts, ContentData data)
+    {
+        var ctx = parts.Battlefield.Context;
+        var maps = ctx.CreateObject("Maps", parts.Battlefield);
+        for (var i = 0; i < data.Maps.Sprites.Count; i++)
+        {
+            var map = ctx.CreateObject("Map" + i, maps);
+            map.LocalPosition = new Vector3(0f, -1.5f, 0f);
+            var sprite = map.AddComponent<SpriteRenderer>();
+            sprite.Sprite = data.Maps.Sprites[i];
+            sprite.SortingOrder = -100;
+            map.SetActive(i == 0);
+        }
+    }
+}

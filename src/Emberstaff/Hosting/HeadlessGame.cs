@@ -1,0 +1,119 @@
+using System.Numerics;
+using Emberstaff.Hosting.Headless;
+using Emberstaff.Platform;
+using Emberstaff.Platform.Services;
+
+namespace Emberstaff.Hosting;
+
+/// <summary>
+/// The game without a window, for tests and tools: fixed frames, the pointer pressed through the same dispatch the
+/// window uses, managers reachable by type. Every call enters this game's context, so games run in parallel.
+/// </summary>
+public sealed class HeadlessGame : IDisposable
+{
+    private readonly float frameSeconds;
+
+    private HeadlessGame(GameSession session, float frameSeconds)
+    {
+        Session = session;
+        this.frameSeconds = frameSeconds;
+    }
+
+    public GameSession Session { get; }
+
+    public GameContext Context => Session.Context;
+
+    public SaveStore Store => Session.Store;
+
+    public MemoryLogSink LogLines => Session.LogLines;
+
+    public RecordingAudio? Audio => Context.Services.Audio as RecordingAudio;
+
+    public HeadlessShell? Shell => Context.Services.Shell as HeadlessShell;
+
+    public double GameTime => Context.Time.Time;
+
+    public static HeadlessGame Start(HeadlessOptions options)
+    {
+        var settings = GameSettings.Load(AppContext.BaseDirectory, options.Settings);
+        var session = GameSession.Create(options.DataDir, settings, options.Seed, options.Services ?? DefaultServices, writeLogFile: options.WriteLogFile);
+        var game = new HeadlessGame(session, options.FrameSeconds);
+        session.LoadMainScene();
+        return game;
+    }
+
+    public static GameServices DefaultServices(Log log) => new()
+    {
+        Audio = new RecordingAudio(ClipLengths.All),
+        Shell = new HeadlessShell(log, AppVersion.Current),
+    };
+
+    /// <summary>Advances whole fixed frames covering <paramref name="seconds"/> of real time.</summary>
+    public void Step(double seconds)
+    {
+        var frames = (int)Math.Round(seconds / frameSeconds);
+        StepFrames(Math.Max(frames, 0));
+    }
+
+    public void StepFrames(int frames)
+    {
+        for (var i = 0; i < frames; i++)
+        {
+            Session.Loop.Frame(frameSeconds);
+        }
+    }
+
+    /// <summary>Presses the pointer at a battlefield point for one frame, then releases it.</summary>
+    public void TapWorld(float x, float y)
+    {
+        var canvas = ScreenSpace.WorldToCanvas(new Vector3(x, y, 0));
+        Context.Input.SetPointer(true, canvas);
+        StepFrames(1);
+        Context.Input.SetPointer(false, canvas);
+        StepFrames(1);
+    }
+
+    /// <summary>Holds the pointer down (or releases it) at a battlefield point from the next frame on.</summary>
+    public void HoldWorld(float x, float y, bool down) => Context.Input.SetPointer(down, ScreenSpace.WorldToCanvas(new Vector3(x, y, 0)));
+
+    /// <summary>
+    /// Clicks the widget at a path ("MainCanvas/Panels/TabBar/Upgrade") where it is on screen, through the pointer
+    /// dispatch: whatever lies on top there (a lock overlay, a popup) takes the click instead. True when a button
+    /// was clicked.
+    /// </summary>
+    public bool Click(string path)
+    {
+        using var scope = Context.Enter();
+        var target = Find(path) ?? throw new ArgumentException("No object at " + path, nameof(path));
+        var rect = target.GetComponent<UIRect>() ?? throw new ArgumentException(path + " is not a widget", nameof(path));
+        return Context.Input.ClickAt(rect.CanvasCenter) != null;
+    }
+
+    public SceneObject? Find(string path)
+    {
+        using var scope = Context.Enter();
+        return Context.Scene.Find(path);
+    }
+
+    public T Get<T>()
+        where T : class
+    {
+        using var scope = Context.Enter();
+        return Context.Slot<T>() ?? throw new InvalidOperationException("No " + typeof(T).Name + " in the scene");
+    }
+
+    /// <summary>Runs code inside this game's context (for calling managers directly).</summary>
+    public TResult Run<TResult>(Func<TResult> action)
+    {
+        using var scope = Context.Enter();
+        return action();
+    }
+
+    public void Run(Action action)
+    {
+        using var scope = Context.Enter();
+        action();
+    }
+
+    public void Dispose() => Session.Dispose();
+}

@@ -1,0 +1,425 @@
+using Emberstaff.Platform.Services;
+
+namespace Emberstaff.Platform;
+
+/// <summary>
+/// Everything one running game owns: its scene, clock, random, log, save store, services, shared-instance slots
+/// and the engine parts (routines, tweens, contacts, pointer). Hosts enter a context around every call into the
+/// game, so the static <c>Instance</c> of a manager finds this game's object even with games running in parallel.
+///
+/// Lifecycle driven here: objects and components made while a scene or a copy is being built are awoken only when
+/// the build ends (every Awake of a loading scene before any Start); Start runs at the start of the next frame.
+/// </summary>
+public sealed class GameContext
+{
+    [ThreadStatic]
+    private static GameContext? current;
+
+    private readonly List<Behaviour> updateList = new();
+    private readonly List<Behaviour> pendingAwake = new();
+    private readonly List<Behaviour> pendingStart = new();
+    private readonly List<Behaviour> startBatch = new();
+    private readonly List<Behaviour> scratch = new();
+    private object?[] slots = new object?[32];
+    private int buildDepth;
+    private int destroyedSinceCompaction;
+
+    public GameContext(SaveStore store, GameServices services, Log log, int seed, object? settings = null)
+    {
+        Store = store;
+        Services = services;
+        Log = log;
+        Random = new GameRandom(seed);
+        SettingsObject = settings;
+        Time = new GameTime();
+        Routines = new RoutineScheduler(this);
+        Tweens = new TweenManager(this);
+        Physics = new ContactWorld(this);
+        Input = new PointerInput(this);
+        Dispatcher = new MainThreadDispatcher();
+        Scene = new Scene();
+    }
+
+    /// <summary>The game whose call is running on this thread.</summary>
+    public static GameContext Current => current ?? throw new InvalidOperationException("No game is running on this thread");
+
+    public static GameContext? CurrentOrNull => current;
+
+    public SaveStore Store { get; private set; }
+
+    public GameServices Services { get; }
+
+    public Log Log { get; }
+
+    public GameRandom Random { get; }
+
+    public GameTime Time { get; }
+
+    public RoutineScheduler Routines { get; }
+
+    public TweenManager Tweens { get; }
+
+    public ContactWorld Physics { get; }
+
+    public PointerInput Input { get; }
+
+    public MainThreadDispatcher Dispatcher { get; }
+
+    public Scene Scene { get; private set; }
+
+    /// <summary>Messages for the player about the installation itself (a damaged save moved aside).</summary>
+    public List<string> Notices { get; } = new();
+
+    /// <summary>The host's settings object (typed by the hosting layer).</summary>
+    public object? SettingsObject { get; }
+
+    /// <summary>Makes this game current on this thread until the scope is disposed.</summary>
+    public Scope Enter()
+    {
+        var previous = current;
+        current = this;
+        return new Scope(previous);
+    }
+
+    public void ReplaceStore(SaveStore store) => Store = store;
+
+    public SceneObject CreateObject(string name, SceneObject? parent = null)
+    {
+        using var build = BeginBuild();
+        var obj = new SceneObject(this, name);
+        if (parent != null)
+        {
+            parent.AddChildInternal(obj);
+        }
+        else
+        {
+            Scene.AddRoot(obj);
+        }
+
+        obj.InitActiveFromParent();
+        return obj;
+    }
+
+    /// <summary>
+    /// Makes a copy of a template. With a parent it becomes that parent's child, keeping the template's local
+    /// placement (or its world placement when asked); the copy is awoken before this returns.
+    /// </summary>
+    public SceneObject Instantiate(Template template, SceneObject? parent = null, bool keepWorldPosition = false)
+    {
+        using var build = BeginBuild();
+        var obj = template.Build(this);
+        if (parent != null)
+        {
+            obj.SetParent(parent, keepWorldPosition);
+        }
+
+        return obj;
+    }
+
+    /// <summary>Starts a build: components made inside are awoken together when the outermost build ends.</summary>
+    public BuildScope BeginBuild()
+    {
+        buildDepth++;
+        return new BuildScope(this);
+    }
+
+    /// <summary>Destroys an object and its children: disable and destroy steps run, routines and tweens end.</summary>
+    public void Destroy(SceneObject? obj)
+    {
+        if (obj == null || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        if (obj.ActiveInHierarchy)
+        {
+            obj.SetActiveSilentlyForDestroy(this);
+        }
+
+        DestroyTree(obj);
+        obj.DetachFromParent();
+    }
+
+    /// <summary>Destroys every object of the scene except those kept across scenes, then builds the next one.</summary>
+    public void LoadScene(string name, Action<GameContext> build)
+    {
+        foreach (var root in Scene.Roots.ToArray())
+        {
+            if (!root.KeepAcrossScenes)
+            {
+                Destroy(root);
+            }
+        }
+
+        Scene.Name = name;
+        using (BeginBuild())
+        {
+            build(this);
+        }
+    }
+
+    /// <summary>The shared instance of a manager class, found and kept in this game's slot.</summary>
+    public T? Slot<T>()
+        where T : class
+    {
+        var id = TypeSlot<T>.Id;
+        if (id >= slots.Length)
+        {
+            Array.Resize(ref slots, Math.Max(id + 1, slots.Length * 2));
+        }
+
+        if (slots[id] is T cached && cached is Component { IsAlive: true })
+        {
+            return cached;
+        }
+
+        var found = Scene.FindFirst<T>();
+        slots[id] = found;
+        if (found == null)
+        {
+            Log.Error("There's no active " + typeof(T).FullName + " in this scene", "instance");
+        }
+
+        return found;
+    }
+
+    /// <summary>Runs the start steps of behaviours that became active since the last frame.</summary>
+    internal void RunPendingStarts()
+    {
+        if (pendingStart.Count == 0)
+        {
+            return;
+        }
+
+        startBatch.Clear();
+        startBatch.AddRange(pendingStart);
+        pendingStart.Clear();
+        foreach (var b in startBatch)
+        {
+            if (b.Started || !b.IsAlive)
+            {
+                continue;
+            }
+
+            if (!b.Object.ActiveInHierarchy)
+            {
+                // runs when the object is shown again
+                continue;
+            }
+
+            b.Started = true;
+            Guard(b, static x => x.Start(), "Start");
+        }
+    }
+
+    internal void RunUpdates()
+    {
+        var count = updateList.Count;
+        for (var i = 0; i < count; i++)
+        {
+            var b = updateList[i];
+            if (b.IsDestroyed || !b.Started || !b.EnableRan)
+            {
+                continue;
+            }
+
+            try
+            {
+                b.Update();
+            }
+            catch (Exception ex)
+            {
+                Log.Error($"Update of {b.GetType().Name} on {b.Object.Name} failed: {ex}", "frame");
+            }
+        }
+
+        if (destroyedSinceCompaction > 64)
+        {
+            updateList.RemoveAll(static b => b.IsDestroyed);
+            destroyedSinceCompaction = 0;
+        }
+    }
+
+    internal void OnComponentAdded(Component component)
+    {
+        switch (component)
+        {
+            case BoxCollider box:
+                Physics.Register(box);
+                break;
+            case Body2D body:
+                Physics.Register(body);
+                break;
+            case Behaviour behaviour:
+                if (OverridesUpdate(behaviour.GetType()))
+                {
+                    behaviour.UpdateRegistered = true;
+                    updateList.Add(behaviour);
+                }
+
+                if (buildDepth > 0)
+                {
+                    pendingAwake.Add(behaviour);
+                }
+                else if (component.Object.ActiveInHierarchy)
+                {
+                    Wake(behaviour);
+                }
+
+                break;
+        }
+    }
+
+    internal void OnObjectActivated(SceneObject obj)
+    {
+        if (buildDepth > 0)
+        {
+            return;
+        }
+
+        scratch.Clear();
+        foreach (var c in obj.Components)
+        {
+            if (c is Behaviour b && !b.IsDestroyed)
+            {
+                scratch.Add(b);
+            }
+        }
+
+        foreach (var b in scratch.ToArray())
+        {
+            if (obj.ActiveInHierarchy)
+            {
+                Wake(b);
+            }
+        }
+    }
+
+    internal void OnObjectDeactivated(SceneObject obj)
+    {
+        Routines.StopAllOn(obj);
+        foreach (var c in obj.Components.ToArray())
+        {
+            switch (c)
+            {
+                case Behaviour { EnableRan: true } b:
+                    b.EnableRan = false;
+                    Guard(b, static x => x.OnDisable(), "OnDisable");
+                    break;
+                case BoxCollider box:
+                    Physics.EndContacts(box);
+                    break;
+            }
+        }
+    }
+
+    private void EndBuild()
+    {
+        buildDepth--;
+        if (buildDepth > 0 || pendingAwake.Count == 0)
+        {
+            return;
+        }
+
+        var batch = pendingAwake.ToArray();
+        pendingAwake.Clear();
+        foreach (var b in batch)
+        {
+            if (b.IsAlive && b.Object.ActiveInHierarchy)
+            {
+                Wake(b);
+            }
+        }
+    }
+
+    private void Wake(Behaviour b)
+    {
+        if (!b.Awoken)
+        {
+            b.Awoken = true;
+            Guard(b, static x => x.Awake(), "Awake");
+            if (!b.IsAlive || !b.Object.ActiveInHierarchy)
+            {
+                return;
+            }
+        }
+
+        if (!b.EnableRan)
+        {
+            b.EnableRan = true;
+            Guard(b, static x => x.OnEnable(), "OnEnable");
+        }
+
+        if (!b.Started && b.IsAlive)
+        {
+            pendingStart.Add(b);
+        }
+    }
+
+    private void DestroyTree(SceneObject obj)
+    {
+        foreach (var child in obj.Children.ToArray())
+        {
+            DestroyTree(child);
+        }
+
+        Routines.StopAllOn(obj);
+        Tweens.KillAll(obj);
+        foreach (var c in obj.Components)
+        {
+            if (c is Behaviour { Awoken: true } b && !b.IsDestroyed)
+            {
+                Guard(b, static x => x.OnDestroy(), "OnDestroy");
+            }
+
+            if (c is BoxCollider box)
+            {
+                Physics.EndContacts(box);
+            }
+
+            c.IsDestroyed = true;
+            destroyedSinceCompaction++;
+        }
+
+        obj.MarkDestroyed();
+    }
+
+    private void Guard(Behaviour b, Action<Behaviour> step, string what)
+    {
+        try
+        {
+            step(b);
+        }
+        catch (Exception ex)
+        {
+            Log.Error($"{what} of {b.GetType().Name} on {b.Object.Name} failed: {ex}", "lifecycle");
+        }
+    }
+
+    private static readonly Dictionary<Type, bool> UpdateOverrides = new();
+
+    private static bool OverridesUpdate(Type type)
+    {
+        lock (UpdateOverrides)
+        {
+            if (!UpdateOverrides.TryGetValue(type, out var result))
+            {
+                var m = type.GetMethod(nameof(Behaviour.Update), Type.EmptyTypes);
+                result = m != null && m.DeclaringType != typeof(Behaviour);
+                UpdateOverrides[type] = result;
+            }
+
+            return result;
+        }
+    }
+
+    public readonly struct Scope(GameContext? previous) : IDisposable
+    {
+        public void Dispose() => current = previous;
+    }
+
+    public readonly struct BuildScope(GameContext context) : IDisposable
+    {
+        public void Dispose() => context.EndBuild();
+    }
+}

@@ -1,0 +1,245 @@
+using System.Numerics;
+
+namespace Emberstaff.Platform;
+
+/// <summary>
+/// The pointer as the game sees it, fed once per frame by the host, and the widget dispatch: the top-most
+/// raycast target under the pointer takes a press; a release over the same pressed button clicks it. Keys
+/// arrive through the same path so they obey the same guards.
+/// </summary>
+public sealed class PointerInput
+{
+    private readonly GameContext context;
+    private readonly List<UIRect> hits = new();
+    private readonly HashSet<string> keysDown = new(StringComparer.Ordinal);
+    private readonly HashSet<string> keysPressed = new(StringComparer.Ordinal);
+    private UIButton? pressedButton;
+    private long overUiFrame = -1;
+    private bool overUi;
+    private bool nextDown;
+    private Vector2 nextPosition;
+
+    internal PointerInput(GameContext context) => this.context = context;
+
+    /// <summary>The pointer is held down in this frame.</summary>
+    public bool IsDown { get; private set; }
+
+    /// <summary>The pointer went down in this frame.</summary>
+    public bool PressedThisFrame { get; private set; }
+
+    /// <summary>Pointer position in canvas units (origin at the centre, y up).</summary>
+    public Vector2 Position { get; private set; }
+
+    public Vector3 WorldPosition => ScreenSpace.CanvasToWorld(Position);
+
+    public UITextInput? FocusedInput { get; private set; }
+
+    /// <summary>True when a raycast-target widget is under the pointer, so a tap there never fires the mage.</summary>
+    public bool IsPointerOverInterface
+    {
+        get
+        {
+            if (overUiFrame != context.Time.FrameCount)
+            {
+                overUiFrame = context.Time.FrameCount;
+                overUi = HitTest(Position) != null;
+            }
+
+            return overUi;
+        }
+    }
+
+    /// <summary>What the host reads from the mouse or touch for the coming frame.</summary>
+    public void SetPointer(bool down, Vector2 canvasPosition)
+    {
+        nextDown = down;
+        nextPosition = canvasPosition;
+    }
+
+    public void SetKey(string key, bool down)
+    {
+        if (down)
+        {
+            if (keysDown.Add(key))
+            {
+                keysPressed.Add(key);
+            }
+        }
+        else
+        {
+            keysDown.Remove(key);
+        }
+    }
+
+    public bool IsKeyDown(string key) => keysDown.Contains(key);
+
+    public bool WasKeyPressed(string key) => keysPressed.Contains(key);
+
+    /// <summary>Presses and releases at a point at once, as a click does; returns the button clicked, if any.</summary>
+    public UIButton? ClickAt(Vector2 canvasPoint)
+    {
+        var down = PressAt(canvasPoint);
+        return ReleaseAt(canvasPoint) ? down : null;
+    }
+
+    /// <summary>The top-most raycast target at a point, or nothing.</summary>
+    public UIRect? HitTest(Vector2 canvasPoint)
+    {
+        hits.Clear();
+        UIRect? top = null;
+        var topOrder = int.MinValue;
+        foreach (var root in context.Scene.Roots)
+        {
+            if (!root.ActiveInHierarchy || root.GetComponent<UICanvas>() is not { } canvas)
+            {
+                continue;
+            }
+
+            if (canvas.SortingOrder < topOrder)
+            {
+                continue;
+            }
+
+            var found = HitTestTree(root, canvasPoint, true);
+            if (found != null)
+            {
+                top = found;
+                topOrder = canvas.SortingOrder;
+            }
+        }
+
+        return top;
+    }
+
+    internal void BeginFrame()
+    {
+        var wasDown = IsDown;
+        IsDown = nextDown;
+        Position = nextPosition;
+        PressedThisFrame = IsDown && !wasDown;
+        if (PressedThisFrame)
+        {
+            PressAt(Position);
+        }
+        else if (!IsDown && wasDown)
+        {
+            ReleaseAt(Position);
+        }
+    }
+
+    internal void EndFrameKeys() => keysPressed.Clear();
+
+    private UIButton? PressAt(Vector2 point)
+    {
+        overUiFrame = -1;
+        var hit = HitTest(point);
+        pressedButton = hit == null ? null : FindButton(hit.Object);
+        FocusedInput = hit == null ? null : hit.Object.GetComponent<UITextInput>();
+        foreach (var root in context.Scene.Roots)
+        {
+            ClearFocus(root);
+        }
+
+        if (FocusedInput != null)
+        {
+            FocusedInput.IsFocused = true;
+        }
+
+        if (pressedButton != null)
+        {
+            pressedButton.IsPressed = true;
+        }
+
+        return pressedButton;
+    }
+
+    private bool ReleaseAt(Vector2 point)
+    {
+        var button = pressedButton;
+        pressedButton = null;
+        if (button == null)
+        {
+            return false;
+        }
+
+        button.IsPressed = false;
+        var hit = HitTest(point);
+        if (hit == null || FindButton(hit.Object) != button || !button.Interactable || !button.IsAlive || !button.Object.ActiveInHierarchy)
+        {
+            return false;
+        }
+
+        button.Click();
+        return true;
+    }
+
+    private static UIButton? FindButton(SceneObject obj)
+    {
+        for (var o = obj; o != null; o = o.Parent)
+        {
+            if (o.GetComponent<UIButton>() is { } b)
+            {
+                return b;
+            }
+
+            if (o.GetComponent<UICanvas>() != null)
+            {
+                break;
+            }
+        }
+
+        return null;
+    }
+
+    private static void ClearFocus(SceneObject obj)
+    {
+        if (obj.GetComponent<UITextInput>() is { } input)
+        {
+            input.IsFocused = false;
+        }
+
+        foreach (var c in obj.Children)
+        {
+            ClearFocus(c);
+        }
+    }
+
+    // depth first in draw order: a later hit (drawn later) is on top
+    private static UIRect? HitTestTree(SceneObject obj, Vector2 point, bool blocks)
+    {
+        if (!obj.ActiveInHierarchy)
+        {
+            return null;
+        }
+
+        if (obj.GetComponent<CanvasGroup>() is { BlocksRaycasts: false })
+        {
+            blocks = false;
+        }
+
+        UIRect? found = null;
+        if (blocks)
+        {
+            foreach (var c in obj.Components)
+            {
+                if (c is UIRect { RaycastTarget: true } rect && !c.IsDestroyed && rect.Contains(point))
+                {
+                    found = rect;
+                    break;
+                }
+            }
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var hit = HitTestTree(children[i], point, blocks);
+            if (hit != null)
+            {
+                found = hit;
+            }
+        }
+
+        return found;
+    }
+}

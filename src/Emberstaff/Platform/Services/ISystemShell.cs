@@ -1,0 +1,17 @@
+namespace Emberstaff.Platform.Services;
+
+/// <summary>What the game asks of the machine it runs on.</summary>
+public interface ISystemShell
+{
+    /// <summary>The app's own version text ("1.3").</summary>
+    string AppVersion { get; }
+
+    /// <summary>Opens a link in the system browser; only http and https links are opened.</summary>
+    bool OpenUrl(string url);
+
+    void Quit();
+
+    void KeepScreenOn();
+
+    void SetResolution(int width, int height, bool fullScreen);
+}

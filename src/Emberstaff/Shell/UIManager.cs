@@ -1,0 +1,195 @@
+using System.Numerics;
+using Emberstaff.Platform;
+using Emberstaff.State;
+
+namespace Emberstaff.Shell;
+
+/// <summary>
+/// The screen hub: the main canvas for popups, the balance labels, the HP bars, the stage title, the boss icon,
+/// the stage-mode objects, the side bar and the shop and reborn entries; and the one place amounts become text.
+/// </summary>
+public sealed class UIManager : Singleton<UIManager>
+{
+    public SceneObject? MainCanvas;
+    public UIImage? HpBarEnterBackground;
+    public SceneObject? CoinUIIcon;
+    public UIText? CoinUiText;
+    public UIText? GemUiText;
+    public UIText? TitleText;
+    public UIImage? BossHpbarEnterBackground;
+    public Template? FadeObj_Boss;
+    public SceneObject? Upgrade;
+    public SceneObject? Enchant;
+    public SceneObject? Skill;
+    public SceneObject? Pet;
+    public SceneObject? EnemyManager;
+    public SceneObject? NorMalStageObj;
+    public SceneObject? BossManager;
+    public SceneObject? BossStageObj;
+    public SceneObject? LobbyCoinUI;
+    public SceneObject? NormalBackground;
+    public SceneObject? BossBackground;
+    public UIImage? BossIcon;
+    public SceneObject? BottomUIScreenGuard;
+    public SceneObject? SideBar;
+    public Vector3 BasePos = new(3.9f, 2.2f, 100f);
+    public Vector3 EndPos = new(2.3f, 2.2f, 100f);
+    public Template? ShopPopUp;
+    public SceneObject? ShopPopUp_Ingame;
+    public SceneObject? PopUpTextParent;
+    public UIImage? Fade_img;
+    public SceneObject? RebornBtn;
+    public SceneObject? RebornPopUP;
+
+    /// <summary>How amounts are written on screen; the game's own units unless the player chose otherwise.</summary>
+    public NumberStyle NumberStyle { get; set; } = NumberStyle.Units;
+
+    public override void Awake()
+    {
+        var shell = Context.Services.Shell;
+        shell.KeepScreenOn();
+        shell.SetResolution(1080, 1920, true);
+    }
+
+    public override void Start()
+    {
+        if (Fade_img != null)
+        {
+            var fade = Fade_img;
+            Context.Tweens.Fade(fade, 0f, 1.5f).OnComplete(() =>
+            {
+                fade.Object.SetActive(false);
+                Services.GoogleManager.Instance?.NewBieMagician();
+            });
+        }
+
+        InitCoinUi_Lobby();
+    }
+
+    public void InitCoinUi_Lobby()
+    {
+        var wallet = GameManager.Instance;
+        if (wallet == null)
+        {
+            return;
+        }
+
+        var coins = wallet.GetCoin();
+        var gems = wallet.GetGem();
+        if (CoinUiText != null)
+        {
+            CoinUiText.Text = ToCurrencyString(coins, CurrencyType.Default);
+            CoinUiText.Tooltip = CurrencyText.ToFullDigits(coins);
+        }
+
+        if (GemUiText != null)
+        {
+            GemUiText.Text = ToCurrencyString(gems, CurrencyType.Default);
+            GemUiText.Tooltip = CurrencyText.ToFullDigits(gems);
+        }
+    }
+
+    public void EnemyHpInit(double fraction)
+    {
+        if (HpBarEnterBackground != null)
+        {
+            HpBarEnterBackground.FillAmount = (float)fraction;
+        }
+    }
+
+    public void BossHpInit(double fraction)
+    {
+        if (BossHpbarEnterBackground != null)
+        {
+            BossHpbarEnterBackground.FillAmount = (float)fraction;
+        }
+    }
+
+    public void InitBackground(int index)
+    {
+        NormalBackground?.SetActive(false);
+        BossBackground?.SetActive(false);
+        if (index == 1)
+        {
+            BossBackground?.SetActive(true);
+        }
+        else if (index == 0)
+        {
+            NormalBackground?.SetActive(true);
+        }
+    }
+
+    /// <summary>Shows the boss's icon, looked up by the boss's name in the icon pictures.</summary>
+    public void SetBossIcon(string name)
+    {
+        if (BossIcon != null)
+        {
+            BossIcon.Sprite = "icon_" + name;
+        }
+    }
+
+    public void OnClick_ShopPopUpOpen()
+    {
+        if (ShopPopUp == null || MainCanvas == null)
+        {
+            return;
+        }
+
+        ShopPopUp_Ingame = Context.Instantiate(ShopPopUp, MainCanvas);
+    }
+
+    public void OnClick_SideBarOpen()
+    {
+        if (SideBar != null)
+        {
+            Context.Tweens.KillAll(SideBar);
+            Context.Tweens.Move(SideBar, EndPos, 0.3f).SetEase(Ease.InOutElastic);
+        }
+    }
+
+    public void OnClick_SideBarClose()
+    {
+        if (SideBar != null)
+        {
+            Context.Tweens.KillAll(SideBar);
+            Context.Tweens.Move(SideBar, BasePos, 0.3f).SetEase(Ease.InOutElastic);
+        }
+    }
+
+    /// <summary>Opens the community chat room in the browser; the link is a setting.</summary>
+    public void OnClick_Kakao()
+    {
+        if (Context.SettingsObject is Hosting.GameSettings settings)
+        {
+            Context.Services.Shell.OpenUrl(settings.CommunityUrl);
+        }
+    }
+
+    /// <summary>Opens the reborn popup, only outside a boss fight and from stage 50 on.</summary>
+    public void OnClick_Reborn()
+    {
+        if (EnemyManager == null || !EnemyManager.ActiveSelf || RebornPopUP == null)
+        {
+            return;
+        }
+
+        if ((LevelManager.Instance?.StageLevel ?? 0) < 50)
+        {
+            return;
+        }
+
+        RebornPopUP.SetActive(true);
+    }
+
+    public void CheckReborn()
+    {
+        RebornBtn?.SetActive((LevelManager.Instance?.StageLevel ?? 0) >= 50);
+    }
+
+    public string ToCurrencyString(double number, CurrencyType currencyType) =>
+        NumberStyle == NumberStyle.Scientific ? CurrencyText.ToScientificString(number) : CurrencyText.ToCurrencyString(number, currencyType);
+
+    public string ChangeFormat(double haveGold) => ToCurrencyString(haveGold, CurrencyType.Default);
+
+    public double ToCurrencyDouble(string currencyString, CurrencyType stringType) => CurrencyText.ToCurrencyDouble(currencyString, stringType);
+}
