@@ -1,20 +1,373 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
 namespace Emberstaff.Platform;
-// interim in-memory copy until the SQLite store lands (not committed)
-public enum StoreValueKind { Int, Float, Text }
-public sealed class SaveStore : IDisposable
+
+/// <summary>
+/// The game's persistent key-value store: text keys, one typed value each (32-bit int, 32-bit float or text),
+/// kept in one SQLite file. Reads come from a cache loaded at open; every write is committed before it returns.
+/// </summary>
+/// <remarks>
+/// <para>
+/// A write replaces both the value and its type. A read returns its default when the key is absent or when the
+/// stored value has another type than the read asks for (for example <see cref="GetFloat"/> on a key that holds
+/// text): values are never converted between types.
+/// </para>
+/// <para>
+/// Durability: the file runs in WAL mode with <c>synchronous=NORMAL</c>. A commit reaches the operating system
+/// before the call returns, so a killed or crashed process loses no write that returned; a power cut or an
+/// operating-system crash may lose the last writes (never the file's consistency). We take that trade for
+/// roughly 30 µs per write instead of roughly 200 µs with a sync per commit.
+/// </para>
+/// <para>
+/// The store is used from the game's main thread only and takes no locks.
+/// </para>
+/// </remarks>
+public sealed partial class SaveStore : IDisposable
 {
-    private readonly Dictionary<string, (StoreValueKind K, object V)> d = new();
-    public static SaveStore Open(string path, Log log) => new() { Path = path };
-    public string Path { get; private set; } = "";
-    public string? MovedAsidePath => null;
-    public int GetInt(string key, int defaultValue = 0) => d.TryGetValue(key, out var v) && v.K == StoreValueKind.Int ? (int)v.V : defaultValue;
-    public float GetFloat(string key, float defaultValue = 0f) => d.TryGetValue(key, out var v) && v.K == StoreValueKind.Float ? (float)v.V : defaultValue;
-    public string GetString(string key, string defaultValue = "") => d.TryGetValue(key, out var v) && v.K == StoreValueKind.Text ? (string)v.V : defaultValue;
-    public void SetInt(string key, int value) => d[key] = (StoreValueKind.Int, value);
-    public void SetFloat(string key, float value) => d[key] = (StoreValueKind.Float, value);
-    public void SetString(string key, string value) => d[key] = (StoreValueKind.Text, value);
-    public bool HasKey(string key) => d.ContainsKey(key);
-    public StoreValueKind? KindOf(string key) => d.TryGetValue(key, out var v) ? v.K : null;
-    public IReadOnlyList<string> Keys => d.Keys.ToList();
-    public void Dispose() { }
+    private const string UpsertSql =
+        "INSERT INTO kv (key, kind, ival, rval, tval) VALUES ($key, $kind, $ival, $rval, $tval) " +
+        "ON CONFLICT (key) DO UPDATE SET kind = excluded.kind, ival = excluded.ival, rval = excluded.rval, tval = excluded.tval";
+
+    private readonly SqliteConnection connection;
+    private readonly Dictionary<string, Entry> cache;
+    private readonly SqliteCommand upsert;
+    private readonly SqliteParameter keyParameter;
+    private readonly SqliteParameter kindParameter;
+    private readonly SqliteParameter intParameter;
+    private readonly SqliteParameter realParameter;
+    private readonly SqliteParameter textParameter;
+    private BatchWriter? openBatch;
+    private bool disposed;
+
+    private SaveStore(string path, SqliteConnection connection, Dictionary<string, Entry> cache)
+    {
+        Path = path;
+        this.connection = connection;
+        this.cache = cache;
+        upsert = connection.CreateCommand();
+        upsert.CommandText = UpsertSql;
+        keyParameter = upsert.Parameters.Add("$key", SqliteType.Text);
+        kindParameter = upsert.Parameters.Add("$kind", SqliteType.Integer);
+        intParameter = upsert.Parameters.Add("$ival", SqliteType.Integer);
+        realParameter = upsert.Parameters.Add("$rval", SqliteType.Real);
+        textParameter = upsert.Parameters.Add("$tval", SqliteType.Text);
+        upsert.Prepare();
+    }
+
+    /// <summary>Full path of the store file.</summary>
+    public string Path { get; }
+
+    /// <summary>Where an unreadable file found at <see cref="Path"/> was moved when this store opened; null when none was.</summary>
+    public string? MovedAsidePath { get; private set; }
+
+    /// <summary>Every key in the store, in ordinal order (a fresh copy per call).</summary>
+    public IReadOnlyList<string> Keys
+    {
+        get
+        {
+            ThrowIfDisposed();
+            var keys = cache.Keys.ToArray();
+            Array.Sort(keys, StringComparer.Ordinal);
+            return keys;
+        }
+    }
+
+    /// <summary>
+    /// The open database, for platform code that keeps its own tables in the same file (created with
+    /// "IF NOT EXISTS"). The <c>kv</c> table belongs to this class: writing it directly would bypass the cache.
+    /// </summary>
+    internal SqliteConnection Connection
+    {
+        get
+        {
+            ThrowIfDisposed();
+            return connection;
+        }
+    }
+
+    /// <summary>
+    /// Opens the store at <paramref name="path"/>, creating it (and its folder) when absent. A file there that is not
+    /// a readable store of ours is moved aside (see <see cref="MovedAsidePath"/>), never deleted; a warning saying
+    /// where it went is logged and a fresh store is started. A zero-length file holds nothing to keep and is simply
+    /// replaced by a fresh store, with a warning.
+    /// </summary>
+    /// <exception cref="IOException">The file could not be opened for a reason other than its content
+    /// (no permission, the file locked, a folder in the way); the file found at the path is left as it is.</exception>
+    public static SaveStore Open(string path, Log log) => Open(path, log, TimeProvider.System);
+
+    /// <inheritdoc cref="Open(string, Log)"/>
+    /// <param name="path">The store file.</param>
+    /// <param name="log">Receives the warnings about files moved aside or replaced.</param>
+    /// <param name="clock">Stamps the names of files moved aside (UTC).</param>
+    public static SaveStore Open(string path, Log log, TimeProvider clock)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(path);
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(clock);
+
+        var fullPath = System.IO.Path.GetFullPath(path);
+        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(fullPath)!);
+
+        string? movedAside = null;
+        var replaceBlank = false;
+        if (File.Exists(fullPath) && !SaveStoreFiles.IsBlank(fullPath))
+        {
+            var existing = TryOpen(fullPath, log, out var problem);
+            if (existing is not null)
+            {
+                return existing;
+            }
+
+            movedAside = SaveStoreFiles.MoveAside(fullPath, clock);
+            log.Warning($"The save store {fullPath} could not be read ({problem}); it was moved to {movedAside} and a fresh store was started.", "save");
+        }
+        else
+        {
+            replaceBlank = File.Exists(fullPath);
+            if (replaceBlank)
+            {
+                log.Warning($"The save store {fullPath} was an empty file; a fresh store was started in its place.", "save");
+            }
+
+            // A journal left without its database would be replayed into the fresh file and overwrite it.
+            var leftovers = SaveStoreFiles.MoveAsideCompanions(fullPath, clock);
+            if (leftovers.Count > 0)
+            {
+                log.Warning($"Journal files of a missing save store were moved to {string.Join(", ", leftovers)}.", "save");
+            }
+        }
+
+        SaveStoreFiles.CreateFresh(fullPath, replaceBlank);
+        var store = TryOpen(fullPath, log, out var freshProblem)
+            ?? throw new IOException($"The fresh save store {fullPath} could not be opened: {freshProblem}");
+        store.MovedAsidePath = movedAside;
+        return store;
+    }
+
+    /// <summary>The int stored under <paramref name="key"/>; <paramref name="defaultValue"/> when the key is absent or holds a float or text.</summary>
+    public int GetInt(string key, int defaultValue = 0)
+    {
+        ThrowIfDisposed();
+        return cache.TryGetValue(key, out var entry) && entry.Kind == StoreValueKind.Int ? entry.Bits : defaultValue;
+    }
+
+    /// <summary>The float stored under <paramref name="key"/>, bit for bit as written; <paramref name="defaultValue"/> when the key is absent or holds an int or text.</summary>
+    public float GetFloat(string key, float defaultValue = 0f)
+    {
+        ThrowIfDisposed();
+        return cache.TryGetValue(key, out var entry) && entry.Kind == StoreValueKind.Float
+            ? BitConverter.Int32BitsToSingle(entry.Bits)
+            : defaultValue;
+    }
+
+    /// <summary>The text stored under <paramref name="key"/>; <paramref name="defaultValue"/> when the key is absent or holds an int or float.</summary>
+    public string GetString(string key, string defaultValue = "")
+    {
+        ThrowIfDisposed();
+        return cache.TryGetValue(key, out var entry) && entry.Kind == StoreValueKind.Text ? entry.Text! : defaultValue;
+    }
+
+    /// <summary>Stores an int under <paramref name="key"/>, replacing any value and type; committed when this returns.</summary>
+    public void SetInt(string key, int value) => Write(key, new Entry(StoreValueKind.Int, value, null));
+
+    /// <summary>Stores a float under <paramref name="key"/>, replacing any value and type; committed when this returns.</summary>
+    public void SetFloat(string key, float value) => Write(key, new Entry(StoreValueKind.Float, BitConverter.SingleToInt32Bits(value), null));
+
+    /// <summary>Stores a text under <paramref name="key"/>, replacing any value and type; committed when this returns.</summary>
+    public void SetString(string key, string value)
+    {
+        CheckText(value, nameof(value));
+        Write(key, new Entry(StoreValueKind.Text, 0, value));
+    }
+
+    public bool HasKey(string key)
+    {
+        ThrowIfDisposed();
+        return cache.ContainsKey(key);
+    }
+
+    /// <summary>The type of the value under <paramref name="key"/>, or null when the key is absent.</summary>
+    public StoreValueKind? KindOf(string key)
+    {
+        ThrowIfDisposed();
+        return cache.TryGetValue(key, out var entry) ? entry.Kind : null;
+    }
+
+    /// <summary>
+    /// Commits several writes, and optionally SQL of the caller's own tables, in one transaction: either all of it
+    /// is in the file or none of it is. <paramref name="write"/> runs first, then <paramref name="extra"/> with the
+    /// open transaction (every command it runs must use that transaction). The cache, and so every read, changes only
+    /// after the commit; reads inside the batch see the values from before it. If either callback or the commit
+    /// throws, nothing is written and the exception propagates. Batches do not nest, and the plain setters may not
+    /// be called while one is open.
+    /// </summary>
+    public void Batch(Action<BatchWriter> write, Action<SqliteConnection, SqliteTransaction>? extra = null)
+    {
+        ThrowIfDisposed();
+        ArgumentNullException.ThrowIfNull(write);
+        if (openBatch is not null)
+        {
+            throw new InvalidOperationException("A save-store batch is already open; batches do not nest.");
+        }
+
+        using var transaction = connection.BeginTransaction();
+        var writer = new BatchWriter(this, transaction);
+        openBatch = writer;
+        try
+        {
+            write(writer);
+            extra?.Invoke(connection, transaction);
+            transaction.Commit();
+        }
+        finally
+        {
+            openBatch = null;
+            writer.Close();
+            upsert.Transaction = null;
+        }
+
+        foreach (var (key, entry) in writer.Pending)
+        {
+            cache[key] = entry;
+        }
+    }
+
+    public void Dispose()
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
+        upsert.Dispose();
+        connection.Dispose();
+    }
+
+    /// <summary>Opens and checks an existing file; null with the reason when its content is not a store of ours.</summary>
+    private static SaveStore? TryOpen(string fullPath, Log log, out string problem)
+    {
+        var connection = new SqliteConnection(SaveStoreSchema.ConnectionString(fullPath, SqliteOpenMode.ReadWrite));
+        var keep = false;
+        try
+        {
+            connection.Open();
+            var cache = new Dictionary<string, Entry>(StringComparer.Ordinal);
+            var found = SaveStoreSchema.Inspect(connection) ?? SaveStoreSchema.Load(connection, cache);
+            if (found is not null)
+            {
+                problem = found;
+                return null;
+            }
+
+            SaveStoreSchema.Configure(connection, log, fullPath);
+            var store = new SaveStore(fullPath, connection, cache);
+            keep = true;
+            problem = "";
+            return store;
+        }
+        catch (SqliteException e) when (SaveStoreSchema.IsUnreadableContent(e))
+        {
+            problem = e.Message;
+            return null;
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"The save store {fullPath} could not be opened: {e.Message}", e);
+        }
+        finally
+        {
+            if (!keep)
+            {
+                connection.Dispose();
+            }
+        }
+    }
+
+    private static void CheckKey(string key)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        CheckText(key, nameof(key));
+    }
+
+    /// <summary>
+    /// The file keeps UTF-8, which cannot hold a lone surrogate: such a text would come back changed after a restart
+    /// while the cache still held the original, so it is refused up front.
+    /// </summary>
+    private static void CheckText(string text, string parameterName)
+    {
+        ArgumentNullException.ThrowIfNull(text, parameterName);
+        for (var i = 0; i < text.Length; i++)
+        {
+            var c = text[i];
+            if (char.IsHighSurrogate(c) && i + 1 < text.Length && char.IsLowSurrogate(text[i + 1]))
+            {
+                i++;
+            }
+            else if (char.IsSurrogate(c))
+            {
+                throw new ArgumentException(
+                    string.Create(CultureInfo.InvariantCulture, $"The text has a lone surrogate at index {i} and cannot be stored."),
+                    parameterName);
+            }
+        }
+    }
+
+    private void Write(string key, Entry entry)
+    {
+        ThrowIfDisposed();
+        CheckKey(key);
+        if (openBatch is not null)
+        {
+            throw new InvalidOperationException("A save-store batch is open; write through its BatchWriter.");
+        }
+
+        // The cache only ever holds committed values, so an identical value is already in the file.
+        if (cache.TryGetValue(key, out var current) && current == entry)
+        {
+            return;
+        }
+
+        Upsert(key, entry, null);
+        cache[key] = entry;
+    }
+
+    /// <summary>
+    /// Floats keep their 32-bit pattern in <c>ival</c>, which is what is read back: SQLite cannot hold NaN as a REAL
+    /// and stores whole REALs as integers, which turns -0 into 0. <c>rval</c> holds the same float as a REAL for
+    /// anyone reading the file with other tools.
+    /// </summary>
+    private void Upsert(string key, Entry entry, SqliteTransaction? transaction)
+    {
+        keyParameter.Value = key;
+        kindParameter.Value = (int)entry.Kind;
+        switch (entry.Kind)
+        {
+            case StoreValueKind.Int:
+                intParameter.Value = entry.Bits;
+                realParameter.Value = DBNull.Value;
+                textParameter.Value = DBNull.Value;
+                break;
+            case StoreValueKind.Float:
+                var value = BitConverter.Int32BitsToSingle(entry.Bits);
+                intParameter.Value = entry.Bits;
+                realParameter.Value = float.IsNaN(value) ? DBNull.Value : (double)value;
+                textParameter.Value = DBNull.Value;
+                break;
+            default:
+                intParameter.Value = DBNull.Value;
+                realParameter.Value = DBNull.Value;
+                textParameter.Value = entry.Text;
+                break;
+        }
+
+        upsert.Transaction = transaction;
+        upsert.ExecuteNonQuery();
+    }
+
+    private void ThrowIfDisposed() => ObjectDisposedException.ThrowIf(disposed, this);
+
+    /// <summary>One cached value: its kind, the int or the float's bit pattern, or the text.</summary>
+    internal readonly record struct Entry(StoreValueKind Kind, int Bits, string? Text);
 }

@@ -1,0 +1,47 @@
+using BenchmarkDotNet.Attributes;
+using Emberstaff.Platform;
+
+namespace Emberstaff.Bench;
+
+/// <summary>
+/// What one committed write costs the frame that makes it, and what a cached read costs. Each write stores a new
+/// value, since writing the value already held is skipped.
+/// </summary>
+[MemoryDiagnoser]
+public class SaveStoreBenchmarks
+{
+    private string folder = "";
+    private SaveStore store = null!;
+    private int next;
+
+    [GlobalSetup]
+    public void Setup()
+    {
+        folder = Path.Combine(Path.GetTempPath(), "emberstaff-bench", Guid.NewGuid().ToString("N"));
+        store = SaveStore.Open(Path.Combine(folder, "save.db"), Log.Silent);
+
+        // A store about the size of a late game's.
+        for (var i = 0; i < 60; i++)
+        {
+            store.SetInt("Key" + i, i);
+        }
+
+        store.SetInt("Gem", 1);
+    }
+
+    [GlobalCleanup]
+    public void Cleanup()
+    {
+        store.Dispose();
+        Directory.Delete(folder, recursive: true);
+    }
+
+    [Benchmark]
+    public void SetInt() => store.SetInt("Gem", next++);
+
+    [Benchmark]
+    public void SetString() => store.SetString("Coin", (next++ & 1) == 0 ? "1.23456789012345E+20" : "1.23456789012346E+20");
+
+    [Benchmark]
+    public int GetInt() => store.GetInt("Gem");
+}

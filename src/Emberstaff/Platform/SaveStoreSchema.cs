@@ -1,0 +1,163 @@
+using System.Globalization;
+using Microsoft.Data.Sqlite;
+
+namespace Emberstaff.Platform;
+
+/// <summary>
+/// The layout of the save-store file and the checks that tell our store from anything else. A store of ours
+/// carries our application id and schema version in the SQLite header and has the <c>kv</c> table below.
+/// </summary>
+internal static class SaveStoreSchema
+{
+    /// <summary>"EMBR": marks the file as ours, so a foreign SQLite database is never taken for a save.</summary>
+    public const int ApplicationId = 0x454D4252;
+
+    public const int Version = 1;
+
+    private const int SqliteCorrupt = 11;
+    private const int SqliteNotADatabase = 26;
+
+    // STRICT and the checks keep every row readable as exactly one typed value. Floats keep their bit pattern in
+    // ival (see SaveStore.Upsert); rval mirrors them as REAL for other tools.
+    private const string CreateSql = """
+        CREATE TABLE kv (
+            key  TEXT    NOT NULL PRIMARY KEY,
+            kind INTEGER NOT NULL CHECK (kind IN (0, 1, 2)),
+            ival INTEGER CHECK (ival BETWEEN -2147483648 AND 2147483647),
+            rval REAL,
+            tval TEXT,
+            CHECK ((kind = 2) = (tval IS NOT NULL) AND (kind = 2) = (ival IS NULL))
+        ) STRICT, WITHOUT ROWID;
+        """;
+
+    private static readonly string[] KvColumns = ["key", "kind", "ival", "rval", "tval"];
+
+    public static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
+    {
+        DataSource = path,
+        Mode = mode,
+
+        // A pooled handle would keep the file open after Dispose, and a file still open cannot be moved aside.
+        Pooling = false,
+    }.ToString();
+
+    /// <summary>Content errors: the file is not a database or is damaged. Anything else (locks, permissions, I/O) is not the file's fault.</summary>
+    public static bool IsUnreadableContent(SqliteException e) =>
+        (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+
+    /// <summary>Lays out an empty store in a new file.</summary>
+    public static void Create(SqliteConnection connection)
+    {
+        using var transaction = connection.BeginTransaction();
+        Execute(connection, transaction, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {Version};"));
+        Execute(connection, transaction, CreateSql);
+        transaction.Commit();
+
+        // The journal mode is kept in the file, so every later open finds it in WAL mode already.
+        Execute(connection, null, "PRAGMA journal_mode = WAL;");
+    }
+
+    /// <summary>Null when the open file is an intact store of ours; otherwise why it is not.</summary>
+    public static string? Inspect(SqliteConnection connection)
+    {
+        var integrity = ReadColumn(connection, "PRAGMA integrity_check;");
+        if (integrity.Count != 1 || integrity[0] != "ok")
+        {
+            return "integrity check: " + (integrity.Count == 0 ? "no answer" : integrity[0]);
+        }
+
+        var applicationId = ReadInt(connection, "PRAGMA application_id;");
+        if (applicationId != ApplicationId)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"not a save store of this game (application id {applicationId})");
+        }
+
+        var version = ReadInt(connection, "PRAGMA user_version;");
+        if (version != Version)
+        {
+            return string.Create(CultureInfo.InvariantCulture, $"unsupported save store version {version}");
+        }
+
+        var columns = ReadColumn(connection, "SELECT name FROM pragma_table_info('kv') ORDER BY cid;");
+        if (!columns.SequenceEqual(KvColumns, StringComparer.Ordinal))
+        {
+            return "the kv table is missing or has other columns";
+        }
+
+        return null;
+    }
+
+    /// <summary>Fills <paramref name="cache"/> with every row; null when all rows are well formed, otherwise why not.</summary>
+    public static string? Load(SqliteConnection connection, Dictionary<string, SaveStore.Entry> cache)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = "SELECT key, kind, ival, tval FROM kv;";
+        using var reader = command.ExecuteReader();
+        while (reader.Read())
+        {
+            var key = reader.GetString(0);
+            var kind = reader.GetInt64(1);
+            var hasInt = !reader.IsDBNull(2) && reader.GetInt64(2) is >= int.MinValue and <= int.MaxValue;
+            var hasText = !reader.IsDBNull(3);
+            SaveStore.Entry entry;
+            if (kind == (long)StoreValueKind.Text && hasText)
+            {
+                entry = new SaveStore.Entry(StoreValueKind.Text, 0, reader.GetString(3));
+            }
+            else if ((kind == (long)StoreValueKind.Int || kind == (long)StoreValueKind.Float) && hasInt)
+            {
+                entry = new SaveStore.Entry((StoreValueKind)kind, (int)reader.GetInt64(2), null);
+            }
+            else
+            {
+                return "malformed row for key " + key;
+            }
+
+            cache[key] = entry;
+        }
+
+        return null;
+    }
+
+    /// <summary>Per-connection settings that make each commit survive a killed process (see <see cref="SaveStore"/>).</summary>
+    public static void Configure(SqliteConnection connection, Log log, string path)
+    {
+        var mode = ReadColumn(connection, "PRAGMA journal_mode = WAL;");
+        if (mode.Count != 1 || !string.Equals(mode[0], "wal", StringComparison.OrdinalIgnoreCase))
+        {
+            // Some file systems cannot share memory for WAL; the rollback journal still commits before returning.
+            log.Warning($"The save store {path} runs in journal mode {string.Join(",", mode)} instead of WAL; writes are slower.", "save");
+        }
+
+        Execute(connection, null, "PRAGMA synchronous = NORMAL;");
+    }
+
+    private static void Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static long ReadInt(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+    }
+
+    private static List<string> ReadColumn(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var values = new List<string>();
+        while (reader.Read())
+        {
+            values.Add(Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? "");
+        }
+
+        return values;
+    }
+}
