@@ -20,6 +20,9 @@ public static class CurrencyText
     private const int LastUnitIndex = 102;
     private const int LettersInAlphabet = 26;
 
+    // Below this no rounding to 7 digits can reach 1000, so the digits need no decimal conversion.
+    private const double SurelyBelowThousand = 999.999;
+
     /// <summary>
     /// Unit of each power of 1000: index k stands for 10^(3k). "" then "A".."Z", "AA".."AZ", "BA".."BZ",
     /// "CA".."CX"; "CX" (10^306) is the last because the largest double has decimal exponent 308.
@@ -46,9 +49,6 @@ public static class CurrencyText
             return "Infinity";
         }
 
-        Span<byte> digits = stackalloc byte[SignificantDigits];
-        var exponent = MantissaAndExponent(Math.Abs(number), digits);
-
         Span<char> text = stackalloc char[16];
         var length = 0;
         if (number < 0)
@@ -56,16 +56,19 @@ public static class CurrencyText
             text[length++] = '-';
         }
 
+        var abs = Math.Abs(number);
+        Span<byte> digits = stackalloc byte[SignificantDigits];
+        var exponent = abs < SurelyBelowThousand ? 2 : MantissaAndExponent(abs, digits);
         if (exponent < 3)
         {
-            length += WriteInteger((int)Math.Abs(number), text[length..]);
+            length += WriteInteger((int)abs, text[length..]);
             return new string(text[..length]);
         }
 
         var quotient = exponent / 3;
         var integerDigits = exponent % 3 + 1;
 
-        // The decimals are rounded after the unit was chosen, so 999.9995A becomes "1000A", never "1B".
+        // The decimals are rounded after the unit was chosen, so 999999.5 reads "1000A", never "1B".
         if (RoundUp(digits, integerDigits + 2))
         {
             integerDigits++;
@@ -97,9 +100,6 @@ public static class CurrencyText
             return "Infinity";
         }
 
-        Span<byte> digits = stackalloc byte[SignificantDigits];
-        var exponent = MantissaAndExponent(Math.Abs(number), digits);
-
         Span<char> text = stackalloc char[16];
         var length = 0;
         if (number < 0)
@@ -107,9 +107,12 @@ public static class CurrencyText
             text[length++] = '-';
         }
 
+        var abs = Math.Abs(number);
+        Span<byte> digits = stackalloc byte[SignificantDigits];
+        var exponent = abs < SurelyBelowThousand ? 2 : MantissaAndExponent(abs, digits);
         if (exponent < 3)
         {
-            length += WriteInteger((int)Math.Abs(number), text[length..]);
+            length += WriteInteger((int)abs, text[length..]);
             return new string(text[..length]);
         }
 
