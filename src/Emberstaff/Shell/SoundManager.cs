@@ -8,7 +8,8 @@ namespace Emberstaff.Shell;
 /// Plays the thirteen sound effects with a limit of overlapping copies per effect, and holds the mute and music
 /// switches. One player lives for the whole run and survives scene changes; its <see cref="Instance"/> and its two
 /// class-level events belong to the running game, so games side by side never hear each other.
-/// Lifecycle: Awake (claims the instance or destroys a later copy) → Start (applies the saved mute).
+/// Lifecycle: Awake (claims the instance or destroys a later copy) → Start (applies the saved mute) → Update
+/// (counts down the copies that sound).
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
@@ -42,6 +43,9 @@ public sealed class SoundManager : Behaviour
     public string BackgroundMusic = string.Empty;
 
     private IAudioOutput? _audioSource;
+
+    // copies that sound now, with the game time at which each stops counting
+    private readonly List<(Sound Sound, double Until)> sounding = new();
 
     public static SoundManager? Instance
     {
@@ -119,9 +123,22 @@ public sealed class SoundManager : Behaviour
         }
     }
 
-    public void PlaySound(Sound sound, bool autoScaleVolume = true, float maxVolumeScale = 1f) =>
-        StartCoroutine(CRPlaySound(sound, autoScaleVolume, maxVolumeScale));
+    /// <summary>
+    /// Plays an effect as <see cref="CRPlaySound"/> does. The player counts the copy down itself each frame instead of
+    /// running a routine per copy, since shots ask for sounds many times a second.
+    /// </summary>
+    public void PlaySound(Sound sound, bool autoScaleVolume = true, float maxVolumeScale = 1f)
+    {
+        if (sound.simultaneousPlayCount >= maxSimultaneousSounds)
+        {
+            return;
+        }
 
+        var counted = Begin(sound, autoScaleVolume, maxVolumeScale);
+        sounding.Add((sound, Time.Time + counted));
+    }
+
+    /// <summary>The play routine: play the effect unless its copies are at the limit, then count it for 0.7 × its length.</summary>
     public IEnumerator<Wait> CRPlaySound(Sound sound, bool autoScaleVolume = true, float maxVolumeScale = 1f)
     {
         if (sound.simultaneousPlayCount >= maxSimultaneousSounds)
@@ -129,6 +146,44 @@ public sealed class SoundManager : Behaviour
             yield break;
         }
 
+        var counted = Begin(sound, autoScaleVolume, maxVolumeScale);
+        try
+        {
+            yield return Wait.Seconds(counted);
+        }
+        finally
+        {
+            // also when the routine is cut short, so a copy never stays counted
+            sound.simultaneousPlayCount--;
+        }
+    }
+
+    public override void Update()
+    {
+        var now = Time.Time + 1e-6;
+        for (var i = sounding.Count - 1; i >= 0; i--)
+        {
+            if (now >= sounding[i].Until)
+            {
+                sounding[i].Sound.simultaneousPlayCount--;
+                sounding.RemoveAt(i);
+            }
+        }
+    }
+
+    public override void OnDisable()
+    {
+        foreach (var (sound, _) in sounding)
+        {
+            sound.simultaneousPlayCount--;
+        }
+
+        sounding.Clear();
+    }
+
+    // raises the count, plays the clip at the scaled volume, and says how long the copy counts
+    private double Begin(Sound sound, bool autoScaleVolume, float maxVolumeScale)
+    {
         sound.simultaneousPlayCount++;
         var volume = maxVolumeScale;
         if (autoScaleVolume && sound.simultaneousPlayCount >= 1)
@@ -137,15 +192,7 @@ public sealed class SoundManager : Behaviour
         }
 
         AudioSource.PlayOneShot(sound.clip, volume);
-        try
-        {
-            yield return Wait.Seconds(0.7 * AudioSource.ClipLength(sound.clip));
-        }
-        finally
-        {
-            // also when the routine is cut short, so a copy never stays counted
-            sound.simultaneousPlayCount--;
-        }
+        return 0.7 * AudioSource.ClipLength(sound.clip);
     }
 
     public bool IsMuted() => Store.GetInt(MUTE_PREF_KEY, UN_MUTED) == MUTED;
