@@ -13,6 +13,7 @@ namespace Emberstaff.Hosting;
 public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? fileLog;
+    private ContentData? lastData;
 
     private GameSession(string dataDir, GameSettings settings, Log log, MemoryLogSink memory, FileLogSink? fileLog, GameContext context)
     {
@@ -39,6 +40,12 @@ public sealed class GameSession : IDisposable
 
     public SaveStore Store => Context.Store;
 
+    /// <summary>Backups, export and import of this game's save, and the offer of a backup after a damaged save.</summary>
+    public SaveKeeper Saves { get; private set; } = null!;
+
+    /// <summary>The newest good backup, found at start when the save could not be read; null otherwise.</summary>
+    public SaveBackup? RecoverableBackup => Saves.RecoverableBackup;
+
     public static string SavePath(string dataDir) => Path.Combine(dataDir, "save.db");
 
     public static GameSession Create(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true)
@@ -54,24 +61,80 @@ public sealed class GameSession : IDisposable
             log.AddSink(file);
         }
 
+        var backups = new SaveBackups(dataDir, log);
+        CleanLeftovers(backups, log);
         var store = SaveStore.Open(SavePath(dataDir), log);
         var context = new GameContext(store, services(log), log, seed, settings);
+        SaveBackup? recoverable = null;
         if (store.MovedAsidePath != null)
         {
             context.Notices.Add("The save could not be read and was set aside as " + Path.GetFileName(store.MovedAsidePath) + "; a new game has started.");
+            recoverable = backups.NewestValid();
         }
 
-        return new GameSession(dataDir, settings, log, memory, file, context);
+        var session = new GameSession(dataDir, settings, log, memory, file, context);
+        using (context.Enter())
+        {
+            var keeperObject = context.CreateObject("SaveKeeper");
+            keeperObject.KeepAcrossScenes = true;
+            session.Saves = keeperObject.AddComponent<SaveKeeper>();
+            session.Saves.Initialize(backups, store.MovedAsidePath, recoverable, session.ReloadMainScene);
+        }
+
+        return session;
+    }
+
+    private static void CleanLeftovers(SaveBackups backups, Log log)
+    {
+        try
+        {
+            backups.CleanLeftovers();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Files left by an interrupted backup could not be removed: {e.Message}", "save");
+        }
     }
 
     /// <summary>Loads the main scene and runs its creation steps, then its start steps.</summary>
     public SceneParts LoadMainScene(ContentData? data = null)
     {
         using var scope = Context.Enter();
+        lastData = data ?? ContentData.Default;
         SceneParts? parts = null;
-        Context.LoadScene(MainSceneBuilder.SceneName, ctx => parts = MainSceneBuilder.Build(ctx, data ?? ContentData.Default));
+        Context.LoadScene(MainSceneBuilder.SceneName, ctx => parts = MainSceneBuilder.Build(ctx, lastData));
         Context.RunPendingStarts();
         return parts!;
+    }
+
+    /// <summary>
+    /// Unloads the scene, runs <paramref name="betweenScenes"/> (the store swap) and builds the main scene again with
+    /// the data it was last built with. Before any scene was loaded only the swap runs.
+    /// </summary>
+    internal void ReloadMainScene(Action betweenScenes)
+    {
+        using var scope = Context.Enter();
+        if (lastData == null)
+        {
+            betweenScenes();
+            return;
+        }
+
+        Context.LoadScene(MainSceneBuilder.SceneName, ctx =>
+        {
+            // A popup that paused the battle is gone with the old scene; its pause must not outlive it.
+            foreach (var owner in ctx.Time.Pauses.ToArray())
+            {
+                if (owner is Component { IsAlive: false } or SceneObject { IsDestroyed: true })
+                {
+                    ctx.Time.Resume(owner);
+                }
+            }
+
+            betweenScenes();
+            MainSceneBuilder.Build(ctx, lastData);
+        });
+        Context.RunPendingStarts();
     }
 
     public void Dispose()

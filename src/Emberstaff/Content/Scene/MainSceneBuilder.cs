@@ -30,6 +30,7 @@ public static class MainSceneBuilder
         poolHolder.AddComponent<ObjectPool>();
         ctx.CreateObject("BuffManager", managers).AddComponent<BuffManager>();
         ctx.CreateObject("GoogleManager", managers).AddComponent<GoogleManager>();
+        ctx.CreateObject("BackupScheduler", managers).AddComponent<BackupScheduler>();
 
         var battlefield = ctx.CreateObject("Battlefield");
         var mainCanvas = Ui.Canvas(ctx, "MainCanvas", 0);
@@ -51,6 +52,7 @@ public static class MainSceneBuilder
 
         BuildBackground(parts, data);
         HudBuilder.Build(parts, ui);
+        RecoveryPopupBuilder.Build(parts);
         _ = wallet;
         return parts;
     }
