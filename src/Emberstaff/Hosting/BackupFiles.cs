@@ -18,14 +18,20 @@ internal static class BackupFiles
         stream.Flush(flushToDisk: true);
     }
 
-    /// <summary>Copies a file (readable while another program writes it) and syncs the copy.</summary>
-    public static void CopyDurably(string source, string target)
+    /// <summary>
+    /// Copies a database file, and the journal files beside it, so that SQLite opening the copy finds what opening
+    /// the original would: committed transactions still in a WAL file, or a rollback journal to undo a cut-off
+    /// write. <paramref name="sync"/> pushes the copy to disk, for copies that will replace the save.
+    /// </summary>
+    public static void CopyDatabase(string source, string target, bool sync)
     {
-        using (var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
-        using (var to = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None))
+        CopyFile(source, target, sync);
+        foreach (var suffix in new[] { "-wal", "-journal" })
         {
-            from.CopyTo(to);
-            to.Flush(flushToDisk: true);
+            if (File.Exists(source + suffix))
+            {
+                CopyFile(source + suffix, target + suffix, sync);
+            }
         }
     }
 
@@ -46,5 +52,17 @@ internal static class BackupFiles
         var db = Path.GetFullPath(database);
         return string.Equals(full, db, PathComparison)
             || CompanionSuffixes.Any(s => string.Equals(full, db + s, PathComparison));
+    }
+
+    private static void CopyFile(string source, string target, bool sync)
+    {
+        // Readable while another program writes it: a save picked from another game's folder may be open there.
+        using var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+        using var to = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        from.CopyTo(to);
+        if (sync)
+        {
+            to.Flush(flushToDisk: true);
+        }
     }
 }

@@ -79,7 +79,7 @@ public sealed partial class SaveBackups
         var copy = Path.Combine(Path.GetTempPath(), "emberstaff-check-" + Guid.NewGuid().ToString("N") + ".db");
         try
         {
-            BackupFiles.CopyDurably(file, copy);
+            BackupFiles.CopyDatabase(file, copy, sync: false);
             return SaveInspector.InspectCopy(copy);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -269,21 +269,24 @@ public sealed partial class SaveBackups
         try
         {
             BackupFiles.DeleteWithCompanions(staged);
-            BackupFiles.CopyDurably(file, staged);
+            BackupFiles.CopyDatabase(file, staged, sync: false);
+            var check = SaveInspector.InspectCopy(staged);
+            if (check.IsValid)
+            {
+                Seal(staged);
+            }
+            else
+            {
+                BackupFiles.DeleteWithCompanions(staged);
+            }
+
+            return new StagedSave(staged, check);
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
             BackupFiles.DeleteWithCompanions(staged);
             return new StagedSave(staged, new SaveCheck(SaveProblem.Failed, $"The file could not be copied: {e.Message}"));
         }
-
-        var check = SaveInspector.InspectCopy(staged);
-        if (!check.IsValid)
-        {
-            BackupFiles.DeleteWithCompanions(staged);
-        }
-
-        return new StagedSave(staged, check);
     }
 
     internal StagedSave StageBackup(int number, string livePath)
@@ -341,11 +344,6 @@ public sealed partial class SaveBackups
         try
         {
             File.Delete(path + "-shm");
-            foreach (var suffix in BackupFiles.CompanionSuffixes)
-            {
-                File.Delete(staged.Path + suffix);
-            }
-
             File.Move(staged.Path, path, overwrite: true);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -400,6 +398,35 @@ public sealed partial class SaveBackups
         }
 
         BackupFiles.Sync(scratch);
+    }
+
+    /// <summary>
+    /// Folds any journal copied with the file into the staged database and syncs it: the rename that follows must
+    /// carry the whole save in one file, since journals are not renamed with it.
+    /// </summary>
+    private static void Seal(string staged)
+    {
+        using (var connection = new SqliteConnection(SaveStoreSchema.ConnectionString(staged, SqliteOpenMode.ReadWrite)))
+        {
+            connection.Open();
+            using var command = connection.CreateCommand();
+            command.CommandText = "PRAGMA journal_mode = DELETE;";
+            var mode = Convert.ToString(command.ExecuteScalar(), CultureInfo.InvariantCulture);
+            if (!string.Equals(mode, "delete", StringComparison.OrdinalIgnoreCase))
+            {
+                throw new IOException("The copy of the file kept its journal (mode " + mode + ").");
+            }
+        }
+
+        foreach (var suffix in BackupFiles.CompanionSuffixes)
+        {
+            if (File.Exists(staged + suffix))
+            {
+                throw new IOException("The copy of the file kept its journal " + Path.GetFileName(staged + suffix) + ".");
+            }
+        }
+
+        BackupFiles.Sync(staged);
     }
 
     private static bool CheckpointIsBusy(SaveStore store)

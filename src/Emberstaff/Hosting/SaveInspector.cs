@@ -43,8 +43,8 @@ internal static class SaveInspector
     }
 
     /// <summary>
-    /// The full check of a private copy, which may be opened for writing (SQLite makes and removes journals beside
-    /// a database in WAL mode even to read it). The copy is not changed.
+    /// The full check of a private copy, opened for writing: SQLite makes and removes journals beside a database in
+    /// WAL mode even to read it, and folds journals copied with it into the copy. Its values are not changed.
     /// </summary>
     public static SaveCheck InspectCopy(string copy)
     {

@@ -220,6 +220,24 @@ public sealed class SaveBackupsTests : IDisposable
     }
 
     [Fact]
+    public void An_import_of_a_save_still_open_in_another_game_takes_its_last_writes()
+    {
+        var elsewhere = Path.Combine(folder.Path, "other", "save.db");
+        using var other = SaveStore.Open(elsewhere, Log.Silent);
+        other.SetInt(SaveKeys.Gem, 55);
+        Assert.True(new FileInfo(elsewhere + "-wal").Length > 0, "the write should still sit in the journal");
+
+        var result = backups.Import(store, elsewhere);
+
+        Assert.True(result.Imported, result.Check.Message);
+        store = result.Store;
+        Assert.Equal(55, store.GetInt(SaveKeys.Gem));
+        Assert.False(File.Exists(store.Path + ".importing-wal"));
+        other.SetInt(SaveKeys.Gem, 56);
+        Assert.Equal(55, store.GetInt(SaveKeys.Gem));
+    }
+
+    [Fact]
     public void An_import_refuses_while_another_game_holds_the_save_open()
     {
         store.SetInt(SaveKeys.Gem, 12);
