@@ -74,8 +74,17 @@ public sealed class GameSession : IDisposable
         return parts!;
     }
 
+    /// <summary>Ends the scene (its destroy steps write what they keep) and closes the store.</summary>
     public void Dispose()
     {
+        using (Context.Enter())
+        {
+            foreach (var root in Context.Scene.Roots.ToArray())
+            {
+                Context.Destroy(root);
+            }
+        }
+
         Context.Store.Dispose();
         fileLog?.Dispose();
     }
