@@ -56,6 +56,9 @@ public static class ArtLibrary
         CharacterArt.Register(list);
         StaffArt.Register(list);
         MonsterArt.Register(list);
+        BossArt.Register(list);
+        PetArt.Register(list);
+        EffectArt.Register(list);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var e in list)
         {
