@@ -60,6 +60,9 @@ public static class ArtLibrary
         PetArt.Register(list);
         EffectArt.Register(list);
         MapArt.Register(list);
+        UiArt.Register(list);
+        IconArt.Register(list);
+        ArtifactArt.Register(list);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var e in list)
         {
