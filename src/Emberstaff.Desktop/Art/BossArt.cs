@@ -195,7 +195,7 @@ internal static class BossArt
         Toon.Blob(ghost, arm, body.Darken(0.04f), InkW, 8, 0.25f, 0.2f, Rgba.Hex("#3a3a7a"));
 
         // Shackles and a broken chain on the reaching arm.
-        Toon.Flat(ghost, c.Path().RoundRect(86, 238, 26, 40, 6), Rgba.Hex("#6a6f86"), 3);
+        Toon.Blob(ghost, c.Path().Ellipse(100, 262, 9, 19, -20), Rgba.Hex("#7a7f96"), 3, 3, 0.3f, 0.35f);
         for (var i = 0; i < 4; i++)
         {
             var x = 96 - (i * 8);
