@@ -65,6 +65,10 @@ public sealed class GameSession : IDisposable
         CleanLeftovers(backups, log);
         var store = SaveStore.Open(SavePath(dataDir), log);
         var context = new GameContext(store, services(log), log, seed, settings);
+        var preferences = new Shell.PlayerSettings(() => context.Store);
+        context.Register(preferences);
+        context.Tweens.ReducedMotion = preferences.ReducedMotion;
+        preferences.Changed += () => context.Tweens.ReducedMotion = preferences.ReducedMotion;
         SaveBackup? recoverable = null;
         if (store.MovedAsidePath != null)
         {
@@ -73,14 +77,8 @@ public sealed class GameSession : IDisposable
         }
 
         var session = new GameSession(dataDir, settings, log, memory, file, context);
-        using (context.Enter())
-        {
-            var keeperObject = context.CreateObject("SaveKeeper");
-            keeperObject.KeepAcrossScenes = true;
-            session.Saves = keeperObject.AddComponent<SaveKeeper>();
-            session.Saves.Initialize(backups, store.MovedAsidePath, recoverable, session.ReloadMainScene);
-        }
-
+        session.Saves = new SaveKeeper(context, backups, store.MovedAsidePath, recoverable, session.ReloadMainScene);
+        context.Register(session.Saves);
         return session;
     }
 
@@ -137,8 +135,17 @@ public sealed class GameSession : IDisposable
         Context.RunPendingStarts();
     }
 
+    /// <summary>Ends the scene (its destroy steps write what they keep) and closes the store.</summary>
     public void Dispose()
     {
+        using (Context.Enter())
+        {
+            foreach (var root in Context.Scene.Roots.ToArray())
+            {
+                Context.Destroy(root);
+            }
+        }
+
         Context.Store.Dispose();
         fileLog?.Dispose();
     }

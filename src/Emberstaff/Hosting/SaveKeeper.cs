@@ -1,11 +1,12 @@
 using Emberstaff.Platform;
+using Emberstaff.Shell;
 using Microsoft.Data.Sqlite;
 
 namespace Emberstaff.Hosting;
 
 /// <summary>
-/// The running game's side of backups, exports and imports, on an object the session makes and keeps across
-/// scenes. It swaps the store under the game and rebuilds the main scene when the save's content changes, and it
+/// The running game's side of backups, exports and imports, made by the session and shared through the game's
+/// context (<see cref="Find"/>). It swaps the store under the game and rebuilds the main scene when the save's content changes, and it
 /// holds the offer of a backup after an unreadable save was set aside at start.
 /// </summary>
 /// <remarks>
@@ -13,18 +14,29 @@ namespace Emberstaff.Hosting;
 /// it goes lands in the old save (and so in its backup), never in the new one; then the file is swapped and the
 /// scene built again from the new store.
 /// </remarks>
-public sealed class SaveKeeper : Behaviour
+public sealed class SaveKeeper
 {
-    private Action<Action>? reloadMainScene;
+    private readonly GameContext context;
+    private readonly Action<Action> reloadMainScene;
     private bool startBackupDone;
 
-    public SaveBackups Backups { get; private set; } = null!;
+    internal SaveKeeper(GameContext context, SaveBackups backups, string? movedAside, SaveBackup? recoverable, Action<Action> reloadMainScene)
+    {
+        this.context = context;
+        this.reloadMainScene = reloadMainScene;
+        Backups = backups;
+        MovedAsidePath = movedAside;
+        RecoverableBackup = recoverable;
+        RecoveryPending = movedAside != null;
+    }
+
+    public SaveBackups Backups { get; }
 
     /// <summary>Where the unreadable save found at start went; null when the save opened fine.</summary>
-    public string? MovedAsidePath { get; private set; }
+    public string? MovedAsidePath { get; }
 
     /// <summary>The newest good backup found when the save was set aside at start; null when there was none.</summary>
-    public SaveBackup? RecoverableBackup { get; private set; }
+    public SaveBackup? RecoverableBackup { get; }
 
     /// <summary>
     /// The save was set aside at start and the player has not yet chosen between the backup and a fresh start.
@@ -36,7 +48,11 @@ public sealed class SaveKeeper : Behaviour
     public string? LastRecoveryProblem { get; private set; }
 
     /// <summary>The keeper of a game, or null for a context no session made.</summary>
-    public static SaveKeeper? Find(GameContext context) => context.Scene.FindFirst<SaveKeeper>();
+    public static SaveKeeper? Find(GameContext context) => context.Feature<SaveKeeper>();
+
+    private SaveStore Store => context.Store;
+
+    private Log Log => context.Log;
 
     /// <summary>
     /// Backs the save up now; returns the backup's path, or null when none was made (a recovery choice is still
@@ -52,6 +68,12 @@ public sealed class SaveKeeper : Behaviour
 
         try
         {
+            // Counters the statistics keep in memory between their writes belong in the backup too.
+            if (context.Scene.FindFirst<GameStatistics>() is { IsAlive: true } statistics)
+            {
+                statistics.Flush();
+            }
+
             return Backups.BackupNow(Store, reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
@@ -112,15 +134,6 @@ public sealed class SaveKeeper : Behaviour
         }
     }
 
-    internal void Initialize(SaveBackups backups, string? movedAside, SaveBackup? recoverable, Action<Action> reload)
-    {
-        Backups = backups;
-        MovedAsidePath = movedAside;
-        RecoverableBackup = recoverable;
-        RecoveryPending = movedAside != null;
-        reloadMainScene = reload;
-    }
-
     private SaveImport Replace(StagedSave staged, string reason, string what, Action<SaveImport>? settled = null)
     {
         using (staged)
@@ -134,11 +147,16 @@ public sealed class SaveKeeper : Behaviour
             }
 
             SaveImport? result = null;
-            var reload = reloadMainScene ?? throw new InvalidOperationException("The save keeper was not set up by a session.");
-            reload(() =>
+            reloadMainScene(() =>
             {
                 result = Backups.Commit(Store, staged, reason, what);
-                Context.ReplaceStore(result.Store);
+                context.ReplaceStore(result.Store);
+                if (result.Imported)
+                {
+                    // The player's preferences live in the save too: whoever follows them reads the new ones.
+                    context.Feature<PlayerSettings>()?.NotifyStoreReplaced();
+                }
+
                 settled?.Invoke(result);
             });
             return result!;

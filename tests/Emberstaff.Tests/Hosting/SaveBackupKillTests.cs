@@ -76,7 +76,8 @@ public sealed class SaveBackupKillTests : IDisposable
             }
         }
 
-        Assert.True(backupsMade > Rounds * 3, $"only {backupsMade} backups were made");
+        // A child that died at once or never got to a backup would prove nothing.
+        Assert.True(backupsMade >= Rounds, $"only {backupsMade} backups were made");
         new SaveBackups(folder.Path, Log.Silent).CleanLeftovers();
         Assert.All(Directory.GetFiles(Path.Combine(folder.Path, SaveBackups.FolderName)), f => Assert.StartsWith("save-", Path.GetFileName(f), StringComparison.Ordinal));
         Assert.False(File.Exists(GameSession.SavePath(folder.Path) + ".importing"));

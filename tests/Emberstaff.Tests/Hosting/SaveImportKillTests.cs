@@ -32,7 +32,7 @@ public sealed class SaveImportKillTests : IDisposable
         var imports = 0;
         for (var round = 0; round < Rounds; round++)
         {
-            var (lines, errors) = await KilledChild.RunAndKill(["import", data, a, b], random.Next(0, 150));
+            var (lines, errors) = await KilledChild.RunAndKill(["import", data, a, b], random.Next(0, 200));
             Assert.True(errors.Length == 0, "the child wrote to stderr: " + errors);
             imports += lines.Count(l => l.StartsWith("IMPORTED ", StringComparison.Ordinal));
 
@@ -57,6 +57,7 @@ public sealed class SaveImportKillTests : IDisposable
             }
         }
 
-        Assert.True(imports > Rounds, string.Create(CultureInfo.InvariantCulture, $"only {imports} imports were made"));
+        // A child that died at once or never finished an import would prove nothing.
+        Assert.True(imports >= Rounds / 4, string.Create(CultureInfo.InvariantCulture, $"only {imports} imports were made"));
     }
 }

@@ -122,7 +122,12 @@ public sealed class SaveRecoveryTests : IDisposable
         var oldUi = game.Get<UIManager>();
         game.Context.Time.Pause(oldUi);
         var file = SaveFixtures.Typical(Path.Combine(dir.Path, "friend.db"), gems: 77, keys: 5);
+        using (var friend = SaveStore.Open(file, Log.Silent))
+        {
+            friend.SetInt(PlayerSettings.Prefix + "reducedMotion", 1);
+        }
 
+        game.Step(1);
         var result = game.Session.Saves.ImportSave(file);
 
         Assert.True(result.Imported, result.Check.Message);
@@ -131,7 +136,12 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.False(oldUi.IsAlive);
         Assert.Equal("77", game.Get<UIManager>().GemUiText!.Text);
         Assert.False(game.Context.Time.IsPaused);
+        Assert.True(game.Context.Tweens.ReducedMotion);
         Assert.Equal(3, StoreValue(result.BackupPath!, SaveKeys.Gem));
+
+        // what the old scene wrote as it ended is in the backup of the replaced save, not in the imported one
+        Assert.Contains(StoreContent.OfFile(result.BackupPath!), l => l.StartsWith(GameStatistics.KeyPrefix + "playSeconds|", StringComparison.Ordinal));
+        Assert.Equal("0", game.Store.GetString(GameStatistics.KeyPrefix + "playSeconds", "0"));
         Assert.Equal(["before-import", "start"], Reasons());
         game.Step(1);
         Assert.DoesNotContain(game.LogLines.Lines, l => l.Level == LogLevel.Error);

@@ -30,6 +30,7 @@ public static class MainSceneBuilder
         poolHolder.AddComponent<ObjectPool>();
         ctx.CreateObject("BuffManager", managers).AddComponent<BuffManager>();
         ctx.CreateObject("GoogleManager", managers).AddComponent<GoogleManager>();
+        ctx.CreateObject("GameStatistics", managers).AddComponent<GameStatistics>();
         ctx.CreateObject("BackupScheduler", managers).AddComponent<BackupScheduler>();
 
         var battlefield = ctx.CreateObject("Battlefield");
