@@ -1,3 +1,4 @@
+using System.Globalization;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
 using Microsoft.Data.Sqlite;
@@ -6,8 +7,8 @@ namespace Emberstaff.Hosting;
 
 /// <summary>
 /// The running game's side of backups, exports and imports, made by the session and shared through the game's
-/// context (<see cref="Find"/>). It swaps the store under the game and rebuilds the main scene when the save's content changes, and it
-/// holds the offer of a backup after an unreadable save was set aside at start.
+/// context (<see cref="Find"/>). It swaps the store under the game and rebuilds the main scene when the save's
+/// content changes, and it holds the offer of a backup after an unreadable save was set aside at start.
 /// </summary>
 /// <remarks>
 /// A replacement unloads the scene first, while the old store is still open, so whatever the old scene writes as
@@ -110,7 +111,7 @@ public sealed class SaveKeeper
 
     /// <summary>Puts backup <paramref name="number"/> (1 = newest) back, as <see cref="ImportSave"/> does.</summary>
     public SaveImport RestoreBackup(int number) =>
-        Replace(Backups.StageBackup(number, Store.Path), SaveBackups.ReasonBeforeRestore, "backup " + number.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Replace(Backups.StageBackup(number, Store.Path), SaveBackups.ReasonBeforeRestore, "backup " + number.ToString(CultureInfo.InvariantCulture));
 
     /// <summary>Restores <see cref="RecoverableBackup"/> and closes the recovery choice when it worked.</summary>
     public SaveImport RestoreRecoverableBackup()

@@ -111,7 +111,7 @@ public sealed class SaveBackupsTests : IDisposable
         var kept = Directory.GetFiles(backups.Folder).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
 
         // the newest ten cover days 9 to 12 (Mar 9 20:00 onwards); the last 20:00 of each day back to Mar 6 adds the rest
-        var expected = made.TakeLast(KeepNewest)
+        var expected = made.TakeLast(SaveBackups.KeepNewest)
             .Concat(["save-20250306-200000-000-periodic.db", "save-20250307-200000-000-periodic.db", "save-20250308-200000-000-periodic.db"])
             .Order(StringComparer.Ordinal);
         Assert.Equal(expected, kept);
@@ -285,8 +285,6 @@ public sealed class SaveBackupsTests : IDisposable
         Assert.True(File.Exists(mine));
         Assert.True(File.Exists(store.Path));
     }
-
-    private const int KeepNewest = SaveBackups.KeepNewest;
 
     private string Make(string kind) => kind switch
     {
