@@ -2,6 +2,7 @@ using Emberstaff.Content;
 using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Shell;
 
 namespace Emberstaff.Hosting;
 
@@ -74,8 +75,25 @@ public sealed class GameSession : IDisposable
         return parts!;
     }
 
+    /// <summary>Loads the intro scene, which gates the version and enters the main scene on a tap.</summary>
+    public IntroManager LoadIntroScene(ContentData? data = null)
+    {
+        using var scope = Context.Enter();
+        IntroManager? intro = null;
+        Context.LoadScene(IntroSceneBuilder.SceneName, ctx => intro = IntroSceneBuilder.Build(ctx, data ?? ContentData.Default));
+        Context.RunPendingStarts();
+        return intro!;
+    }
+
     public void Dispose()
     {
+        // service clients may hold timers and connections of their own
+        var services = Context.Services;
+        foreach (var service in new object?[] { services.Games, services.RemoteSettings, services.Push, services.RewardedVideo })
+        {
+            (service as IDisposable)?.Dispose();
+        }
+
         Context.Store.Dispose();
         fileLog?.Dispose();
     }

@@ -51,6 +51,7 @@ public static class MainSceneBuilder
 
         BuildBackground(parts, data);
         HudBuilder.Build(parts, ui);
+        MetaBuilder.Build(parts, ui);
         _ = wallet;
         return parts;
     }
