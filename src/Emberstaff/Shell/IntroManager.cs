@@ -69,7 +69,12 @@ public sealed class IntroManager : Behaviour
 
     public override void Update()
     {
-        remote?.Fetch();
+        // asked every frame until a fresh answer has decided the gate (the client coalesces the requests)
+        if (subscribed)
+        {
+            remote?.Fetch();
+        }
+
         if (isComplete && isGoogle)
         {
             SetText(TouchToStartText);
