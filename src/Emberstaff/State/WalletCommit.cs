@@ -40,7 +40,8 @@ public static class WalletCommit
         var store = wallet.Context.Store;
 
         // the caches may lag the store; the stored balances are what the changes apply to
-        var gems = store.GetInt(SaveKeys.Gem, 0);
+        var storedGems = store.GetInt(SaveKeys.Gem, 0);
+        var gems = storedGems;
         var gemsChanged = false;
         foreach (var change in gemChanges)
         {
@@ -82,6 +83,17 @@ public static class WalletCommit
         {
             wallet.s_coin = coinText;
             wallet.GetCoin();
+        }
+
+        // the statistics count these changes as they count the wallet's own
+        var statistics = Shell.GameStatistics.Instance;
+        if (statistics != null)
+        {
+            statistics.GemsChanged((long)gems - storedGems);
+            foreach (var change in coinChanges)
+            {
+                statistics.CoinsChanged(change);
+            }
         }
     }
 }
