@@ -32,7 +32,8 @@ public static class ArtifactPanelBuilder
         }
 
         Ui.Image(panel, "Back", Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight), Layout.Colors.PanelBack);
-        Ui.Text(panel, "Title", new Vector2(0, 305), new Vector2(1000, 60), "아티팩트", 44f, Layout.Colors.Accent);
+        Ui.Text(panel, "Title", new Vector2(-250, 305), new Vector2(460, 60), "아티팩트", 44f, Layout.Colors.Accent, TextAlign.Left);
+        Ui.Text(panel, "OddsCaption", new Vector2(250, 305), new Vector2(460, 50), "% = 뽑기 확률", 32f, Layout.Colors.TextDim, TextAlign.Right);
 
         var icons = Ui.Group(panel, "Icons", Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight));
         for (var i = 0; i < 8; i++)

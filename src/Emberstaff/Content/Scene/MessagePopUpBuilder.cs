@@ -16,11 +16,12 @@ public static class MessagePopUpBuilder
         var root = ctx.CreateObject(Name);
         var shade = root.AddComponent<UIImage>();
         shade.Size = new Vector2(Layout.Width, Layout.Height);
-        shade.Color = new Rgba(0f, 0f, 0f, 0.55f);
+        shade.Color = new Rgba(0f, 0f, 0f, 0.7f);
         var popup = root.AddComponent<FCMPopUp>();
 
-        var window = Ui.Image(root, "Window", new Vector2(0, 40), new Vector2(820, 520), Layout.Colors.PanelBack, "ui_round", 36f).Object;
-        Ui.Image(window, "Edge", new Vector2(0, 236), new Vector2(820, 48), Layout.Colors.Accent, "ui_round", 24f, raycast: false);
+        // a lighter card with a gold rim, so it stands out over the shop it is often opened from
+        Ui.Image(root, "Rim", new Vector2(0, 40), new Vector2(836, 536), Layout.Colors.Accent, "ui_round", 44f, raycast: false);
+        var window = Ui.Image(root, "Window", new Vector2(0, 40), new Vector2(820, 520), Layout.Colors.RowBack, "ui_round", 36f).Object;
         popup.RewardText = Ui.Text(window, "RewardText", new Vector2(0, 40), new Vector2(740, 260), "", 46f, Rgba.White);
         Ui.Button(window, "CloseButton", new Vector2(0, -170), new Vector2(360, 120), "확인", Layout.Colors.ButtonGreen, popup.OnClick_Close, 46f);
         return root;

@@ -12,7 +12,7 @@ public static class ShopBuilder
 {
     public const string Name = "ShopPopUp";
 
-    private static readonly float[] PackRows = { 330f, 130f, -70f };
+    private static readonly float[] PackRows = { 345f, 135f, -75f };
 
     public static void Build(UIManager ui, Template messagePopUp)
     {
@@ -28,11 +28,11 @@ public static class ShopBuilder
         var shop = root.AddComponent<ShopPopUpController>();
         shop.PopUp = messagePopUp;
 
-        var window = Ui.Image(root, "Window", new Vector2(0, 30), new Vector2(940, 1360), Layout.Colors.PanelBack, "ui_round", 40f).Object;
-        Ui.Image(window, "TitleBar", new Vector2(0, 610), new Vector2(940, 140), Layout.Colors.RowBack, "ui_round", 40f, raycast: false);
-        Ui.Image(window, "ShopIcon", new Vector2(-110, 610), new Vector2(84, 84), Rgba.White, "icon_shop", raycast: false);
-        Ui.Text(window, "Title", new Vector2(30, 610), new Vector2(300, 90), "상점", 60f, Layout.Colors.Accent);
-        Ui.Button(window, "CloseButton", new Vector2(400, 610), new Vector2(96, 96), "X", Layout.Colors.ButtonGray, shop.OnClick_ClosePopUp, 48f);
+        var window = Ui.Image(root, "Window", new Vector2(0, 40), new Vector2(940, 1220), Layout.Colors.PanelBack, "ui_round", 40f).Object;
+        Ui.Image(window, "TitleBar", new Vector2(0, 540), new Vector2(940, 140), Layout.Colors.RowBack, "ui_round", 40f, raycast: false);
+        Ui.Image(window, "ShopIcon", new Vector2(-110, 540), new Vector2(84, 84), Rgba.White, "icon_shop", raycast: false);
+        Ui.Text(window, "Title", new Vector2(30, 540), new Vector2(300, 90), "상점", 60f, Layout.Colors.Accent);
+        Ui.Button(window, "CloseButton", new Vector2(400, 540), new Vector2(96, 96), "X", Layout.Colors.ButtonGray, shop.OnClick_ClosePopUp, 48f);
 
         var packs = new (string Name, Action Buy)[] { ("Pack1", shop.OnClick_Gold_Lv1), ("Pack2", shop.OnClick_Gold_Lv2), ("Pack3", shop.OnClick_Gold_Lv3) };
         var amounts = new UIText[3];
@@ -55,14 +55,16 @@ public static class ShopBuilder
         shop.needGemText3 = prices[2];
 
         // the two free offers are labels only
-        var free = Ui.Image(window, "FreeOffers", new Vector2(0, -250), new Vector2(860, 150), Layout.Colors.RowBackAlt, "ui_round", 24f, raycast: false).Object;
+        var free = Ui.Image(window, "FreeOffers", new Vector2(0, -275), new Vector2(860, 150), Layout.Colors.RowBackAlt, "ui_round", 24f, raycast: false).Object;
         Ui.Image(free, "GemIcon", new Vector2(-350, 0), new Vector2(72, 72), Rgba.White, "icon_gem", raycast: false);
         shop.freeGemProduct = Ui.Text(free, "FreeGem", new Vector2(-190, 0), new Vector2(220, 70), "", 44f, Rgba.White, TextAlign.Left);
-        Ui.Image(free, "CoinIcon", new Vector2(60, 0), new Vector2(72, 72), Rgba.White, "icon_coin", raycast: false);
-        shop.freeGoldProduct = Ui.Text(free, "FreeGold", new Vector2(240, 0), new Vector2(300, 70), "", 44f, Rgba.White, TextAlign.Left);
+        Ui.Image(free, "CoinIcon", new Vector2(30, 0), new Vector2(72, 72), Rgba.White, "icon_coin", raycast: false);
+        shop.freeGoldProduct = Ui.Text(free, "FreeGold", new Vector2(260, 0), new Vector2(300, 70), "", 44f, Rgba.White, TextAlign.Left);
 
-        var coupon = Ui.Image(window, "Coupon", new Vector2(0, -460), new Vector2(860, 170), Layout.Colors.RowBack, "ui_round", 24f, raycast: false).Object;
-        var field = Ui.Image(coupon, "InputField", new Vector2(-130, 0), new Vector2(560, 110), Rgba.FromBytes(245, 242, 255), "ui_round", 18f);
+        var coupon = Ui.Image(window, "Coupon", new Vector2(0, -475), new Vector2(860, 170), Layout.Colors.RowBack, "ui_round", 24f, raycast: false).Object;
+        // typed text is drawn light, so the field is dark with a light rim
+        Ui.Image(coupon, "InputRim", new Vector2(-130, 0), new Vector2(568, 118), Layout.Colors.TextDim, "ui_round", 22f, raycast: false);
+        var field = Ui.Image(coupon, "InputField", new Vector2(-130, 0), new Vector2(560, 110), Rgba.FromBytes(16, 14, 30), "ui_round", 18f);
         var input = field.Object.AddComponent<UITextInput>();
         input.Placeholder = ShopPopUpController.CouponPrompt;
         shop.inputField = input;
