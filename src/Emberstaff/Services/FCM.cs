@@ -92,12 +92,11 @@ public sealed class FCM : Behaviour
             rewards.Add((key, value, amount));
         }
 
-        if (rewards.Count > 0)
+        // a message whose grant could not be made stays in the client, to be delivered again
+        if (rewards.Count == 0 || Grant(message, rewards))
         {
-            Grant(message, rewards);
+            client?.Acknowledge(message);
         }
-
-        client?.Acknowledge(message);
     }
 
     /// <summary>The reward step for one pair: its message text, or null when the pair is no reward.</summary>
@@ -108,25 +107,26 @@ public sealed class FCM : Behaviour
         _ => null,
     };
 
-    private void Grant(PushMessage message, List<(string Key, string Value, int Amount)> rewards)
+    /// <summary>Grants the rewards once; false when the message could not be handled now and must stay.</summary>
+    private bool Grant(PushMessage message, List<(string Key, string Value, int Amount)> rewards)
     {
         var settings = Context.SettingsObject as GameSettings ?? new GameSettings();
         if (!settings.TrustedSenders.Contains(message.From, StringComparer.Ordinal))
         {
             Log.Warning($"Push message {message.Id} comes from \"{message.From}\", who is not a trusted sender: nothing is granted", "push");
-            return;
+            return true;
         }
 
         var wallet = GameManager.Instance;
         if (wallet == null)
         {
-            return;
+            return false;
         }
 
         if (PushLedger.IsHandled(Store, message.Id))
         {
             Log.Warning($"Push message {message.Id} was handled before: its rewards are not granted again", "push");
-            return;
+            return true;
         }
 
         var gems = rewards.Where(r => r.Key == GemKey).Select(r => r.Amount).ToArray();
@@ -144,6 +144,8 @@ public sealed class FCM : Behaviour
 
             ui?.InitCoinUi_Lobby();
         }
+
+        return true;
     }
 
     // client events may come from any thread: everything they do happens on the main thread

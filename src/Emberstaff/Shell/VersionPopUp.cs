@@ -10,8 +10,16 @@ public sealed class VersionPopUp : Behaviour
     {
         var settings = Context.SettingsObject as GameSettings ?? new GameSettings();
 
-        // the shell opens only http and https links
-        Context.Services.Shell.OpenUrl(settings.StoreUrl);
+        // a store link from the settings is opened only when it is a web link, whatever the shell would do
+        if (SafeLink.IsWebLink(settings.StoreUrl))
+        {
+            Context.Services.Shell.OpenUrl(settings.StoreUrl);
+        }
+        else
+        {
+            Log.Warning("The store link in the settings is not an http or https link; it was not opened", "intro");
+        }
+
         Context.Services.Shell.Quit();
     }
 }
