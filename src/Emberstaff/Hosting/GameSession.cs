@@ -2,6 +2,7 @@ using Emberstaff.Content;
 using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Shell;
 
 namespace Emberstaff.Hosting;
 
@@ -13,7 +14,7 @@ namespace Emberstaff.Hosting;
 public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? fileLog;
-    private ContentData? lastData;
+    private ContentData mainSceneData = ContentData.Default;
 
     private GameSession(string dataDir, GameSettings settings, Log log, MemoryLogSink memory, FileLogSink? fileLog, GameContext context)
     {
@@ -98,21 +99,22 @@ public sealed class GameSession : IDisposable
     public SceneParts LoadMainScene(ContentData? data = null)
     {
         using var scope = Context.Enter();
-        lastData = data ?? ContentData.Default;
+        mainSceneData = data ?? ContentData.Default;
         SceneParts? parts = null;
-        Context.LoadScene(MainSceneBuilder.SceneName, ctx => parts = MainSceneBuilder.Build(ctx, lastData));
+        Context.LoadScene(MainSceneBuilder.SceneName, ctx => parts = MainSceneBuilder.Build(ctx, mainSceneData));
         Context.RunPendingStarts();
         return parts!;
     }
 
     /// <summary>
-    /// Unloads the scene, runs <paramref name="betweenScenes"/> (the store swap) and builds the main scene again with
-    /// the data it was last built with. Before any scene was loaded only the swap runs.
+    /// Unloads the main scene, runs <paramref name="betweenScenes"/> (the store swap) and builds the main scene again
+    /// with the data it is built with. In any other scene (the intro, or none yet) only the swap runs: the main
+    /// scene reads the new store when it is entered.
     /// </summary>
     internal void ReloadMainScene(Action betweenScenes)
     {
         using var scope = Context.Enter();
-        if (lastData == null)
+        if (Context.Scene.Name != MainSceneBuilder.SceneName)
         {
             betweenScenes();
             return;
@@ -130,12 +132,23 @@ public sealed class GameSession : IDisposable
             }
 
             betweenScenes();
-            MainSceneBuilder.Build(ctx, lastData);
+            MainSceneBuilder.Build(ctx, mainSceneData);
         });
         Context.RunPendingStarts();
     }
 
-    /// <summary>Ends the scene (its destroy steps write what they keep) and closes the store.</summary>
+    /// <summary>Loads the intro scene, which gates the version and enters the main scene on a tap.</summary>
+    public IntroManager LoadIntroScene(ContentData? data = null)
+    {
+        using var scope = Context.Enter();
+        mainSceneData = data ?? ContentData.Default;
+        IntroManager? intro = null;
+        Context.LoadScene(IntroSceneBuilder.SceneName, ctx => intro = IntroSceneBuilder.Build(ctx, mainSceneData));
+        Context.RunPendingStarts();
+        return intro!;
+    }
+
+    /// <summary>Ends the scene (its destroy steps write what they keep), closes the service clients and the store.</summary>
     public void Dispose()
     {
         using (Context.Enter())
@@ -144,6 +157,13 @@ public sealed class GameSession : IDisposable
             {
                 Context.Destroy(root);
             }
+        }
+
+        // service clients may hold timers and connections of their own
+        var services = Context.Services;
+        foreach (var service in new object?[] { services.Games, services.RemoteSettings, services.Push, services.RewardedVideo })
+        {
+            (service as IDisposable)?.Dispose();
         }
 
         Context.Store.Dispose();

@@ -1,8 +1,12 @@
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
+using Emberstaff.Hosting.Headless;
 using Emberstaff.Platform;
+using Emberstaff.Platform.Services;
+using Emberstaff.Services.Desktop;
 using Emberstaff.Shell;
 using Emberstaff.State;
+using Emberstaff.Tests.Services;
 
 namespace Emberstaff.Tests.Hosting;
 
@@ -151,6 +155,37 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Equal(SaveProblem.NotSqlite, refused.Check.Problem);
         Assert.True(newUi.IsAlive);
         Assert.Equal(77, game.Store.GetInt(SaveKeys.Gem));
+    }
+
+    [Fact]
+    public void An_import_in_the_intro_swaps_the_save_and_the_main_scene_it_leads_to_reads_it_and_can_be_rebuilt()
+    {
+        using var game = HeadlessGame.Start(new HeadlessOptions
+        {
+            DataDir = dir.Path,
+            StartAtIntro = true,
+            Services = log => new GameServices
+            {
+                Audio = new RecordingAudio(ClipLengths.All),
+                Shell = new HeadlessShell(log, AppVersion.Current),
+                Games = new ScriptedGamesService { IsSignedIn = true },
+                RemoteSettings = new LocalRemoteSettings(null, null, log),
+            },
+        });
+
+        var first = game.Session.Saves.ImportSave(SaveFixtures.Typical(Path.Combine(dir.Path, "a.db"), gems: 11, keys: 2));
+        Assert.True(first.Imported, first.Check.Message);
+        Assert.Equal("IntroScene", game.Context.Scene.Name);
+
+        Assert.True(game.StepUntil(() => game.Text("IntroCanvas/LoadingText") == "TOUCH TO START"));
+        game.TapWorld(0, 0);
+        game.Step(1.1);
+        Assert.Equal(MainSceneBuilder.SceneName, game.Context.Scene.Name);
+        Assert.Equal("11", game.Get<UIManager>().GemUiText!.Text);
+
+        var second = game.Session.Saves.ImportSave(SaveFixtures.Typical(Path.Combine(dir.Path, "b.db"), gems: 22, keys: 2));
+        Assert.True(second.Imported, second.Check.Message);
+        Assert.Equal("22", game.Get<UIManager>().GemUiText!.Text);
     }
 
     private HeadlessGame Start(float frameSeconds = 1f / 60f) =>

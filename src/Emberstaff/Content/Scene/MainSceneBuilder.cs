@@ -53,6 +53,7 @@ public static class MainSceneBuilder
 
         BuildBackground(parts, data);
         HudBuilder.Build(parts, ui);
+        MetaBuilder.Build(parts, ui);
         RecoveryPopupBuilder.Build(parts);
         _ = wallet;
         return parts;
