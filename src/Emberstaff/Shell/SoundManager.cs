@@ -51,35 +51,40 @@ public sealed class SoundManager : Behaviour
     {
         get
         {
-            var slot = GameContext.Current.Registry.Get<Slot>();
+            var slot = GameContext.Current.Feature<Slot>();
             return slot?.Player is { IsAlive: true } player ? player : null;
         }
 
-        private set => GameContext.Current.Registry.GetOrAdd<Slot>().Player = value;
+        private set => SlotOf(GameContext.Current).Player = value;
     }
 
     /// <summary>Raised by <see cref="ToggleMute"/> with the new muted state.</summary>
     public static event Action<bool>? MuteStatusChanged
     {
-        add => GameContext.Current.Registry.GetOrAdd<Slot>().Mute += value;
-        remove => GameContext.Current.Registry.GetOrAdd<Slot>().Mute -= value;
+        add => SlotOf(GameContext.Current).Mute += value;
+        remove => SlotOf(GameContext.Current).Mute -= value;
     }
 
     /// <summary>Raised by <see cref="ToggleMusic"/> with the new music-on state.</summary>
     public static event Action<bool>? MusicStatusChanged
     {
-        add => GameContext.Current.Registry.GetOrAdd<Slot>().Music += value;
-        remove => GameContext.Current.Registry.GetOrAdd<Slot>().Music -= value;
+        add => SlotOf(GameContext.Current).Music += value;
+        remove => SlotOf(GameContext.Current).Music -= value;
     }
 
     private IAudioOutput AudioSource => _audioSource ??= Context.Services.Audio;
 
-    /// <summary>Every effect in field order.</summary>
-    public IEnumerable<Sound> Effects =>
-    [
-        fireball, fireball_impact, normalBullet, normalBullet_impact, magicMissile, blueLaser, lightningBolt, sunStrike,
-        enchantStart, enchantSuccess, enchantFail, artifactOpen, artifactResult,
-    ];
+    private static Slot SlotOf(GameContext context)
+    {
+        var slot = context.Feature<Slot>();
+        if (slot == null)
+        {
+            slot = new Slot();
+            context.Register(slot);
+        }
+
+        return slot;
+    }
 
     /// <summary>Makes the run's one player on a root object that outlives scene changes.</summary>
     public static SoundManager Create(GameContext context)
@@ -100,11 +105,25 @@ public sealed class SoundManager : Behaviour
 
         Instance = this;
         Object.KeepAcrossScenes = true;
+
+        // a save swapped in by an import brings its own mute switch
+        if (Context.Feature<PlayerSettings>() is { } preferences)
+        {
+            preferences.Changed += ApplySavedMute;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this && Context.Feature<PlayerSettings>() is { } preferences)
+        {
+            preferences.Changed -= ApplySavedMute;
+        }
     }
 
     public override void Start()
     {
-        SetMute(IsMuted());
+        ApplySavedMute();
         if (BackgroundMusic.Length == 0)
         {
             return;
@@ -195,6 +214,8 @@ public sealed class SoundManager : Behaviour
         return 0.7 * AudioSource.ClipLength(sound.clip);
     }
 
+    private void ApplySavedMute() => SetMute(IsMuted());
+
     public bool IsMuted() => Store.GetInt(MUTE_PREF_KEY, UN_MUTED) == MUTED;
 
     public void SetMute(bool muted) => AudioSource.SetMuted(muted);
@@ -202,7 +223,7 @@ public sealed class SoundManager : Behaviour
     public void ToggleMute()
     {
         var wasMuted = IsMuted();
-        var slot = Context.Registry.GetOrAdd<Slot>();
+        var slot = SlotOf(Context);
         if (wasMuted)
         {
             Store.SetInt(MUTE_PREF_KEY, UN_MUTED);
@@ -221,7 +242,7 @@ public sealed class SoundManager : Behaviour
 
     public void ToggleMusic()
     {
-        var slot = Context.Registry.GetOrAdd<Slot>();
+        var slot = SlotOf(Context);
         if (IsMusicOff())
         {
             Log.Info("Turn music ON", "sound");

@@ -30,6 +30,8 @@ public static class MainSceneBuilder
         poolHolder.AddComponent<ObjectPool>();
         ctx.CreateObject("BuffManager", managers).AddComponent<BuffManager>();
         ctx.CreateObject("GoogleManager", managers).AddComponent<GoogleManager>();
+        ctx.CreateObject("GameStatistics", managers).AddComponent<GameStatistics>();
+        ctx.CreateObject("BackupScheduler", managers).AddComponent<BackupScheduler>();
 
         var battlefield = ctx.CreateObject("Battlefield");
         var mainCanvas = Ui.Canvas(ctx, "MainCanvas", 0);
@@ -50,6 +52,8 @@ public static class MainSceneBuilder
         };
 
         HudBuilder.Build(parts, ui);
+        MetaBuilder.Build(parts, ui);
+        RecoveryPopupBuilder.Build(parts);
         BattleBuilder.Build(parts, ui);
         _ = wallet;
         return parts;
