@@ -22,6 +22,8 @@ public sealed class ContentData
 
     public required MapData Maps { get; init; }
 
+    public required GamesData Games { get; init; }
+
     /// <summary>The shipped content; parsed once per process, it never changes while running.</summary>
     public static ContentData Default => cached ??= LoadEmbedded();
 
@@ -31,6 +33,7 @@ public sealed class ContentData
         {
             Maxima = Read<MaximaData>("maxima.json"),
             Maps = Read<MapData>("maps.json"),
+            Games = Read<GamesData>("games.json"),
         };
         data.Validate();
         return data;
@@ -56,6 +59,7 @@ public sealed class ContentData
     {
         Maxima.Validate("maxima.json");
         Maps.Validate("maps.json");
+        Games.Validate("games.json");
     }
 }
 
@@ -104,6 +108,18 @@ public sealed class MaximaData
             if (value < 1)
             {
                 throw new ContentException($"{file}: \"{name}\" must be at least 1 (found {value})");
+            }
+        }
+
+        // each spell unlocks the next at a level of its own, which its maximum must reach
+        foreach (var (name, value, next, needed) in new[]
+        {
+            ("magicMissile", MagicMissile, "blueLaser", 10), ("blueLaser", BlueLaser, "lightningbolt", 20), ("lightningbolt", Lightningbolt, "sunStrike", 50),
+        })
+        {
+            if (value < needed)
+            {
+                throw new ContentException($"{file}: \"{name}\" must be at least {needed} so \"{next}\" can unlock (found {value})");
             }
         }
 

@@ -55,7 +55,16 @@ public sealed class GameSession : IDisposable
         }
 
         var store = SaveStore.Open(SavePath(dataDir), log);
-        var context = new GameContext(store, services(log), log, seed, settings);
+        var gameServices = services(log);
+        foreach (var service in new object?[] { gameServices.Games, gameServices.RemoteSettings, gameServices.Push, gameServices.RewardedVideo })
+        {
+            if (service is ISaveStoreUser user)
+            {
+                user.UseStore(store);
+            }
+        }
+
+        var context = new GameContext(store, gameServices, log, seed, settings);
         if (store.MovedAsidePath != null)
         {
             context.Notices.Add("The save could not be read and was set aside as " + Path.GetFileName(store.MovedAsidePath) + "; a new game has started.");

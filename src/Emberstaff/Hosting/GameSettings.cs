@@ -27,6 +27,9 @@ public sealed class GameSettings
     /// <summary>Remote settings URL (http or https); empty = the bundled remote-settings.json.</summary>
     public string? RemoteSettingsUrl { get; set; }
 
+    /// <summary>The local games profile's name; empty = the user's name on this machine.</summary>
+    public string? PlayerName { get; set; }
+
     public string LeaderboardStage { get; set; } = "leaderboard.stage";
 
     public string LeaderboardDamage { get; set; } = "leaderboard.damage";

@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberstaff.Hosting.Headless;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Services;
 
 namespace Emberstaff.Hosting;
 
@@ -36,7 +37,7 @@ public sealed class HeadlessGame : IDisposable
     public static HeadlessGame Start(HeadlessOptions options)
     {
         var settings = GameSettings.Load(AppContext.BaseDirectory, options.Settings);
-        var session = GameSession.Create(options.DataDir, settings, options.Seed, options.Services ?? DefaultServices, writeLogFile: options.WriteLogFile);
+        var session = GameSession.Create(options.DataDir, settings, options.Seed, options.Services ?? (log => DefaultServices(log, settings)), writeLogFile: options.WriteLogFile);
         var game = new HeadlessGame(session, options.FrameSeconds);
         session.LoadMainScene();
         return game;
@@ -46,6 +47,14 @@ public sealed class HeadlessGame : IDisposable
     {
         Audio = new RecordingAudio(ClipLengths.All),
         Shell = new HeadlessShell(log, AppVersion.Current),
+    };
+
+    /// <summary>The recording services with the local games profile, whose records live in the game's own save.</summary>
+    public static GameServices DefaultServices(Log log, GameSettings settings) => new()
+    {
+        Audio = new RecordingAudio(ClipLengths.All),
+        Shell = new HeadlessShell(log, AppVersion.Current),
+        Games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), log),
     };
 
     /// <summary>Advances whole fixed frames covering <paramref name="seconds"/> of real time.</summary>

@@ -51,6 +51,9 @@ public static class MainSceneBuilder
 
         BuildBackground(parts, data);
         HudBuilder.Build(parts, ui);
+        PanelsBuilder.Build(parts, ui);
+        SideBarBuilder.Build(parts, ui);
+        PetsBuilder.Build(parts);
         _ = wallet;
         return parts;
     }

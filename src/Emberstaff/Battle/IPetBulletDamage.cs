@@ -1,0 +1,6 @@
+namespace Emberstaff.Battle;
+
+public interface IPetBulletDamage
+{
+    double Damage { get; }
+}
