@@ -15,7 +15,7 @@ public static class SideBarBuilder
     public const string SideBarName = "SideBar";
     public const string MenuName = "MenuButton";
 
-    private static readonly Vector2 Size = new(200, 800);
+    private static readonly Vector2 Size = new(190, 800);
 
     public static void Build(SceneParts parts, UIManager ui)
     {
@@ -30,7 +30,7 @@ public static class SideBarBuilder
         bar.Position = ui.BasePos;
         ui.SideBar = bar;
 
-        var close = Ui.Button(bar, "Close", new Vector2(0, (Size.Y / 2f) - 56), new Vector2(170, 80), "닫기 ▶", Layout.Colors.RowBackAlt, ui.OnClick_SideBarClose, 30f);
+        var close = Ui.Button(bar, "Close", new Vector2(0, (Size.Y / 2f) - 56), new Vector2(164, 80), "닫기 ▶", Layout.Colors.RowBackAlt, ui.OnClick_SideBarClose, 30f);
         _ = close;
 
         var games = ctx.Services.Games != null;
@@ -48,7 +48,7 @@ public static class SideBarBuilder
 
     private static UIButton Entry(SceneObject bar, string name, ref float y, string icon, string label, Action onClick)
     {
-        var button = Ui.Button(bar, name, new Vector2(0, y), new Vector2(170, 116), string.Empty, Layout.Colors.RowBack, onClick);
+        var button = Ui.Button(bar, name, new Vector2(0, y), new Vector2(164, 116), string.Empty, Layout.Colors.RowBack, onClick);
         Ui.Image(button.Object, "Icon", new Vector2(0, 16), new Vector2(60, 60), Rgba.White, icon, raycast: false).PreserveAspect = true;
         Ui.Text(button.Object, "Label", new Vector2(0, -38), new Vector2(160, 34), label, 26f, Rgba.White);
         y -= 128f;
