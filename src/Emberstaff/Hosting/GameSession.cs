@@ -65,6 +65,10 @@ public sealed class GameSession : IDisposable
         }
 
         var context = new GameContext(store, gameServices, log, seed, settings);
+        var preferences = new Shell.PlayerSettings(() => context.Store);
+        context.Register(preferences);
+        context.Tweens.ReducedMotion = preferences.ReducedMotion;
+        preferences.Changed += () => context.Tweens.ReducedMotion = preferences.ReducedMotion;
         if (store.MovedAsidePath != null)
         {
             context.Notices.Add("The save could not be read and was set aside as " + Path.GetFileName(store.MovedAsidePath) + "; a new game has started.");
@@ -83,8 +87,17 @@ public sealed class GameSession : IDisposable
         return parts!;
     }
 
+    /// <summary>Ends the scene (its destroy steps write what they keep) and closes the store.</summary>
     public void Dispose()
     {
+        using (Context.Enter())
+        {
+            foreach (var root in Context.Scene.Roots.ToArray())
+            {
+                Context.Destroy(root);
+            }
+        }
+
         Context.Store.Dispose();
         fileLog?.Dispose();
     }

@@ -1,0 +1,77 @@
+namespace Emberstaff.Desktop.Art;
+
+/// <summary>
+/// Every picture of the game, painted on the CPU at start-up. Each family of pictures lives in its own class;
+/// this one lists them and paints them in parallel (each picture is independent and seeded by its own name,
+/// so the result is the same on every run).
+/// </summary>
+public static class ArtLibrary
+{
+    /// <summary>World offset from the mage's feet (its pivot) to the hand that holds the staff's grip.</summary>
+    public const float StaffGripOffsetX = (CharacterArt.HandX - CharacterArt.PivotXPx) / Sprites.WorldPpu;
+
+    /// <inheritdoc cref="StaffGripOffsetX"/>
+    public const float StaffGripOffsetY = (CharacterArt.FeetY - CharacterArt.HandY) / Sprites.WorldPpu;
+
+    private static readonly Lazy<ArtEntry[]> Entries = new(Collect);
+
+    public static IReadOnlyCollection<string> Names => Array.ConvertAll(Entries.Value, e => e.Name);
+
+    public static IReadOnlyList<ArtImage> BuildAll()
+    {
+        var entries = Entries.Value;
+        var images = new ArtImage[entries.Length];
+        Parallel.For(0, entries.Length, i => images[i] = BuildOne(entries[i]));
+        return images;
+    }
+
+    /// <summary>Paints one picture by name.</summary>
+    public static ArtImage Build(string name)
+    {
+        foreach (var e in Entries.Value)
+        {
+            if (e.Name == name)
+            {
+                return BuildOne(e);
+            }
+        }
+
+        throw new KeyNotFoundException($"There is no picture named '{name}'.");
+    }
+
+    private static ArtImage BuildOne(ArtEntry e)
+    {
+        var img = e.Build();
+        if (img.Def.Name != e.Name)
+        {
+            throw new InvalidOperationException($"The painter of '{e.Name}' produced '{img.Def.Name}'.");
+        }
+
+        return img;
+    }
+
+    private static ArtEntry[] Collect()
+    {
+        var list = new List<ArtEntry>();
+        CharacterArt.Register(list);
+        StaffArt.Register(list);
+        MonsterArt.Register(list);
+        BossArt.Register(list);
+        PetArt.Register(list);
+        EffectArt.Register(list);
+        MapArt.Register(list);
+        UiArt.Register(list);
+        IconArt.Register(list);
+        ArtifactArt.Register(list);
+        var seen = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var e in list)
+        {
+            if (!seen.Add(e.Name))
+            {
+                throw new InvalidOperationException($"Two pictures are named '{e.Name}'.");
+            }
+        }
+
+        return [.. list];
+    }
+}
