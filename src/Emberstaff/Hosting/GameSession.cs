@@ -2,6 +2,7 @@ using Emberstaff.Content;
 using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Shell;
 
 namespace Emberstaff.Hosting;
 
@@ -39,6 +40,9 @@ public sealed class GameSession : IDisposable
 
     public SaveStore Store => Context.Store;
 
+    /// <summary>The name under which the host's audio output plays the looping background tune.</summary>
+    public const string MusicClip = "music";
+
     public static string SavePath(string dataDir) => Path.Combine(dataDir, "save.db");
 
     public static GameSession Create(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true)
@@ -72,6 +76,12 @@ public sealed class GameSession : IDisposable
         if (store.MovedAsidePath != null)
         {
             context.Notices.Add("The save could not be read and was set aside as " + Path.GetFileName(store.MovedAsidePath) + "; a new game has started.");
+        }
+
+        // the sound player is made once, before the first scene, and outlives every scene change
+        using (context.Enter())
+        {
+            SoundManager.Create(context).BackgroundMusic = MusicClip;
         }
 
         return new GameSession(dataDir, settings, log, memory, file, context);

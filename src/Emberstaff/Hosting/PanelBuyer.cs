@@ -1,54 +1,48 @@
 using Emberstaff.Content.Scene;
 using Emberstaff.Panels;
+using Emberstaff.Platform;
 using Emberstaff.Shell;
 using Emberstaff.State;
 
 namespace Emberstaff.Hosting;
 
 /// <summary>
-/// The steady player's shopping: among every purchase the four coin panels offer right now (a row that is
-/// unlocked and below its maximum, or an enchant attempt), it takes the cheapest the wallet pays and buys it the
-/// way a player would, by clicking the panel's tab and then the row's button on screen. While the staff is being
-/// enchanted the bottom area is guarded, and it waits.
+/// The steady player's shopping at the four coin panels: among every purchase they offer right now (a row that is
+/// unlocked and below its maximum, or an enchant attempt), it names the cheapest, and buys it the way a player
+/// would, by clicking the panel's tab and then the row's button where they are on screen. While the staff is being
+/// enchanted the bottom area is guarded and it offers nothing.
 /// </summary>
-public sealed class PanelBuyer(HeadlessGame game)
+public sealed class PanelBuyer : IAutoplayBuyer
 {
-    public int Purchases { get; private set; }
-
-    /// <summary>What was bought last, as "Panel/Row".</summary>
-    public string? LastPurchase { get; private set; }
-
-    /// <summary>Buys the cheapest affordable purchase; true when one went through.</summary>
-    public bool BuyCheapest()
+    public AutoplayOffer? Cheapest(GameContext context)
     {
-        var choice = game.Run(Cheapest);
-        if (choice == null)
+        (string Panel, string Button, double Price)? best = null;
+        foreach (var offer in Offers())
+        {
+            if (best == null || offer.Price < best.Value.Price)
+            {
+                best = offer;
+            }
+        }
+
+        if (best is not { } chosen)
+        {
+            return null;
+        }
+
+        return new AutoplayOffer(chosen.Panel + "/" + chosen.Button, chosen.Price, () => Buy(context, chosen.Panel, chosen.Button));
+    }
+
+    /// <summary>Shows the panel through its tab when it is not shown, then clicks the button; true when both clicks landed.</summary>
+    public static bool Buy(GameContext context, string panel, string button)
+    {
+        var shown = context.Scene.Find("MainCanvas/Panels/" + panel)?.ActiveSelf == true;
+        if (!shown && !Click(context, PanelsBuilder.TabPath(panel)))
         {
             return false;
         }
 
-        var (panel, button, _) = choice.Value;
-        var before = game.Run(() => GameManager.Instance?.GetCoin() ?? 0);
-        var shown = game.Find("MainCanvas/Panels/" + panel)?.ActiveSelf == true;
-        if (!shown && !game.Click(PanelsBuilder.TabPath(panel)))
-        {
-            return false;
-        }
-
-        if (!game.Click(PanelsBuilder.PathOf(panel, button)))
-        {
-            return false;
-        }
-
-        var after = game.Run(() => GameManager.Instance?.GetCoin() ?? 0);
-        if (after >= before)
-        {
-            return false;
-        }
-
-        Purchases++;
-        LastPurchase = panel + "/" + button;
-        return true;
+        return Click(context, PanelsBuilder.PathOf(panel, button));
     }
 
     /// <summary>Every purchase on offer now: panel, button path inside the panel, price.</summary>
@@ -92,18 +86,6 @@ public sealed class PanelBuyer(HeadlessGame game)
         return offers;
     }
 
-    private static (string Panel, string Button, double Price)? Cheapest()
-    {
-        var coins = GameManager.Instance?.GetCoin() ?? 0;
-        (string, string, double)? best = null;
-        foreach (var offer in Offers())
-        {
-            if (Formulas.CanAfford(coins, offer.Price) && (best == null || offer.Price < best.Value.Item3))
-            {
-                best = offer;
-            }
-        }
-
-        return best;
-    }
+    private static bool Click(GameContext context, string path) =>
+        context.Scene.Find(path)?.GetComponent<UIRect>() is { } rect && context.Input.ClickAt(rect.CanvasCenter) != null;
 }

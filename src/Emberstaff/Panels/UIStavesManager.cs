@@ -1,3 +1,4 @@
+using Emberstaff.Battle;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
 using Emberstaff.State;
@@ -138,7 +139,7 @@ public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel
             return;
         }
 
-        PlayEffect("enchantStart");
+        PlayEffect(SoundManager.Instance?.enchantStart);
         isEnchant = true;
         Pay(price);
         EnchantNeedMoneyUiUpdate();
@@ -184,7 +185,7 @@ public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel
         if (r < EnchantValue)
         {
             ExEff?.SetActive(true);
-            PlayEffect("enchantSuccess");
+            PlayEffect(SoundManager.Instance?.enchantSuccess);
             ShowResult(Success, SuccessColor);
             var levels = LevelManager.Instance;
             if (levels != null)
@@ -195,10 +196,11 @@ public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel
 
             InitStavesImages();
             UiInit();
+            MageController.Instance?.InitStaves();
         }
         else
         {
-            PlayEffect("enchantFail");
+            PlayEffect(SoundManager.Instance?.enchantFail);
             ShowResult(Failure, Rgba.Red);
         }
     }
@@ -266,5 +268,12 @@ public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel
     private static string AtkLine(LevelManager levels, int level) =>
         "ATK + " + (levels.GetStaveDamage(level) * 100f).ToString("G7", Inv) + "%";
 
-    private void PlayEffect(string clip) => Context.Services.Audio.PlayOneShot(clip, 1f);
+    private static void PlayEffect(SoundManager.Sound? sound)
+    {
+        var player = SoundManager.Instance;
+        if (player != null && sound != null)
+        {
+            player.StartCoroutine(player.CRPlaySound(sound, autoScaleVolume: true, maxVolumeScale: 1f));
+        }
+    }
 }

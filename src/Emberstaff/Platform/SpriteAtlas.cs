@@ -1,18 +1,20 @@
 namespace Emberstaff.Platform;
 
-/// <summary>
-/// A named set of pictures looked up by a short name ("1" for the first staff): the short names the atlas holds,
-/// each standing for the sprite <see cref="Prefix"/> + name. A name the atlas does not hold finds nothing, so a
-/// caller never asks the renderer for a picture that does not exist.
-/// </summary>
-public sealed class SpriteAtlas(string prefix, IEnumerable<string> names)
+/// <summary>A set of pictures looked up by their own short names ("1" … "15"), each naming a sprite of the art.</summary>
+public sealed class SpriteAtlas
 {
-    private readonly HashSet<string> names = new(names, StringComparer.Ordinal);
+    private readonly Dictionary<string, string> sprites;
 
-    public string Prefix { get; } = prefix;
+    public SpriteAtlas(string name, IReadOnlyDictionary<string, string> pictures)
+    {
+        Name = name;
+        sprites = new Dictionary<string, string>(pictures, StringComparer.Ordinal);
+    }
 
-    public int Count => names.Count;
+    public string Name { get; }
 
-    /// <summary>The sprite name of <paramref name="name"/>, or null when the atlas has no such picture.</summary>
-    public string? GetSprite(string name) => names.Contains(name) ? Prefix + name : null;
+    public int Count => sprites.Count;
+
+    /// <summary>The sprite of the picture named <paramref name="pictureName"/>, or null when the atlas has none.</summary>
+    public string? GetSprite(string pictureName) => sprites.TryGetValue(pictureName, out var sprite) ? sprite : null;
 }

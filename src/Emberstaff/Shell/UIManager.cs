@@ -22,6 +22,9 @@ public sealed class UIManager : Singleton<UIManager>
     public SceneObject? Enchant;
     public SceneObject? Skill;
     public SceneObject? Pet;
+
+    /// <summary>The artifact panel; it refreshes after every coin gain, shown or not.</summary>
+    public SceneObject? ArtifactPanel;
     public SceneObject? EnemyManager;
     public SceneObject? NorMalStageObj;
     public SceneObject? BossManager;

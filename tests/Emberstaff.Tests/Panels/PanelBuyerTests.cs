@@ -1,39 +1,44 @@
 using Emberstaff.Hosting;
+using Emberstaff.State;
 
 namespace Emberstaff.Tests.Panels;
 
 public sealed class PanelBuyerTests
 {
     [Fact]
-    public void The_buyer_takes_the_cheapest_affordable_offer_through_the_widgets_and_waits_out_an_enchant()
+    public void The_autoplayer_buys_the_cheapest_offer_through_the_widgets_and_waits_out_an_enchant()
     {
         using var g = PanelGame.Start(coins: 20_000, ints: ("StageLevel", 5));
-        var buyer = new PanelBuyer(g.Game);
-        Assert.True(buyer.BuyCheapest());
-        Assert.Equal("Upgrade/Rows/CriticalDamage/Buy", buyer.LastPurchase);
-        Assert.Equal(2, g.Levels.CriticalDamageLv);
+        var autoplay = new Autoplay(g.Game);
+        Assert.Contains(autoplay.Buyers, b => b is PanelBuyer);
+        var buyer = new PanelBuyer();
+        var first = g.Game.Run(() => buyer.Cheapest(g.Game.Context))!;
+        Assert.Equal("Upgrade/Rows/CriticalDamage/Buy", first.Name);
+        Assert.Equal(3.0, first.Price, 1e-5);
 
-        var bought = new List<string>();
-        for (var i = 0; i < 400; i++)
-        {
-            if (buyer.BuyCheapest())
-            {
-                bought.Add(buyer.LastPurchase!);
-            }
-            else
-            {
-                g.Game.Step(0.5);
-            }
-
-            Assert.True(g.Coins >= 0);
-        }
-
-        // every panel that has an offer this cheap was visited, the staff was enchanted, and what is left buys nothing
-        Assert.Contains("Staves/EnchantBtn", bought);
-        Assert.Contains("Pet/Rows/FireElemental/Buy", bought);
-        Assert.Contains(bought, b => b.StartsWith("Upgrade/", StringComparison.Ordinal));
+        // the autoplayer shops once a game second; its taps land on an empty battlefield here
+        autoplay.RunFor(300);
+        Assert.Equal("Upgrade/Rows/CriticalDamage/Buy", autoplay.Bought[0]);
+        Assert.Contains("Staves/EnchantBtn", autoplay.Bought);
+        Assert.Contains("Pet/Rows/FireElemental/Buy", autoplay.Bought);
         Assert.True(g.Levels.StavesLv >= 2);
+        Assert.Equal(autoplay.Purchases, autoplay.Bought.Count);
+
+        // every purchase went through a button, and what is left pays for nothing on offer
         var left = g.Coins;
-        Assert.DoesNotContain(g.Game.Run(PanelBuyer.Offers), o => Emberstaff.State.Formulas.CanAfford(left, o.Price));
+        Assert.True(left >= 0);
+        Assert.DoesNotContain(g.Game.Run(PanelBuyer.Offers), o => Formulas.CanAfford(left, o.Price));
+    }
+
+    [Fact]
+    public void During_an_enchant_attempt_nothing_is_offered()
+    {
+        using var g = PanelGame.Start(coins: 100);
+        var buyer = new PanelBuyer();
+        g.Game.Run(() => PanelBuyer.Buy(g.Game.Context, "Staves", "EnchantBtn"));
+        Assert.True(g.Game.Get<Emberstaff.Panels.UIStavesManager>().isEnchant);
+        Assert.Null(g.Game.Run(() => buyer.Cheapest(g.Game.Context)));
+        g.Game.Step(2.6);
+        Assert.NotNull(g.Game.Run(() => buyer.Cheapest(g.Game.Context)));
     }
 }

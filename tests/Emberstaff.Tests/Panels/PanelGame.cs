@@ -1,6 +1,8 @@
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Progression;
+using Emberstaff.Shell;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.Panels;
@@ -22,8 +24,12 @@ public sealed class PanelGame : IDisposable
 
     public double Coins => Game.Run(() => GameManager.Instance!.GetCoin());
 
-    /// <summary>Starts a game whose save first holds <paramref name="ints"/> (key, value) and <paramref name="coins"/>.</summary>
-    public static PanelGame Start(double coins = 0, int seed = 1, string? dataDir = null, params (string Key, int Value)[] ints)
+    /// <summary>
+    /// Starts a game whose save first holds <paramref name="ints"/> (key, value) and <paramref name="coins"/>. Unless
+    /// <paramref name="battle"/> is asked for, no monster stands and the mage's extra attack is stopped, so no kill
+    /// pays coins behind the test's back.
+    /// </summary>
+    public static PanelGame Start(double coins = 0, int seed = 1, string? dataDir = null, bool battle = false, params (string Key, int Value)[] ints)
     {
         var own = dataDir == null ? new TempDir() : null;
         var dir = dataDir ?? own!.Path;
@@ -37,6 +43,15 @@ public sealed class PanelGame : IDisposable
         }
 
         var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir, Seed = seed });
+        if (!battle)
+        {
+            game.Run(() =>
+            {
+                SkinManager.Instance!.StopAllCoroutines();
+                UIManager.Instance!.EnemyManager!.SetActive(false);
+            });
+        }
+
         game.StepFrames(1);
         return new PanelGame(game, own);
     }

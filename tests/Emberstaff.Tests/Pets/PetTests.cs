@@ -102,6 +102,28 @@ public sealed class PetTests
     }
 
     [Fact]
+    public void In_battle_the_standing_monster_takes_each_pet_bullets_damage()
+    {
+        using var g = PanelGame.Start(battle: true, ints: ("MeleeLv", 1));
+        g.Game.Run(() =>
+        {
+            // only the pet attacks: no extra attack, no automatic attack
+            Emberstaff.Progression.SkinManager.Instance!.StopAllCoroutines();
+            Emberstaff.Battle.MageController.Instance!.StopAllCoroutines();
+        });
+        var monster = g.Game.Find("Battlefield/EnemyManager")!.Children[0].GetComponent<Emberstaff.Battle.EnemyController>()!;
+
+        // the two shots fired as the scene started have landed by now; the first pet bullet comes at 1.5 s
+        StepTo(g, 1.4);
+        var full = monster.curHp;
+        StepTo(g, 5);
+        var hit = g.Game.Get<PetManager>().GetMelee_AtkDamage();
+        var hits = (full - monster.curHp) / hit;
+        Assert.InRange(hits, 2, 3);
+        Assert.Equal(Math.Round(hits), hits, 6);
+    }
+
+    [Fact]
     public void A_bullet_keeps_the_damage_its_pet_had_when_it_was_shown()
     {
         using var g = PanelGame.Start(coins: 1e6, ints: [("StageLevel", 5), ("FireElementalLv", 1)]);

@@ -44,7 +44,7 @@ public static class PanelsBuilder
         Frame(panels[2], Titles[2]);
         BuildPet(panels[2]);
         Frame(panels[3], Titles[3]);
-        StavesPanelBuilder.Build(panels[3]);
+        StavesPanelBuilder.Build(panels[3], parts.Data);
         EmptyPanelBuilder.Build(panels[4], Titles[4]);
         EmptyPanelBuilder.Build(panels[5], Titles[5]);
 

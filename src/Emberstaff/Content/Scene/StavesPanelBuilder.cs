@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Emberstaff.Panels;
 using Emberstaff.Platform;
@@ -11,17 +10,15 @@ namespace Emberstaff.Content.Scene;
 /// </summary>
 public static class StavesPanelBuilder
 {
-    public const int StaffCount = 15;
-
     private static readonly Vector2 StaffSize = new(210, 210);
     private static readonly Vector2 LeftAt = new(-250, 150);
     private static readonly Vector2 RightAt = new(250, 150);
 
-    public static void Build(SceneObject panel)
+    public static void Build(SceneObject panel, ContentData data)
     {
         var m = panel.AddComponent<UIStavesManager>();
         m.EnchantValue = 0.1f;
-        m.StavesAtlas = new SpriteAtlas("staff_", Enumerable.Range(1, StaffCount).Select(i => i.ToString(CultureInfo.InvariantCulture)));
+        m.StavesAtlas = new SpriteAtlas("Staves", data.Staves.Pictures);
 
         Ui.Image(panel, "LeftFrame", LeftAt, StaffSize + new Vector2(30, 30), Layout.Colors.RowBack, "ui_round", 36f, raycast: false);
         Ui.Image(panel, "RightFrame", RightAt, StaffSize + new Vector2(30, 30), Layout.Colors.RowBack, "ui_round", 36f, raycast: false);

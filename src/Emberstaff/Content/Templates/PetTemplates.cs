@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberstaff.Battle;
 using Emberstaff.Pets;
 using Emberstaff.Platform;
 
@@ -7,9 +8,10 @@ namespace Emberstaff.Content.Templates;
 /// <summary>
 /// The five pets and their four bullets. Pets stand around the mage (who stands at x −1.6): two behind, three in
 /// front, each at its own height and size so all five read apart. A bullet's contact box sits at the fight spot;
-/// its picture flies in from its pet.
+/// its picture flies in from its pet. The bullets replace the battle's plain pet bullets in the pools, adding the
+/// damage record, the flight and the returner.
 /// </summary>
-public static class PetTemplates
+public sealed class PetTemplates : ITemplateFamily
 {
     /// <summary>Seconds a pet bullet stays out: past the monster's half-second damage read, and its burst.</summary>
     public const float BulletPushTime = 1f;
@@ -32,14 +34,13 @@ public static class PetTemplates
 
     public static readonly Template BoxBullet = Bullet(ShadowBoxController.BulletPool, "pet_bullet_Box", PetBulletController.BulletTpye.box);
 
-    /// <summary>The bullet templates by pool name, with how many copies each pool makes at start.</summary>
-    public static readonly (string Pool, Template Template, int Count)[] BulletPools =
-    [
-        (FireElementalController.BulletPool, FireElementalBullet, 2),
-        (IceElementalController.BulletPool, IceElementalBullet, 3),
-        (MeleeMonsterController.BulletPool, MeleeBullet, 3),
-        (ShadowBoxController.BulletPool, BoxBullet, 4),
-    ];
+    public void Register(TemplateRegistry registry, ContentData data)
+    {
+        registry.Override(FireElementalController.BulletPool, FireElementalBullet);
+        registry.Override(IceElementalController.BulletPool, IceElementalBullet);
+        registry.Override(MeleeMonsterController.BulletPool, MeleeBullet);
+        registry.Override(ShadowBoxController.BulletPool, BoxBullet);
+    }
 
     private static Template Pet<T>(string name, string sprite, PetBase.PetType type, Vector3 at, float scale, int order)
         where T : PetBase, new() => new(name, ctx =>
@@ -58,15 +59,12 @@ public static class PetTemplates
     private static Template Bullet(string name, string sprite, PetBulletController.BulletTpye kind) => new(name, ctx =>
     {
         var obj = ctx.CreateObject(name);
-        obj.Tag = "PetBullet";
-        var box = obj.AddComponent<BoxCollider>();
-        box.Size = new Vector2(0.6f, 0.6f);
+        obj.Tag = BattleEffects.PetBulletTag;
+        TemplateParts.Box(obj, new Vector2(0.6f, 0.6f), Vector2.Zero, enabled: true);
         obj.AddComponent<PetBulletController>().bulletTpye = kind;
         obj.AddComponent<PetBulletPushPool>().PushTime = BulletPushTime;
         var visual = ctx.CreateObject("Visual", obj);
-        var art = visual.AddComponent<SpriteRenderer>();
-        art.Sprite = sprite;
-        art.SortingOrder = 30;
+        var art = TemplateParts.Sprite(visual, sprite, TemplateParts.PetBulletOrder, additive: true);
         var flight = obj.AddComponent<PetBulletFlight>();
         flight.Visual = visual;
         flight.Sprite = art;
