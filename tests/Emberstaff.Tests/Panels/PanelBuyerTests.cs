@@ -31,6 +31,22 @@ public sealed class PanelBuyerTests
     }
 
     [Fact]
+    public void Buying_from_the_panels_carries_the_steady_player_far_past_tapping_alone()
+    {
+        using var g = PanelGame.Start(battle: true);
+        var autoplay = new Autoplay(g.Game);
+        autoplay.RunFor(10 * 60);
+        Assert.True(g.Levels.StageLevel >= 30, "stage " + g.Levels.StageLevel);
+        foreach (var panel in new[] { "Upgrade/", "Spell/", "Pet/", "Staves/" })
+        {
+            Assert.Contains(autoplay.Bought, b => b.StartsWith(panel, StringComparison.Ordinal));
+        }
+
+        Assert.True(g.Game.Store.GetInt("FirstBlueLaser") == 1 && g.Levels.FireElementalLv > 0);
+        Assert.DoesNotContain(g.Game.LogLines.Lines, l => l.Level == Emberstaff.Platform.LogLevel.Error);
+    }
+
+    [Fact]
     public void During_an_enchant_attempt_nothing_is_offered()
     {
         using var g = PanelGame.Start(coins: 100);
