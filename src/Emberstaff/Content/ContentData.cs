@@ -33,6 +33,8 @@ public sealed class ContentData
 
     public required StaffAtlasData Staves { get; init; }
 
+    public required ArtifactDeckData Artifacts { get; init; }
+
     /// <summary>The shipped content; parsed once per process, it never changes while running.</summary>
     public static ContentData Default => cached ??= LoadEmbedded();
 
@@ -47,6 +49,7 @@ public sealed class ContentData
             Enemies = Read<EnemyListData>("enemies.json"),
             Bosses = Read<BossListData>("bosses.json"),
             Staves = Read<StaffAtlasData>("staves.json"),
+            Artifacts = Read<ArtifactDeckData>("artifacts.json"),
         };
         data.Validate();
         return data;
@@ -90,6 +93,7 @@ public sealed class ContentData
         Bosses.Validate("bosses.json");
         Pools.Validate("pools.json", Enemies.Names);
         Staves.Validate("staves.json", StavesMaximum);
+        Artifacts.Validate("artifacts.json");
     }
 
     /// <summary>The highest staff level the staff pictures must cover.</summary>

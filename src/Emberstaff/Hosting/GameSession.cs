@@ -97,7 +97,17 @@ public sealed class GameSession : IDisposable
         return parts!;
     }
 
-    /// <summary>Ends the scene (its destroy steps write what they keep) and closes the store.</summary>
+    /// <summary>Loads the intro scene, which gates the version and enters the main scene on a tap.</summary>
+    public IntroManager LoadIntroScene(ContentData? data = null)
+    {
+        using var scope = Context.Enter();
+        IntroManager? intro = null;
+        Context.LoadScene(IntroSceneBuilder.SceneName, ctx => intro = IntroSceneBuilder.Build(ctx, data ?? ContentData.Default));
+        Context.RunPendingStarts();
+        return intro!;
+    }
+
+    /// <summary>Ends the scene (its destroy steps write what they keep), closes the service clients and the store.</summary>
     public void Dispose()
     {
         using (Context.Enter())
@@ -106,6 +116,13 @@ public sealed class GameSession : IDisposable
             {
                 Context.Destroy(root);
             }
+        }
+
+        // service clients may hold timers and connections of their own
+        var services = Context.Services;
+        foreach (var service in new object?[] { services.Games, services.RemoteSettings, services.Push, services.RewardedVideo })
+        {
+            (service as IDisposable)?.Dispose();
         }
 
         Context.Store.Dispose();

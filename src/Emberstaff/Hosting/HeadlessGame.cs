@@ -3,6 +3,7 @@ using Emberstaff.Hosting.Headless;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
 using Emberstaff.Services;
+using Emberstaff.Services.Desktop;
 
 namespace Emberstaff.Hosting;
 
@@ -39,7 +40,15 @@ public sealed class HeadlessGame : IDisposable
         var settings = GameSettings.Load(AppContext.BaseDirectory, options.Settings);
         var session = GameSession.Create(options.DataDir, settings, options.Seed, options.Services ?? (log => DefaultServices(log, settings)), writeLogFile: options.WriteLogFile);
         var game = new HeadlessGame(session, options.FrameSeconds);
-        session.LoadMainScene();
+        if (options.StartAtIntro)
+        {
+            session.LoadIntroScene();
+        }
+        else
+        {
+            session.LoadMainScene();
+        }
+
         return game;
     }
 
@@ -47,15 +56,24 @@ public sealed class HeadlessGame : IDisposable
     {
         Audio = new RecordingAudio(ClipLengths.All),
         Shell = new HeadlessShell(log, AppVersion.Current),
+        RemoteSettings = new LocalRemoteSettings(null, null, log),
+        RewardedVideo = new LocalRewardedVideo(log),
     };
 
     /// <summary>The recording services with the local games profile, whose records live in the game's own save.</summary>
-    public static GameServices DefaultServices(Log log, GameSettings settings) => new()
+    public static GameServices DefaultServices(Log log, GameSettings settings)
     {
-        Audio = new RecordingAudio(ClipLengths.All),
-        Shell = new HeadlessShell(log, AppVersion.Current),
-        Games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), log),
-    };
+        var plain = DefaultServices(log);
+        return new GameServices
+        {
+            Audio = plain.Audio,
+            Shell = plain.Shell,
+            RemoteSettings = plain.RemoteSettings,
+            RewardedVideo = plain.RewardedVideo,
+            Push = plain.Push,
+            Games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), log),
+        };
+    }
 
     /// <summary>Advances whole fixed frames covering <paramref name="seconds"/> of real time.</summary>
     public void Step(double seconds)

@@ -89,7 +89,7 @@ public sealed class BattleContentTests
     {
         var shipped = ContentData.Default;
         var pools = new PoolListData { Pools = [.. shipped.Pools.Pools, new PoolEntryData { Name = "Nothing", Count = 1 }] };
-        var data = new ContentData { Maxima = shipped.Maxima, Maps = shipped.Maps, Pools = pools, Enemies = shipped.Enemies, Bosses = shipped.Bosses, Staves = shipped.Staves };
+        var data = new ContentData { Maxima = shipped.Maxima, Maps = shipped.Maps, Pools = pools, Enemies = shipped.Enemies, Bosses = shipped.Bosses, Staves = shipped.Staves, Artifacts = shipped.Artifacts };
         using var dir = new TempDir();
         using var session = GameSession.Create(dir.Path, new GameSettings(), 1, HeadlessGame.DefaultServices, writeLogFile: false);
         var error = Assert.Throws<ContentException>(() => session.LoadMainScene(data));

@@ -27,18 +27,19 @@ public sealed class MainScreenShellTests
     }
 
     [Fact]
-    public void The_artifact_and_skin_panels_are_frames_with_their_title_and_nothing_to_press()
+    public void The_artifact_tab_shows_the_artifact_panel_and_the_skin_tab_a_frame_with_nothing_to_press()
     {
         using var g = PanelGame.Start();
-        foreach (var (name, title) in new[] { ("Artifact", "유물"), ("Skin", "스킨") })
-        {
-            g.Tab(name);
-            var panel = g.Game.Find("MainCanvas/Panels/" + name)!;
-            Assert.Equal(title, g.Text(name, "TitleBar/Title").Text);
-            var buttons = new List<UIButton>();
-            panel.GetComponentsInChildren(buttons);
-            Assert.Empty(buttons);
-        }
+        g.Tab("Artifact");
+        Assert.NotNull(g.Game.Find("MainCanvas/Panels/Artifact")!.GetComponent<Emberstaff.Progression.ArtifactManager>());
+        Assert.Single(g.Game.Find("MainCanvas/Panels")!.Children, c => c.Name == "Artifact");
+
+        g.Tab("Skin");
+        var panel = g.Game.Find("MainCanvas/Panels/Skin")!;
+        Assert.Equal("스킨", g.Text("Skin", "TitleBar/Title").Text);
+        var buttons = new List<UIButton>();
+        panel.GetComponentsInChildren(buttons);
+        Assert.Empty(buttons);
     }
 
     [Fact]
@@ -64,19 +65,28 @@ public sealed class MainScreenShellTests
     }
 
     [Fact]
-    public void Entries_without_their_popup_stay_off_and_the_community_entry_opens_its_link()
+    public void Side_bar_entries_open_their_screens_and_one_without_its_popup_stays_off()
     {
         using var g = PanelGame.Start();
         var ui = g.Game.Get<UIManager>();
-        Assert.False(ui.ShopButton!.Interactable);
         Assert.False(ui.RebornBtn!.ActiveSelf);
-        Assert.True(g.Game.Get<UIManager>().SideBar!.Find("Leaderboard")!.GetComponent<UIButton>()!.Interactable);
+        Assert.Equal(ui.RebornPopUP != null, ui.RebornBtn.GetComponent<UIButton>()!.Interactable);
+        ui.RebornPopUP = null;
+        g.Game.Run(ui.EnableEntries);
+        Assert.False(ui.RebornBtn.GetComponent<UIButton>()!.Interactable);
 
         g.Game.Run(ui.OnClick_SideBarOpen);
         g.Game.Step(0.4);
-        Assert.False(g.Game.Click("MainCanvas/Hud/SideBar/Shop"));
+        Assert.True(ui.ShopButton!.Interactable);
+        Assert.True(g.Game.Click("MainCanvas/Hud/SideBar/Shop"));
+        Assert.NotNull(ui.ShopPopUp_Ingame);
+        Assert.Same(ui.MainCanvas, ui.ShopPopUp_Ingame!.Parent);
+        g.Game.Run(() => g.Game.Context.Destroy(ui.ShopPopUp_Ingame));
+
         Assert.True(g.Game.Click("MainCanvas/Hud/SideBar/Community"));
         Assert.Equal(["https://example.com/emberstaff/community"], g.Game.Shell!.OpenedLinks);
+        Assert.True(g.Game.Click("MainCanvas/Hud/SideBar/Leaderboard"));
+        Assert.NotNull(g.Game.Find("MainCanvas/Popups/" + ServiceScreens.LeaderboardName));
     }
 
     [Theory]

@@ -52,6 +52,7 @@ public static class MainSceneBuilder
 
         HudBuilder.Build(parts, ui);
         BattleBuilder.Build(parts, ui);
+        MetaBuilder.Build(parts, ui);
         PanelsBuilder.Build(parts, ui);
         SideBarBuilder.Build(parts, ui);
         PetsBuilder.Build(parts);

@@ -8,7 +8,8 @@ namespace Emberstaff.Content.Scene;
 /// <summary>
 /// The bottom area: six panels under "MainCanvas/Panels" ("Upgrade", "Spell", "Pet", "Staves", "Artifact",
 /// "Skin"), the tab bar below them, and the screen guard over both that the staff enchant raises. The four coin
-/// panels are laid out here; the artifact and skin panels are frames that their own builders fill.
+/// panels are laid out here; the artifact and skin panels come from their own builders, which run first, and a
+/// panel no builder made is an empty frame with its title.
 /// </summary>
 public static class PanelsBuilder
 {
@@ -17,8 +18,8 @@ public static class PanelsBuilder
 
     public static readonly string[] PanelNames = ["Upgrade", "Spell", "Pet", "Staves", "Artifact", "Skin"];
 
-    private static readonly string[] Titles = ["마법사 강화", "마법", "펫", "지팡이 강화", "유물", "스킨"];
-    private static readonly string[] TabLabels = ["강화", "마법", "펫", "지팡이", "유물", "스킨"];
+    private static readonly string[] Titles = ["마법사 강화", "마법", "펫", "지팡이 강화", "아티팩트", "스킨"];
+    private static readonly string[] TabLabels = ["강화", "마법", "펫", "지팡이", "아티팩트", "스킨"];
     private static readonly string[] TabIcons = ["tab_upgrade", "tab_spell", "tab_pet", "tab_staves", "tab_artifact", "tab_skin"];
 
     public static float PanelTopLocal => Layout.PanelHeight / 2f;
@@ -32,9 +33,13 @@ public static class PanelsBuilder
     {
         var area = parts.PanelArea;
         var panels = new SceneObject[PanelNames.Length];
+        var laidOut = new bool[PanelNames.Length];
         for (var i = 0; i < PanelNames.Length; i++)
         {
-            panels[i] = Ui.Group(area, PanelNames[i], Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight));
+            // a panel that its own builder already made is taken as it is
+            var existing = area.Find(PanelNames[i]);
+            laidOut[i] = existing != null;
+            panels[i] = existing ?? Ui.Group(area, PanelNames[i], Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight));
         }
 
         Frame(panels[0], Titles[0]);
@@ -45,8 +50,13 @@ public static class PanelsBuilder
         BuildPet(panels[2]);
         Frame(panels[3], Titles[3]);
         StavesPanelBuilder.Build(panels[3], parts.Data);
-        EmptyPanelBuilder.Build(panels[4], Titles[4]);
-        EmptyPanelBuilder.Build(panels[5], Titles[5]);
+        for (var i = 4; i < panels.Length; i++)
+        {
+            if (!laidOut[i])
+            {
+                EmptyPanelBuilder.Build(panels[i], Titles[i]);
+            }
+        }
 
         ui.Upgrade = panels[0];
         ui.Skill = panels[1];

@@ -1,0 +1,124 @@
+using System.Globalization;
+using System.Text;
+using System.Text.Json;
+using Emberstaff.Hosting;
+using Emberstaff.Platform;
+using Emberstaff.State;
+
+namespace Emberstaff.Desktop.Cli;
+
+/// <summary>The end-of-run summary as JSON, and the optional report folder (summary, progress table, chart).</summary>
+public static class HeadlessReport
+{
+    public static string SummaryJson(HeadlessGame game, HeadlessSnapshot final, int seed, bool autoplay, double wallSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        ArgumentNullException.ThrowIfNull(final);
+        using var buffer = new MemoryStream();
+        using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true }))
+        {
+            json.WriteStartObject();
+            json.WriteNumber("stage", final.Stage);
+            json.WriteNumber("enemyLevel", final.EnemyLevel);
+            json.WriteNumber("coins", final.Coins);
+            json.WriteString("coinsText", CurrencyText.ToCurrencyString(final.Coins));
+            json.WriteNumber("gems", final.Gems);
+            json.WriteStartObject("levels");
+            foreach (var (name, value) in final.Levels)
+            {
+                json.WriteNumber(name, value);
+            }
+
+            json.WriteEndObject();
+            json.WriteNumber("frames", final.Frames);
+            json.WriteNumber("gameSeconds", Math.Round(final.GameSeconds, 3));
+            json.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
+            json.WriteNumber("gameSecondsPerWallSecond", wallSeconds > 0 ? Math.Round(final.GameSeconds / wallSeconds, 1) : 0);
+            json.WriteNumber("seed", seed);
+            json.WriteBoolean("autoplay", autoplay);
+            json.WriteNumber("errors", CountErrors(game));
+            json.WriteEndObject();
+        }
+
+        return Encoding.UTF8.GetString(buffer.ToArray());
+    }
+
+    /// <summary>Writes summary.json, progress.csv and progress.png; returns the folder.</summary>
+    public static string Write(string folder, string summaryJson, IReadOnlyList<HeadlessSnapshot> progress)
+    {
+        ArgumentNullException.ThrowIfNull(progress);
+        var dir = Path.GetFullPath(folder);
+        Directory.CreateDirectory(dir);
+        File.WriteAllText(Path.Combine(dir, "summary.json"), summaryJson + "\n");
+        File.WriteAllText(Path.Combine(dir, "progress.csv"), ProgressCsv(progress));
+        WriteChart(Path.Combine(dir, "progress.png"), progress);
+        return dir;
+    }
+
+    private static int CountErrors(HeadlessGame game)
+    {
+        var n = 0;
+        foreach (var line in game.LogLines.Lines)
+        {
+            if (line.Level == LogLevel.Error)
+            {
+                n++;
+            }
+        }
+
+        return n;
+    }
+
+    private static string ProgressCsv(IReadOnlyList<HeadlessSnapshot> progress)
+    {
+        var csv = new StringBuilder();
+        csv.Append("minutes,frames,stage,enemyLevel,coins,gems");
+        if (progress.Count > 0)
+        {
+            foreach (var (name, _) in progress[0].Levels)
+            {
+                csv.Append(',').Append(name);
+            }
+        }
+
+        csv.Append('\n');
+        foreach (var s in progress)
+        {
+            csv.Append(CultureInfo.InvariantCulture, $"{s.GameSeconds / 60.0:0.###},{s.Frames},{s.Stage},{s.EnemyLevel},{s.Coins:R},{s.Gems}");
+            foreach (var (_, value) in s.Levels)
+            {
+                csv.Append(CultureInfo.InvariantCulture, $",{value:R}");
+            }
+
+            csv.Append('\n');
+        }
+
+        return csv.ToString();
+    }
+
+    private static void WriteChart(string path, IReadOnlyList<HeadlessSnapshot> progress)
+    {
+        var minutes = new double[progress.Count];
+        var stages = new double[progress.Count];
+        var coins = new double[progress.Count];
+        for (var i = 0; i < progress.Count; i++)
+        {
+            minutes[i] = progress[i].GameSeconds / 60.0;
+            stages[i] = progress[i].Stage;
+            coins[i] = Math.Log10(Math.Max(1.0, progress[i].Coins));
+        }
+
+        var plot = new ScottPlot.Plot();
+        var stageLine = plot.Add.Scatter(minutes, stages);
+        stageLine.LegendText = "stage";
+        var coinLine = plot.Add.Scatter(minutes, coins);
+        coinLine.LegendText = "log10 coins";
+        coinLine.Axes.YAxis = plot.Axes.Right;
+        plot.Axes.Left.Label.Text = "stage";
+        plot.Axes.Right.Label.Text = "log10 coins";
+        plot.Axes.Bottom.Label.Text = "game minutes";
+        plot.Title("Emberstaff simulation");
+        plot.ShowLegend();
+        plot.SavePng(path, 1000, 600);
+    }
+}

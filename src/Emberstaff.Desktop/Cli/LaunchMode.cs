@@ -1,0 +1,9 @@
+namespace Emberstaff.Desktop.Cli;
+
+public enum LaunchMode
+{
+    Window,
+    Headless,
+    Help,
+    ArtSheet,
+}

@@ -1,0 +1,31 @@
+namespace Emberstaff.Desktop.Cli;
+
+/// <summary>What the command line asked for, checked and typed.</summary>
+public sealed class LaunchOptions
+{
+    public LaunchMode Mode { get; set; } = LaunchMode.Window;
+
+    /// <summary>Game seconds to simulate without a window.</summary>
+    public double Seconds { get; set; }
+
+    public int? Seed { get; set; }
+
+    public string? DataDir { get; set; }
+
+    public bool Autoplay { get; set; }
+
+    public string? ReportDir { get; set; }
+
+    public string? ArtSheetPath { get; set; }
+
+    /// <summary>Seconds of running after which the window saves one picture of the logical screen.</summary>
+    public double? ScreenshotAfter { get; set; }
+
+    public string? ScreenshotPath { get; set; }
+
+    /// <summary>Seconds of running after which the window closes itself.</summary>
+    public double? ExitAfter { get; set; }
+
+    /// <summary>Settings given as --Key=Value, applied over appsettings.json and the environment.</summary>
+    public List<KeyValuePair<string, string?>> SettingsOverrides { get; } = new();
+}

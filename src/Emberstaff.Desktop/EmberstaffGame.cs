@@ -1,0 +1,280 @@
+using System.Diagnostics;
+using Emberstaff.Desktop.Art;
+using Emberstaff.Desktop.Audio;
+using Emberstaff.Desktop.Cli;
+using Emberstaff.Desktop.Input;
+using Emberstaff.Desktop.Rendering;
+using Emberstaff.Desktop.Services;
+using Emberstaff.Hosting;
+using Emberstaff.Platform;
+using GameTime = Microsoft.Xna.Framework.GameTime;
+using Emberstaff.Platform.Services;
+using Emberstaff.Services.Desktop;
+using Emberstaff.Shell.Audio;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+using Microsoft.Xna.Framework.Input;
+
+namespace Emberstaff.Desktop;
+
+/// <summary>
+/// The game window: a portrait, resizable, letterboxed view of the 1080 × 1920 logical screen. Each frame reads
+/// the pointer and keys, runs one frame of the shared loop with the real time elapsed, and draws the scene.
+///
+/// Order: constructor (window size) → Initialize → LoadContent (art, sounds, fonts, then the game session and
+/// its first scene) → Update/Draw per frame → OnExiting (the save store is closed).
+/// </summary>
+public sealed class EmberstaffGame : Game
+{
+    private const double FrameSeconds = 1.0 / 60.0;
+
+    private readonly GraphicsDeviceManager graphics;
+    private readonly LaunchOptions options;
+    private readonly GameSettings settings;
+    private readonly DesktopInput input = new();
+    private readonly FramePacer pacer = new(FrameSeconds);
+    private readonly FrameStats stats = new();
+    private readonly Stopwatch runClock = new();
+    private readonly Log log = new();
+    private Point windowedSize;
+    private GameSession? session;
+    private SceneRenderer? renderer;
+    private SpriteBank? sprites;
+    private GameFonts? fonts;
+    private MonoGameAudio? audio;
+    private bool resizing;
+    private bool screenshotTaken;
+    private bool readyAnnounced;
+    private long frames;
+
+    public EmberstaffGame(LaunchOptions options, GameSettings settings)
+    {
+        this.options = options ?? throw new ArgumentNullException(nameof(options));
+        this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        log.AddSink(new ConsoleLogSink(LogLevel.Warning));
+        graphics = new GraphicsDeviceManager(this)
+        {
+            GraphicsProfile = GraphicsProfile.HiDef,
+            SynchronizeWithVerticalRetrace = true,
+            HardwareModeSwitch = false,
+            PreferMultiSampling = false,
+        };
+        windowedSize = InitialWindowSize(settings.WindowHeight);
+        graphics.PreferredBackBufferWidth = windowedSize.X;
+        graphics.PreferredBackBufferHeight = windowedSize.Y;
+        IsFixedTimeStep = false;
+        IsMouseVisible = true;
+        Window.AllowUserResizing = true;
+        Window.Title = "Emberstaff";
+    }
+
+    /// <summary>0 after a normal close.</summary>
+    public int ExitCode { get; private set; }
+
+    protected override void Initialize()
+    {
+        Window.ClientSizeChanged += OnClientSizeChanged;
+        Window.TextInput += (_, e) => input.OnTextInput(e.Character);
+        base.Initialize();
+        if (settings.FullScreen)
+        {
+            ToggleFullScreen();
+        }
+    }
+
+    protected override void LoadContent()
+    {
+        IReadOnlyList<ArtImage>? art = null;
+        IReadOnlyDictionary<string, PcmClip>? clips = null;
+        PcmClip? music = null;
+        var made = Stopwatch.StartNew();
+        Parallel.Invoke(
+            () => art = ArtLibrary.BuildAll(),
+            () => clips = SoundSynth.SynthesizeAll(),
+            () => music = SoundSynth.SynthesizeMusic());
+        var paintedIn = made.Elapsed.TotalMilliseconds;
+
+        var dataDir = settings.ResolveDataDir();
+        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!, dataDir), log);
+        sprites = new SpriteBank(GraphicsDevice, art!, log);
+        fonts = GameFonts.Load(settings, log);
+        renderer = new SceneRenderer(GraphicsDevice, sprites, fonts);
+        log.Info(FormattableString.Invariant($"Window {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}, {sprites.Count} pictures and the sounds made in {paintedIn:0} ms, data in {dataDir}"), "window");
+        StartScene.Load(session);
+        runClock.Start();
+    }
+
+    protected override void Update(GameTime gameTime)
+    {
+        pacer.Wait();
+        var started = Stopwatch.GetTimestamp();
+        var context = session!.Context;
+        var (w, h) = BackBufferSize();
+        input.Apply(context, IsActive, Letterbox.Fit(w, h), w, h);
+        if (IsActive && input.WentDown(Keys.F11))
+        {
+            ToggleFullScreen();
+        }
+
+        input.EndFrame();
+        session.Loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (!readyAnnounced && frames > 0)
+        {
+            readyAnnounced = true;
+            // the first frame has been shown: tools waiting for the window may look now
+            Console.Out.WriteLine("ready");
+        }
+
+        if (options.ExitAfter is { } exitAfter && runClock.Elapsed.TotalSeconds >= exitAfter)
+        {
+            Exit();
+        }
+
+        stats.AddUpdate(Stopwatch.GetElapsedTime(started));
+        base.Update(gameTime);
+    }
+
+    protected override void Draw(GameTime gameTime)
+    {
+        var started = Stopwatch.GetTimestamp();
+        var (w, h) = BackBufferSize();
+        var box = Letterbox.Fit(w, h);
+        if (options.ScreenshotAfter is { } after && !screenshotTaken && runClock.Elapsed.TotalSeconds >= after)
+        {
+            // before the window's own drawing, as switching targets may clear the back buffer
+            screenshotTaken = true;
+            SaveScreenshot(options.ScreenshotPath!);
+        }
+
+        renderer!.Draw(session!.Context, box, PointerLogical(box), runClock.Elapsed.TotalSeconds);
+
+        frames++;
+        stats.AddDraw(Stopwatch.GetElapsedTime(started));
+        base.Draw(gameTime);
+    }
+
+    protected override void EndDraw()
+    {
+        var started = Stopwatch.GetTimestamp();
+        base.EndDraw();
+        stats.AddPresent(Stopwatch.GetElapsedTime(started));
+    }
+
+    protected override void OnExiting(object sender, ExitingEventArgs args)
+    {
+        var summary = stats.Summary(runClock.Elapsed.TotalSeconds);
+        log.Info(summary, "window");
+        Console.Out.WriteLine(summary);
+        session?.Dispose();
+        session = null;
+        base.OnExiting(sender, args);
+    }
+
+    protected override void Dispose(bool disposing)
+    {
+        if (disposing)
+        {
+            renderer?.Dispose();
+            sprites?.Dispose();
+            fonts?.Dispose();
+            audio?.Dispose();
+            session?.Dispose();
+            session = null;
+        }
+
+        base.Dispose(disposing);
+    }
+
+    private static Point InitialWindowSize(int configuredHeight)
+    {
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        var height = configuredHeight > 0 ? configuredHeight : (int)(display.Height * 0.9);
+        height = Math.Clamp(height, 240, 8192);
+        var width = (int)MathF.Round(height * ScreenSpace.Width / ScreenSpace.Height);
+        return new Point(width, height);
+    }
+
+    private GameServices MakeServices(Log sessionLog, IReadOnlyDictionary<string, PcmClip> clips, PcmClip music, string dataDir)
+    {
+        audio = new MonoGameAudio(clips, music, sessionLog);
+        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit), games: null);
+    }
+
+    private (int Width, int Height) BackBufferSize()
+    {
+        var pp = GraphicsDevice.PresentationParameters;
+        return (pp.BackBufferWidth, pp.BackBufferHeight);
+    }
+
+    private Vector2? PointerLogical(Letterbox box)
+    {
+        if (input.PointerWindow is not { } p || !box.Contains(p.X, p.Y))
+        {
+            return null;
+        }
+
+        return new Vector2((p.X - box.X) / box.Scale, (p.Y - box.Y) / box.Scale);
+    }
+
+    private void OnClientSizeChanged(object? sender, EventArgs e)
+    {
+        if (resizing || graphics.IsFullScreen)
+        {
+            return;
+        }
+
+        var bounds = Window.ClientBounds;
+        if (bounds.Width <= 0 || bounds.Height <= 0)
+        {
+            return;
+        }
+
+        resizing = true;
+        windowedSize = new Point(bounds.Width, bounds.Height);
+        graphics.PreferredBackBufferWidth = bounds.Width;
+        graphics.PreferredBackBufferHeight = bounds.Height;
+        graphics.ApplyChanges();
+        resizing = false;
+    }
+
+    private void ToggleFullScreen()
+    {
+        resizing = true;
+        if (graphics.IsFullScreen)
+        {
+            graphics.IsFullScreen = false;
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+        }
+        else
+        {
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            graphics.IsFullScreen = true;
+            graphics.PreferredBackBufferWidth = display.Width;
+            graphics.PreferredBackBufferHeight = display.Height;
+        }
+
+        graphics.ApplyChanges();
+        resizing = false;
+    }
+
+    // the logical screen at its full 1080 × 1920, whatever the window's size
+    private void SaveScreenshot(string path)
+    {
+        const int w = (int)ScreenSpace.Width;
+        const int h = (int)ScreenSpace.Height;
+        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        GraphicsDevice.SetRenderTarget(target);
+        renderer!.Draw(session!.Context, new Letterbox(0, 0, w, h, 1f), null, runClock.Elapsed.TotalSeconds);
+        GraphicsDevice.SetRenderTarget(null);
+        var rgba = new byte[w * h * 4];
+        target.GetData(rgba);
+        for (var i = 3; i < rgba.Length; i += 4)
+        {
+            rgba[i] = 255;
+        }
+
+        PngWriter.Write(path, w, h, rgba);
+        Console.Out.WriteLine("screenshot: " + Path.GetFullPath(path));
+    }
+}

@@ -1,0 +1,119 @@
+using System.Text;
+using Emberstaff.Hosting;
+using Emberstaff.Platform;
+using Microsoft.Xna.Framework.Input;
+using Microsoft.Xna.Framework.Input.Touch;
+
+namespace Emberstaff.Desktop.Input;
+
+/// <summary>
+/// Feeds the game the mouse (or the first touch) in canvas units through the letterbox, the keyboard by MonoGame
+/// key names ("Space", "D1", "Escape", "F11"), and typed characters to the focused text field. While the window
+/// is not active the game sees the pointer up and no key held.
+/// </summary>
+public sealed class DesktopInput
+{
+    private const int KeyCount = 256;
+    private readonly string?[] keyNames = new string?[KeyCount];
+    private readonly bool[] held = new bool[KeyCount];
+    private readonly bool[] nowDown = new bool[KeyCount];
+    private readonly Keys[] pressed = new Keys[KeyCount];
+    private readonly StringBuilder typed = new();
+    private System.Numerics.Vector2 lastCanvas;
+
+    /// <summary>The pointer in window pixels in the last frame, or null when it is outside the window or the window is inactive.</summary>
+    public Microsoft.Xna.Framework.Vector2? PointerWindow { get; private set; }
+
+    /// <summary>Called from the window's text event; characters wait for the next frame.</summary>
+    public void OnTextInput(char character) => typed.Append(character);
+
+    /// <summary>True when the key went down since the last frame (for the window's own keys, such as F11).</summary>
+    public bool WentDown(Keys key) => nowDown[(int)key] && !held[(int)key];
+
+    /// <summary>Reads the devices and hands this frame's pointer and keys to the game.</summary>
+    public void Apply(GameContext context, bool active, Letterbox box, int windowWidth, int windowHeight)
+    {
+        ArgumentNullException.ThrowIfNull(context);
+        using var scope = context.Enter();
+        var input = context.Input;
+        if (!active)
+        {
+            PointerWindow = null;
+            input.SetPointer(false, lastCanvas);
+            ReleaseAll(input);
+            typed.Clear();
+            return;
+        }
+
+        Pointer(input, box, windowWidth, windowHeight);
+        Keyboard(input);
+        if (typed.Length > 0)
+        {
+            input.FocusedInput?.Type(typed.ToString());
+            typed.Clear();
+        }
+    }
+
+    /// <summary>Marks this frame's keys as seen; call after <see cref="WentDown"/> checks.</summary>
+    public void EndFrame() => Array.Copy(nowDown, held, KeyCount);
+
+    private void Pointer(PointerInput input, Letterbox box, int windowWidth, int windowHeight)
+    {
+        var touches = TouchPanel.GetState();
+        if (touches.Count > 0)
+        {
+            var t = touches[0];
+            var down = t.State is TouchLocationState.Pressed or TouchLocationState.Moved;
+            lastCanvas = box.WindowToCanvas(t.Position.X, t.Position.Y);
+            PointerWindow = t.Position;
+            input.SetPointer(down, lastCanvas);
+            return;
+        }
+
+        var mouse = Mouse.GetState();
+        var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < windowWidth && mouse.Y < windowHeight;
+        PointerWindow = inside ? new Microsoft.Xna.Framework.Vector2(mouse.X, mouse.Y) : null;
+        lastCanvas = box.WindowToCanvas(mouse.X, mouse.Y);
+        input.SetPointer(mouse.LeftButton == ButtonState.Pressed, lastCanvas);
+    }
+
+    private void Keyboard(PointerInput input)
+    {
+        var state = Microsoft.Xna.Framework.Input.Keyboard.GetState();
+        var count = Math.Min(state.GetPressedKeyCount(), KeyCount);
+        state.GetPressedKeys(pressed);
+        Array.Clear(nowDown);
+        for (var i = 0; i < count; i++)
+        {
+            var k = (int)pressed[i];
+            if (k > 0 && k < KeyCount)
+            {
+                nowDown[k] = true;
+            }
+        }
+
+        for (var k = 1; k < KeyCount; k++)
+        {
+            if (nowDown[k] != held[k])
+            {
+                input.SetKey(Name(k), nowDown[k]);
+            }
+        }
+    }
+
+    private void ReleaseAll(PointerInput input)
+    {
+        for (var k = 1; k < KeyCount; k++)
+        {
+            if (held[k])
+            {
+                input.SetKey(Name(k), false);
+            }
+        }
+
+        Array.Clear(nowDown);
+        Array.Clear(held);
+    }
+
+    private string Name(int key) => keyNames[key] ??= ((Keys)key).ToString();
+}

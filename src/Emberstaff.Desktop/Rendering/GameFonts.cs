@@ -1,0 +1,85 @@
+using Emberstaff.Hosting;
+using Emberstaff.Platform;
+using FontStashSharp;
+
+namespace Emberstaff.Desktop.Rendering;
+
+/// <summary>
+/// The game's two faces as FontStashSharp font systems: regular for plain text, bold for outlined labels
+/// (numbers, titles). Glyphs are rasterised at the size they appear on screen, so text stays crisp at any
+/// window size. When no Hangul font can be loaded, <see cref="Available"/> is false and the reason is kept.
+/// </summary>
+public sealed class GameFonts : IDisposable
+{
+    private readonly FontSystem? regular;
+    private readonly FontSystem? bold;
+
+    private GameFonts(FontSystem? regular, FontSystem? bold, string? problem)
+    {
+        this.regular = regular;
+        this.bold = bold;
+        Problem = problem;
+    }
+
+    public bool Available => regular != null;
+
+    /// <summary>Why there is no font, for the screen and the log.</summary>
+    public string? Problem { get; }
+
+    public static GameFonts Load(GameSettings settings, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(log);
+        var found = FontLocator.Find(settings.Font, log);
+        if (found is not { } files)
+        {
+            const string missing = "No font with Hangul found. Install fonts-nanum (Debian/Ubuntu) or set Font=/path/to/font.ttf";
+            log.Error(missing, "font");
+            return new GameFonts(null, null, missing);
+        }
+
+        var regular = Open(files.Regular, log);
+        if (regular == null)
+        {
+            var broken = "The font file " + files.Regular + " could not be read. Set Font=/path/to/font.ttf";
+            log.Error(broken, "font");
+            return new GameFonts(null, null, broken);
+        }
+
+        var bold = files.Bold == files.Regular ? regular : Open(files.Bold, log) ?? regular;
+        log.Info("Font: " + files.Regular + (bold == regular ? string.Empty : ", bold: " + files.Bold), "font");
+        return new GameFonts(regular, bold, null);
+    }
+
+    /// <summary>The face at a pixel size; null when no font is available.</summary>
+    public DynamicSpriteFont? Get(bool boldFace, float pixelSize)
+    {
+        var system = boldFace ? bold : regular;
+        return system?.GetFont(pixelSize);
+    }
+
+    public void Dispose()
+    {
+        if (bold != null && !ReferenceEquals(bold, regular))
+        {
+            bold.Dispose();
+        }
+
+        regular?.Dispose();
+    }
+
+    private static FontSystem? Open(string path, Log log)
+    {
+        try
+        {
+            var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+            system.AddFont(File.ReadAllBytes(path));
+            return system;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        {
+            log.Warning("Could not load the font " + path + ": " + ex.Message, "font");
+            return null;
+        }
+    }
+}

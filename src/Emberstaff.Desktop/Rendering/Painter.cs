@@ -1,0 +1,117 @@
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Emberstaff.Desktop.Rendering;
+
+/// <summary>
+/// Draw calls in logical pixels (1080 × 1920, origin top-left, y down) on one sprite batch whose transform scales
+/// them to the window. Colours are premultiplied; a colour with alpha 0 adds light instead of covering, so
+/// additive sprites share the batch with the rest.
+/// </summary>
+public sealed class Painter(SpriteBatch batch, ShapeTextures shapes)
+{
+    public SpriteBatch Batch { get; } = batch;
+
+    public ShapeTextures Shapes { get; } = shapes;
+
+    /// <summary>Window pixels per logical pixel in the current frame.</summary>
+    public float PixelScale { get; set; } = 1f;
+
+    public void Fill(float x, float y, float w, float h, Color color)
+    {
+        if (w <= 0f || h <= 0f)
+        {
+            return;
+        }
+
+        Quad(Shapes.Disc, Shapes.WhiteSource, x, y, w, h, color);
+    }
+
+    /// <summary>A filled rectangle turned about its centre (radians, clockwise on screen).</summary>
+    public void FillRotated(float cx, float cy, float w, float h, float rotation, Color color)
+    {
+        var src = Shapes.WhiteSource;
+        Batch.Draw(Shapes.Disc, new Vector2(cx, cy), src, color, rotation, new Vector2(src.Width / 2f, src.Height / 2f), new Vector2(w / src.Width, h / src.Height), SpriteEffects.None, 0f);
+    }
+
+    /// <summary>Stretches part of a texture over a rectangle.</summary>
+    public void Quad(Texture2D texture, Rectangle source, float x, float y, float w, float h, Color color)
+    {
+        if (w <= 0f || h <= 0f || source.Width <= 0 || source.Height <= 0)
+        {
+            return;
+        }
+
+        Batch.Draw(texture, new Vector2(x, y), source, color, 0f, Vector2.Zero, new Vector2(w / source.Width, h / source.Height), SpriteEffects.None, 0f);
+    }
+
+    /// <summary>A rectangle with round corners; the radius shrinks to fit a small rectangle.</summary>
+    public void RoundedRect(float x, float y, float w, float h, float radius, Color color)
+    {
+        if (w <= 0f || h <= 0f)
+        {
+            return;
+        }
+
+        var r = MathF.Min(radius, MathF.Min(w, h) / 2f);
+        if (r * PixelScale < 0.75f)
+        {
+            Fill(x, y, w, h, color);
+            return;
+        }
+
+        Corners(Shapes.Disc, x, y, w, h, r, color);
+        Fill(x + r, y, w - (2f * r), h, color);
+        Fill(x, y + r, r, h - (2f * r), color);
+        Fill(x + w - r, y + r, r, h - (2f * r), color);
+    }
+
+    /// <summary>The outline of a rounded rectangle, its line in proportion to the radius.</summary>
+    public void RoundedBorder(float x, float y, float w, float h, float radius, Color color)
+    {
+        if (w <= 0f || h <= 0f)
+        {
+            return;
+        }
+
+        var r = MathF.Max(1f, MathF.Min(radius, MathF.Min(w, h) / 2f));
+        var line = r * ShapeTextures.RingWidth / ShapeTextures.Radius;
+        Corners(Shapes.Ring, x, y, w, h, r, color);
+        Fill(x + r, y, w - (2f * r), line, color);
+        Fill(x + r, y + h - line, w - (2f * r), line, color);
+        Fill(x, y + r, line, h - (2f * r), color);
+        Fill(x + w - line, y + r, line, h - (2f * r), color);
+    }
+
+    /// <summary>
+    /// Nine-slice: the picture's corners (a share of its shorter side) keep their shape at the given size on
+    /// screen, its edges and middle stretch.
+    /// </summary>
+    public void NineSlice(in SpriteImage image, float x, float y, float w, float h, float corner, Color color)
+    {
+        var s = image.Source;
+        var inset = Math.Max(1, Math.Min(s.Width, s.Height) / 3);
+        var d = MathF.Min(corner, MathF.Min(w, h) / 2f);
+        Span<float> dx = stackalloc float[] { x, x + d, x + w - d, x + w };
+        Span<float> dy = stackalloc float[] { y, y + d, y + h - d, y + h };
+        Span<int> sx = stackalloc int[] { s.X, s.X + inset, s.Right - inset, s.Right };
+        Span<int> sy = stackalloc int[] { s.Y, s.Y + inset, s.Bottom - inset, s.Bottom };
+        for (var row = 0; row < 3; row++)
+        {
+            for (var col = 0; col < 3; col++)
+            {
+                var src = new Rectangle(sx[col], sy[row], sx[col + 1] - sx[col], sy[row + 1] - sy[row]);
+                Quad(image.Texture, src, dx[col], dy[row], dx[col + 1] - dx[col], dy[row + 1] - dy[row], color);
+            }
+        }
+    }
+
+    private void Corners(Texture2D texture, float x, float y, float w, float h, float r, Color color)
+    {
+        const int q = ShapeTextures.Radius;
+        Quad(texture, new Rectangle(0, 0, q, q), x, y, r, r, color);
+        Quad(texture, new Rectangle(q, 0, q, q), x + w - r, y, r, r, color);
+        Quad(texture, new Rectangle(0, q, q, q), x, y + h - r, r, r, color);
+        Quad(texture, new Rectangle(q, q, q, q), x + w - r, y + h - r, r, r, color);
+    }
+}

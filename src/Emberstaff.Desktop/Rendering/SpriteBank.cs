@@ -1,0 +1,63 @@
+using Emberstaff.Desktop.Art;
+using Emberstaff.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Emberstaff.Desktop.Rendering;
+
+/// <summary>
+/// Sprite names to pictures: the generated art uploaded once, plus the renderer's own shapes. A name the art
+/// lacks draws as a checker and is reported once, so a typo in a scene shows at a glance.
+/// </summary>
+public sealed class SpriteBank : IDisposable
+{
+    private readonly Dictionary<string, SpriteImage> sprites = new(StringComparer.Ordinal);
+    private readonly List<Texture2D> owned = new();
+    private readonly HashSet<string> reported = new(StringComparer.Ordinal);
+    private readonly Log log;
+
+    public SpriteBank(GraphicsDevice device, IReadOnlyList<ArtImage> art, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(device);
+        ArgumentNullException.ThrowIfNull(art);
+        this.log = log;
+        Shapes = new ShapeTextures(device);
+        foreach (var (name, (texture, def)) in ArtTextures.Upload(device, art))
+        {
+            owned.Add(texture);
+            sprites[name] = new SpriteImage(texture, new Rectangle(0, 0, def.Width, def.Height), def.PixelsPerUnit, def.PivotX, def.PivotY);
+        }
+    }
+
+    public ShapeTextures Shapes { get; }
+
+    public int Count => sprites.Count;
+
+    public bool TryGet(string name, out SpriteImage image) => sprites.TryGetValue(name, out image);
+
+    /// <summary>The picture of a name, or the checker (reported once per name).</summary>
+    public SpriteImage GetOrMissing(string name)
+    {
+        if (sprites.TryGetValue(name, out var image))
+        {
+            return image;
+        }
+
+        if (reported.Add(name))
+        {
+            log.Warning("No picture named \"" + name + "\" in the art; drawing a checker in its place", "render");
+        }
+
+        return Shapes.Missing;
+    }
+
+    public void Dispose()
+    {
+        foreach (var t in owned)
+        {
+            t.Dispose();
+        }
+
+        Shapes.Dispose();
+    }
+}

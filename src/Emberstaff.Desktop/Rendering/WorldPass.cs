@@ -1,0 +1,153 @@
+using Emberstaff.Platform;
+using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
+
+namespace Emberstaff.Desktop.Rendering;
+
+/// <summary>
+/// Draws the battlefield: every shown sprite and floating label outside the canvases, by sorting order then tree
+/// order. World units map to logical pixels as x = 540 + 192·x, y = 960 − 192·y; a sprite's size is its pixels
+/// over its pixels-per-unit times the object's scale, placed by its pivot. An animator on the object or its
+/// parent adds its pose (offset in world units, scale about the pivot).
+/// </summary>
+public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer text)
+{
+    private const float HalfWidth = ScreenSpace.Width / 2f;
+    private const float HalfHeight = ScreenSpace.Height / 2f;
+    private const float DegreesToRadians = MathF.PI / 180f;
+
+    private readonly List<WorldItem> items = new(512);
+    private int sequence;
+
+    /// <summary>How many sprites and labels the last frame drew.</summary>
+    public int LastCount => items.Count;
+
+    public void Draw(Scene scene)
+    {
+        items.Clear();
+        sequence = 0;
+        var roots = scene.Roots;
+        for (var i = 0; i < roots.Count; i++)
+        {
+            var root = roots[i];
+            if (root.GetComponent<UICanvas>() == null)
+            {
+                Collect(root);
+            }
+        }
+
+        items.Sort(WorldItemOrder.Instance);
+        for (var i = 0; i < items.Count; i++)
+        {
+            switch (items[i].Component)
+            {
+                case SpriteRenderer sprite:
+                    DrawSprite(sprite);
+                    break;
+                case WorldText label:
+                    DrawLabel(label);
+                    break;
+            }
+        }
+    }
+
+    internal static Vector2 ToLogical(float worldX, float worldY) =>
+        new(HalfWidth + (worldX * ScreenSpace.UnitsPerWorld), HalfHeight - (worldY * ScreenSpace.UnitsPerWorld));
+
+    private void Collect(SceneObject obj)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return;
+        }
+
+        var components = obj.Components;
+        for (var i = 0; i < components.Count; i++)
+        {
+            switch (components[i])
+            {
+                case SpriteRenderer { IsDestroyed: false, Visible: true } sprite when sprite.Sprite.Length > 0 && sprite.Color.A > 0f:
+                    items.Add(new WorldItem(sprite, sprite.SortingOrder, sequence++));
+                    break;
+                case WorldText { IsDestroyed: false } label when label.Text.Length > 0 && label.Color.A > 0f:
+                    items.Add(new WorldItem(label, label.SortingOrder, sequence++));
+                    break;
+            }
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Collect(children[i]);
+        }
+    }
+
+    private void DrawSprite(SpriteRenderer sprite)
+    {
+        var obj = sprite.Object;
+        var position = obj.Position;
+        var scale = obj.LossyScale;
+        var x = position.X;
+        var y = position.Y;
+        var sx = scale.X;
+        var sy = scale.Y;
+        if (PoseOf(obj) is { } pose)
+        {
+            x += pose.PoseOffset.X;
+            y += pose.PoseOffset.Y;
+            sx *= pose.PoseScale.X;
+            sy *= pose.PoseScale.Y;
+        }
+
+        if (sx == 0f || sy == 0f)
+        {
+            return;
+        }
+
+        var image = sprites.GetOrMissing(sprite.Sprite);
+        var flipX = sprite.FlipX ^ (sx < 0f);
+        var flipY = sy < 0f;
+        var effects = (flipX ? SpriteEffects.FlipHorizontally : SpriteEffects.None) | (flipY ? SpriteEffects.FlipVertically : SpriteEffects.None);
+
+        // mirroring happens about the pivot, as the object's own axis flips
+        var src = image.Source;
+        var origin = new Vector2(
+            (flipX ? 1f - image.PivotX : image.PivotX) * src.Width,
+            (flipY ? image.PivotY : 1f - image.PivotY) * src.Height);
+        var pixels = ScreenSpace.UnitsPerWorld / image.PixelsPerUnit;
+        var color = sprite.Additive ? PremultipliedColor.Additive(sprite.Color) : PremultipliedColor.Premultiplied(sprite.Color);
+        painter.Batch.Draw(
+            image.Texture,
+            ToLogical(x, y),
+            src,
+            color,
+            -obj.Rotation * DegreesToRadians,
+            origin,
+            new Vector2(MathF.Abs(sx) * pixels, MathF.Abs(sy) * pixels),
+            effects,
+            0f);
+    }
+
+    private void DrawLabel(WorldText label)
+    {
+        var obj = label.Object;
+        var position = obj.Position;
+        var capHeight = label.Size * MathF.Abs(obj.LossyScale.Y) * ScreenSpace.UnitsPerWorld;
+        if (capHeight <= 0f)
+        {
+            return;
+        }
+
+        text.DrawCentered(label, label.Text, ToLogical(position.X, position.Y), capHeight / TextDrawer.CapHeightShare, PremultipliedColor.Premultiplied(label.Color));
+    }
+
+    private static Animator? PoseOf(SceneObject obj)
+    {
+        if (obj.GetComponent<Animator>() is { IsDestroyed: false } own)
+        {
+            return own;
+        }
+
+        return obj.Parent?.GetComponent<Animator>() is { IsDestroyed: false } parent ? parent : null;
+    }
+}
