@@ -8,10 +8,10 @@ namespace Emberstaff.Desktop.Art;
 public static class ArtLibrary
 {
     /// <summary>World offset from the mage's feet (its pivot) to the hand that holds the staff's grip.</summary>
-    public const float StaffGripOffsetX = 0.36f;
+    public const float StaffGripOffsetX = (CharacterArt.HandX - CharacterArt.PivotXPx) / Sprites.WorldPpu;
 
     /// <inheritdoc cref="StaffGripOffsetX"/>
-    public const float StaffGripOffsetY = 0.5f;
+    public const float StaffGripOffsetY = (CharacterArt.FeetY - CharacterArt.HandY) / Sprites.WorldPpu;
 
     private static readonly Lazy<ArtEntry[]> Entries = new(Collect);
 
@@ -56,6 +56,13 @@ public static class ArtLibrary
         CharacterArt.Register(list);
         StaffArt.Register(list);
         MonsterArt.Register(list);
+        BossArt.Register(list);
+        PetArt.Register(list);
+        EffectArt.Register(list);
+        MapArt.Register(list);
+        UiArt.Register(list);
+        IconArt.Register(list);
+        ArtifactArt.Register(list);
         var seen = new HashSet<string>(StringComparer.Ordinal);
         foreach (var e in list)
         {

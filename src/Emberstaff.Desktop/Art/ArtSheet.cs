@@ -4,20 +4,24 @@ namespace Emberstaff.Desktop.Art;
 public static class ArtSheet
 {
     private const int MaxSheetWidth = 2400;
-    private const int MaxThumb = 360;
+    private const int DefaultMaxThumb = 360;
     private const int Gap = 14;
     private const int LabelScale = 2;
     private const int LabelHeight = (SheetFont.GlyphHeight * LabelScale) + 8;
 
-    public static void WritePng(string path, IReadOnlyList<ArtImage> images)
+    public static void WritePng(string path, IReadOnlyList<ArtImage> images) => WritePng(path, images, DefaultMaxThumb);
+
+    /// <summary>As <see cref="WritePng(string, IReadOnlyList{ArtImage})"/>, shrinking pictures to at most <paramref name="maxThumb"/> pixels a side.</summary>
+    public static void WritePng(string path, IReadOnlyList<ArtImage> images, int maxThumb)
     {
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxThumb, 8);
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(images);
 
         var sheetWidth = Gap;
         foreach (var img in images)
         {
-            sheetWidth += CellWidth(img) + Gap;
+            sheetWidth += CellWidth(img, maxThumb) + Gap;
         }
 
         sheetWidth = Math.Min(MaxSheetWidth, sheetWidth);
@@ -27,8 +31,8 @@ public static class ArtSheet
         int x = Gap, y = Gap, shelf = 0;
         foreach (var img in images)
         {
-            var (w, h) = Thumb(img);
-            var cellW = CellWidth(img);
+            var (w, h) = Thumb(img, maxThumb);
+            var cellW = CellWidth(img, maxThumb);
             if (x + cellW + Gap > sheetWidth && x > Gap)
             {
                 x = Gap;
@@ -65,14 +69,14 @@ public static class ArtSheet
         PngWriter.Write(path, sheetWidth, height, rgba);
     }
 
-    private static (int W, int H) Thumb(ArtImage img)
+    private static (int W, int H) Thumb(ArtImage img, int maxThumb)
     {
-        var s = MathF.Min(1f, MathF.Min(MaxThumb / (float)img.Def.Width, MaxThumb / (float)img.Def.Height));
+        var s = MathF.Min(1f, MathF.Min(maxThumb / (float)img.Def.Width, maxThumb / (float)img.Def.Height));
         return (Math.Max(1, (int)(img.Def.Width * s)), Math.Max(1, (int)(img.Def.Height * s)));
     }
 
-    private static int CellWidth(ArtImage img) =>
-        Math.Max(Thumb(img).W, (img.Def.Name.Length * (SheetFont.GlyphWidth + 1) * LabelScale) + 2);
+    private static int CellWidth(ArtImage img, int maxThumb) =>
+        Math.Max(Thumb(img, maxThumb).W, (img.Def.Name.Length * (SheetFont.GlyphWidth + 1) * LabelScale) + 2);
 
     // Area-averaged shrink of premultiplied pixels, composited over the sheet.
     private static void Blit(byte[] dst, int sheetWidth, ArtImage img, int ox, int oy, int w, int h)

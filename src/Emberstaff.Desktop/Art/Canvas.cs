@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Emberstaff.Desktop.Art;
 
 /// <summary>
@@ -87,6 +89,7 @@ internal sealed class Canvas
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Fill(Mask mask, Paint paint, float opacity = 1f, BlendMode mode = BlendMode.Normal)
     {
         ArgumentNullException.ThrowIfNull(mask);
@@ -134,6 +137,7 @@ internal sealed class Canvas
         Fill(m, paint, opacity, mode);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Draw(Canvas layer, float opacity = 1f, BlendMode mode = BlendMode.Normal)
     {
         ArgumentNullException.ThrowIfNull(layer);
@@ -189,6 +193,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Keeps paint only where <paramref name="mask"/> covers, in proportion to its coverage.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void ClipTo(Mask mask)
     {
         ArgumentNullException.ThrowIfNull(mask);
@@ -212,6 +217,7 @@ internal sealed class Canvas
     }
 
     /// <summary>Coverage equal to this canvas's alpha, for clipping later fills to what is painted.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask AlphaMask()
     {
         var m = new Mask(0, 0, Width, Height);
@@ -227,6 +233,7 @@ internal sealed class Canvas
     /// Puts an ink line of <paramref name="radiusPx"/> pixels around everything painted so far, behind it,
     /// so a figure built of many parts reads as one sticker-like silhouette.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public void Outline(Rgba ink, float radiusPx)
     {
         var w = Width;
@@ -307,6 +314,7 @@ internal sealed class Canvas
     }
 
     /// <summary>A copy softened by three box passes of the given radius (close to a Gaussian).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Canvas Blurred(int radius)
     {
         var c = new Canvas(Width, Height) { Transform = Transform };
@@ -316,11 +324,34 @@ internal sealed class Canvas
             return c;
         }
 
+        // Only the painted area and the reach of three passes around it can change.
+        int x0 = Width, y0 = Height, x1 = -1, y1 = -1;
+        for (var y = 0; y < Height; y++)
+        {
+            for (var x = 0; x < Width; x++)
+            {
+                if (Px[(((y * Width) + x) * 4) + 3] > 0f)
+                {
+                    x0 = Math.Min(x0, x);
+                    x1 = Math.Max(x1, x);
+                    y0 = Math.Min(y0, y);
+                    y1 = Math.Max(y1, y);
+                }
+            }
+        }
+
+        if (x1 < 0)
+        {
+            return c;
+        }
+
+        var reach = 3 * radius;
+        var region = (X0: Math.Max(0, x0 - reach), Y0: Math.Max(0, y0 - reach), X1: Math.Min(Width, x1 + reach + 1), Y1: Math.Min(Height, y1 + reach + 1));
         var tmp = new float[Px.Length];
         for (var pass = 0; pass < 3; pass++)
         {
-            BoxPass(c.Px, tmp, Width, Height, radius, true);
-            BoxPass(tmp, c.Px, Width, Height, radius, false);
+            BoxPass(c.Px, tmp, Width, region, radius, true);
+            BoxPass(tmp, c.Px, Width, region, radius, false);
         }
 
         return c;
@@ -333,6 +364,7 @@ internal sealed class Canvas
         Draw(b, strength, BlendMode.Add);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public ArtImage ToImage(SpriteDef def)
     {
         ArgumentNullException.ThrowIfNull(def);
@@ -402,38 +434,52 @@ internal sealed class Canvas
         }
     }
 
-    private static void BoxPass(float[] src, float[] dst, int w, int h, int r, bool horizontal)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void BoxPass(float[] src, float[] dst, int w, (int X0, int Y0, int X1, int Y1) region, int r, bool horizontal)
     {
-        var len = horizontal ? w : h;
-        var lines = horizontal ? h : w;
+        var (rx0, ry0, rx1, ry1) = region;
+        var len = horizontal ? rx1 - rx0 : ry1 - ry0;
+        var lines = horizontal ? ry1 - ry0 : rx1 - rx0;
         var step = horizontal ? 4 : w * 4;
         var inv = 1f / ((2 * r) + 1);
         for (var line = 0; line < lines; line++)
         {
-            var start = horizontal ? line * w * 4 : line * 4;
-            for (var ch = 0; ch < 4; ch++)
+            var start = horizontal ? (((ry0 + line) * w) + rx0) * 4 : ((ry0 * w) + rx0 + line) * 4;
+            float s0 = 0, s1 = 0, s2 = 0, s3 = 0;
+            for (var k = 0; k <= r && k < len; k++)
             {
-                var sum = 0f;
-                for (var k = -r; k <= r; k++)
+                var j = start + (k * step);
+                s0 += src[j];
+                s1 += src[j + 1];
+                s2 += src[j + 2];
+                s3 += src[j + 3];
+            }
+
+            for (var i = 0; i < len; i++)
+            {
+                var d = start + (i * step);
+                dst[d] = s0 * inv;
+                dst[d + 1] = s1 * inv;
+                dst[d + 2] = s2 * inv;
+                dst[d + 3] = s3 * inv;
+                var outI = i - r;
+                if (outI >= 0)
                 {
-                    var idx = Math.Clamp(k, 0, len - 1);
-                    sum += k < 0 || k >= len ? 0f : src[start + (idx * step) + ch];
+                    var j = start + (outI * step);
+                    s0 -= src[j];
+                    s1 -= src[j + 1];
+                    s2 -= src[j + 2];
+                    s3 -= src[j + 3];
                 }
 
-                for (var i = 0; i < len; i++)
+                var inI = i + r + 1;
+                if (inI < len)
                 {
-                    dst[start + (i * step) + ch] = sum * inv;
-                    var outI = i - r;
-                    var inI = i + r + 1;
-                    if (outI >= 0)
-                    {
-                        sum -= src[start + (outI * step) + ch];
-                    }
-
-                    if (inI < len)
-                    {
-                        sum += src[start + (inI * step) + ch];
-                    }
+                    var j = start + (inI * step);
+                    s0 += src[j];
+                    s1 += src[j + 1];
+                    s2 += src[j + 2];
+                    s3 += src[j + 3];
                 }
             }
         }

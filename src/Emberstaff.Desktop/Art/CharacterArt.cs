@@ -52,8 +52,8 @@ internal static class CharacterArt
         var fig = c.Layer();
 
         // Head and shoulders: the design area around the head, enlarged to fill the frame.
-        fig.Translate(-34 * 0.86f, 8);
-        fig.Scale(0.86f);
+        fig.Translate(80 - (132 * 0.72f), 9);
+        fig.Scale(0.72f);
         DrawFigure(fig, kind);
         fig.Outline(Toon.Ink, 2f);
         fig.ClipTo(c.Path().RoundRect(4, 4, S - 8, S - 8, 26).FillMask());

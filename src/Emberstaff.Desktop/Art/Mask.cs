@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Emberstaff.Desktop.Art;
 
 /// <summary>
@@ -41,6 +43,7 @@ internal sealed class Mask
     }
 
     /// <summary>Coverage of both masks (their product).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Intersect(Mask other)
     {
         ArgumentNullException.ThrowIfNull(other);
@@ -57,9 +60,11 @@ internal sealed class Mask
         for (var y = y0; y < y1; y++)
         {
             var row = (y - y0) * m.Width;
+            var a = ((y - Y0) * Width) - X0;
+            var b = ((y - other.Y0) * other.Width) - other.X0;
             for (var x = x0; x < x1; x++)
             {
-                m.Cover[row + (x - x0)] = At(x, y) * other.At(x, y);
+                m.Cover[row + (x - x0)] = Cover[a + x] * other.Cover[b + x];
             }
         }
 
@@ -67,16 +72,23 @@ internal sealed class Mask
     }
 
     /// <summary>This coverage with the other's taken away.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Subtract(Mask other)
     {
         ArgumentNullException.ThrowIfNull(other);
         var m = new Mask(X0, Y0, Width, Height);
-        for (var y = 0; y < Height; y++)
+        Array.Copy(Cover, m.Cover, Cover.Length);
+        var x0 = Math.Max(X0, other.X0);
+        var y0 = Math.Max(Y0, other.Y0);
+        var x1 = Math.Min(X0 + Width, other.X0 + other.Width);
+        var y1 = Math.Min(Y0 + Height, other.Y0 + other.Height);
+        for (var y = y0; y < y1; y++)
         {
-            for (var x = 0; x < Width; x++)
+            var a = ((y - Y0) * Width) - X0;
+            var b = ((y - other.Y0) * other.Width) - other.X0;
+            for (var x = x0; x < x1; x++)
             {
-                var i = (y * Width) + x;
-                m.Cover[i] = Cover[i] * (1f - other.At(X0 + x, Y0 + y));
+                m.Cover[a + x] *= 1f - other.Cover[b + x];
             }
         }
 
@@ -84,6 +96,7 @@ internal sealed class Mask
     }
 
     /// <summary>Coverage of either mask.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Mask Union(Mask other)
     {
         ArgumentNullException.ThrowIfNull(other);

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Emberstaff.Desktop.Art;
 
@@ -64,6 +65,7 @@ internal sealed class Paint
         new(Kind.Radial, BuildTable(stops), transform.Invert(), new Vector2(cx, cy), Vector2.Zero, MathF.Max(rx, 1e-4f), MathF.Max(ry, 1e-4f));
 
     /// <summary>The colour at the centre of pixel (x, y).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public Rgba Sample(int x, int y)
     {
         if (kind == Kind.Solid)

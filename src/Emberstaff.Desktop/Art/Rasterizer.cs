@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 
 namespace Emberstaff.Desktop.Art;
 
@@ -9,6 +10,7 @@ namespace Emberstaff.Desktop.Art;
 /// </summary>
 internal static class Rasterizer
 {
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static Mask Fill(IReadOnlyList<Vector2[]> polygons, IReadOnlyList<bool> holes, int canvasW, int canvasH)
     {
         var minX = float.MaxValue;
@@ -141,6 +143,7 @@ internal static class Rasterizer
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     private static void Line(float[] acc, int stride, int h, Vector2 p0, Vector2 p1)
     {
         if (p0.Y == p1.Y)

@@ -56,6 +56,10 @@ public sealed class GameSession : IDisposable
 
         var store = SaveStore.Open(SavePath(dataDir), log);
         var context = new GameContext(store, services(log), log, seed, settings);
+        var preferences = new Shell.PlayerSettings(() => context.Store);
+        context.Register(preferences);
+        context.Tweens.ReducedMotion = preferences.ReducedMotion;
+        preferences.Changed += () => context.Tweens.ReducedMotion = preferences.ReducedMotion;
         if (store.MovedAsidePath != null)
         {
             context.Notices.Add("The save could not be read and was set aside as " + Path.GetFileName(store.MovedAsidePath) + "; a new game has started.");
@@ -74,8 +78,17 @@ public sealed class GameSession : IDisposable
         return parts!;
     }
 
+    /// <summary>Ends the scene (its destroy steps write what they keep) and closes the store.</summary>
     public void Dispose()
     {
+        using (Context.Enter())
+        {
+            foreach (var root in Context.Scene.Roots.ToArray())
+            {
+                Context.Destroy(root);
+            }
+        }
+
         Context.Store.Dispose();
         fileLog?.Dispose();
     }

@@ -20,6 +20,7 @@ public sealed class GameContext
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBatch = new();
     private readonly List<Behaviour> scratch = new();
+    private readonly Dictionary<Type, object> features = new();
     private object?[] slots = new object?[32];
     private int buildDepth;
     private int destroyedSinceCompaction;
@@ -72,6 +73,14 @@ public sealed class GameContext
 
     /// <summary>The host's settings object (typed by the hosting layer).</summary>
     public object? SettingsObject { get; }
+
+    /// <summary>Registers a per-game shared object (the player's preferences, the sound player) by its type.</summary>
+    public void Register<T>(T value)
+        where T : class => features[typeof(T)] = value;
+
+    /// <summary>The per-game shared object of a type, or nothing.</summary>
+    public T? Feature<T>()
+        where T : class => features.TryGetValue(typeof(T), out var v) ? (T)v : null;
 
     /// <summary>Makes this game current on this thread until the scope is disposed.</summary>
     public Scope Enter()

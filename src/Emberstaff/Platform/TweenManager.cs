@@ -17,6 +17,9 @@ public sealed class TweenManager
 
     public int Count => tweens.Count + added.Count;
 
+    /// <summary>Shakes keep their length (and their completion) but do not move anything.</summary>
+    public bool ReducedMotion { get; set; }
+
     /// <summary>Moves the object's world position to <paramref name="to"/>.</summary>
     public Tween Move(SceneObject target, Vector3 to, float duration) => Add(new Tween(target, TweenKind.Move, duration) { To = to });
 
@@ -39,7 +42,7 @@ public sealed class TweenManager
     public Tween ShakePosition(SceneObject target, float duration, float strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
         Add(new Tween(target, TweenKind.Shake, duration)
         {
-            Strength = strength,
+            Strength = ReducedMotion ? 0f : strength,
             Vibrato = vibrato,
             Randomness = randomness,
             Snapping = snapping,

@@ -46,6 +46,11 @@ public sealed class UIManager : Singleton<UIManager>
 
     public override void Awake()
     {
+        if (Context.Feature<PlayerSettings>() is { } preferences)
+        {
+            NumberStyle = preferences.NumberStyle;
+        }
+
         var shell = Context.Services.Shell;
         shell.KeepScreenOn();
         shell.SetResolution(1080, 1920, true);

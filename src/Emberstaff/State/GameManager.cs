@@ -47,9 +47,8 @@ public sealed class GameManager : Singleton<GameManager>
 
     public void SetCoin(double _coin)
     {
-        Coin += _coin;
-        s_coin = FormatCoin(Coin);
-        Store.SetString(SaveKeys.Coin, s_coin);
+        ApplyCoin(_coin);
+        GameStatistics.Instance?.CoinsChanged(_coin);
     }
 
     public int GetGem()
@@ -61,8 +60,10 @@ public sealed class GameManager : Singleton<GameManager>
     public void SetGem(int _gem)
     {
         // a gem balance is a 32-bit int: a change that would wrap it saturates instead
+        var before = Gem;
         Gem = (int)Math.Clamp((long)Gem + _gem, int.MinValue, int.MaxValue);
         Store.SetInt(SaveKeys.Gem, Gem);
+        GameStatistics.Instance?.GemsChanged((long)Gem - before);
     }
 
     /// <summary>Carries a balance of the older float form over to the text form, once per install.</summary>
@@ -82,7 +83,7 @@ public sealed class GameManager : Singleton<GameManager>
 
         // the converted balance is set, not added: the cache may not hold what the store holds yet
         Coin = 0;
-        SetCoin(Store.GetFloat(SaveKeys.Coin, 0f));
+        ApplyCoin(Store.GetFloat(SaveKeys.Coin, 0f));
         Store.SetString(SaveKeys.CoinConverted, SaveKeys.CoinConvertedMark);
         Log.Info("init", "wallet");
     }
@@ -98,6 +99,13 @@ public sealed class GameManager : Singleton<GameManager>
 
     public static bool TryParseCoin(string text, out double value) =>
         double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out value) && !double.IsNaN(value);
+
+    private void ApplyCoin(double change)
+    {
+        Coin += change;
+        s_coin = FormatCoin(Coin);
+        Store.SetString(SaveKeys.Coin, s_coin);
+    }
 
     private static void SwitchStage(bool boss)
     {

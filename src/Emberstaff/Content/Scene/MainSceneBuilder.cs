@@ -30,6 +30,7 @@ public static class MainSceneBuilder
         poolHolder.AddComponent<ObjectPool>();
         ctx.CreateObject("BuffManager", managers).AddComponent<BuffManager>();
         ctx.CreateObject("GoogleManager", managers).AddComponent<GoogleManager>();
+        ctx.CreateObject("GameStatistics", managers).AddComponent<GameStatistics>();
 
         var battlefield = ctx.CreateObject("Battlefield");
         var mainCanvas = Ui.Canvas(ctx, "MainCanvas", 0);
