@@ -66,12 +66,15 @@ public sealed class TextDrawer(Painter painter, GameFonts fonts, TinyFont tiny)
             }
             else
             {
+                // seven dots of glyph in a line of nine: one dot above
+                var dot = tinyDot * k / scale;
+                var glyphTop = pos + new Vector2(0f, dot);
                 if (outline)
                 {
-                    tiny.Draw(painter.Batch, layout.Lines[i], pos + new Vector2(k / scale), tinyDot * k / scale, new Color(0f, 0f, 0f, color.A / 255f));
+                    tiny.Draw(painter.Batch, layout.Lines[i], glyphTop + new Vector2(dot * 0.5f), dot, new Color(0f, 0f, 0f, color.A / 255f));
                 }
 
-                tiny.Draw(painter.Batch, layout.Lines[i], pos, tinyDot * k / scale, color);
+                tiny.Draw(painter.Batch, layout.Lines[i], glyphTop, dot, color);
             }
 
             endX = (left + lineWidth) / scale;

@@ -16,6 +16,7 @@ public sealed class WindowTest
     [WindowFact]
     public void The_window_shows_the_game_answers_the_pointer_and_closes_cleanly()
     {
+        Assert.True(Tools.MissingForWindowTest() == null, Tools.MissingForWindowTest());
         using var dir = new TempDir();
         var coin = CanvasCentreOf(CoinText);
         var data = Path.Combine(dir.Path, "data");
