@@ -136,6 +136,7 @@ public sealed class EmberstaffGame : Game
     protected override void Draw(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var (w, h) = BackBufferSize();
         var box = Letterbox.Fit(w, h);
         if (options.ScreenshotAfter is { } after && !screenshotTaken && runClock.Elapsed.TotalSeconds >= after)
@@ -148,7 +149,7 @@ public sealed class EmberstaffGame : Game
         renderer!.Draw(session!.Context, box, PointerLogical(box), runClock.Elapsed.TotalSeconds);
 
         frames++;
-        stats.AddDraw(Stopwatch.GetElapsedTime(started));
+        stats.AddDraw(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocated);
         base.Draw(gameTime);
     }
 
