@@ -137,6 +137,7 @@ public sealed class EmberstaffGame : Game
     protected override void Draw(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var (w, h) = BackBufferSize();
         var box = Letterbox.Fit(w, h);
         if (options.ScreenshotAfter is { } after && !screenshotTaken && runClock.Elapsed.TotalSeconds >= after)
@@ -149,7 +150,7 @@ public sealed class EmberstaffGame : Game
         renderer!.Draw(session!.Context, box, PointerLogical(box), runClock.Elapsed.TotalSeconds);
 
         frames++;
-        stats.AddDraw(Stopwatch.GetElapsedTime(started));
+        stats.AddDraw(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocated);
         base.Draw(gameTime);
     }
 

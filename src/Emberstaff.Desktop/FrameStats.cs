@@ -5,12 +5,15 @@ namespace Emberstaff.Desktop;
 /// <summary>Where the window's frame time goes (update, drawing, presenting), summed for one line at exit.</summary>
 public sealed class FrameStats
 {
+    private const int WarmUpFrames = 120;
     private long updates;
     private long draws;
     private long presents;
     private double updateMs;
     private double drawMs;
     private double presentMs;
+    private long drawBytes;
+    private long steadyDraws;
 
     public void AddUpdate(TimeSpan t)
     {
@@ -18,10 +21,18 @@ public sealed class FrameStats
         updateMs += t.TotalMilliseconds;
     }
 
-    public void AddDraw(TimeSpan t)
+    /// <param name="allocated">Managed bytes the drawing allocated (ideally none in steady state).</param>
+    public void AddDraw(TimeSpan t, long allocated)
     {
         draws++;
         drawMs += t.TotalMilliseconds;
+
+        // the first two seconds fill the glyph atlas and the text layouts; after that drawing should not allocate
+        if (draws > WarmUpFrames)
+        {
+            steadyDraws++;
+            drawBytes += allocated;
+        }
     }
 
     public void AddPresent(TimeSpan t)
@@ -32,7 +43,7 @@ public sealed class FrameStats
 
     public string Summary(double seconds) => string.Create(
         CultureInfo.InvariantCulture,
-        $"frame-stats: frames={draws} fps={(seconds > 0 ? draws / seconds : 0):0.0} update={Mean(updateMs, updates):0.000}ms draw={Mean(drawMs, draws):0.000}ms present={Mean(presentMs, presents):0.000}ms");
+        $"frame-stats: frames={draws} fps={(seconds > 0 ? draws / seconds : 0):0.0} update={Mean(updateMs, updates):0.000}ms draw={Mean(drawMs, draws):0.000}ms present={Mean(presentMs, presents):0.000}ms draw-alloc={Mean(drawBytes, steadyDraws):0}B/frame");
 
     private static double Mean(double total, long count) => count == 0 ? 0 : total / count;
 }

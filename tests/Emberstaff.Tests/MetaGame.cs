@@ -22,7 +22,14 @@ public static class MetaGame
     public static int Gems(this HeadlessGame game) => game.Store.GetInt("Gem");
 
     /// <summary>Shows the artifact panel as its tab does.</summary>
-    public static void ShowArtifactPanel(this HeadlessGame game) => game.Run(() => game.Find(ArtifactPanel)!.SetActive(true));
+    /// <summary>Shows the artifact panel through its tab, which hides the other panels.</summary>
+    public static void ShowArtifactPanel(this HeadlessGame game)
+    {
+        if (!game.Click("MainCanvas/Panels/TabBar/Artifact"))
+        {
+            throw new InvalidOperationException("The artifact tab did not answer");
+        }
+    }
 
     public static string Text(this HeadlessGame game, string path) =>
         game.Find(path)?.GetComponent<UIText>()?.Text ?? throw new InvalidOperationException("No text at " + path);

@@ -185,9 +185,10 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
 
         if (sprites.TryGet(name, out var picture))
         {
-            if (radius > 0f)
+            if (radius > 0f || IsPanelPiece(name))
             {
-                painter.NineSlice(picture, x, y, w, h, radius, color);
+                var corner = radius > 0f ? radius : Painter.SliceInset(picture) * UnitScale(image.Object, transform);
+                painter.NineSlice(picture, x, y, w, h, corner, color);
             }
             else
             {
@@ -296,6 +297,13 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             painter.Fill(caretX, y + ((h - caretH) / 2f), MathF.Max(2f * unit, 1f), caretH, PremultipliedColor.Premultiplied(baseColor, alpha));
         }
     }
+
+    // panels, buttons and bars of the art stretch by their middle so their rounded ends keep their shape
+    private static bool IsPanelPiece(string name) => name switch
+    {
+        "ui_round" or "ui_round_border" or "ui_panel" or "ui_button" or "ui_button_gray" or "ui_bar_back" or "ui_bar_fill" => true,
+        _ => false,
+    };
 
     private static float AlignedStart(float x, float w, TextAlign align) => align switch
     {

@@ -83,14 +83,17 @@ public sealed class Painter(SpriteBatch batch, ShapeTextures shapes)
         Fill(x + w - line, y + r, line, h - (2f * r), color);
     }
 
+    /// <summary>Texels of a picture's corner in a nine-slice: a third of its shorter side.</summary>
+    public static int SliceInset(in SpriteImage image) => Math.Max(1, Math.Min(image.Source.Width, image.Source.Height) / 3);
+
     /// <summary>
-    /// Nine-slice: the picture's corners (a share of its shorter side) keep their shape at the given size on
+    /// Nine-slice: the picture's corners (<see cref="SliceInset"/>) keep their shape at the given size on
     /// screen, its edges and middle stretch.
     /// </summary>
     public void NineSlice(in SpriteImage image, float x, float y, float w, float h, float corner, Color color)
     {
         var s = image.Source;
-        var inset = Math.Max(1, Math.Min(s.Width, s.Height) / 3);
+        var inset = SliceInset(image);
         var d = MathF.Min(corner, MathF.Min(w, h) / 2f);
         Span<float> dx = stackalloc float[] { x, x + d, x + w - d, x + w };
         Span<float> dy = stackalloc float[] { y, y + d, y + h - d, y + h };

@@ -43,12 +43,7 @@ public sealed class TextDrawer(Painter painter, GameFonts fonts, TinyFont tiny)
         var layout = layouts.GetValue(owner, static _ => new TextLayout());
         if (!layout.Matches(text, px, maxWidth, outline))
         {
-            layout.Build(
-                text,
-                px,
-                maxWidth,
-                outline,
-                font != null ? s => font.MeasureString(s, null, 0f, 0f, effect, amount).X : s => TinyFont.Measure(s, tinyDot));
+            Rebuild(layout, text, px, maxWidth, outline, font, effect, amount, tinyDot);
         }
 
         var lineHeight = (font != null ? font.LineHeight : tinyDot * 9f) * k;
@@ -66,12 +61,15 @@ public sealed class TextDrawer(Painter painter, GameFonts fonts, TinyFont tiny)
             }
             else
             {
+                // seven dots of glyph in a line of nine: one dot above
+                var dot = tinyDot * k / scale;
+                var glyphTop = pos + new Vector2(0f, dot);
                 if (outline)
                 {
-                    tiny.Draw(painter.Batch, layout.Lines[i], pos + new Vector2(k / scale), tinyDot * k / scale, new Color(0f, 0f, 0f, color.A / 255f));
+                    tiny.Draw(painter.Batch, layout.Lines[i], glyphTop + new Vector2(dot * 0.5f), dot, new Color(0f, 0f, 0f, color.A / 255f));
                 }
 
-                tiny.Draw(painter.Batch, layout.Lines[i], pos, tinyDot * k / scale, color);
+                tiny.Draw(painter.Batch, layout.Lines[i], glyphTop, dot, color);
             }
 
             endX = (left + lineWidth) / scale;
@@ -109,6 +107,15 @@ public sealed class TextDrawer(Painter painter, GameFonts fonts, TinyFont tiny)
         var size = font.MeasureString(text);
         return new Vector2(size.X, MathF.Max(size.Y, font.LineHeight)) * (exact / px) / scale;
     }
+
+    // apart from the drawing so the measuring closure is only made when a label changes
+    private static void Rebuild(TextLayout layout, string text, int px, float maxWidth, bool outline, DynamicSpriteFont? font, FontSystemEffect effect, int amount, float tinyDot) =>
+        layout.Build(
+            text,
+            px,
+            maxWidth,
+            outline,
+            font != null ? s => font.MeasureString(s, null, 0f, 0f, effect, amount).X : s => TinyFont.Measure(s, tinyDot));
 
     // few distinct sizes: exact up to 32 px, then steps of 2, then of 4
     internal static int Quantize(float pixels)

@@ -36,7 +36,7 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
             }
         }
 
-        items.Sort(WorldItemOrder.Instance);
+        items.Sort(WorldItemOrder.Comparison);
         for (var i = 0; i < items.Count; i++)
         {
             switch (items[i].Component)

@@ -22,6 +22,9 @@ public sealed class ContentData
 
     public required MapData Maps { get; init; }
 
+    /// <summary>The titles of the games service's screens; empty when a test builds its own content.</summary>
+    public GamesData Games { get; init; } = new();
+
     public required PoolListData Pools { get; init; }
 
     public required EnemyListData Enemies { get; init; }
@@ -41,6 +44,7 @@ public sealed class ContentData
         {
             Maxima = Read<MaximaData>("maxima.json"),
             Maps = Read<MapData>("maps.json"),
+            Games = Read<GamesData>("games.json"),
             Pools = Read<PoolListData>("pools.json"),
             Enemies = Read<EnemyListData>("enemies.json"),
             Bosses = Read<BossListData>("bosses.json"),
@@ -84,6 +88,7 @@ public sealed class ContentData
     {
         Maxima.Validate("maxima.json");
         Maps.Validate("maps.json");
+        Games.Validate("games.json");
         Enemies.Validate("enemies.json");
         Bosses.Validate("bosses.json");
         Pools.Validate("pools.json", Enemies.Names);
@@ -140,6 +145,18 @@ public sealed class MaximaData
             if (value < 1)
             {
                 throw new ContentException($"{file}: \"{name}\" must be at least 1 (found {value})");
+            }
+        }
+
+        // each spell unlocks the next at a level of its own, which its maximum must reach
+        foreach (var (name, value, next, needed) in new[]
+        {
+            ("magicMissile", MagicMissile, "blueLaser", 10), ("blueLaser", BlueLaser, "lightningbolt", 20), ("lightningbolt", Lightningbolt, "sunStrike", 50),
+        })
+        {
+            if (value < needed)
+            {
+                throw new ContentException($"{file}: \"{name}\" must be at least {needed} so \"{next}\" can unlock (found {value})");
             }
         }
 

@@ -68,7 +68,8 @@ public sealed class GameSession : IDisposable
         var backups = new SaveBackups(dataDir, log);
         CleanLeftovers(backups, log);
         var store = SaveStore.Open(SavePath(dataDir), log);
-        var context = new GameContext(store, services(log), log, seed, settings);
+        var gameServices = services(log);
+        var context = new GameContext(store, gameServices, log, seed, settings);
         var preferences = new Shell.PlayerSettings(() => context.Store);
         context.Register(preferences);
         context.Tweens.ReducedMotion = preferences.ReducedMotion;

@@ -27,6 +27,9 @@ public sealed class GameSettings
     /// <summary>Remote settings URL (http or https); empty = the bundled remote-settings.json.</summary>
     public string? RemoteSettingsUrl { get; set; }
 
+    /// <summary>The local games profile's name; empty = the user's name on this machine.</summary>
+    public string? PlayerName { get; set; }
+
     public string LeaderboardStage { get; set; } = "leaderboard.stage";
 
     public string LeaderboardDamage { get; set; } = "leaderboard.damage";
@@ -74,13 +77,30 @@ public sealed class GameSettings
         var config = builder.Build();
         config.Bind(settings);
 
-        // a list given in the environment as "a,b" replaces the defaults instead of merging index by index
-        if (config["TrustedSenders"] is { Length: > 0 } senders)
+        settings.TrustedSenders = ReplacingList(config, "TrustedSenders", settings.TrustedSenders);
+        settings.HiddenCouponHashes = ReplacingList(config, "HiddenCouponHashes", settings.HiddenCouponHashes);
+        return settings;
+    }
+
+    // binding adds a configured list to the default one; a list that is configured (as an array, or in the
+    // environment as "a,b") replaces the default instead
+    private static List<string> ReplacingList(IConfiguration config, string key, List<string> bound)
+    {
+        if (config[key] is { Length: > 0 } joined)
         {
-            settings.TrustedSenders = senders.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+            return joined.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
         }
 
-        return settings;
+        var items = config.GetSection(key).GetChildren().ToList();
+        if (items.Count == 0)
+        {
+            return bound;
+        }
+
+        items.Sort((a, b) => int.TryParse(a.Key, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var x)
+            && int.TryParse(b.Key, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var y)
+            ? x.CompareTo(y) : string.CompareOrdinal(a.Key, b.Key));
+        return items.Select(i => i.Value).Where(v => !string.IsNullOrWhiteSpace(v)).Select(v => v!.Trim()).ToList();
     }
 
     /// <summary>The per-user data folder: XDG data home on Linux, roaming app data on Windows, Application Support on macOS.</summary>

@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberstaff.Hosting.Headless;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Services;
 using Emberstaff.Services.Desktop;
 
 namespace Emberstaff.Hosting;
@@ -37,7 +38,7 @@ public sealed class HeadlessGame : IDisposable
     public static HeadlessGame Start(HeadlessOptions options)
     {
         var settings = GameSettings.Load(AppContext.BaseDirectory, options.Settings);
-        var session = GameSession.Create(options.DataDir, settings, options.Seed, options.Services ?? DefaultServices, writeLogFile: options.WriteLogFile);
+        var session = GameSession.Create(options.DataDir, settings, options.Seed, options.Services ?? (log => DefaultServices(log, settings)), writeLogFile: options.WriteLogFile);
         var game = new HeadlessGame(session, options.FrameSeconds);
         if (options.StartAtIntro)
         {
@@ -58,6 +59,21 @@ public sealed class HeadlessGame : IDisposable
         RemoteSettings = new LocalRemoteSettings(null, null, log),
         RewardedVideo = new LocalRewardedVideo(log),
     };
+
+    /// <summary>The recording services with the local games profile, whose records live in the game's own save.</summary>
+    public static GameServices DefaultServices(Log log, GameSettings settings)
+    {
+        var plain = DefaultServices(log);
+        return new GameServices
+        {
+            Audio = plain.Audio,
+            Shell = plain.Shell,
+            RemoteSettings = plain.RemoteSettings,
+            RewardedVideo = plain.RewardedVideo,
+            Push = plain.Push,
+            Games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), log),
+        };
+    }
 
     /// <summary>Advances whole fixed frames covering <paramref name="seconds"/> of real time.</summary>
     public void Step(double seconds)

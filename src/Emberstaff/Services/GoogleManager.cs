@@ -25,9 +25,9 @@ public sealed class GoogleManager : Singleton<GoogleManager>
         var stage = levels.EnemyLevel;
         games.ReportScore(stage, Settings.LeaderboardStage, ok => ReportLog(ok, stage.ToString(CultureInfo.InvariantCulture) + "Stage등록"));
 
-        var damage = (long)levels.GetDamage();
+        var damage = Truncate(levels.GetDamage());
         games.ReportScore(damage, Settings.LeaderboardDamage, ok =>
-            ReportLog(ok, ((long)(LevelManager.Instance?.GetDamage() ?? 0)).ToString(CultureInfo.InvariantCulture) + "데미지등록"));
+            ReportLog(ok, Truncate(LevelManager.Instance?.GetDamage() ?? 0).ToString(CultureInfo.InvariantCulture) + "데미지등록"));
 
         var staves = levels.StavesLv;
         games.ReportScore(staves, Settings.LeaderboardStaves, ok => ReportLog(ok, staves.ToString(CultureInfo.InvariantCulture) + "지팡이등록"));
@@ -68,6 +68,22 @@ public sealed class GoogleManager : Singleton<GoogleManager>
 
         Store.SetInt(key, 1);
         OnAddAchievement(AchievementId(key));
+    }
+
+    /// <summary>The damage cut toward zero to a 64-bit score; one beyond that range reports the largest score, never a wrapped one.</summary>
+    public static long Truncate(double damage)
+    {
+        if (double.IsNaN(damage))
+        {
+            return 0;
+        }
+
+        if (damage >= long.MaxValue)
+        {
+            return long.MaxValue;
+        }
+
+        return damage <= long.MinValue ? long.MinValue : (long)damage;
     }
 
     private void ReportLog(bool ok, string line)

@@ -36,6 +36,9 @@ public sealed class UIManager : Singleton<UIManager>
     public Vector3 EndPos = new(2.3f, 2.2f, 100f);
     public Template? ShopPopUp;
     public SceneObject? ShopPopUp_Ingame;
+
+    /// <summary>The shop entry of the side bar.</summary>
+    public UIButton? ShopButton;
     public SceneObject? PopUpTextParent;
     public UIImage? Fade_img;
     public SceneObject? RebornBtn;
@@ -70,6 +73,14 @@ public sealed class UIManager : Singleton<UIManager>
         }
 
         InitCoinUi_Lobby();
+        EnableEntries();
+    }
+
+    /// <summary>An entry whose popup this scene does not carry stays visibly off rather than doing nothing.</summary>
+    public void EnableEntries()
+    {
+        SetEntry(ShopButton, ShopPopUp != null);
+        SetEntry(RebornBtn?.GetComponent<UIButton>(), RebornPopUP != null);
     }
 
     public void InitCoinUi_Lobby()
@@ -190,6 +201,20 @@ public sealed class UIManager : Singleton<UIManager>
     public void CheckReborn()
     {
         RebornBtn?.SetActive((LevelManager.Instance?.StageLevel ?? 0) >= 50);
+    }
+
+    private static void SetEntry(UIButton? button, bool on)
+    {
+        if (button == null)
+        {
+            return;
+        }
+
+        button.Interactable = on;
+        if (button.GetComponent<UIImage>() is { } image)
+        {
+            image.Color = on ? image.Color.WithAlpha(1f) : image.Color.WithAlpha(0.4f);
+        }
     }
 
     public string ToCurrencyString(double number, CurrencyType currencyType) =>

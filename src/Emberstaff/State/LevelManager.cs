@@ -87,7 +87,14 @@ public sealed class LevelManager : Singleton<LevelManager>
         FoxLv = Store.GetInt(SaveKeys.FoxLv, 0);
         MeleeLv = Store.GetInt(SaveKeys.MeleeLv, 0);
         BoxLv = Store.GetInt(SaveKeys.BoxLv, 0);
-        StavesLv = Store.GetInt(SaveKeys.StavesLv, 1);
+        // a staff level outside 1..max can only come from a damaged save: kept in range and stored back, so it
+        // never prices an enchant attempt at nothing nor names a staff picture that does not exist
+        var staves = Store.GetInt(SaveKeys.StavesLv, 1);
+        StavesLv = Math.Clamp(staves, 1, Math.Max(1, MAX_STAVESLV));
+        if (StavesLv != staves)
+        {
+            Store.SetInt(SaveKeys.StavesLv, StavesLv);
+        }
     }
 
     public void SetLv(int _type)

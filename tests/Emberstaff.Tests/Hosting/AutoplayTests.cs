@@ -22,6 +22,7 @@ public sealed class AutoplayTests
     {
         using var g = new BattleGame();
         var auto = new Autoplay(g.Game) { Gems = null };
+        auto.Buyers.Clear();
         var minutes = new List<AutoplayProgress>();
         auto.RunFor(20 * 60, minutes.Add);
 
@@ -41,6 +42,7 @@ public sealed class AutoplayTests
     {
         using var g = new BattleGame();
         var auto = new Autoplay(g.Game) { Gems = null };
+        auto.Buyers.Clear();
         var buyer = new CountingBuyer();
         auto.Buyers.Add(buyer);
         auto.RunFor(10);

@@ -10,7 +10,8 @@ public static class HudBuilder
     public static void Build(SceneParts parts, UIManager ui)
     {
         var hud = parts.Hud;
-        var lobby = Ui.Group(hud, "LobbyCoinUI", new Vector2(0, Layout.Top - 60), new Vector2(Layout.Width, 110));
+        // the bar meets the top edge of the screen
+        var lobby = Ui.Group(hud, "LobbyCoinUI", new Vector2(0, Layout.Top - 55), new Vector2(Layout.Width, 110));
         Ui.Image(lobby, "Back", Vector2.Zero, new Vector2(Layout.Width, 110), Layout.Colors.TopBar, raycast: false);
         var coinPill = Ui.Image(lobby, "CoinPill", new Vector2(-300, 0), new Vector2(380, 76), Rgba.FromBytes(0, 0, 0, 140), "ui_round", 38f, raycast: false);
         ui.CoinUIIcon = Ui.Image(coinPill.Object, "CoinIcon", new Vector2(-150, 0), new Vector2(64, 64), Rgba.White, "icon_coin", raycast: false).Object;

@@ -1,0 +1,189 @@
+using System.Numerics;
+using Emberstaff.Panels;
+using Emberstaff.Platform;
+using Emberstaff.Shell;
+
+namespace Emberstaff.Content.Scene;
+
+/// <summary>
+/// The bottom area: six panels under "MainCanvas/Panels" ("Upgrade", "Spell", "Pet", "Staves", "Artifact",
+/// "Skin"), the tab bar below them, and the screen guard over both that the staff enchant raises. The four coin
+/// panels are laid out here; the artifact and skin panels come from their own builders, which run first, and a
+/// panel no builder made is an empty frame with its title.
+/// </summary>
+public static class PanelsBuilder
+{
+    public const string TabBarName = "TabBar";
+    public const string GuardName = "ScreenGuard";
+
+    public static readonly string[] PanelNames = ["Upgrade", "Spell", "Pet", "Staves", "Artifact", "Skin"];
+
+    private static readonly string[] Titles = ["마법사 강화", "마법", "펫", "지팡이 강화", "아티팩트", "스킨"];
+    private static readonly string[] TabLabels = ["강화", "마법", "펫", "지팡이", "아티팩트", "스킨"];
+    private static readonly string[] TabIcons = ["tab_upgrade", "tab_spell", "tab_pet", "tab_staves", "tab_artifact", "tab_skin"];
+
+    public static float PanelTopLocal => Layout.PanelHeight / 2f;
+
+    /// <summary>Path of a panel's widget from the root ("MainCanvas/Panels/Spell/Rows/MagicMissile/Buy").</summary>
+    public static string PathOf(string panel, string rest) => "MainCanvas/Panels/" + panel + "/" + rest;
+
+    public static string TabPath(string panel) => "MainCanvas/Panels/" + TabBarName + "/" + panel;
+
+    public static void Build(SceneParts parts, UIManager ui)
+    {
+        var area = parts.PanelArea;
+        var panels = new SceneObject[PanelNames.Length];
+        var laidOut = new bool[PanelNames.Length];
+        for (var i = 0; i < PanelNames.Length; i++)
+        {
+            // a panel that its own builder already made is taken as it is
+            var existing = area.Find(PanelNames[i]);
+            laidOut[i] = existing != null;
+            panels[i] = existing ?? Ui.Group(area, PanelNames[i], Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight));
+        }
+
+        Frame(panels[0], Titles[0]);
+        BuildUpgrade(panels[0]);
+        Frame(panels[1], Titles[1]);
+        BuildSpell(panels[1]);
+        Frame(panels[2], Titles[2]);
+        BuildPet(panels[2]);
+        Frame(panels[3], Titles[3]);
+        StavesPanelBuilder.Build(panels[3], parts.Data);
+        for (var i = 4; i < panels.Length; i++)
+        {
+            if (!laidOut[i])
+            {
+                EmptyPanelBuilder.Build(panels[i], Titles[i]);
+            }
+        }
+
+        ui.Upgrade = panels[0];
+        ui.Skill = panels[1];
+        ui.Pet = panels[2];
+        ui.Enchant = panels[3];
+
+        BuildTabBar(area, panels);
+        ui.BottomUIScreenGuard = BuildGuard(area);
+
+        // the upgrade panel is the one shown when the scene starts
+        for (var i = 1; i < panels.Length; i++)
+        {
+            panels[i].SetActive(false);
+        }
+    }
+
+    /// <summary>The panel's background, which takes the taps that land between its widgets, and its title.</summary>
+    internal static void Frame(SceneObject panel, string title)
+    {
+        Ui.Image(panel, "Background", Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight), Layout.Colors.PanelBack, raycast: true);
+        var strip = Ui.Image(panel, "TitleBar", new Vector2(0, PanelTopLocal - 34), new Vector2(Layout.Width, 68), Layout.Colors.TopBar, raycast: false);
+        Ui.Image(strip.Object, "Rule", new Vector2(0, -33), new Vector2(Layout.Width, 3), Layout.Colors.Accent.WithAlpha(0.6f), raycast: false);
+        Ui.Text(strip.Object, "Title", Vector2.Zero, new Vector2(Layout.Width - 40, 60), title, 40f, Layout.Colors.Accent);
+    }
+
+    private static SceneObject Rows(SceneObject panel) =>
+        Ui.Group(panel, "Rows", new Vector2(0, -34), new Vector2(PanelRow.Width, Layout.PanelHeight - 68));
+
+    // rows fill the space under the title from the top, evenly spaced
+    private static float RowY(int index, int count, float height)
+    {
+        var space = Layout.PanelHeight - 68f;
+        var gap = (space - (count * height)) / (count + 1);
+        return (space / 2f) - gap - (height / 2f) - (index * (height + gap));
+    }
+
+    private static void BuildUpgrade(SceneObject panel)
+    {
+        var m = panel.AddComponent<PlayerUpgradeManager>();
+        var rows = Rows(panel);
+        const float h = 128f;
+        var atk = Row(rows, "Attack", 0, 4, h, "icon_atk", "공격력", m.OnClick_PlayerAtkLvUp);
+        var criDmg = Row(rows, "CriticalDamage", 1, 4, h, "icon_cridmg", "크리티컬 데미지", m.OnClick_CriticalDamageLvUp);
+        var criPer = Row(rows, "CriticalValue", 2, 4, h, "icon_cri", "크리티컬 확률", m.OnClick_CriticalValueLvUp);
+        var auto = Row(rows, "AutoAttack", 3, 4, h, "icon_speed", "자동 공격", m.OnClick_AutoAtkLvUp);
+        (m.PlayerAtkLvText, m.PlayerAtkCoinText, m.PlayerAtkDamageText) = Texts(atk);
+        (m.CriticalDamageLvText, m.CriticalDamageCoinText, m.CriticalDamageText) = Texts(criDmg);
+        (m.CriticalValueLvText, m.CriticalValueCoinText, m.CriticalValueText) = Texts(criPer);
+        (m.AutoAtkLvText, m.AutoAtkCoinText, m.AutoAtkText) = Texts(auto);
+    }
+
+    private static void BuildSpell(SceneObject panel)
+    {
+        var m = panel.AddComponent<SpellManager>();
+        var rows = Rows(panel);
+        const float h = 128f;
+        var missile = Row(rows, "MagicMissile", 0, 4, h, "icon_missile", "매직 미사일", m.OnClick_MagicMissileLvUp, "공격력 Lv. 5 이상 필요");
+        var laser = Row(rows, "BlueLaser", 1, 4, h, "icon_laser", "블루 레이저", m.OnClick_BlueLaserLvUp, "매직 미사일 Lv. 10 이상 필요");
+        var bolt = Row(rows, "Lightningbolt", 2, 4, h, "icon_bolt", "라이트닝 볼트", m.OnClick_LightningLvUp, "블루 레이저 Lv. 20 이상 필요");
+        var sun = Row(rows, "SunStrike", 3, 4, h, "icon_sun", "선 스트라이크", m.OnClick_SunStrikeLvUp, "라이트닝 볼트 Lv. 50 이상 필요");
+        (m.MagicMissileLvText, m.MagicMissileNeedCoinText, m.MagicMissileDamageText, m.MagicMissileDisable) = (missile.Level, missile.Cost, missile.Effect, missile.Lock);
+        (m.BlueLaserLvText, m.BlueLaserNeedCoinText, m.BlueLaserDamageText, m.BlueLaserDisable) = (laser.Level, laser.Cost, laser.Effect, laser.Lock);
+        (m.LightningboltLvText, m.LightningboltNeedCoinText, m.LightningboltDamageText, m.LightningboltDisable) = (bolt.Level, bolt.Cost, bolt.Effect, bolt.Lock);
+        (m.SunStrikeLvText, m.SunStrikeNeedCoinText, m.SunStrikeDamageText, m.SunStrikeDisable) = (sun.Level, sun.Cost, sun.Effect, sun.Lock);
+    }
+
+    private static void BuildPet(SceneObject panel)
+    {
+        var m = panel.AddComponent<UIPetManager>();
+        var rows = Rows(panel);
+        const float h = 112f;
+        var fire = Row(rows, "FireElemental", 0, 5, h, "icon_pet_Fire", "불의 정령", m.OnClick_FireElementalLvUp, "스테이지 5 이상 필요");
+        var ice = Row(rows, "IceElemental", 1, 5, h, "icon_pet_Ice", "얼음 정령", m.OnClick_IceElementalLvUp, "스테이지 10 이상 필요");
+        var fox = Row(rows, "Fox", 2, 5, h, "icon_pet_Fox", "여우", m.OnClick_FoxLvUp, "스테이지 15 이상 필요");
+        var melee = Row(rows, "Melee", 3, 5, h, "icon_pet_Melee", "근접 몬스터", m.OnClick_MeleeLvUp, "스테이지 20 이상 필요");
+        var box = Row(rows, "Box", 4, 5, h, "icon_pet_Box", "그림자 상자", m.OnClick_BoxLvUp, "스테이지 25 이상 필요");
+        (m.FireElementalLvText, m.FireElementalNeedGemText, m.FireElementalAtkSpeedText, m.FireElementalDisable) = (fire.Level, fire.Cost, fire.Effect, fire.Lock);
+        (m.IceElementalLvText, m.IceElementalNeedGemText, m.IceElementalAtkSpeedText, m.IceElementalDisable) = (ice.Level, ice.Cost, ice.Effect, ice.Lock);
+        (m.FoxLvText, m.FoxNeedGemText, m.FoxSpeedText, m.FoxDisable) = (fox.Level, fox.Cost, fox.Effect, fox.Lock);
+        (m.MeleeLvText, m.MeleeNeedGemText, m.MeleeAtkSpeedText, m.MeleeDisable) = (melee.Level, melee.Cost, melee.Effect, melee.Lock);
+        (m.BoxLvText, m.BoxNeedGemText, m.BoxAtkSpeedText, m.BoxDisable) = (box.Level, box.Cost, box.Effect, box.Lock);
+    }
+
+    private static PanelRow Row(SceneObject rows, string name, int index, int count, float height, string icon, string title, Action onBuy, string? lockHint = null) =>
+        PanelRow.Build(rows, name, RowY(index, count, height), height, icon, title, onBuy, lockHint);
+
+    private static (UIText, UIText, UIText) Texts(PanelRow row)
+    {
+        var refs = row.Root.AddComponent<UpgradeBtn>();
+        refs.LvText = row.Level;
+        refs.CoinText = row.Cost;
+        refs.DamageText = row.Effect;
+        return (row.Level, row.Cost, row.Effect);
+    }
+
+    private static void BuildTabBar(SceneObject area, SceneObject[] panels)
+    {
+        var bar = Ui.Image(area, TabBarName, new Vector2(0, -(Layout.PanelHeight / 2f) - (Layout.TabBarHeight / 2f)), new Vector2(Layout.Width, Layout.TabBarHeight), Layout.Colors.TopBar, raycast: true).Object;
+        var tap = bar.AddComponent<TapManager>();
+        (tap.Upgrade, tap.Spell, tap.Pet, tap.Staves, tap.Artifact, tap.Skin) = (panels[0], panels[1], panels[2], panels[3], panels[4], panels[5]);
+        var highlight = bar.AddComponent<TabBarHighlight>();
+        highlight.Normal = Layout.Colors.RowBackAlt;
+        highlight.Selected = Layout.Colors.RowBack;
+        highlight.LabelNormal = Layout.Colors.TextDim;
+        highlight.LabelSelected = Layout.Colors.Accent;
+        Action[] clicks = [tap.OnClick_Upgrade, tap.OnClick_Spell, tap.OnClick_Pet, tap.OnClick_Staves, tap.OnClick_Artifact, tap.OnClick_Skin];
+        var width = Layout.Width / PanelNames.Length;
+        for (var i = 0; i < PanelNames.Length; i++)
+        {
+            var x = (-Layout.Width / 2f) + (width * (i + 0.5f));
+            var button = Ui.Button(bar, PanelNames[i], new Vector2(x, 0), new Vector2(width - 8, Layout.TabBarHeight - 12), string.Empty, Layout.Colors.RowBackAlt, clicks[i]);
+            var back = button.Object.GetComponent<UIImage>()!;
+            Ui.Image(button.Object, "Icon", new Vector2(0, 18), new Vector2(76, 76), Rgba.White, TabIcons[i], raycast: false).PreserveAspect = true;
+            var label = Ui.Text(button.Object, "Label", new Vector2(0, -44), new Vector2(width - 12, 36), TabLabels[i], 28f, Layout.Colors.TextDim);
+            var marker = Ui.Image(button.Object, "Marker", new Vector2(0, (Layout.TabBarHeight / 2f) - 10), new Vector2(width - 40, 6), Layout.Colors.Accent, raycast: false).Object;
+            highlight.Tabs.Add(new TabBarHighlight.Tab(panels[i], back, label, marker));
+        }
+    }
+
+    // An invisible cover over the panels and the tab bar that takes every tap while the staff is being enchanted;
+    // the tab bar is dimmed under it so the player sees why it does not answer.
+    private static SceneObject BuildGuard(SceneObject area)
+    {
+        var height = Layout.PanelHeight + Layout.TabBarHeight;
+        var guard = Ui.Image(area, GuardName, new Vector2(0, -Layout.TabBarHeight / 2f), new Vector2(Layout.Width, height), Rgba.Clear, raycast: true).Object;
+        Ui.Image(guard, "Shade", new Vector2(0, (-height / 2f) + (Layout.TabBarHeight / 2f)), new Vector2(Layout.Width, Layout.TabBarHeight), new Rgba(0f, 0f, 0f, 0.5f), raycast: false);
+        guard.SetActive(false);
+        return guard;
+    }
+}

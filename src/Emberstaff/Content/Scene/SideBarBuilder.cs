@@ -1,0 +1,57 @@
+using System.Numerics;
+using Emberstaff.Platform;
+using Emberstaff.Services;
+using Emberstaff.Shell;
+
+namespace Emberstaff.Content.Scene;
+
+/// <summary>
+/// The menu button at the top right and the side bar it slides in (from off the right edge, with an elastic
+/// ease): the shop, the leaderboard, the achievements, the community room and, from stage 50, the reborn entry.
+/// Also the games service's own screens, which the leaderboard and achievement entries open.
+/// </summary>
+public static class SideBarBuilder
+{
+    public const string SideBarName = "SideBar";
+    public const string MenuName = "MenuButton";
+
+    private static readonly Vector2 Size = new(190, 800);
+
+    public static void Build(SceneParts parts, UIManager ui)
+    {
+        var ctx = parts.Hud.Context;
+        var screens = ctx.CreateObject("ServiceScreens", parts.Managers).AddComponent<ServiceScreens>();
+        screens.Titles = parts.Data.Games;
+
+        var menu = Ui.Button(parts.Hud, MenuName, new Vector2((Layout.Width / 2f) - 64, Layout.Top - 60), new Vector2(96, 96), string.Empty, Rgba.FromBytes(0, 0, 0, 140), ui.OnClick_SideBarOpen);
+        Ui.Image(menu.Object, "Icon", Vector2.Zero, new Vector2(64, 64), Rgba.White, "icon_menu", raycast: false).PreserveAspect = true;
+
+        var bar = Ui.Image(parts.Hud, SideBarName, Vector2.Zero, Size, Layout.Colors.PanelBack, "ui_round", 28f, raycast: true).Object;
+        bar.Position = ui.BasePos;
+        ui.SideBar = bar;
+
+        var close = Ui.Button(bar, "Close", new Vector2(0, (Size.Y / 2f) - 56), new Vector2(164, 80), "닫기 ▶", Layout.Colors.RowBackAlt, ui.OnClick_SideBarClose, 30f);
+        _ = close;
+
+        var games = ctx.Services.Games != null;
+        var y = (Size.Y / 2f) - 170;
+        ui.ShopButton = Entry(bar, "Shop", ref y, "icon_shop", "상점", ui.OnClick_ShopPopUpOpen);
+        Entry(bar, "Leaderboard", ref y, "icon_trophy", "리더보드", () => GoogleManager.Instance?.OnShowLeaderBoard()).Interactable = games;
+        Entry(bar, "Achievement", ref y, "icon_medal", "업적", () => GoogleManager.Instance?.OnShowAchievement()).Interactable = games;
+        Entry(bar, "Community", ref y, "icon_chat", "커뮤니티", ui.OnClick_Kakao);
+
+        // last in the column, so while it is hidden it leaves no gap
+        var reborn = Entry(bar, "Reborn", ref y, "icon_reborn", "환생", ui.OnClick_Reborn);
+        ui.RebornBtn = reborn.Object;
+        reborn.Object.SetActive(false);
+    }
+
+    private static UIButton Entry(SceneObject bar, string name, ref float y, string icon, string label, Action onClick)
+    {
+        var button = Ui.Button(bar, name, new Vector2(0, y), new Vector2(164, 116), string.Empty, Layout.Colors.RowBack, onClick);
+        Ui.Image(button.Object, "Icon", new Vector2(0, 16), new Vector2(60, 60), Rgba.White, icon, raycast: false).PreserveAspect = true;
+        Ui.Text(button.Object, "Label", new Vector2(0, -38), new Vector2(160, 34), label, 26f, Rgba.White);
+        y -= 128f;
+        return button;
+    }
+}

@@ -1,0 +1,160 @@
+using System.Globalization;
+using Emberstaff.Platform;
+using Emberstaff.Shell;
+using Emberstaff.State;
+using static Emberstaff.Panels.PanelKit;
+
+namespace Emberstaff.Panels;
+
+/// <summary>
+/// The player upgrade panel: attack, critical damage, critical chance and automatic attack, bought for coins one
+/// level at a time. It keeps no state: every text is rebuilt from the level table and the wallet when the panel
+/// is shown, after a purchase and (prices only) after coins arrive while it is shown.
+/// </summary>
+public sealed class PlayerUpgradeManager : Singleton<PlayerUpgradeManager>, ICoinPanel
+{
+    public UIText? PlayerAtkLvText;
+    public UIText? PlayerAtkCoinText;
+    public UIText? PlayerAtkDamageText;
+    public UIText? CriticalDamageLvText;
+    public UIText? CriticalDamageCoinText;
+    public UIText? CriticalDamageText;
+    public UIText? CriticalValueLvText;
+    public UIText? CriticalValueCoinText;
+    public UIText? CriticalValueText;
+    public UIText? AutoAtkLvText;
+    public UIText? AutoAtkCoinText;
+    public UIText? AutoAtkText;
+
+    public override void OnEnable()
+    {
+        LvTextInit();
+        CoinUIInit_PlayerUpgrade();
+    }
+
+    // The panel first shows while the scene loads, before the always-owned skins add their critical bonus at
+    // their start; writing the texts again at the first frame keeps the critical lines true from the start.
+    public override void Start()
+    {
+        LvTextInit();
+        CoinUIInit_PlayerUpgrade();
+    }
+
+    public void OnCoinsChanged() => CoinUIInit_PlayerUpgrade();
+
+    public void LvTextInit()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null)
+        {
+            return;
+        }
+
+        SetText(PlayerAtkLvText, LevelText(levels.PlayerAtkLv));
+        SetText(CriticalDamageLvText, LevelText(levels.CriticalDamageLv));
+        SetText(CriticalValueLvText, "Lv. " + levels.CriticalValueLv.ToString("G7", Inv));
+        SetText(AutoAtkLvText, LevelText(levels.AutoAtkLv));
+        SetText(PlayerAtkDamageText, AttackText(levels));
+        SetText(CriticalDamageText, CriticalDamageLine(levels));
+        SetText(CriticalValueText, CriticalValueLine(levels));
+        SetText(AutoAtkText, "공격속도 : " + levels.GetAutoAtkTime().ToString("F2", Inv));
+    }
+
+    public void CoinUIInit_PlayerUpgrade()
+    {
+        var levels = LevelManager.Instance;
+        var wallet = GameManager.Instance;
+        if (levels == null || wallet == null)
+        {
+            return;
+        }
+
+        var coins = wallet.GetCoin();
+        PriceText(PlayerAtkCoinText, levels.PlayerAtkLv >= levels.MAX_PLAYERATKLV, levels.GetNeedCoin(levels.PlayerAtkLv), coins);
+        PriceText(CriticalDamageCoinText, levels.CriticalDamageLv >= levels.MAX_CRITICALDAMAGELV, levels.GetNeedCoin_CriValue(levels.CriticalDamageLv), coins);
+        PriceText(CriticalValueCoinText, levels.CriticalValueLv >= levels.MAX_CRITICALVALUELV, levels.GetNeedCoin_CriPer((int)levels.CriticalValueLv), coins);
+        PriceText(AutoAtkCoinText, levels.AutoAtkLv >= levels.MAX_AUTOATKLV, levels.GetNeedCoin_AutoAtk(levels.AutoAtkLv), coins);
+    }
+
+    /// <summary>Writes the attack price of <paramref name="level"/> into <paramref name="text"/>, coloured by the wallet.</summary>
+    public void CoinUIUpdate(UIText text, int level)
+    {
+        var levels = LevelManager.Instance;
+        var wallet = GameManager.Instance;
+        if (levels == null || wallet == null)
+        {
+            return;
+        }
+
+        PriceText(text, false, levels.GetNeedCoin(level), wallet.GetCoin());
+    }
+
+    public void OnClick_PlayerAtkLvUp()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null || levels.PlayerAtkLv >= levels.MAX_PLAYERATKLV || !Pay(levels.GetNeedCoin(levels.PlayerAtkLv)))
+        {
+            return;
+        }
+
+        levels.PlayerAtkLvUp();
+        SetText(PlayerAtkLvText, LevelText(levels.PlayerAtkLv));
+        SetText(PlayerAtkDamageText, AttackText(levels));
+        AfterPurchase();
+    }
+
+    public void OnClick_CriticalDamageLvUp()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null || levels.CriticalDamageLv >= levels.MAX_CRITICALDAMAGELV || !Pay(levels.GetNeedCoin_CriValue(levels.CriticalDamageLv)))
+        {
+            return;
+        }
+
+        levels.CriticalDamageUp();
+        SetText(CriticalDamageLvText, LevelText(levels.CriticalDamageLv));
+        SetText(CriticalDamageText, CriticalDamageLine(levels));
+        AfterPurchase();
+    }
+
+    public void OnClick_CriticalValueLvUp()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null || levels.CriticalValueLv >= levels.MAX_CRITICALVALUELV || !Pay(levels.GetNeedCoin_CriPer((int)levels.CriticalValueLv)))
+        {
+            return;
+        }
+
+        levels.CriticalValueUp();
+        SetText(CriticalValueLvText, "Lv. " + levels.CriticalValueLv.ToString("G7", Inv));
+        SetText(CriticalValueText, CriticalValueLine(levels));
+        AfterPurchase();
+    }
+
+    public void OnClick_AutoAtkLvUp()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null || levels.AutoAtkLv >= levels.MAX_AUTOATKLV || !Pay(levels.GetNeedCoin_AutoAtk(levels.AutoAtkLv)))
+        {
+            return;
+        }
+
+        levels.AutoAtkUp();
+        SetText(AutoAtkLvText, LevelText(levels.AutoAtkLv));
+        SetText(AutoAtkText, "공격시간 : " + levels.GetAutoAtkTime().ToString("F2", Inv));
+        AfterPurchase();
+    }
+
+    private static string AttackText(LevelManager levels) =>
+        "데미지 : " + Money(Formulas.BaseAttack(levels.PlayerAtkLv));
+
+    private static string CriticalDamageLine(LevelManager levels) => "크리데미지 : " + levels.GetCirticalValue().ToString("F2", Inv) + "배";
+
+    private static string CriticalValueLine(LevelManager levels) => "크리확률 : " + levels.GetCriticalActiveValue().ToString("F2", Inv) + "%";
+
+    private void AfterPurchase()
+    {
+        CoinUIInit_PlayerUpgrade();
+        UIManager.Instance?.InitCoinUi_Lobby();
+    }
+}

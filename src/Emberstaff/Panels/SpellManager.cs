@@ -1,0 +1,179 @@
+using Emberstaff.Platform;
+using Emberstaff.Services;
+using Emberstaff.Shell;
+using Emberstaff.State;
+using static Emberstaff.Panels.PanelKit;
+
+namespace Emberstaff.Panels;
+
+/// <summary>
+/// The spell panel: magic missile, blue laser, lightning bolt and sun strike, bought for coins one level at a
+/// time. The spells form a chain: each row is covered by its lock until the step before it reaches a level
+/// (attack 5, missile 10, laser 20, bolt 50); the lock takes the tap, the buy operations do not test it.
+/// </summary>
+public sealed class SpellManager : Singleton<SpellManager>, ICoinPanel
+{
+    public const int MagicMissileUnlockAtk = 5;
+    public const int BlueLaserUnlockMissile = 10;
+    public const int LightningboltUnlockLaser = 20;
+    public const int SunStrikeUnlockBolt = 50;
+
+    public UIText? MagicMissileLvText;
+    public UIText? MagicMissileNeedCoinText;
+    public UIText? MagicMissileDamageText;
+    public SceneObject? MagicMissileDisable;
+    public UIText? BlueLaserLvText;
+    public UIText? BlueLaserNeedCoinText;
+    public UIText? BlueLaserDamageText;
+    public SceneObject? BlueLaserDisable;
+    public UIText? LightningboltLvText;
+    public UIText? LightningboltNeedCoinText;
+    public UIText? LightningboltDamageText;
+    public SceneObject? LightningboltDisable;
+    public UIText? SunStrikeLvText;
+    public UIText? SunStrikeNeedCoinText;
+    public UIText? SunStrikeDamageText;
+    public SceneObject? SunStrikeDisable;
+
+    public override void OnEnable()
+    {
+        LvTextInit();
+        CoinUIUpdate();
+    }
+
+    public void OnCoinsChanged() => GemUIInit_SkillUpgrade();
+
+    public void LvTextInit()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null)
+        {
+            return;
+        }
+
+        SetText(MagicMissileLvText, LevelText(levels.MagicMissileLv));
+        SetText(BlueLaserLvText, LevelText(levels.BlueLaserLv));
+        SetText(LightningboltLvText, LevelText(levels.LightningboltLv));
+        SetText(SunStrikeLvText, LevelText(levels.SunStrikeLv));
+        SetText(MagicMissileDamageText, MissileLine(levels));
+        SetText(BlueLaserDamageText, LaserLine(levels));
+        SetText(LightningboltDamageText, BoltLine(levels));
+        SetText(SunStrikeDamageText, SunLine(levels));
+        LockIconInit();
+    }
+
+    public void LockIconInit()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null)
+        {
+            return;
+        }
+
+        MagicMissileDisable?.SetActive(levels.PlayerAtkLv < MagicMissileUnlockAtk);
+        BlueLaserDisable?.SetActive(levels.MagicMissileLv < BlueLaserUnlockMissile);
+        LightningboltDisable?.SetActive(levels.BlueLaserLv < LightningboltUnlockLaser);
+        SunStrikeDisable?.SetActive(levels.LightningboltLv < SunStrikeUnlockBolt);
+    }
+
+    public void CoinUIUpdate()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null)
+        {
+            return;
+        }
+
+        var coins = Coins();
+        PriceText(MagicMissileNeedCoinText, levels.MagicMissileLv >= levels.MAX_MAGICMISSLE_LV, levels.GetNeedCoin_MagicMissle(levels.MagicMissileLv), coins);
+        PriceText(BlueLaserNeedCoinText, levels.BlueLaserLv >= levels.MAX_BLUELASER_LV, levels.GetNeedCoin_BlueLaser(levels.BlueLaserLv), coins);
+        PriceText(LightningboltNeedCoinText, levels.LightningboltLv >= levels.MAX_LIGHTNINGBOLT_LV, levels.GetNeedCoin_Lightningbolt(levels.LightningboltLv), coins);
+        PriceText(SunStrikeNeedCoinText, levels.SunStrikeLv >= levels.MAX_SUNSTRIKE_LV, levels.GetNeedCoin_SunStrike(levels.SunStrikeLv), coins);
+    }
+
+    public void GemUIInit_SkillUpgrade() => CoinUIUpdate();
+
+    public void OnClick_MagicMissileLvUp()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null || levels.MagicMissileLv >= levels.MAX_MAGICMISSLE_LV || !CanPay(levels.GetNeedCoin_MagicMissle(levels.MagicMissileLv)))
+        {
+            return;
+        }
+
+        GoogleManager.Instance?.FirstMagicMissile();
+        Pay(levels.GetNeedCoin_MagicMissle(levels.MagicMissileLv));
+        levels.MagicMissileUp();
+        SetText(MagicMissileLvText, LevelText(levels.MagicMissileLv));
+        SetText(MagicMissileDamageText, MissileLine(levels));
+        AfterPurchase();
+    }
+
+    public void OnClick_BlueLaserLvUp()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null || levels.BlueLaserLv >= levels.MAX_BLUELASER_LV || !CanPay(levels.GetNeedCoin_BlueLaser(levels.BlueLaserLv)))
+        {
+            return;
+        }
+
+        GoogleManager.Instance?.FirstBlueLaser();
+        Pay(levels.GetNeedCoin_BlueLaser(levels.BlueLaserLv));
+        levels.BlueLaserUp();
+        SetText(BlueLaserLvText, LevelText(levels.BlueLaserLv));
+        SetText(BlueLaserDamageText, LaserLine(levels));
+        AfterPurchase();
+    }
+
+    public void OnClick_LightningLvUp()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null || levels.LightningboltLv >= levels.MAX_LIGHTNINGBOLT_LV || !CanPay(levels.GetNeedCoin_Lightningbolt(levels.LightningboltLv)))
+        {
+            return;
+        }
+
+        GoogleManager.Instance?.FirstLightningbolt();
+        Pay(levels.GetNeedCoin_Lightningbolt(levels.LightningboltLv));
+        levels.LightningUp();
+        SetText(LightningboltLvText, LevelText(levels.LightningboltLv));
+        SetText(LightningboltDamageText, BoltLine(levels));
+        AfterPurchase();
+    }
+
+    public void OnClick_SunStrikeLvUp()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null || levels.SunStrikeLv >= levels.MAX_SUNSTRIKE_LV || !CanPay(levels.GetNeedCoin_SunStrike(levels.SunStrikeLv)))
+        {
+            return;
+        }
+
+        GoogleManager.Instance?.FirstSunStrike();
+        Pay(levels.GetNeedCoin_SunStrike(levels.SunStrikeLv));
+        levels.SunStrikeUp();
+        SetText(SunStrikeLvText, LevelText(levels.SunStrikeLv));
+        SetText(SunStrikeDamageText, SunLine(levels));
+        AfterPurchase();
+    }
+
+    // the spell value × 100 in single precision, as shown: missile level 1 reads 72.99999
+    private static string Percent(float value) => (value * 100f).ToString("G7", Inv);
+
+    private static string MissileLine(LevelManager levels) => "기본공격의" + Percent(levels.GetMagicMissileValue()) + "%X4";
+
+    private static string LaserLine(LevelManager levels) => "기본공격의 +" + Percent(levels.GetBlueLaserValue()) + "%X4";
+
+    private static string BoltLine(LevelManager levels) => "기본공격의 +" + Percent(levels.GetLightningboltValue()) + "%X5";
+
+    private static string SunLine(LevelManager levels) => "기본공격의 +" + Percent(levels.GetSunStrikeValue()) + "%X10";
+
+    private static bool CanPay(double price) => Formulas.CanAfford(Coins(), price);
+
+    private void AfterPurchase()
+    {
+        LockIconInit();
+        CoinUIUpdate();
+        UIManager.Instance?.InitCoinUi_Lobby();
+    }
+}

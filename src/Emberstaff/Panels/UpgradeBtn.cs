@@ -1,0 +1,11 @@
+using Emberstaff.Platform;
+
+namespace Emberstaff.Panels;
+
+/// <summary>The three texts of one player upgrade row: its level, its price and its effect.</summary>
+public sealed class UpgradeBtn : Component
+{
+    public UIText? LvText;
+    public UIText? CoinText;
+    public UIText? DamageText;
+}

@@ -1,0 +1,33 @@
+using Emberstaff.State;
+
+namespace Emberstaff.Pets;
+
+/// <summary>The fire elemental: a tenth of the mage's damage per level, raised by the fire artifact, every 3 s.</summary>
+public sealed class FireElementalController : PetBase
+{
+    public const string BulletPool = "FireElementalBullet";
+
+    public double basicDamage;
+    public double resultDamage;
+
+    public override void OnEnable()
+    {
+        PetInit();
+        StartCoroutine(AutoAttack(BulletPool));
+    }
+
+    public override void PetInit()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null)
+        {
+            return;
+        }
+
+        var d = levels.GetDamage();
+        basicDamage = d * (double)(levels.FireElementalLv * 0.1f);
+        resultDamage = basicDamage + (basicDamage * (double)levels.GetFireElementalArtifact());
+        AttackDamage = resultDamage;
+        AttackSpeed = 3f;
+    }
+}

@@ -1,0 +1,63 @@
+using Emberstaff.Battle.Pool;
+using Emberstaff.Platform;
+using Emberstaff.Shell;
+using Emberstaff.State;
+
+namespace Emberstaff.Pets;
+
+/// <summary>
+/// The fox fights nobody: on each beat (7 − 0.1 × level seconds) it shows a coin at its feet and pays a tenth of
+/// the mage's damage, at that moment, into the wallet. Only the balances are reprinted; the panels are not.
+/// </summary>
+public sealed class FoxController : PetBase
+{
+    public const string CoinPool = "Coin";
+
+    public float resultDamage;
+    public float basicDamage;
+
+    public override void OnEnable()
+    {
+        PetInit();
+        StartCoroutine(AutoAttack(CoinPool));
+    }
+
+    public override void PetInit()
+    {
+        var levels = LevelManager.Instance;
+        if (levels != null)
+        {
+            AttackSpeed = Formulas.FoxInterval(levels.FoxLv);
+        }
+    }
+
+    public override IEnumerator<Wait> AutoAttack(string _bulletname)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(AttackSpeed);
+            initCoin();
+        }
+    }
+
+    public void initCoin()
+    {
+        var coin = ObjectPool.Instance?.PopFromPool(CoinPool);
+        if (coin != null)
+        {
+            var at = Object.Position;
+            coin.Position = new System.Numerics.Vector3(at.X, at.Y, 0f);
+            coin.SetActive(true);
+        }
+
+        var levels = LevelManager.Instance;
+        var wallet = GameManager.Instance;
+        if (levels == null || wallet == null)
+        {
+            return;
+        }
+
+        wallet.SetCoin(Formulas.FoxPayout(levels.GetDamage()));
+        UIManager.Instance?.InitCoinUi_Lobby();
+    }
+}

@@ -1,0 +1,33 @@
+using Emberstaff.State;
+
+namespace Emberstaff.Pets;
+
+/// <summary>The ice elemental: half the fire elemental's share per level, raised by the ice artifact, every 1.5 s.</summary>
+public sealed class IceElementalController : PetBase
+{
+    public const string BulletPool = "IceElementalBullet";
+
+    public double basicDamage;
+    public double resultDamage;
+
+    public override void OnEnable()
+    {
+        PetInit();
+        StartCoroutine(AutoAttack(BulletPool));
+    }
+
+    public override void PetInit()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null)
+        {
+            return;
+        }
+
+        var d = levels.GetDamage();
+        basicDamage = d * (double)(levels.IceElementalLv * 0.05f);
+        resultDamage = basicDamage + (basicDamage * (double)levels.GetIceElementalArtifact());
+        AttackDamage = resultDamage;
+        AttackSpeed = 1.5f;
+    }
+}

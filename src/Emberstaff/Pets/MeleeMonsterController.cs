@@ -1,0 +1,32 @@
+using Emberstaff.State;
+
+namespace Emberstaff.Pets;
+
+/// <summary>The melee monster: three tenths of the mage's damage per level, every 1.5 s.</summary>
+public sealed class MeleeMonsterController : PetBase
+{
+    public const string BulletPool = "MeleeBullet";
+
+    public double basicDamage;
+    public double resultDamage;
+
+    public override void OnEnable()
+    {
+        PetInit();
+        StartCoroutine(AutoAttack(BulletPool));
+    }
+
+    public override void PetInit()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null)
+        {
+            return;
+        }
+
+        basicDamage = levels.GetDamage() * (double)(levels.MeleeLv * 0.3f);
+        resultDamage = basicDamage;
+        AttackDamage = resultDamage;
+        AttackSpeed = 1.5f;
+    }
+}

@@ -1,0 +1,68 @@
+using System.Numerics;
+using Emberstaff.Battle.Pool;
+using Emberstaff.Platform;
+
+namespace Emberstaff.Pets;
+
+/// <summary>
+/// What every pet has: its kind, its animation, its beat and the damage its bullets carry. The beat routine
+/// waits one beat, plays "Attack" and puts one bullet at the fight spot; the pet's own place plays no part.
+/// Each kind starts its beat when its object is shown (after recomputing its stats) and the routine ends when
+/// the object is hidden or destroyed.
+/// </summary>
+public class PetBase : Behaviour
+{
+    public enum PetType
+    {
+        Fire = 0,
+        Ice = 1,
+        Fox = 2,
+        Melee = 3,
+        Box = 4,
+    }
+
+    public PetType petType;
+
+    public Animator? AniController;
+
+    /// <summary>Seconds between two attacks (or two fox payouts).</summary>
+    public float AttackSpeed;
+
+    public double AttackDamage;
+
+    /// <summary>The last bullet shown.</summary>
+    public SceneObject? Bullet;
+
+    /// <summary>The fight spot, just above where a monster stops.</summary>
+    public Vector3 FireElementalPos = new(1.97f, 1f, 0f);
+
+    public override void Start() => AniController = GetComponent<Animator>();
+
+    public virtual void PetInit()
+    {
+    }
+
+    public virtual IEnumerator<Wait> AutoAttack(string _bulletname)
+    {
+        while (true)
+        {
+            // read at each wait, so new stats apply from the next beat
+            yield return Wait.Seconds(AttackSpeed);
+            AniController?.SetTrigger("Attack");
+            Attack(_bulletname);
+        }
+    }
+
+    public void Attack(string _bulletname)
+    {
+        var bullet = ObjectPool.Instance?.PopFromPool(_bulletname);
+        if (bullet == null)
+        {
+            return;
+        }
+
+        Bullet = bullet;
+        bullet.Position = FireElementalPos;
+        bullet.SetActive(true);
+    }
+}

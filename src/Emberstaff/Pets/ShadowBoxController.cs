@@ -1,0 +1,76 @@
+using System.Numerics;
+using Emberstaff.Battle.Pool;
+using Emberstaff.Platform;
+using Emberstaff.State;
+
+namespace Emberstaff.Pets;
+
+/// <summary>
+/// The shadow box: half the mage's damage per level, in a burst of three bullets every 5 s. The burst runs beside
+/// the beat (bullets at 0, 0.5 and 1.5 s, over at 2.4 s), so bursts never overlap.
+/// </summary>
+public sealed class ShadowBoxController : PetBase
+{
+    public const string BulletPool = "BoxBullet";
+
+    public double resultDamage;
+    public double basicDamage;
+
+    /// <summary>The last bullet of a burst.</summary>
+    public new SceneObject? Bullet;
+
+    public Vector3 BoxPos = new(1.97f, 1f, 0f);
+
+    public override void OnEnable()
+    {
+        PetInit();
+        StartCoroutine(AutoAttack(BulletPool));
+    }
+
+    public override void PetInit()
+    {
+        var levels = LevelManager.Instance;
+        if (levels == null)
+        {
+            return;
+        }
+
+        basicDamage = levels.GetDamage() * (double)(levels.BoxLv * 0.5f);
+        resultDamage = basicDamage;
+        AttackDamage = resultDamage;
+        AttackSpeed = 5f;
+    }
+
+    public override IEnumerator<Wait> AutoAttack(string _bulletname)
+    {
+        while (true)
+        {
+            yield return Wait.Seconds(AttackSpeed);
+            AniController?.SetTrigger("Attack");
+            StartCoroutine(initBoxDamage(_bulletname));
+        }
+    }
+
+    public IEnumerator<Wait> initBoxDamage(string _bulletname)
+    {
+        ShowBullet(_bulletname);
+        yield return Wait.Seconds(0.5);
+        ShowBullet(_bulletname);
+        yield return Wait.Seconds(1.0);
+        ShowBullet(_bulletname);
+        yield return Wait.Seconds(0.9);
+    }
+
+    private void ShowBullet(string name)
+    {
+        var bullet = ObjectPool.Instance?.PopFromPool(name);
+        if (bullet == null)
+        {
+            return;
+        }
+
+        Bullet = bullet;
+        bullet.Position = BoxPos;
+        bullet.SetActive(true);
+    }
+}

@@ -1,0 +1,33 @@
+using Emberstaff.Content;
+
+namespace Emberstaff.Tests.Content;
+
+public sealed class PanelContentTests
+{
+    [Fact]
+    public void The_shipped_maxima_let_every_spell_unlock_and_name_every_screen_entry()
+    {
+        var data = ContentData.LoadEmbedded();
+        Assert.True(data.Maxima.MagicMissile >= 10 && data.Maxima.BlueLaser >= 20 && data.Maxima.Lightningbolt >= 50);
+        Assert.Equal(["stage", "damage", "staves"], data.Games.Leaderboards.Select(b => b.Role));
+        Assert.Equal(9, data.Games.Achievements.Count);
+    }
+
+    [Theory]
+    [InlineData(9, 20, 50, "\"magicMissile\" must be at least 10 so \"blueLaser\" can unlock")]
+    [InlineData(10, 19, 50, "\"blueLaser\" must be at least 20 so \"lightningbolt\" can unlock")]
+    [InlineData(10, 20, 49, "\"lightningbolt\" must be at least 50 so \"sunStrike\" can unlock")]
+    public void A_spell_maximum_below_the_next_spells_unlock_is_refused(int missile, int laser, int bolt, string message)
+    {
+        var maxima = new MaximaData { MagicMissile = missile, BlueLaser = laser, Lightningbolt = bolt, SunStrike = 1, FireElemental = 1, IceElemental = 1, Fox = 1, Melee = 1, Box = 1 };
+        var e = Assert.Throws<ContentException>(() => maxima.Validate("maxima.json"));
+        Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_games_list_without_a_board_role_is_refused()
+    {
+        var games = new GamesData { Leaderboards = [new LeaderboardInfo { Role = "stage", Title = "x" }] };
+        Assert.Throws<ContentException>(() => games.Validate("games.json"));
+    }
+}

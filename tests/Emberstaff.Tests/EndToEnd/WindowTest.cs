@@ -1,0 +1,107 @@
+using System.Numerics;
+using Emberstaff.Hosting;
+using Emberstaff.Platform;
+
+namespace Emberstaff.Tests.EndToEnd;
+
+/// <summary>
+/// Starts the real game window on a virtual display and looks at it: the logical screen it saves, the window on
+/// the X screen, a tooltip brought up by the pointer resting on the coin balance, a clean exit with the save and
+/// the log in the data folder, and sound going to the configured output.
+/// </summary>
+public sealed class WindowTest
+{
+    private const string CoinText = "MainCanvas/Hud/LobbyCoinUI/CoinPill/CoinText";
+
+    [WindowFact]
+    public void The_window_shows_the_game_answers_the_pointer_and_closes_cleanly()
+    {
+        Assert.True(Tools.MissingForWindowTest() == null, Tools.MissingForWindowTest());
+        using var dir = new TempDir();
+        var coin = CanvasCentreOf(CoinText);
+        var data = Path.Combine(dir.Path, "data");
+        var shot = Path.Combine(dir.Path, "logical.png");
+        var wav = Path.Combine(dir.Path, "out.wav");
+        var conf = Path.Combine(dir.Path, "alsoft.conf");
+        File.WriteAllText(conf, "[general]\ndrivers=wave\n[wave]\nfile=" + wav + "\n");
+
+        using var display = VirtualDisplay.Start();
+        using var app = DesktopApp.Start(
+            ["--data-dir", data, "--screenshot-after", "4", shot, "--exit-after", "16"],
+            new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["ALSOFT_CONF"] = conf });
+        app.WaitForLine("ready", TimeSpan.FromSeconds(120));
+        app.WaitForLine("screenshot:", TimeSpan.FromSeconds(60));
+
+        var logical = PngImage.Load(shot);
+        Assert.Equal((1080, 1920), (logical.Width, logical.Height));
+        AssertShowsTheGame(logical, 0, 0, logical.Width, logical.Height, 1f);
+
+        var (wx, wy, ww, wh) = display.WindowGeometry();
+        var box = Letterbox.Fit(ww, wh);
+        var screen = display.Screenshot(Path.Combine(dir.Path, "screen.png"));
+        AssertShowsTheGame(screen, wx + box.X, wy + box.Y, box.Width, box.Height, box.Scale);
+
+        // the tooltip box appears beside the pointer once it rests on the balance
+        var (px, py) = display.ScreenPointOf(coin);
+        var before = TooltipBorderPixels(screen, px, py, box.Scale);
+        display.MovePointerTo(coin);
+        Thread.Sleep(1500);
+        var hovered = display.Screenshot(Path.Combine(dir.Path, "hover.png"));
+        var after = TooltipBorderPixels(hovered, px, py, box.Scale);
+        Assert.True(after > before + 20, $"no tooltip beside the pointer at {px},{py}: {before} accent pixels before, {after} after");
+
+        app.WaitForExit(TimeSpan.FromSeconds(90));
+        Assert.True(app.ExitCode == 0, "exit code " + app.ExitCode + "\n" + app.Errors);
+        Assert.Contains("frame-stats:", app.Output, StringComparison.Ordinal);
+        Assert.True(File.Exists(Path.Combine(data, "save.db")), "no save in the data folder");
+        Assert.Contains("Window ", File.ReadAllText(Path.Combine(data, "emberstaff.log")), StringComparison.Ordinal);
+        var head = File.ReadAllBytes(wav).AsSpan(0, 4).ToArray();
+        Assert.Equal("RIFF"u8.ToArray(), head);
+    }
+
+    /// <summary>Where a widget of the main scene sits, in canvas units, asked of the same build without a window.</summary>
+    public static Vector2 CanvasCentreOf(string path)
+    {
+        using var dir = new TempDir();
+        using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
+        var rect = game.Find(path)?.GetComponent<UIRect>() ?? throw new InvalidOperationException("No widget at " + path);
+        return game.Run(() => rect.CanvasCenter);
+    }
+
+    // a real picture of the scene: lit (not a black or cleared frame), varied, with the balance's accent colour
+    private static void AssertShowsTheGame(PngImage image, int x, int y, int w, int h, float scale)
+    {
+        var lit = image.Share((r, g, b) => r + g + b > 24, x, y, w, h);
+        Assert.True(lit > 0.9, $"only {lit:P0} of the game area is lit");
+        var accent = image.Share(IsAccent, x, y, w, (int)(150 * scale));
+        Assert.True(accent > 0.0005, $"the coin balance's colour is missing from the top bar ({accent:P3})");
+        Assert.True(image.DistinctColours() > 40, "the picture is nearly uniform");
+    }
+
+    // the balance's and the tooltip border's warm yellow
+    private static bool IsAccent(byte r, byte g, byte b) => r > 190 && g > 130 && g < 230 && b < 140;
+
+    // accent pixels in the bands above and below the pointer, right of it, where the tooltip box goes
+    private static int TooltipBorderPixels(PngImage image, int px, int py, float scale)
+    {
+        var n = 0;
+        var x0 = px + (int)(14 * scale);
+        var x1 = Math.Min(image.Width, px + (int)(100 * scale));
+        foreach (var (from, to) in new[] { (py + (int)(26 * scale), py + (int)(120 * scale)), (py - (int)(120 * scale), py - (int)(18 * scale)) })
+        {
+            for (var y = Math.Max(0, from); y < Math.Min(image.Height, to); y++)
+            {
+                for (var x = Math.Max(0, x0); x < x1; x++)
+                {
+                    var (r, g, b) = image[x, y];
+                    if (IsAccent(r, g, b))
+                    {
+                        n++;
+                    }
+                }
+            }
+        }
+
+        return n;
+    }
+}
