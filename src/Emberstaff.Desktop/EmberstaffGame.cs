@@ -136,7 +136,6 @@ public sealed class EmberstaffGame : Game
     protected override void Draw(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var (w, h) = BackBufferSize();
         var box = Letterbox.Fit(w, h);
         if (options.ScreenshotAfter is { } after && !screenshotTaken && runClock.Elapsed.TotalSeconds >= after)
@@ -146,8 +145,8 @@ public sealed class EmberstaffGame : Game
             SaveScreenshot(options.ScreenshotPath!);
         }
 
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
         renderer!.Draw(session!.Context, box, PointerLogical(box), runClock.Elapsed.TotalSeconds);
-
         frames++;
         stats.AddDraw(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocated);
         base.Draw(gameTime);
