@@ -9,6 +9,7 @@ using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 using Emberstaff.Platform.Services;
+using Emberstaff.Services.Desktop;
 using Emberstaff.Shell.Audio;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -94,7 +95,7 @@ public sealed class EmberstaffGame : Game
         var paintedIn = made.Elapsed.TotalMilliseconds;
 
         var dataDir = settings.ResolveDataDir();
-        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!), log);
+        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!, dataDir), log);
         sprites = new SpriteBank(GraphicsDevice, art!, log);
         fonts = GameFonts.Load(settings, log);
         renderer = new SceneRenderer(GraphicsDevice, sprites, fonts);
@@ -193,14 +194,10 @@ public sealed class EmberstaffGame : Game
         return new Point(width, height);
     }
 
-    private GameServices MakeServices(Log sessionLog, IReadOnlyDictionary<string, PcmClip> clips, PcmClip music)
+    private GameServices MakeServices(Log sessionLog, IReadOnlyDictionary<string, PcmClip> clips, PcmClip music, string dataDir)
     {
         audio = new MonoGameAudio(clips, music, sessionLog);
-        return new GameServices
-        {
-            Audio = audio,
-            Shell = new DesktopShell(sessionLog, Exit),
-        };
+        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit), games: null);
     }
 
     private (int Width, int Height) BackBufferSize()

@@ -8,6 +8,6 @@ public static class StartScene
     public static void Load(GameSession session)
     {
         ArgumentNullException.ThrowIfNull(session);
-        session.LoadMainScene();
+        session.LoadIntroScene();
     }
 }

@@ -22,6 +22,8 @@ public sealed class ContentData
 
     public required MapData Maps { get; init; }
 
+    public required ArtifactDeckData Artifacts { get; init; }
+
     /// <summary>The shipped content; parsed once per process, it never changes while running.</summary>
     public static ContentData Default => cached ??= LoadEmbedded();
 
@@ -31,6 +33,7 @@ public sealed class ContentData
         {
             Maxima = Read<MaximaData>("maxima.json"),
             Maps = Read<MapData>("maps.json"),
+            Artifacts = Read<ArtifactDeckData>("artifacts.json"),
         };
         data.Validate();
         return data;
@@ -56,6 +59,7 @@ public sealed class ContentData
     {
         Maxima.Validate("maxima.json");
         Maps.Validate("maps.json");
+        Artifacts.Validate("artifacts.json");
     }
 }
 

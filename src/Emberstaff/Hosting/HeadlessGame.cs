@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberstaff.Hosting.Headless;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Services.Desktop;
 
 namespace Emberstaff.Hosting;
 
@@ -38,7 +39,15 @@ public sealed class HeadlessGame : IDisposable
         var settings = GameSettings.Load(AppContext.BaseDirectory, options.Settings);
         var session = GameSession.Create(options.DataDir, settings, options.Seed, options.Services ?? DefaultServices, writeLogFile: options.WriteLogFile);
         var game = new HeadlessGame(session, options.FrameSeconds);
-        session.LoadMainScene();
+        if (options.StartAtIntro)
+        {
+            session.LoadIntroScene();
+        }
+        else
+        {
+            session.LoadMainScene();
+        }
+
         return game;
     }
 
@@ -46,6 +55,8 @@ public sealed class HeadlessGame : IDisposable
     {
         Audio = new RecordingAudio(ClipLengths.All),
         Shell = new HeadlessShell(log, AppVersion.Current),
+        RemoteSettings = new LocalRemoteSettings(null, null, log),
+        RewardedVideo = new LocalRewardedVideo(log),
     };
 
     /// <summary>Advances whole fixed frames covering <paramref name="seconds"/> of real time.</summary>

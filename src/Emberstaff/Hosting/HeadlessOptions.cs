@@ -18,4 +18,7 @@ public sealed class HeadlessOptions
     public Func<Platform.Log, GameServices>? Services { get; init; }
 
     public bool WriteLogFile { get; init; }
+
+    /// <summary>Starts at the intro scene (version gate, sign-in, "TOUCH TO START") instead of the main scene.</summary>
+    public bool StartAtIntro { get; init; }
 }

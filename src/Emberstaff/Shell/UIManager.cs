@@ -40,6 +40,7 @@ public sealed class UIManager : Singleton<UIManager>
     public UIImage? Fade_img;
     public SceneObject? RebornBtn;
     public SceneObject? RebornPopUP;
+    public SceneObject? ArtifactPanel;
 
     /// <summary>How amounts are written on screen; the game's own units unless the player chose otherwise.</summary>
     public NumberStyle NumberStyle { get; set; } = NumberStyle.Units;

@@ -31,6 +31,7 @@ public static class MainSceneBuilder
         ctx.CreateObject("BuffManager", managers).AddComponent<BuffManager>();
         ctx.CreateObject("GoogleManager", managers).AddComponent<GoogleManager>();
         ctx.CreateObject("GameStatistics", managers).AddComponent<GameStatistics>();
+        ctx.CreateObject("BackupScheduler", managers).AddComponent<BackupScheduler>();
 
         var battlefield = ctx.CreateObject("Battlefield");
         var mainCanvas = Ui.Canvas(ctx, "MainCanvas", 0);
@@ -52,6 +53,8 @@ public static class MainSceneBuilder
 
         BuildBackground(parts, data);
         HudBuilder.Build(parts, ui);
+        MetaBuilder.Build(parts, ui);
+        RecoveryPopupBuilder.Build(parts);
         _ = wallet;
         return parts;
     }

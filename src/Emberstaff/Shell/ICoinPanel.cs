@@ -1,0 +1,6 @@
+namespace Emberstaff.Shell;
+
+public interface ICoinPanel
+{
+    void OnCoinsChanged();
+}

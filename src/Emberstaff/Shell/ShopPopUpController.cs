@@ -1,0 +1,147 @@
+using System.Globalization;
+using Emberstaff.Hosting;
+using Emberstaff.Platform;
+using Emberstaff.State;
+
+namespace Emberstaff.Shell;
+
+/// <summary>
+/// The shop popup: three coin packs for gems sized by the attack level, two free offers it only labels, and the
+/// coupon field. Every result is announced in a message popup.
+/// </summary>
+public sealed class ShopPopUpController : Behaviour
+{
+    public const string CouponUsed = "사용";
+    public const string CouponPrompt = "쿠폰입력";
+    public const string InvalidCoupon = "잘못된 쿠폰 입니다.";
+    public const string PublicCouponReward = "100 크리스탈 획득";
+    public const string PurchaseDone = "골드 \n 구매 완료.";
+    public const int PublicCouponGems = 100;
+    public const int HiddenCouponGems = 10000;
+
+    public UIText? goldProduct1;
+    public UIText? goldProduct2;
+    public UIText? goldProduct3;
+    public UIText? freeGemProduct;
+    public UIText? freeGoldProduct;
+    public UIText? needGemText1;
+    public UIText? needGemText2;
+    public UIText? needGemText3;
+    public int needGem1 = 50;
+    public int needGem2 = 250;
+    public int needGem3 = 500;
+    public Template? PopUp;
+    public UITextInput? inputField;
+    public double goldOneTmp;
+    public float curCoin;
+
+    public override void OnEnable() => ProductInit();
+
+    public void ProductInit()
+    {
+        var level = LevelManager.Instance?.PlayerAtkLv ?? 1;
+        goldOneTmp = Formulas.ShopBaseCoin(level);
+        curCoin = Formulas.ShopBaseCoin(level);
+
+        SetText(goldProduct1, "X " + Currency(goldOneTmp));
+        SetText(goldProduct2, "X " + Currency(curCoin * 5f));
+        SetText(goldProduct3, "X " + Currency(curCoin * 12f));
+        SetText(freeGemProduct, "X 50");
+        SetText(freeGoldProduct, "X " + Currency(curCoin * 0.5f));
+        SetText(needGemText1, needGem1.ToString(CultureInfo.InvariantCulture));
+        SetText(needGemText2, needGem2.ToString(CultureInfo.InvariantCulture));
+        SetText(needGemText3, needGem3.ToString(CultureInfo.InvariantCulture));
+    }
+
+    public void OnClick_Gold_Lv1() => BuyGold(needGem1, goldOneTmp);
+
+    public void OnClick_Gold_Lv2() => BuyGold(needGem2, goldOneTmp * 5);
+
+    public void OnClick_Gold_Lv3() => BuyGold(needGem3, goldOneTmp * 12);
+
+    public void UseOpenCoupon()
+    {
+        var wallet = GameManager.Instance;
+        var ui = UIManager.Instance;
+        if (wallet == null || inputField == null)
+        {
+            return;
+        }
+
+        var settings = Context.SettingsObject as GameSettings ?? new GameSettings();
+        var text = inputField.Text;
+        var code = settings.PublicCoupon;
+        string message;
+        if (code.Length > 0 && string.Equals(text, code, StringComparison.Ordinal) && Store.GetString(code) != CouponUsed)
+        {
+            // the redemption mark and its gems are one commit: never paid twice, never marked without paying
+            WalletCommit.Apply(wallet, PublicCouponGems, 0, writer => writer.SetString(code, CouponUsed));
+            message = PublicCouponReward;
+        }
+        else
+        {
+            message = InvalidCoupon;
+        }
+
+        ShowMessage(message);
+        ui?.InitCoinUi_Lobby();
+
+        for (var i = 0; i < settings.HiddenCouponHashes.Count; i++)
+        {
+            var entry = settings.HiddenCouponHashes[i];
+            if (!CouponHash.IsWellFormed(entry))
+            {
+                Log.Warning($"Hidden coupon setting {i} is not \"salt:sha256hex\"; it is ignored", "shop");
+                continue;
+            }
+
+            if (CouponHash.Matches(entry, text))
+            {
+                wallet.SetGem(HiddenCouponGems);
+                ui?.InitCoinUi_Lobby();
+            }
+        }
+
+        inputField.Text = CouponPrompt;
+    }
+
+    public void OnClick_ClosePopUp() => Context.Destroy(GameObject);
+
+    private void BuyGold(int price, double coins)
+    {
+        var wallet = GameManager.Instance;
+        var ui = UIManager.Instance;
+        if (wallet == null || wallet.GetGem() < price)
+        {
+            return;
+        }
+
+        WalletCommit.Apply(wallet, -price, coins);
+        ui?.InitCoinUi_Lobby();
+        ShowMessage(Currency(coins) + PurchaseDone);
+        ui?.InitCoinUi_Lobby();
+    }
+
+    private void ShowMessage(string text)
+    {
+        var canvas = UIManager.Instance?.MainCanvas;
+        if (PopUp == null || canvas == null)
+        {
+            return;
+        }
+
+        var popup = Context.Instantiate(PopUp, canvas);
+        popup.GetComponent<FCMPopUp>()?.Init(text);
+    }
+
+    private static string Currency(double amount) =>
+        UIManager.Instance?.ToCurrencyString(amount, CurrencyType.Default) ?? CurrencyText.ToCurrencyString(amount);
+
+    private static void SetText(UIText? label, string text)
+    {
+        if (label != null)
+        {
+            label.Text = text;
+        }
+    }
+}

@@ -1,0 +1,48 @@
+using Emberstaff.Hosting;
+using Emberstaff.Platform;
+using Emberstaff.Shell;
+using Emberstaff.State;
+
+namespace Emberstaff.Tests;
+
+/// <summary>Small helpers for driving the gem screens of a headless game.</summary>
+public static class MetaGame
+{
+    public const string Popups = "MainCanvas/Popups";
+    public const string ArtifactPanel = "MainCanvas/Panels/Artifact";
+
+    /// <summary>Sets the gem balance as if earned, and reprints the balances.</summary>
+    public static void SetGems(this HeadlessGame game, int gems) => game.Run(() =>
+    {
+        var wallet = GameManager.Instance!;
+        wallet.SetGem(gems - wallet.GetGem());
+        UIManager.Instance!.InitCoinUi_Lobby();
+    });
+
+    public static int Gems(this HeadlessGame game) => game.Store.GetInt("Gem");
+
+    /// <summary>Shows the artifact panel as its tab does.</summary>
+    public static void ShowArtifactPanel(this HeadlessGame game) => game.Run(() => game.Find(ArtifactPanel)!.SetActive(true));
+
+    public static string Text(this HeadlessGame game, string path) =>
+        game.Find(path)?.GetComponent<UIText>()?.Text ?? throw new InvalidOperationException("No text at " + path);
+
+    public static bool Exists(this HeadlessGame game, string path) => game.Find(path) is { ActiveInHierarchy: true };
+
+    /// <summary>Steps frames until <paramref name="done"/> holds, for work that finishes on another thread; false after about five seconds.</summary>
+    public static bool StepUntil(this HeadlessGame game, Func<bool> done)
+    {
+        for (var i = 0; i < 5000; i++)
+        {
+            game.StepFrames(1);
+            if (game.Run(done))
+            {
+                return true;
+            }
+
+            Thread.Sleep(1);
+        }
+
+        return false;
+    }
+}

@@ -1,0 +1,166 @@
+using Emberstaff.Hosting;
+using Emberstaff.Hosting.Headless;
+using Emberstaff.Platform;
+using Emberstaff.Platform.Services;
+using Emberstaff.Services.Desktop;
+using Emberstaff.Shell;
+using Emberstaff.Tests.Services;
+
+namespace Emberstaff.Tests.Shell;
+
+public sealed class IntroTests
+{
+    private const string Status = "IntroCanvas/LoadingText";
+    private const string Popup = "IntroCanvas/VersionPopUp";
+
+    private static HeadlessGame StartIntro(TempDir dir, IGamesService? games, Func<Log, IRemoteSettings> remote, string appVersion = "1.3") =>
+        HeadlessGame.Start(new HeadlessOptions
+        {
+            DataDir = dir.Path,
+            StartAtIntro = true,
+            Services = log => new GameServices
+            {
+                Audio = new RecordingAudio(ClipLengths.All),
+                Shell = new HeadlessShell(log, appVersion),
+                Games = games,
+                RemoteSettings = remote(log),
+            },
+        });
+
+    private static Func<Log, IRemoteSettings> Bundled(string json) => log => new LocalRemoteSettings(null, null, log, () => json);
+
+    [Fact]
+    public void Equal_versions_load_the_main_scene_and_a_tap_enters_it_after_the_cover_fades()
+    {
+        using var dir = new TempDir();
+        var games = new ScriptedGamesService();
+        using var game = StartIntro(dir, games, log => new LocalRemoteSettings(null, null, log));
+        Assert.Equal("VersionCheck...", game.Text(Status));
+        game.StepFrames(2);
+        Assert.Equal("LOADING...", game.Text(Status));
+        Assert.True(game.LogLines.Contains("현재 버전 : 1.3 웹버전 : 1.3"));
+        game.Step(3);
+        Assert.Equal("LOADING...", game.Text(Status));
+        games.Complete(true);
+        Assert.True(game.LogLines.Contains("Success : Tester"));
+        game.StepFrames(1);
+        Assert.Equal("TOUCH TO START", game.Text(Status));
+
+        game.TapWorld(0, 0);
+        Assert.Equal("IntroScene", game.Context.Scene.Name);
+        game.Step(1.1);
+        Assert.Equal("MainScene", game.Context.Scene.Name);
+        Assert.Null(game.Find("IntroCanvas"));
+        game.StepFrames(1);
+        Assert.Equal("0", game.Get<UIManager>().GemUiText!.Text);
+    }
+
+    [Fact]
+    public void A_tap_before_the_intro_is_ready_does_nothing()
+    {
+        using var dir = new TempDir();
+        using var game = StartIntro(dir, new ScriptedGamesService { IsSignedIn = true }, log => new LocalRemoteSettings(null, null, log));
+        game.StepFrames(10);
+        game.TapWorld(0, 0);
+        game.Step(1.5);
+        Assert.Equal("IntroScene", game.Context.Scene.Name);
+        game.Step(1.5);
+        Assert.Equal("TOUCH TO START", game.Text(Status));
+    }
+
+    [Theory]
+    [InlineData("{}", "1.3", "현재 버전 : 1.3 웹버전 : 0")]
+    [InlineData("{\"GameVersion\": 1.3}", "1.4", "현재 버전 : 1.4 웹버전 : 1.3")]
+    [InlineData("{\"GameVersion\": 1.4}", "1.3", "현재 버전 : 1.3 웹버전 : 1.4")]
+    public void A_different_or_missing_remote_version_blocks_the_app_behind_the_update_popup(string remote, string app, string logLine)
+    {
+        using var dir = new TempDir();
+        using var game = StartIntro(dir, new ScriptedGamesService { IsSignedIn = true }, Bundled(remote), app);
+        game.Step(4);
+        Assert.True(game.LogLines.Contains(logLine));
+        Assert.True(game.Exists(Popup));
+        Assert.Equal("VersionCheck...", game.Text(Status));
+        game.TapWorld(0, 0);
+        game.Step(1.5);
+        Assert.Equal("IntroScene", game.Context.Scene.Name);
+
+        Assert.True(game.Click(Popup + "/Window/UpdateButton"));
+        Assert.Equal(new[] { new GameSettings().StoreUrl }, game.Shell!.OpenedLinks);
+        Assert.True(game.Shell.QuitRequested);
+    }
+
+    [Fact]
+    public void The_update_button_opens_only_a_web_link_but_still_quits()
+    {
+        using var dir = new TempDir();
+        using var game = HeadlessGame.Start(new HeadlessOptions
+        {
+            DataDir = dir.Path,
+            StartAtIntro = true,
+            Settings = new[] { new KeyValuePair<string, string?>("StoreUrl", "file:///etc/passwd") },
+            Services = log => new GameServices
+            {
+                Audio = new RecordingAudio(ClipLengths.All),
+                Shell = new HeadlessShell(log, "1.2"),
+                RemoteSettings = new LocalRemoteSettings(null, null, log),
+            },
+        });
+        game.StepFrames(3);
+        Assert.True(game.Click(Popup + "/Window/UpdateButton"));
+        Assert.Empty(game.Shell!.OpenedLinks);
+        Assert.True(game.Shell.QuitRequested);
+    }
+
+    [Fact]
+    public void A_cached_answer_neither_blocks_nor_loads_and_the_next_fresh_one_decides()
+    {
+        using var dir = new TempDir();
+        File.WriteAllText(Path.Combine(dir.Path, LocalRemoteSettings.CacheFileName), "{\"GameVersion\": 1.1}");
+        var http = new FakeHttp();
+        LocalRemoteSettings? client = null;
+        using var game = StartIntro(dir, new ScriptedGamesService { IsSignedIn = true }, log =>
+            client = new LocalRemoteSettings("https://settings.example/emberstaff.json", dir.Path, log, handler: http) { MinInterval = TimeSpan.FromMilliseconds(50) });
+
+        Assert.True(game.StepUntil(() => game.LogLines.Contains("using cached values from a previous session.")));
+        Assert.Equal(1.1f, client!.GetFloat("GameVersion", 0f));
+        game.Step(0.5);
+        Assert.False(game.Exists(Popup));
+        Assert.Equal("VersionCheck...", game.Text(Status));
+        Assert.True(game.StepUntil(() => http.Requests > 2));
+        Assert.Equal("VersionCheck...", game.Text(Status));
+
+        http.Body = "{\"GameVersion\": \"1.3\"}";
+        Assert.True(game.StepUntil(() => game.Text(Status) == "LOADING..."));
+        Assert.False(game.Exists(Popup));
+        Assert.Equal("{\"GameVersion\": \"1.3\"}", File.ReadAllText(Path.Combine(dir.Path, LocalRemoteSettings.CacheFileName)));
+    }
+
+    [Fact]
+    public void A_sign_in_that_never_ends_counts_as_failed_after_ten_seconds()
+    {
+        using var dir = new TempDir();
+        var games = new ScriptedGamesService();
+        using var game = StartIntro(dir, games, log => new LocalRemoteSettings(null, null, log));
+        game.Step(9.9);
+        Assert.Equal("LOADING...", game.Text(Status));
+        game.Step(0.2);
+        Assert.Equal("TOUCH TO START", game.Text(Status));
+        Assert.True(game.LogLines.Contains("Fall"));
+
+        // an answer that comes after the deadline changes nothing
+        games.Complete(true);
+        Assert.False(game.LogLines.Contains("Success : Tester"));
+        Assert.Equal(1, games.SignInCalls);
+    }
+
+    [Fact]
+    public void A_player_already_signed_in_is_not_asked_again()
+    {
+        using var dir = new TempDir();
+        var games = new ScriptedGamesService { IsSignedIn = true };
+        using var game = StartIntro(dir, games, log => new LocalRemoteSettings(null, null, log));
+        game.Step(3);
+        Assert.Equal("TOUCH TO START", game.Text(Status));
+        Assert.Equal(0, games.SignInCalls);
+    }
+}
