@@ -159,7 +159,7 @@ public sealed class EmberstaffGame : Game
         }
 
         var allocated = GC.GetAllocatedBytesForCurrentThread();
-        renderer!.Draw(session!.Context, box, PointerLogical(box), runClock.Elapsed.TotalSeconds);
+        renderer!.Draw(session!.Context, w, h, box, PointerLogical(box), runClock.Elapsed.TotalSeconds);
         frames++;
         stats.AddDraw(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocated);
         base.Draw(gameTime);
@@ -278,7 +278,9 @@ public sealed class EmberstaffGame : Game
         resizing = true;
         if (graphics.IsFullScreen)
         {
+            // leave full screen first, then restore the window's size, or the old size may be kept
             graphics.IsFullScreen = false;
+            graphics.ApplyChanges();
             graphics.PreferredBackBufferWidth = windowedSize.X;
             graphics.PreferredBackBufferHeight = windowedSize.Y;
         }
@@ -301,7 +303,7 @@ public sealed class EmberstaffGame : Game
         const int h = (int)ScreenSpace.Height;
         using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         GraphicsDevice.SetRenderTarget(target);
-        renderer!.Draw(session!.Context, new Letterbox(0, 0, w, h, 1f), null, runClock.Elapsed.TotalSeconds);
+        renderer!.Draw(session!.Context, w, h, new Letterbox(0, 0, w, h, 1f), null, runClock.Elapsed.TotalSeconds);
         GraphicsDevice.SetRenderTarget(null);
         var rgba = new byte[w * h * 4];
         target.GetData(rgba);
