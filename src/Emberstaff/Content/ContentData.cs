@@ -22,6 +22,14 @@ public sealed class ContentData
 
     public required MapData Maps { get; init; }
 
+    public required PoolListData Pools { get; init; }
+
+    public required EnemyListData Enemies { get; init; }
+
+    public required BossListData Bosses { get; init; }
+
+    public required StaffAtlasData Staves { get; init; }
+
     public required ArtifactDeckData Artifacts { get; init; }
 
     /// <summary>The shipped content; parsed once per process, it never changes while running.</summary>
@@ -33,10 +41,27 @@ public sealed class ContentData
         {
             Maxima = Read<MaximaData>("maxima.json"),
             Maps = Read<MapData>("maps.json"),
+            Pools = Read<PoolListData>("pools.json"),
+            Enemies = Read<EnemyListData>("enemies.json"),
+            Bosses = Read<BossListData>("bosses.json"),
+            Staves = Read<StaffAtlasData>("staves.json"),
             Artifacts = Read<ArtifactDeckData>("artifacts.json"),
         };
         data.Validate();
         return data;
+    }
+
+    /// <summary>Reads a content file's text, with the file's name in every error.</summary>
+    public static T Parse<T>(string fileName, string json)
+    {
+        try
+        {
+            return JsonSerializer.Deserialize<T>(json, Options) ?? throw new ContentException($"{fileName}: the file is empty");
+        }
+        catch (JsonException ex)
+        {
+            throw new ContentException($"{fileName}: {ex.Message}", ex);
+        }
     }
 
     public static T Read<T>(string fileName)
@@ -55,12 +80,19 @@ public sealed class ContentData
         }
     }
 
-    private void Validate()
+    internal void Validate()
     {
         Maxima.Validate("maxima.json");
         Maps.Validate("maps.json");
+        Enemies.Validate("enemies.json");
+        Bosses.Validate("bosses.json");
+        Pools.Validate("pools.json", Enemies.Names);
+        Staves.Validate("staves.json", StavesMaximum);
         Artifacts.Validate("artifacts.json");
     }
+
+    /// <summary>The highest staff level the staff pictures must cover.</summary>
+    public const int StavesMaximum = 15;
 }
 
 public sealed class ContentException : Exception

@@ -41,6 +41,9 @@ public sealed class GameSession : IDisposable
 
     public SaveStore Store => Context.Store;
 
+    /// <summary>The name under which the host's audio output plays the looping background tune.</summary>
+    public const string MusicClip = "music";
+
     /// <summary>Backups, export and import of this game's save, and the offer of a backup after a damaged save.</summary>
     public SaveKeeper Saves { get; private set; } = null!;
 
@@ -75,6 +78,12 @@ public sealed class GameSession : IDisposable
         {
             context.Notices.Add("The save could not be read and was set aside as " + Path.GetFileName(store.MovedAsidePath) + "; a new game has started.");
             recoverable = backups.NewestValid();
+        }
+
+        // the sound player is made once, before the first scene, and outlives every scene change
+        using (context.Enter())
+        {
+            SoundManager.Create(context).BackgroundMusic = MusicClip;
         }
 
         var session = new GameSession(dataDir, settings, log, memory, file, context);

@@ -3,23 +3,30 @@ using System.Numerics;
 namespace Emberstaff.Platform;
 
 /// <summary>
-/// The physics step: moves bodies, then tests every pair of enabled boxes on active objects and raises
-/// contact-begin on both sides for each pair that starts to overlap. A handful of boxes are live at a time,
-/// so a pair test is cheaper than any broad phase.
+/// The physics step: moves bodies, then tests the enabled boxes of active objects and raises contact-begin on both
+/// sides for each pair that starts to overlap. Only a pair with a contact handler on at least one side can matter
+/// to anyone, so the pair test runs over those; the bounds of every live box are taken once per step.
 /// </summary>
 public sealed class ContactWorld
 {
     private readonly GameContext context;
     private readonly List<BoxCollider> boxes = new();
     private readonly List<Body2D> bodies = new();
-    private readonly List<BoxCollider> live = new();
     private readonly List<IContactHandler> handlers = new();
+    private readonly List<(BoxCollider A, BoxCollider B)> begins = new();
+    private readonly Predicate<long> touchesEndingBox;
+    private LiveBox[] live = new LiveBox[32];
+    private int liveCount;
     private HashSet<long> touching = new();
     private HashSet<long> next = new();
-    private readonly List<(BoxCollider A, BoxCollider B)> begins = new();
     private int nextId = 1;
+    private int endingId;
 
-    internal ContactWorld(GameContext context) => this.context = context;
+    internal ContactWorld(GameContext context)
+    {
+        this.context = context;
+        touchesEndingBox = k => (int)(k >> 32) == endingId || (int)k == endingId;
+    }
 
     internal void Register(BoxCollider box)
     {
@@ -29,55 +36,64 @@ public sealed class ContactWorld
 
     internal void Register(Body2D body) => bodies.Add(body);
 
-    internal void EndContacts(BoxCollider box) => touching.RemoveWhere(k => (int)(k >> 32) == box.Id || (int)k == box.Id);
+    internal void EndContacts(BoxCollider box)
+    {
+        if (touching.Count == 0)
+        {
+            return;
+        }
+
+        endingId = box.Id;
+        touching.RemoveWhere(touchesEndingBox);
+    }
 
     internal void Step()
     {
         var dt = context.Time.DeltaTime;
-        if (dt > 0f)
+        var kept = 0;
+        for (var i = 0; i < bodies.Count; i++)
         {
-            for (var i = 0; i < bodies.Count; i++)
+            var b = bodies[i];
+            if (b.IsDestroyed)
             {
-                var b = bodies[i];
-                if (b.IsDestroyed || !b.Object.ActiveInHierarchy || b.Kinematic)
-                {
-                    continue;
-                }
-
-                b.Velocity += new Vector2(0, Body2D.Gravity * b.GravityScale * dt);
-                var p = b.Object.Position;
-                b.Object.Position = new Vector3(p.X + (b.Velocity.X * dt), p.Y + (b.Velocity.Y * dt), p.Z);
+                continue;
             }
+
+            bodies[kept++] = b;
+            if (dt <= 0f || b.Kinematic || !b.Object.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            b.Velocity += new Vector2(0, Body2D.Gravity * b.GravityScale * dt);
+            var p = b.Object.Position;
+            b.Object.Position = new Vector3(p.X + (b.Velocity.X * dt), p.Y + (b.Velocity.Y * dt), p.Z);
         }
 
-        live.Clear();
-        for (var i = 0; i < boxes.Count; i++)
+        if (kept < bodies.Count)
         {
-            var box = boxes[i];
-            if (!box.IsDestroyed && box.Enabled && box.Object.ActiveInHierarchy)
-            {
-                live.Add(box);
-            }
+            bodies.RemoveRange(kept, bodies.Count - kept);
         }
 
+        CollectLive();
         next.Clear();
         begins.Clear();
-        for (var i = 0; i < live.Count; i++)
+        for (var i = 0; i < liveCount; i++)
         {
-            var a = live[i];
-            for (var j = i + 1; j < live.Count; j++)
+            ref var a = ref live[i];
+            for (var j = i + 1; j < liveCount; j++)
             {
-                var b = live[j];
-                if (!a.Overlaps(b))
+                ref var b = ref live[j];
+                if ((!a.HasHandler && !b.HasHandler) || !Overlap(in a, in b))
                 {
                     continue;
                 }
 
-                var key = Key(a, b);
+                var key = Key(a.Box, b.Box);
                 next.Add(key);
                 if (!touching.Contains(key))
                 {
-                    begins.Add((a, b));
+                    begins.Add((a.Box, b.Box));
                 }
             }
         }
@@ -89,13 +105,44 @@ public sealed class ContactWorld
             Raise(a, b);
             Raise(b, a);
         }
+    }
 
-        if (bodies.Count > 64 || boxes.Count > 64)
+    // also drops the boxes of destroyed objects, keeping the order of the rest
+    private void CollectLive()
+    {
+        liveCount = 0;
+        var kept = 0;
+        for (var i = 0; i < boxes.Count; i++)
         {
-            bodies.RemoveAll(static b => b.IsDestroyed);
-            boxes.RemoveAll(static b => b.IsDestroyed);
+            var box = boxes[i];
+            if (box.IsDestroyed)
+            {
+                continue;
+            }
+
+            boxes[kept++] = box;
+            if (!box.Enabled || !box.Object.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            if (liveCount == live.Length)
+            {
+                Array.Resize(ref live, live.Length * 2);
+            }
+
+            box.Bounds(out var min, out var max);
+            live[liveCount++] = new LiveBox(box, min, max, box.HasContactHandler);
+        }
+
+        if (kept < boxes.Count)
+        {
+            boxes.RemoveRange(kept, boxes.Count - kept);
         }
     }
+
+    private static bool Overlap(in LiveBox a, in LiveBox b) =>
+        a.Min.X < b.Max.X && a.Max.X > b.Min.X && a.Min.Y < b.Max.Y && a.Max.Y > b.Min.Y;
 
     private void Raise(BoxCollider self, BoxCollider other)
     {
@@ -106,19 +153,20 @@ public sealed class ContactWorld
         }
 
         handlers.Clear();
-        foreach (var c in self.Object.Components)
+        var components = self.Object.Components;
+        for (var i = 0; i < components.Count; i++)
         {
-            if (c is IContactHandler h && !c.IsDestroyed)
+            if (components[i] is IContactHandler h && !components[i].IsDestroyed)
             {
                 handlers.Add(h);
             }
         }
 
-        foreach (var h in handlers)
+        for (var i = 0; i < handlers.Count; i++)
         {
             try
             {
-                h.OnContactBegin(other);
+                handlers[i].OnContactBegin(other);
             }
             catch (Exception ex)
             {
@@ -133,4 +181,6 @@ public sealed class ContactWorld
         var hi = Math.Max(a.Id, b.Id);
         return ((long)hi << 32) | (uint)lo;
     }
+
+    private readonly record struct LiveBox(BoxCollider Box, Vector2 Min, Vector2 Max, bool HasHandler);
 }

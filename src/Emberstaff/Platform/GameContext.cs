@@ -19,7 +19,7 @@ public sealed class GameContext
     private readonly List<Behaviour> pendingAwake = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBatch = new();
-    private readonly List<Behaviour> scratch = new();
+    private readonly Stack<List<Component>> spareLists = new();
     private readonly Dictionary<Type, object> features = new();
     private object?[] slots = new object?[32];
     private int buildDepth;
@@ -286,40 +286,61 @@ public sealed class GameContext
             return;
         }
 
-        scratch.Clear();
-        foreach (var c in obj.Components)
+        // an enable step may show or hide other objects, so each activation works on its own copy of the list
+        var list = RentList(obj);
+        try
         {
-            if (c is Behaviour b && !b.IsDestroyed)
+            for (var i = 0; i < list.Count; i++)
             {
-                scratch.Add(b);
+                if (list[i] is Behaviour b && !b.IsDestroyed && obj.ActiveInHierarchy)
+                {
+                    Wake(b);
+                }
             }
         }
-
-        foreach (var b in scratch.ToArray())
+        finally
         {
-            if (obj.ActiveInHierarchy)
-            {
-                Wake(b);
-            }
+            ReturnList(list);
         }
     }
 
     internal void OnObjectDeactivated(SceneObject obj)
     {
         Routines.StopAllOn(obj);
-        foreach (var c in obj.Components.ToArray())
+        var list = RentList(obj);
+        try
         {
-            switch (c)
+            for (var i = 0; i < list.Count; i++)
             {
-                case Behaviour { EnableRan: true } b:
-                    b.EnableRan = false;
-                    Guard(b, static x => x.OnDisable(), "OnDisable");
-                    break;
-                case BoxCollider box:
-                    Physics.EndContacts(box);
-                    break;
+                switch (list[i])
+                {
+                    case Behaviour { EnableRan: true } b:
+                        b.EnableRan = false;
+                        Guard(b, static x => x.OnDisable(), "OnDisable");
+                        break;
+                    case BoxCollider box:
+                        Physics.EndContacts(box);
+                        break;
+                }
             }
         }
+        finally
+        {
+            ReturnList(list);
+        }
+    }
+
+    private List<Component> RentList(SceneObject obj)
+    {
+        var list = spareLists.Count > 0 ? spareLists.Pop() : new List<Component>(8);
+        list.AddRange(obj.Components);
+        return list;
+    }
+
+    private void ReturnList(List<Component> list)
+    {
+        list.Clear();
+        spareLists.Push(list);
     }
 
     private void EndBuild()

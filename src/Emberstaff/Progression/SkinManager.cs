@@ -29,7 +29,7 @@ public sealed class SkinManager : Singleton<SkinManager>
         SetGlimVane();
     }
 
-    /// <summary>Gold and attack run doubled for the whole scene.</summary>
+    /// <summary>Gold and attack run doubled for the whole scene, and the extra attack starts.</summary>
     public void SetMerlin()
     {
         var buffs = BuffManager.Instance;
@@ -37,6 +37,18 @@ public sealed class SkinManager : Singleton<SkinManager>
         {
             buffs.CoinBuff = 2;
             buffs.AtkBuff = 2;
+        }
+
+        StartCoroutine(AtkSpeedBuff());
+    }
+
+    /// <summary>The extra attack: the mage attacks every 0.3 s of game time, for the whole scene, besides its taps.</summary>
+    public IEnumerator<Wait> AtkSpeedBuff()
+    {
+        while (true)
+        {
+            Battle.MageController.Instance?.Attack();
+            yield return Wait.Seconds(0.3);
         }
     }
 

@@ -175,13 +175,29 @@ public sealed class LevelManager : Singleton<LevelManager>
 
     public void AutoAtkUp() => SetLv(3);
 
-    public void MagicMissileUp() => SetLv(4);
+    public void MagicMissileUp()
+    {
+        SetLv(4);
+        Battle.MageController.Instance?.GetSkillList();
+    }
 
-    public void BlueLaserUp() => SetLv(5);
+    public void BlueLaserUp()
+    {
+        SetLv(5);
+        Battle.MageController.Instance?.GetSkillList();
+    }
 
-    public void LightningUp() => SetLv(6);
+    public void LightningUp()
+    {
+        SetLv(6);
+        Battle.MageController.Instance?.GetSkillList();
+    }
 
-    public void SunStrikeUp() => SetLv(7);
+    public void SunStrikeUp()
+    {
+        SetLv(7);
+        Battle.MageController.Instance?.GetSkillList();
+    }
 
     public void FireElementalUp() => SetLv(8);
 

@@ -25,6 +25,13 @@ public sealed class PushTests
             },
         });
         client = made!;
+
+        // no kill may pay coins while a test waits for a grant's exact balance
+        game.Run(() =>
+        {
+            Emberstaff.Progression.SkinManager.Instance!.StopAllCoroutines();
+            Emberstaff.Shell.UIManager.Instance!.EnemyManager!.SetActive(false);
+        });
         game.Step(0.3);
         Assert.True(game.StepUntil(() => game.Get<FCM>().app == PushDependencyStatus.Available));
         return game;

@@ -14,6 +14,9 @@ public sealed class StatisticsTests
         {
             game.Run(() =>
             {
+                // no kill may pay coins while the game steps
+                Emberstaff.Progression.SkinManager.Instance!.StopAllCoroutines();
+                UIManager.Instance!.EnemyManager!.SetActive(false);
                 var wallet = GameManager.Instance!;
                 wallet.SetCoin(150);
                 wallet.SetCoin(-50);

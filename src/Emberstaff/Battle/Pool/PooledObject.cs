@@ -60,9 +60,11 @@ public sealed class PooledObject
         listed.Add(item);
     }
 
+    // a copy is made hidden: its wake and show steps run when a taker first shows it, never while it is stocked
     private SceneObject CreateItem(SceneObject parent)
     {
         var context = parent.Context;
+        using var build = context.BeginBuild();
         var item = context.Instantiate(template!);
         item.Name = poolItemName;
         item.SetActive(false);

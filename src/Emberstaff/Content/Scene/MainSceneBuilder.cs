@@ -51,10 +51,10 @@ public static class MainSceneBuilder
             Data = data,
         };
 
-        BuildBackground(parts, data);
         HudBuilder.Build(parts, ui);
         MetaBuilder.Build(parts, ui);
         RecoveryPopupBuilder.Build(parts);
+        BattleBuilder.Build(parts, ui);
         _ = wallet;
         return parts;
     }
@@ -70,20 +70,5 @@ public static class MainSceneBuilder
         levels.MAX_FOX_LV = m.Fox;
         levels.MAX_MELEE_LV = m.Melee;
         levels.MAX_BOX_LV = m.Box;
-    }
-
-    private static void BuildBackground(SceneParts parts, ContentData data)
-    {
-        var ctx = parts.Battlefield.Context;
-        var maps = ctx.CreateObject("Maps", parts.Battlefield);
-        for (var i = 0; i < data.Maps.Sprites.Count; i++)
-        {
-            var map = ctx.CreateObject("Map" + i, maps);
-            map.LocalPosition = new Vector3(0f, -1.5f, 0f);
-            var sprite = map.AddComponent<SpriteRenderer>();
-            sprite.Sprite = data.Maps.Sprites[i];
-            sprite.SortingOrder = -100;
-            map.SetActive(i == 0);
-        }
     }
 }

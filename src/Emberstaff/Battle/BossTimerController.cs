@@ -1,0 +1,76 @@
+using System.Globalization;
+using Emberstaff.Battle.Pool;
+using Emberstaff.Platform;
+using Emberstaff.Shell;
+
+namespace Emberstaff.Battle;
+
+/// <summary>
+/// The 30-second boss countdown among the boss-stage objects: it restarts each time they are shown and ends when they
+/// are hidden. Past 30 s of game time it pauses the battle and shows the failure fade. A boss slain before that wins
+/// the fight: the countdown stops at its death, so a late second during the death fade cannot also lose it.
+/// </summary>
+public sealed class BossTimerController : Behaviour
+{
+    public const float FightSeconds = 30f;
+
+    public UIText? TimerText;
+
+    public float Count;
+
+    public override void OnEnable() => StartCoroutine(Timer());
+
+    private IEnumerator<Wait> Timer()
+    {
+        Count = 0f;
+        while (true)
+        {
+            if (BossManager.Instance?.CurrentBoss is { isDie: true })
+            {
+                yield break;
+            }
+
+            Count += Time.DeltaTime;
+            if (TimerText != null)
+            {
+                TimerText.Text = (FightSeconds - Count).ToString("F1", CultureInfo.InvariantCulture);
+            }
+
+            if (Count > FightSeconds)
+            {
+                StartFailure();
+                yield break;
+            }
+
+            yield return Wait.Frame;
+        }
+    }
+
+    private void StartFailure()
+    {
+        var fade = ObjectPool.Instance?.PopFromPool(PoolNames.Fade);
+        var controller = fade?.GetComponent<FadeController>();
+
+        // the pause belongs to the fade, which ends it when it is over
+        Time.Pause((object?)controller ?? this);
+        BossManager.Instance?.CurrentBoss?.LeaveFight();
+        if (fade == null)
+        {
+            return;
+        }
+
+        var canvas = UIManager.Instance?.MainCanvas;
+        if (canvas != null)
+        {
+            fade.SetParent(canvas, keepWorldPosition: false);
+        }
+
+        if (fade.GetComponent<UIRect>() is { } rect)
+        {
+            rect.AnchoredPosition = System.Numerics.Vector2.Zero;
+        }
+
+        fade.SetAsLastSibling();
+        fade.SetActive(true);
+    }
+}

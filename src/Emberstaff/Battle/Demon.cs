@@ -1,0 +1,38 @@
+using System.Numerics;
+using Emberstaff.Battle.Pool;
+using Emberstaff.Platform;
+
+namespace Emberstaff.Battle;
+
+/// <summary>Boss kind 9, the demon: it acts every 3 s, and each action flares its blood aura.</summary>
+public sealed class Demon : BossBase
+{
+    private Action? redBuff;
+
+    public override string BossName => "demon";
+
+    public override void Awake()
+    {
+        base.Awake();
+        redBuff = SetRedBuff;
+    }
+
+    public IEnumerator<Wait> DemonAction() => ActionEvery(3f, redBuff);
+
+    /// <summary>The blood aura: a "BloodBuff" at six times its size, carried by the demon.</summary>
+    public void SetRedBuff()
+    {
+        var buff = ObjectPool.Instance?.PopFromPool(PoolNames.BloodBuff);
+        if (buff == null)
+        {
+            return;
+        }
+
+        buff.LocalScale = new Vector3(6f, 6f, 6f);
+        buff.Position = Object.Position;
+        buff.SetParent(Object, keepWorldPosition: true);
+        buff.SetActive(true);
+    }
+
+    protected override IEnumerator<Wait>? ActionRoutine() => DemonAction();
+}

@@ -1,0 +1,91 @@
+using System.Globalization;
+using System.Numerics;
+using Emberstaff.Platform;
+using Emberstaff.Shell;
+using Emberstaff.State;
+
+namespace Emberstaff.Battle;
+
+/// <summary>
+/// The floating damage number: set up before it is shown, it rises one unit over 1 s and shrinks away between
+/// 0.3 s and 0.6 s. The template's timed returner gives it back to its pool.
+/// </summary>
+public sealed class PopUptextController : Behaviour
+{
+    public WorldText? DamageText_tmp;
+
+    public override void Awake() => DamageText_tmp ??= GetComponent<WorldText>();
+
+    /// <summary>Sets the number from its plain decimal text, as every caller writes a damage amount.</summary>
+    public void Init(string text, Rgba? color, float x, float y, float z)
+    {
+        if (!float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var amount))
+        {
+            Log.Warning("A floating number needs an amount, not \"" + text + "\"", "popup");
+            return;
+        }
+
+        Init(amount, color, x, y, z);
+    }
+
+    /// <summary>The same set-up from the amount itself (the single-precision value the text would parse to).</summary>
+    public void Init(float amount, Rgba? color, float x, float y, float z)
+    {
+        // undo the shrink of the last use at once; a tween of no time would land again next frame, over the size set below
+        var tweens = Context.Tweens;
+        Object.LocalScale = Vector3.One;
+        var label = DamageText_tmp ??= GetComponent<WorldText>();
+        if (label != null)
+        {
+            var ui = UIManager.Instance;
+            label.Text = ui != null ? ui.ToCurrencyString(amount, CurrencyType.Default) : CurrencyText.ToCurrencyString(amount);
+            label.Color = color ?? Rgba.White;
+        }
+
+        Object.LocalScale = new Vector3(x, y, z);
+        tweens.Move(Object, Object.Position + new Vector3(0f, 1f, 0f), 1f);
+        tweens.Scale(Object, Vector3.Zero, 0.3f).SetDelay(0.3f);
+    }
+
+    /// <summary>The older amount formatter on single-precision amounts (units of ten to the power of 3 to 9).</summary>
+    public string ChangeMoney(float haveGold)
+    {
+        var c = CultureInfo.InvariantCulture;
+        if (haveGold > 1_000_000_000f)
+        {
+            return string.Format(c, "{0:#.#}G", haveGold / 1_000_000_000f);
+        }
+
+        if (haveGold > 100_000_000f)
+        {
+            return string.Format(c, "{0:#.#}F", haveGold / 100_000_000f);
+        }
+
+        if (haveGold > 10_000_000f)
+        {
+            return string.Format(c, "{0:#.#}E", haveGold / 10_000_000f);
+        }
+
+        if (haveGold > 1_000_000f)
+        {
+            return string.Format(c, "{0:#.#}D", haveGold / 1_000_000f);
+        }
+
+        if (haveGold > 100_000f)
+        {
+            return string.Format(c, "{0:#.#}C", haveGold / 100_000f);
+        }
+
+        if (haveGold > 10_000f)
+        {
+            return string.Format(c, "{0:#.#}B", haveGold / 10_000f);
+        }
+
+        if (haveGold > 1_000f)
+        {
+            return string.Format(c, "{0:#.#}A", haveGold / 1_000f);
+        }
+
+        return haveGold.ToString("F1", c);
+    }
+}

@@ -1,0 +1,184 @@
+using Emberstaff.Battle;
+using Emberstaff.Platform;
+using Emberstaff.Shell;
+using Emberstaff.State;
+
+namespace Emberstaff.Tests.Battle;
+
+public sealed class EnemyTests
+{
+    /// <summary>A pet bullet as the pets make them: something that carries a damage.</summary>
+    private sealed class PetBullet : Behaviour, IPetBulletDamage
+    {
+        public double Damage { get; set; }
+    }
+
+    [Fact]
+    public void A_death_counts_the_kill_credits_the_coins_once_shows_three_to_nine_coins_and_brings_the_next_monster()
+    {
+        using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50));
+        g.QuietBuff();
+        g.Step(1);
+        var monster = g.Monster!;
+        var wallet = g.Get<GameManager>();
+        var coinsBefore = wallet.Coin;
+        var coinObjectsBefore = g.Shown(PoolNames.Coin).Count;
+
+        g.KillMonster();
+        Assert.True(monster.isDie);
+        Assert.Equal(2, g.Get<LevelManager>().EnemyLevel);
+        Assert.Equal(2, g.Store.GetInt(SaveKeys.EnemyLevel));
+        Assert.InRange(monster.COINMAX_RAND, 3, 9);
+        Assert.Equal(coinObjectsBefore + monster.COINMAX_RAND, g.Shown(PoolNames.Coin).Count);
+
+        // the whole gain at once: (HP × 0.008 + min(stage, 150) × 0.0002 + 1) × the doubled gold of the buffs
+        var hp = Formulas.EnemyHp(50);
+        var gain = ((hp * (double)0.008f) + (double)(50 * 0.0002f) + 1) * 2;
+        Assert.Equal(coinsBefore + gain, wallet.Coin, 6);
+        Assert.Equal(GameManager.FormatCoin(wallet.Coin), g.Store.GetString(SaveKeys.Coin));
+        Assert.Equal(g.Get<UIManager>().ToCurrencyString(wallet.Coin, CurrencyType.Default), g.Get<UIManager>().CoinUiText!.Text);
+
+        g.Run(() => monster.GetDamage(1e9));
+        Assert.Equal(coinsBefore + gain, wallet.Coin, 6);
+        Assert.Equal(2, g.Get<LevelManager>().EnemyLevel);
+
+        g.Step(0.55);
+        Assert.False(monster.Object.ActiveSelf);
+        var next = g.Monster;
+        Assert.NotNull(next);
+        Assert.Single(g.Get<EnemyManager>().Object.Children);
+        Assert.Equal("STAGE 50 - 2", g.Get<UIManager>().TitleText!.Text);
+    }
+
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(150, 150)]
+    [InlineData(200, 150)]
+    public void The_stage_part_of_a_monster_reward_stops_at_150(int stage, int counted)
+    {
+        using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, stage));
+        var gain = g.Run(() => EnemyController.CoinGain(LevelManager.Instance, Emberstaff.Progression.SkinManager.Instance, Emberstaff.Progression.BuffManager.Instance));
+        var hp = Formulas.EnemyHp(stage);
+        Assert.Equal(((hp * (double)0.008f) + (double)(counted * 0.0002f) + 1) * 2, gain, 9);
+    }
+
+    [Theory]
+    [InlineData(30, 25)]
+    [InlineData(10, 5)]
+    [InlineData(31, 31)]
+    [InlineData(39, 39)]
+    public void A_run_saved_on_a_boss_slot_resumes_five_positions_back_with_one_monster(int saved, int resumed)
+    {
+        using var g = new BattleGame(s => s.SetInt(SaveKeys.EnemyLevel, saved));
+        Assert.Equal(resumed, g.Get<LevelManager>().EnemyLevel);
+        Assert.Equal(resumed, g.Store.GetInt(SaveKeys.EnemyLevel, 1));
+        Assert.Single(g.Get<EnemyManager>().Object.Children);
+        Assert.Equal("STAGE 1 - " + (resumed % 10), g.Get<UIManager>().TitleText!.Text);
+        g.Step(0.2);
+        Assert.Single(g.Get<EnemyManager>().Object.Children);
+        Assert.Null(g.Boss);
+    }
+
+    [Fact]
+    public void Floating_numbers_are_white_at_size_one_or_red_and_larger_and_restart_full_size()
+    {
+        using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50));
+        g.QuietBuff();
+        g.Step(1);
+        var monster = g.Monster!;
+        SceneObject Newest() => g.Get<UIManager>().PopUpTextParent!.Children.Last(c => c.ActiveSelf);
+
+        g.Run(() => monster.PopUpText("120.5", null, 1f, 1f, 1f));
+        var normal = Newest();
+        var text = normal.GetComponent<WorldText>()!;
+        Assert.Equal("120", text.Text);
+        Assert.Equal(Rgba.White, text.Color);
+        Assert.Equal(1f, normal.LocalScale.X);
+        Assert.Equal(monster.Object.Position.Y + 1f, normal.Position.Y, 3);
+
+        g.Run(() => monster.PopUpText("1234", new Rgba(1f, 0f, 0f, 1f), 1.3f, 1.3f, 1.3f));
+        var critical = Newest();
+        Assert.Equal("1.23A", critical.GetComponent<WorldText>()!.Text);
+        Assert.Equal(Rgba.Red, critical.GetComponent<WorldText>()!.Color);
+        Assert.Equal(1.3f, critical.LocalScale.X);
+        g.Step(0.1);
+        Assert.Equal(1.3f, critical.LocalScale.X);
+
+        g.Step(0.65);
+        Assert.Equal(0f, normal.LocalScale.X, 3);
+        g.Step(0.5);
+        Assert.False(normal.ActiveSelf);
+
+        // the same copy shown again starts at full size
+        var again = g.Run(() =>
+        {
+            BattleEffects.FloatingNumber(monster.Object, 5f, null, 1f, 1f, 1f);
+            return Newest();
+        });
+        Assert.Equal(1f, again.LocalScale.X);
+    }
+
+    [Fact]
+    public void Overkill_empties_the_bar_and_a_critical_hit_shakes_at_most_once_a_second()
+    {
+        using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50));
+        g.QuietBuff();
+        g.Step(1);
+        var monster = g.Monster!;
+        var body = monster.MonsterBodySprite!.Object;
+        var bullet = g.Run(() =>
+        {
+            var b = g.Context.CreateObject("Crit").AddComponent<MagicController>();
+            b.magicTpye = MagicController.MagicTpye.cirtical;
+            b.Damage = 1;
+            return b.Object;
+        });
+
+        g.Run(() => monster.PopUpTextCheckType_Player(bullet));
+        Assert.True(monster.isShake);
+        Assert.True(g.Context.Tweens.IsTweening(body));
+        g.Step(0.6);
+        g.Run(() => monster.PopUpTextCheckType_Player(bullet));
+        Assert.False(g.Context.Tweens.IsTweening(body));
+        g.Step(0.5);
+        g.Run(() => monster.PopUpTextCheckType_Player(bullet));
+        Assert.True(g.Context.Tweens.IsTweening(body));
+
+        g.Run(() => monster.GetDamage(monster.maxHp * 5));
+        Assert.Equal(0f, g.Get<UIManager>().HpBarEnterBackground!.FillAmount);
+    }
+
+    [Fact]
+    public void A_pet_hit_lands_half_a_second_later_and_its_number_shows_even_after_the_death()
+    {
+        using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50));
+        g.QuietBuff();
+        g.Step(1);
+        var monster = g.Monster!;
+        var bullet = g.Run(() =>
+        {
+            var b = g.Context.CreateObject("PetShot").AddComponent<PetBullet>();
+            b.Damage = 100;
+            return b.Object;
+        });
+        var hp = monster.curHp;
+        g.Run(() => monster.StartCoroutine(monster.PopUpTextCheckType_Pet(bullet)));
+        g.Step(0.45);
+        Assert.Equal(hp, monster.curHp);
+        g.Step(0.1);
+        Assert.Equal(hp - 100, monster.curHp, 6);
+
+        // a hit still on its way when the monster dies shows its number and changes nothing
+        g.Run(() => monster.StartCoroutine(monster.PopUpTextCheckType_Pet(bullet)));
+        g.Step(0.2);
+        g.KillMonster();
+        var coins = g.Get<GameManager>().Coin;
+        var hpAtDeath = monster.curHp;
+        g.Step(0.35);
+        Assert.True(monster.isDie);
+        Assert.Equal(hpAtDeath, monster.curHp);
+        Assert.Equal(coins, g.Get<GameManager>().Coin);
+        var newest = g.Get<UIManager>().PopUpTextParent!.Children.Last(c => c.ActiveSelf);
+        Assert.Equal("100", newest.GetComponent<WorldText>()!.Text);
+    }
+}
