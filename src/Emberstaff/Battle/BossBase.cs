@@ -280,6 +280,7 @@ public abstract class BossBase : Behaviour, IContactHandler
             contactBox.Enabled = false;
         }
 
+        GameStatistics.Instance?.BossWon();
         EnemyDeadEff();
     }
 
@@ -317,6 +318,7 @@ public abstract class BossBase : Behaviour, IContactHandler
             Store.SetInt(SaveKeys.EnemyLevel, levels.EnemyLevel);
             levels.StageLevel += 1;
             Store.SetInt(SaveKeys.StageLevel, levels.StageLevel);
+            GameStatistics.Instance?.StageReached(levels.StageLevel);
         }
 
         GameManager.Instance?.InitNormalStage();

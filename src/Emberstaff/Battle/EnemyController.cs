@@ -212,6 +212,7 @@ public sealed class EnemyController : Behaviour, IContactHandler
             contactBox.Enabled = false;
         }
 
+        GameStatistics.Instance?.Kill();
         var levels = LevelManager.Instance;
         if (levels != null)
         {
