@@ -43,6 +43,7 @@ public sealed class EmberstaffGame : Game
     private SpriteBank? sprites;
     private GameFonts? fonts;
     private MonoGameAudio? audio;
+    private WindowPreferences? preferences;
     private bool resizing;
     private bool screenshotTaken;
     private bool readyAnnounced;
@@ -86,11 +87,15 @@ public sealed class EmberstaffGame : Game
     {
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         base.Initialize();
+        FollowPreferences();
         if (settings.FullScreen)
         {
             ToggleFullScreen();
         }
+
+        preferences?.Start();
     }
 
     protected override void LoadContent()
@@ -177,6 +182,7 @@ public sealed class EmberstaffGame : Game
         var summary = stats.Summary(runClock.Elapsed.TotalSeconds);
         log.Info(summary, "window");
         Console.Out.WriteLine(summary);
+        preferences?.Stop();
         session?.Dispose();
         session = null;
         base.OnExiting(sender, args);
@@ -219,6 +225,27 @@ public sealed class EmberstaffGame : Game
         sceneShown = name;
         Console.Out.WriteLine("scene: " + name);
         log.Info("Scene " + name, "window");
+    }
+
+    // the player's preferences live in the save, which opens with the session: a height set in the settings wins
+    private void FollowPreferences()
+    {
+        if (session?.Context.Feature<Emberstaff.Shell.PlayerSettings>() is not { } player)
+        {
+            return;
+        }
+
+        preferences = new WindowPreferences(this, graphics, pacer, audio, player, ToggleFullScreen, DisplayRate.Query(Window.Handle));
+        if (settings.WindowHeight <= 0 && preferences.RememberedHeight > 0)
+        {
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            windowedSize = InitialWindowSize(Math.Min(preferences.RememberedHeight, display.Height));
+            resizing = true;
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+            graphics.ApplyChanges();
+            resizing = false;
+        }
     }
 
     private static Point InitialWindowSize(int configuredHeight)
@@ -271,6 +298,7 @@ public sealed class EmberstaffGame : Game
         graphics.PreferredBackBufferHeight = bounds.Height;
         graphics.ApplyChanges();
         resizing = false;
+        preferences?.RememberWindowHeight(bounds.Height);
     }
 
     private void ToggleFullScreen()
@@ -294,6 +322,7 @@ public sealed class EmberstaffGame : Game
 
         graphics.ApplyChanges();
         resizing = false;
+        preferences?.RememberFullScreen(graphics.IsFullScreen);
     }
 
     // the logical screen at its full 1080 × 1920, whatever the window's size
