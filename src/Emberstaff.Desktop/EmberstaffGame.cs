@@ -34,6 +34,7 @@ public sealed class EmberstaffGame : Game
     private readonly GameSettings settings;
     private readonly DesktopInput input = new();
     private readonly FramePacer pacer = new(FrameSeconds);
+    private readonly BackgroundPacing background = new();
     private readonly FrameStats stats = new();
     private readonly Stopwatch runClock = new();
     private readonly Log log = new();
@@ -47,9 +48,11 @@ public sealed class EmberstaffGame : Game
     private bool screenshotTaken;
     private bool readyAnnounced;
     private string? sceneShown;
+    private bool? activeShown;
     private readonly PosixSignalRegistration[] signals;
     private volatile bool closeRequested;
     private long frames;
+    private double lastUpdateAt;
 
     public EmberstaffGame(LaunchOptions options, GameSettings settings)
     {
@@ -68,6 +71,9 @@ public sealed class EmberstaffGame : Game
         graphics.PreferredBackBufferHeight = windowedSize.Y;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
+
+        // the background pace is our own (BackgroundPacing); no extra sleep on top of it
+        InactiveSleepTime = TimeSpan.Zero;
 
         // Ctrl+C in the terminal or a polite kill closes the game as the window's close button does
         signals =
@@ -117,8 +123,12 @@ public sealed class EmberstaffGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        pacer.Wait();
+        var inBackground = !IsActive;
+        pacer.Wait(inBackground ? BackgroundPacing.WakeSeconds : FrameSeconds);
         var started = Stopwatch.GetTimestamp();
+        var now = runClock.Elapsed.TotalSeconds;
+        var elapsed = now - lastUpdateAt;
+        lastUpdateAt = now;
         var context = session!.Context;
         var (w, h) = BackBufferSize();
         input.Apply(context, IsActive, Letterbox.Fit(w, h), w, h);
@@ -128,8 +138,26 @@ public sealed class EmberstaffGame : Game
         }
 
         input.EndFrame();
-        session.Loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (inBackground)
+        {
+            // real time goes on in frames of the usual length; a picture now and then is enough
+            var (count, seconds) = BackgroundPacing.Split(elapsed);
+            for (var i = 0; i < count; i++)
+            {
+                session.Loop.Frame(seconds);
+            }
+
+            if (!background.DrawDue(now))
+            {
+                SuppressDraw();
+            }
+        }
+        else
+        {
+            session.Loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        }
         AnnounceScene(context.Scene.Name);
+        AnnounceActive(!inBackground);
         if (!readyAnnounced && frames > 0)
         {
             readyAnnounced = true;
@@ -177,6 +205,11 @@ public sealed class EmberstaffGame : Game
         var summary = stats.Summary(runClock.Elapsed.TotalSeconds);
         log.Info(summary, "window");
         Console.Out.WriteLine(summary);
+        if (session != null)
+        {
+            // the game's own clock next to the wall clock: in the background it keeps pace with real time
+            Console.Out.WriteLine(FormattableString.Invariant($"clock: window {runClock.Elapsed.TotalSeconds:0.00}s, game {session.Context.Time.RealTime:0.00}s"));
+        }
         session?.Dispose();
         session = null;
         base.OnExiting(sender, args);
@@ -219,6 +252,17 @@ public sealed class EmberstaffGame : Game
         sceneShown = name;
         Console.Out.WriteLine("scene: " + name);
         log.Info("Scene " + name, "window");
+    }
+
+    private void AnnounceActive(bool active)
+    {
+        if (activeShown == active)
+        {
+            return;
+        }
+
+        activeShown = active;
+        Console.Out.WriteLine(active ? "window: foreground" : "window: background");
     }
 
     private static Point InitialWindowSize(int configuredHeight)
