@@ -11,6 +11,7 @@ using Emberstaff.Platform;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 using Emberstaff.Platform.Services;
 using Emberstaff.Services.Desktop;
+using Emberstaff.Shell;
 using Emberstaff.Shell.Audio;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -53,6 +54,8 @@ public sealed class EmberstaffGame : Game
     private volatile bool closeRequested;
     private long frames;
     private double lastUpdateAt;
+    private PlayerSettings? preferences;
+    private bool fullScreenFollowed;
 
     public EmberstaffGame(LaunchOptions options, GameSettings settings)
     {
@@ -93,10 +96,7 @@ public sealed class EmberstaffGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         base.Initialize();
-        if (settings.FullScreen)
-        {
-            ToggleFullScreen();
-        }
+        ApplyRememberedWindow();
     }
 
     protected override void LoadContent()
@@ -113,6 +113,7 @@ public sealed class EmberstaffGame : Game
 
         var dataDir = settings.ResolveDataDir();
         session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!, dataDir), log);
+        preferences = session.Context.Feature<PlayerSettings>();
         sprites = new SpriteBank(GraphicsDevice, art!, log);
         fonts = GameFonts.Load(settings, log);
         renderer = new SceneRenderer(GraphicsDevice, sprites, fonts);
@@ -135,6 +136,7 @@ public sealed class EmberstaffGame : Game
         if (IsActive && input.WentDown(Keys.F11))
         {
             ToggleFullScreen();
+            RememberFullScreen();
         }
 
         input.EndFrame();
@@ -156,6 +158,7 @@ public sealed class EmberstaffGame : Game
         {
             session.Loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         }
+        FollowFullScreenPreference();
         AnnounceScene(context.Scene.Name);
         AnnounceActive(!inBackground);
         if (!readyAnnounced && frames > 0)
@@ -262,16 +265,85 @@ public sealed class EmberstaffGame : Game
         }
 
         activeShown = active;
-        Console.Out.WriteLine(active ? "window: foreground" : "window: background");
+
+        // both clocks, so a tool can see the game keep real time while the window is in the background
+        Console.Out.WriteLine(FormattableString.Invariant(
+            $"window: {(active ? "foreground" : "background")} (game {session!.Context.Time.RealTime:0.000} s, window {runClock.Elapsed.TotalSeconds:0.000} s)"));
     }
 
     private static Point InitialWindowSize(int configuredHeight)
     {
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var height = configuredHeight > 0 ? configuredHeight : (int)(display.Height * 0.9);
+        return PortraitSize(configuredHeight > 0 ? configuredHeight : (int)(display.Height * 0.9));
+    }
+
+    private static Point PortraitSize(int height)
+    {
         height = Math.Clamp(height, 240, 8192);
         var width = (int)MathF.Round(height * ScreenSpace.Width / ScreenSpace.Height);
         return new Point(width, height);
+    }
+
+    /// <summary>
+    /// The window as the player left it: the height last used (the setting WindowHeight wins when given) and full
+    /// screen. Applied before the window is first shown, once the save, which keeps them, is open.
+    /// </summary>
+    private void ApplyRememberedWindow()
+    {
+        if (preferences == null)
+        {
+            return;
+        }
+
+        var remembered = preferences.WindowHeight;
+        if (settings.WindowHeight <= 0 && remembered > 0)
+        {
+            // a window remembered from a larger screen still fits this one
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            windowedSize = PortraitSize(Math.Min(remembered, display.Height));
+            resizing = true;
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+            graphics.ApplyChanges();
+            resizing = false;
+        }
+
+        fullScreenFollowed = preferences.FullScreen;
+        if ((settings.FullScreen || fullScreenFollowed) && !graphics.IsFullScreen)
+        {
+            ToggleFullScreen();
+        }
+    }
+
+    private void RememberFullScreen()
+    {
+        if (preferences != null)
+        {
+            fullScreenFollowed = graphics.IsFullScreen;
+            using var scope = session!.Context.Enter();
+            preferences.FullScreen = graphics.IsFullScreen;
+        }
+    }
+
+    // the preference may change elsewhere (a settings screen, an imported save): the window follows it
+    private void FollowFullScreenPreference()
+    {
+        if (preferences == null)
+        {
+            return;
+        }
+
+        var wanted = preferences.FullScreen;
+        if (wanted == fullScreenFollowed)
+        {
+            return;
+        }
+
+        fullScreenFollowed = wanted;
+        if (wanted != graphics.IsFullScreen)
+        {
+            ToggleFullScreen();
+        }
     }
 
     private GameServices MakeServices(Log sessionLog, IReadOnlyDictionary<string, PcmClip> clips, PcmClip music, string dataDir)
@@ -315,6 +387,12 @@ public sealed class EmberstaffGame : Game
         graphics.PreferredBackBufferHeight = bounds.Height;
         graphics.ApplyChanges();
         resizing = false;
+        if (preferences != null && preferences.WindowHeight != bounds.Height)
+        {
+            // whoever follows the preferences runs inside the game
+            using var scope = session!.Context.Enter();
+            preferences.WindowHeight = bounds.Height;
+        }
     }
 
     private void ToggleFullScreen()
