@@ -9,6 +9,7 @@ using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 using Emberstaff.Platform.Services;
+using Emberstaff.Services;
 using Emberstaff.Services.Desktop;
 using Emberstaff.Shell.Audio;
 using Microsoft.Xna.Framework;
@@ -198,7 +199,8 @@ public sealed class EmberstaffGame : Game
     private GameServices MakeServices(Log sessionLog, IReadOnlyDictionary<string, PcmClip> clips, PcmClip music, string dataDir)
     {
         audio = new MonoGameAudio(clips, music, sessionLog);
-        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit), games: null);
+        var games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), sessionLog);
+        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit), games);
     }
 
     private (int Width, int Height) BackBufferSize()

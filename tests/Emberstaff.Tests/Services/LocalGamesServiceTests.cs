@@ -87,7 +87,7 @@ public sealed class LocalGamesServiceTests
         Assert.Equal(["37Stage등록", "ReportLeaderBoard Success", "48데미지등록", "ReportLeaderBoard Success", "4지팡이등록", "ReportLeaderBoard Success"],
             lines.Where(l => l.Contains("등록", StringComparison.Ordinal) || l.StartsWith("ReportLeaderBoard", StringComparison.Ordinal)));
 
-        var popup = g.Game.Find("MainCanvas/Popups/" + ServiceScreens.LeaderboardName + "/Window")!;
+        var popup = g.Game.Find("MainCanvas/Popups/" + ServiceScreens.LeaderboardName + "/Window/Body")!;
         var me = LocalGamesService.ProfileName(null);
         Assert.Equal((me, "37"), (Text(popup, "stage_1/Player"), Text(popup, "stage_1/Score")));
         Assert.Equal("48", Text(popup, "damage_1/Score"));
@@ -104,8 +104,8 @@ public sealed class LocalGamesServiceTests
         g.Game.Run(() => GoogleManager.Instance!.OnShowAchievement());
         var window = g.Game.Find("MainCanvas/Popups/" + ServiceScreens.AchievementsName + "/Window")!;
         Assert.Equal("업적  1 / 9", Text(window, "Title"));
-        Assert.Equal("달성", Text(window, "NewBieMagician/State"));
-        Assert.Equal("미달성", Text(window, "FirstSunStrike/State"));
+        Assert.Equal("달성", Text(window, "Body/NewBieMagician/State"));
+        Assert.Equal("미달성", Text(window, "Body/FirstSunStrike/State"));
 
         // asking again replaces the screen rather than stacking a second one
         g.Game.Run(() => GoogleManager.Instance!.OnShowAchievement());
