@@ -7,11 +7,22 @@ namespace Emberstaff.StoreWriter;
 /// Runs the write plan against a store and prints "OK &lt;step&gt;" after each step has returned, so a test can kill
 /// this process at any moment and know which writes the store promised to keep.
 /// Usage: Emberstaff.StoreWriter &lt;store path&gt; &lt;first step&gt; &lt;step count&gt;
+/// The modes "backup" and "import" run the loops of <see cref="BackupLoop"/> and <see cref="ImportLoop"/>.
 /// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
+        if (args.Length > 0 && args[0] == "backup")
+        {
+            return BackupLoop.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "import")
+        {
+            return ImportLoop.Run(args[1..]);
+        }
+
         if (args.Length != 3
             || !int.TryParse(args[1], NumberStyles.None, CultureInfo.InvariantCulture, out var first)
             || !int.TryParse(args[2], NumberStyles.None, CultureInfo.InvariantCulture, out var count))

@@ -302,7 +302,7 @@ public abstract class BossBase : Behaviour, IContactHandler
         ObjectPool.Instance?.PushToPool(Object.Name, Object);
         if (MonsterBodySprite != null)
         {
-            Context.Tweens.Fade(MonsterBodySprite, 1f, 0f);
+            MonsterBodySprite.Color = MonsterBodySprite.Color.WithAlpha(1f);
         }
 
         var levels = LevelManager.Instance;

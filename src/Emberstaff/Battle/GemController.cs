@@ -54,7 +54,7 @@ public sealed class GemController : Behaviour
     {
         if (sprite != null)
         {
-            Context.Tweens.Fade(sprite, 1f, 0f);
+            sprite.Color = sprite.Color.WithAlpha(1f);
         }
 
         ObjectPool.Instance?.PushToPool(PoolNames.Gem, Object);

@@ -31,8 +31,9 @@ public sealed class PopUptextController : Behaviour
     /// <summary>The same set-up from the amount itself (the single-precision value the text would parse to).</summary>
     public void Init(float amount, Rgba? color, float x, float y, float z)
     {
+        // undo the shrink of the last use at once; a tween of no time would land again next frame, over the size set below
         var tweens = Context.Tweens;
-        tweens.Scale(Object, Vector3.One, 0f);
+        Object.LocalScale = Vector3.One;
         var label = DamageText_tmp ??= GetComponent<WorldText>();
         if (label != null)
         {

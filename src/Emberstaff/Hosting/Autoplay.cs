@@ -6,8 +6,8 @@ namespace Emberstaff.Hosting;
 
 /// <summary>
 /// The steady player of the simulator: about six taps a second on the standing monster, and once a second of game
-/// time the cheapest affordable purchase that any of its <see cref="Buyers"/> offers. Call <see cref="Frame"/> once
-/// per frame, before the frame runs.
+/// time the cheapest affordable coin purchase that any of its <see cref="Buyers"/> offers, then one gem purchase of
+/// its <see cref="Gems"/> strategy. Call <see cref="Frame"/> once per frame, before the frame runs.
 /// </summary>
 public sealed class Autoplay
 {
@@ -47,6 +47,9 @@ public sealed class Autoplay
     /// <summary>The purchase strategies, asked in order; the cheapest affordable offer among them is bought.</summary>
     public List<IAutoplayBuyer> Buyers { get; } = new();
 
+    /// <summary>How the player spends gems (artifacts, then coin packs); null spends none.</summary>
+    public GemBuyer? Gems { get; set; } = new();
+
     public int Taps { get; private set; }
 
     public int Purchases { get; private set; }
@@ -71,7 +74,7 @@ public sealed class Autoplay
             nextTapAt = Math.Max(nextTapAt + (1 / TapsPerSecond), realTime);
         }
 
-        if (Buyers.Count > 0 && context.Time.Time >= nextShopAt)
+        if ((Buyers.Count > 0 || Gems != null) && context.Time.Time >= nextShopAt)
         {
             nextShopAt = context.Time.Time + ShopEvery;
             Shop();
@@ -135,6 +138,12 @@ public sealed class Autoplay
             best.Buy();
             Purchases++;
             Bought.Add(best.Name);
+        }
+
+        if (Gems != null && Gems.TryBuy())
+        {
+            Purchases++;
+            Bought.Add("gems");
         }
     }
 

@@ -14,6 +14,7 @@ namespace Emberstaff.Hosting;
 public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? fileLog;
+    private ContentData mainSceneData = ContentData.Default;
 
     private GameSession(string dataDir, GameSettings settings, Log log, MemoryLogSink memory, FileLogSink? fileLog, GameContext context)
     {
@@ -43,6 +44,12 @@ public sealed class GameSession : IDisposable
     /// <summary>The name under which the host's audio output plays the looping background tune.</summary>
     public const string MusicClip = "music";
 
+    /// <summary>Backups, export and import of this game's save, and the offer of a backup after a damaged save.</summary>
+    public SaveKeeper Saves { get; private set; } = null!;
+
+    /// <summary>The newest good backup, found at start when the save could not be read; null otherwise.</summary>
+    public SaveBackup? RecoverableBackup => Saves.RecoverableBackup;
+
     public static string SavePath(string dataDir) => Path.Combine(dataDir, "save.db");
 
     public static GameSession Create(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true)
@@ -58,24 +65,28 @@ public sealed class GameSession : IDisposable
             log.AddSink(file);
         }
 
+        var backups = new SaveBackups(dataDir, log);
+        CleanLeftovers(backups, log);
         var store = SaveStore.Open(SavePath(dataDir), log);
         var gameServices = services(log);
+        var context = new GameContext(store, gameServices, log, seed, settings);
         foreach (var service in new object?[] { gameServices.Games, gameServices.RemoteSettings, gameServices.Push, gameServices.RewardedVideo })
         {
             if (service is ISaveStoreUser user)
             {
-                user.UseStore(store);
+                user.UseStore(() => context.Store);
             }
         }
 
-        var context = new GameContext(store, gameServices, log, seed, settings);
         var preferences = new Shell.PlayerSettings(() => context.Store);
         context.Register(preferences);
         context.Tweens.ReducedMotion = preferences.ReducedMotion;
         preferences.Changed += () => context.Tweens.ReducedMotion = preferences.ReducedMotion;
+        SaveBackup? recoverable = null;
         if (store.MovedAsidePath != null)
         {
             context.Notices.Add("The save could not be read and was set aside as " + Path.GetFileName(store.MovedAsidePath) + "; a new game has started.");
+            recoverable = backups.NewestValid();
         }
 
         // the sound player is made once, before the first scene, and outlives every scene change
@@ -84,25 +95,73 @@ public sealed class GameSession : IDisposable
             SoundManager.Create(context).BackgroundMusic = MusicClip;
         }
 
-        return new GameSession(dataDir, settings, log, memory, file, context);
+        var session = new GameSession(dataDir, settings, log, memory, file, context);
+        session.Saves = new SaveKeeper(context, backups, store.MovedAsidePath, recoverable, session.ReloadMainScene);
+        context.Register(session.Saves);
+        return session;
+    }
+
+    private static void CleanLeftovers(SaveBackups backups, Log log)
+    {
+        try
+        {
+            backups.CleanLeftovers();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning($"Files left by an interrupted backup could not be removed: {e.Message}", "save");
+        }
     }
 
     /// <summary>Loads the main scene and runs its creation steps, then its start steps.</summary>
     public SceneParts LoadMainScene(ContentData? data = null)
     {
         using var scope = Context.Enter();
+        mainSceneData = data ?? ContentData.Default;
         SceneParts? parts = null;
-        Context.LoadScene(MainSceneBuilder.SceneName, ctx => parts = MainSceneBuilder.Build(ctx, data ?? ContentData.Default));
+        Context.LoadScene(MainSceneBuilder.SceneName, ctx => parts = MainSceneBuilder.Build(ctx, mainSceneData));
         Context.RunPendingStarts();
         return parts!;
+    }
+
+    /// <summary>
+    /// Unloads the main scene, runs <paramref name="betweenScenes"/> (the store swap) and builds the main scene again
+    /// with the data it is built with. In any other scene (the intro, or none yet) only the swap runs: the main
+    /// scene reads the new store when it is entered.
+    /// </summary>
+    internal void ReloadMainScene(Action betweenScenes)
+    {
+        using var scope = Context.Enter();
+        if (Context.Scene.Name != MainSceneBuilder.SceneName)
+        {
+            betweenScenes();
+            return;
+        }
+
+        Context.LoadScene(MainSceneBuilder.SceneName, ctx =>
+        {
+            // A popup that paused the battle is gone with the old scene; its pause must not outlive it.
+            foreach (var owner in ctx.Time.Pauses.ToArray())
+            {
+                if (owner is Component { IsAlive: false } or SceneObject { IsDestroyed: true })
+                {
+                    ctx.Time.Resume(owner);
+                }
+            }
+
+            betweenScenes();
+            MainSceneBuilder.Build(ctx, mainSceneData);
+        });
+        Context.RunPendingStarts();
     }
 
     /// <summary>Loads the intro scene, which gates the version and enters the main scene on a tap.</summary>
     public IntroManager LoadIntroScene(ContentData? data = null)
     {
         using var scope = Context.Enter();
+        mainSceneData = data ?? ContentData.Default;
         IntroManager? intro = null;
-        Context.LoadScene(IntroSceneBuilder.SceneName, ctx => intro = IntroSceneBuilder.Build(ctx, data ?? ContentData.Default));
+        Context.LoadScene(IntroSceneBuilder.SceneName, ctx => intro = IntroSceneBuilder.Build(ctx, mainSceneData));
         Context.RunPendingStarts();
         return intro!;
     }

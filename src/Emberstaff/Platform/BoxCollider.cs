@@ -34,6 +34,33 @@ public sealed class BoxCollider : Component
 
     internal int Id { get; set; }
 
+    // whether a contact handler sits on the object, remembered until the object's components change
+    private int handlerCheckCount = -1;
+    private bool hasHandler;
+
+    internal bool HasContactHandler
+    {
+        get
+        {
+            var components = Object.Components;
+            if (components.Count != handlerCheckCount)
+            {
+                handlerCheckCount = components.Count;
+                hasHandler = false;
+                for (var i = 0; i < components.Count; i++)
+                {
+                    if (components[i] is IContactHandler)
+                    {
+                        hasHandler = true;
+                        break;
+                    }
+                }
+            }
+
+            return hasHandler;
+        }
+    }
+
     public bool Overlaps(BoxCollider other)
     {
         Bounds(out var aMin, out var aMax);

@@ -50,20 +50,29 @@ public sealed class ContactWorld
     internal void Step()
     {
         var dt = context.Time.DeltaTime;
-        if (dt > 0f)
+        var kept = 0;
+        for (var i = 0; i < bodies.Count; i++)
         {
-            for (var i = 0; i < bodies.Count; i++)
+            var b = bodies[i];
+            if (b.IsDestroyed)
             {
-                var b = bodies[i];
-                if (b.IsDestroyed || !b.Object.ActiveInHierarchy || b.Kinematic)
-                {
-                    continue;
-                }
-
-                b.Velocity += new Vector2(0, Body2D.Gravity * b.GravityScale * dt);
-                var p = b.Object.Position;
-                b.Object.Position = new Vector3(p.X + (b.Velocity.X * dt), p.Y + (b.Velocity.Y * dt), p.Z);
+                continue;
             }
+
+            bodies[kept++] = b;
+            if (dt <= 0f || b.Kinematic || !b.Object.ActiveInHierarchy)
+            {
+                continue;
+            }
+
+            b.Velocity += new Vector2(0, Body2D.Gravity * b.GravityScale * dt);
+            var p = b.Object.Position;
+            b.Object.Position = new Vector3(p.X + (b.Velocity.X * dt), p.Y + (b.Velocity.Y * dt), p.Z);
+        }
+
+        if (kept < bodies.Count)
+        {
+            bodies.RemoveRange(kept, bodies.Count - kept);
         }
 
         CollectLive();
@@ -96,21 +105,23 @@ public sealed class ContactWorld
             Raise(a, b);
             Raise(b, a);
         }
-
-        if (bodies.Count > 64 || boxes.Count > 64)
-        {
-            bodies.RemoveAll(static b => b.IsDestroyed);
-            boxes.RemoveAll(static b => b.IsDestroyed);
-        }
     }
 
+    // also drops the boxes of destroyed objects, keeping the order of the rest
     private void CollectLive()
     {
         liveCount = 0;
+        var kept = 0;
         for (var i = 0; i < boxes.Count; i++)
         {
             var box = boxes[i];
-            if (box.IsDestroyed || !box.Enabled || !box.Object.ActiveInHierarchy)
+            if (box.IsDestroyed)
+            {
+                continue;
+            }
+
+            boxes[kept++] = box;
+            if (!box.Enabled || !box.Object.ActiveInHierarchy)
             {
                 continue;
             }
@@ -121,22 +132,13 @@ public sealed class ContactWorld
             }
 
             box.Bounds(out var min, out var max);
-            live[liveCount++] = new LiveBox(box, min, max, HasContactHandler(box.Object));
+            live[liveCount++] = new LiveBox(box, min, max, box.HasContactHandler);
         }
-    }
 
-    private static bool HasContactHandler(SceneObject obj)
-    {
-        var components = obj.Components;
-        for (var i = 0; i < components.Count; i++)
+        if (kept < boxes.Count)
         {
-            if (components[i] is IContactHandler && !components[i].IsDestroyed)
-            {
-                return true;
-            }
+            boxes.RemoveRange(kept, boxes.Count - kept);
         }
-
-        return false;
     }
 
     private static bool Overlap(in LiveBox a, in LiveBox b) =>

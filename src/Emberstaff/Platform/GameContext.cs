@@ -19,8 +19,8 @@ public sealed class GameContext
     private readonly List<Behaviour> pendingAwake = new();
     private readonly List<Behaviour> pendingStart = new();
     private readonly List<Behaviour> startBatch = new();
-    private readonly Dictionary<Type, object> features = new();
     private readonly Stack<List<Component>> spareLists = new();
+    private readonly Dictionary<Type, object> features = new();
     private object?[] slots = new object?[32];
     private int buildDepth;
     private int destroyedSinceCompaction;
@@ -65,9 +65,6 @@ public sealed class GameContext
     public PointerInput Input { get; }
 
     public MainThreadDispatcher Dispatcher { get; }
-
-    /// <summary>Per-game values that are not found by a scene search (the sound player that outlives scenes).</summary>
-    public GameRegistry Registry { get; } = new();
 
     public Scene Scene { get; private set; }
 

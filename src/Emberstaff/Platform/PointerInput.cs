@@ -88,8 +88,10 @@ public sealed class PointerInput
         hits.Clear();
         UIRect? top = null;
         var topOrder = int.MinValue;
-        foreach (var root in context.Scene.Roots)
+        var roots = context.Scene.Roots;
+        for (var r = 0; r < roots.Count; r++)
         {
+            var root = roots[r];
             if (!root.ActiveInHierarchy || root.GetComponent<UICanvas>() is not { } canvas)
             {
                 continue;
@@ -134,12 +136,14 @@ public sealed class PointerInput
         overUiFrame = -1;
         var hit = HitTest(point);
         pressedButton = hit == null ? null : FindButton(hit.Object);
-        FocusedInput = hit == null ? null : hit.Object.GetComponent<UITextInput>();
-        foreach (var root in context.Scene.Roots)
+
+        // only one field is ever focused, so only the last one needs letting go
+        if (FocusedInput != null)
         {
-            ClearFocus(root);
+            FocusedInput.IsFocused = false;
         }
 
+        FocusedInput = hit == null ? null : hit.Object.GetComponent<UITextInput>();
         if (FocusedInput != null)
         {
             FocusedInput.IsFocused = true;
@@ -191,19 +195,6 @@ public sealed class PointerInput
         return null;
     }
 
-    private static void ClearFocus(SceneObject obj)
-    {
-        if (obj.GetComponent<UITextInput>() is { } input)
-        {
-            input.IsFocused = false;
-        }
-
-        foreach (var c in obj.Children)
-        {
-            ClearFocus(c);
-        }
-    }
-
     // depth first in draw order: a later hit (drawn later) is on top
     private static UIRect? HitTestTree(SceneObject obj, Vector2 point, bool blocks)
     {
@@ -220,8 +211,10 @@ public sealed class PointerInput
         UIRect? found = null;
         if (blocks)
         {
-            foreach (var c in obj.Components)
+            var components = obj.Components;
+            for (var k = 0; k < components.Count; k++)
             {
+                var c = components[k];
                 if (c is UIRect { RaycastTarget: true } rect && !c.IsDestroyed && rect.Contains(point))
                 {
                     found = rect;

@@ -72,6 +72,9 @@ public sealed class PlayerSettings
         set => Set(() => store.SetInt(Prefix + "fullScreen", value ? 1 : 0));
     }
 
+    /// <summary>The save was replaced (an import or a restored backup): raises <see cref="Changed"/> so every follower re-reads.</summary>
+    public void NotifyStoreReplaced() => Changed?.Invoke();
+
     private void Set(Action write)
     {
         write();

@@ -8,7 +8,8 @@ namespace Emberstaff.Shell;
 /// Plays the thirteen sound effects with a limit of overlapping copies per effect, and holds the mute and music
 /// switches. One player lives for the whole run and survives scene changes; its <see cref="Instance"/> and its two
 /// class-level events belong to the running game, so games side by side never hear each other.
-/// Lifecycle: Awake (claims the instance or destroys a later copy) → Start (applies the saved mute).
+/// Lifecycle: Awake (claims the instance or destroys a later copy) → Start (applies the saved mute) → Update
+/// (counts down the copies that sound).
 /// </summary>
 public sealed class SoundManager : Behaviour
 {
@@ -43,39 +44,47 @@ public sealed class SoundManager : Behaviour
 
     private IAudioOutput? _audioSource;
 
+    // copies that sound now, with the game time at which each stops counting
+    private readonly List<(Sound Sound, double Until)> sounding = new();
+
     public static SoundManager? Instance
     {
         get
         {
-            var slot = GameContext.Current.Registry.Get<Slot>();
+            var slot = GameContext.Current.Feature<Slot>();
             return slot?.Player is { IsAlive: true } player ? player : null;
         }
 
-        private set => GameContext.Current.Registry.GetOrAdd<Slot>().Player = value;
+        private set => SlotOf(GameContext.Current).Player = value;
     }
 
     /// <summary>Raised by <see cref="ToggleMute"/> with the new muted state.</summary>
     public static event Action<bool>? MuteStatusChanged
     {
-        add => GameContext.Current.Registry.GetOrAdd<Slot>().Mute += value;
-        remove => GameContext.Current.Registry.GetOrAdd<Slot>().Mute -= value;
+        add => SlotOf(GameContext.Current).Mute += value;
+        remove => SlotOf(GameContext.Current).Mute -= value;
     }
 
     /// <summary>Raised by <see cref="ToggleMusic"/> with the new music-on state.</summary>
     public static event Action<bool>? MusicStatusChanged
     {
-        add => GameContext.Current.Registry.GetOrAdd<Slot>().Music += value;
-        remove => GameContext.Current.Registry.GetOrAdd<Slot>().Music -= value;
+        add => SlotOf(GameContext.Current).Music += value;
+        remove => SlotOf(GameContext.Current).Music -= value;
     }
 
     private IAudioOutput AudioSource => _audioSource ??= Context.Services.Audio;
 
-    /// <summary>Every effect in field order.</summary>
-    public IEnumerable<Sound> Effects =>
-    [
-        fireball, fireball_impact, normalBullet, normalBullet_impact, magicMissile, blueLaser, lightningBolt, sunStrike,
-        enchantStart, enchantSuccess, enchantFail, artifactOpen, artifactResult,
-    ];
+    private static Slot SlotOf(GameContext context)
+    {
+        var slot = context.Feature<Slot>();
+        if (slot == null)
+        {
+            slot = new Slot();
+            context.Register(slot);
+        }
+
+        return slot;
+    }
 
     /// <summary>Makes the run's one player on a root object that outlives scene changes.</summary>
     public static SoundManager Create(GameContext context)
@@ -96,11 +105,25 @@ public sealed class SoundManager : Behaviour
 
         Instance = this;
         Object.KeepAcrossScenes = true;
+
+        // a save swapped in by an import brings its own mute switch
+        if (Context.Feature<PlayerSettings>() is { } preferences)
+        {
+            preferences.Changed += ApplySavedMute;
+        }
+    }
+
+    public override void OnDestroy()
+    {
+        if (Instance == this && Context.Feature<PlayerSettings>() is { } preferences)
+        {
+            preferences.Changed -= ApplySavedMute;
+        }
     }
 
     public override void Start()
     {
-        SetMute(IsMuted());
+        ApplySavedMute();
         if (BackgroundMusic.Length == 0)
         {
             return;
@@ -119,9 +142,22 @@ public sealed class SoundManager : Behaviour
         }
     }
 
-    public void PlaySound(Sound sound, bool autoScaleVolume = true, float maxVolumeScale = 1f) =>
-        StartCoroutine(CRPlaySound(sound, autoScaleVolume, maxVolumeScale));
+    /// <summary>
+    /// Plays an effect as <see cref="CRPlaySound"/> does. The player counts the copy down itself each frame instead of
+    /// running a routine per copy, since shots ask for sounds many times a second.
+    /// </summary>
+    public void PlaySound(Sound sound, bool autoScaleVolume = true, float maxVolumeScale = 1f)
+    {
+        if (sound.simultaneousPlayCount >= maxSimultaneousSounds)
+        {
+            return;
+        }
 
+        var counted = Begin(sound, autoScaleVolume, maxVolumeScale);
+        sounding.Add((sound, Time.Time + counted));
+    }
+
+    /// <summary>The play routine: play the effect unless its copies are at the limit, then count it for 0.7 × its length.</summary>
     public IEnumerator<Wait> CRPlaySound(Sound sound, bool autoScaleVolume = true, float maxVolumeScale = 1f)
     {
         if (sound.simultaneousPlayCount >= maxSimultaneousSounds)
@@ -129,17 +165,10 @@ public sealed class SoundManager : Behaviour
             yield break;
         }
 
-        sound.simultaneousPlayCount++;
-        var volume = maxVolumeScale;
-        if (autoScaleVolume && sound.simultaneousPlayCount >= 1)
-        {
-            volume = maxVolumeScale / sound.simultaneousPlayCount;
-        }
-
-        AudioSource.PlayOneShot(sound.clip, volume);
+        var counted = Begin(sound, autoScaleVolume, maxVolumeScale);
         try
         {
-            yield return Wait.Seconds(0.7 * AudioSource.ClipLength(sound.clip));
+            yield return Wait.Seconds(counted);
         }
         finally
         {
@@ -148,6 +177,45 @@ public sealed class SoundManager : Behaviour
         }
     }
 
+    public override void Update()
+    {
+        var now = Time.Time + 1e-6;
+        for (var i = sounding.Count - 1; i >= 0; i--)
+        {
+            if (now >= sounding[i].Until)
+            {
+                sounding[i].Sound.simultaneousPlayCount--;
+                sounding.RemoveAt(i);
+            }
+        }
+    }
+
+    public override void OnDisable()
+    {
+        foreach (var (sound, _) in sounding)
+        {
+            sound.simultaneousPlayCount--;
+        }
+
+        sounding.Clear();
+    }
+
+    // raises the count, plays the clip at the scaled volume, and says how long the copy counts
+    private double Begin(Sound sound, bool autoScaleVolume, float maxVolumeScale)
+    {
+        sound.simultaneousPlayCount++;
+        var volume = maxVolumeScale;
+        if (autoScaleVolume && sound.simultaneousPlayCount >= 1)
+        {
+            volume = maxVolumeScale / sound.simultaneousPlayCount;
+        }
+
+        AudioSource.PlayOneShot(sound.clip, volume);
+        return 0.7 * AudioSource.ClipLength(sound.clip);
+    }
+
+    private void ApplySavedMute() => SetMute(IsMuted());
+
     public bool IsMuted() => Store.GetInt(MUTE_PREF_KEY, UN_MUTED) == MUTED;
 
     public void SetMute(bool muted) => AudioSource.SetMuted(muted);
@@ -155,7 +223,7 @@ public sealed class SoundManager : Behaviour
     public void ToggleMute()
     {
         var wasMuted = IsMuted();
-        var slot = Context.Registry.GetOrAdd<Slot>();
+        var slot = SlotOf(Context);
         if (wasMuted)
         {
             Store.SetInt(MUTE_PREF_KEY, UN_MUTED);
@@ -174,7 +242,7 @@ public sealed class SoundManager : Behaviour
 
     public void ToggleMusic()
     {
-        var slot = Context.Registry.GetOrAdd<Slot>();
+        var slot = SlotOf(Context);
         if (IsMusicOff())
         {
             Log.Info("Turn music ON", "sound");

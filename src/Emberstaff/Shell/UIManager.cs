@@ -22,9 +22,6 @@ public sealed class UIManager : Singleton<UIManager>
     public SceneObject? Enchant;
     public SceneObject? Skill;
     public SceneObject? Pet;
-
-    /// <summary>The artifact panel; it refreshes after every coin gain, shown or not.</summary>
-    public SceneObject? ArtifactPanel;
     public SceneObject? EnemyManager;
     public SceneObject? NorMalStageObj;
     public SceneObject? BossManager;
@@ -46,6 +43,7 @@ public sealed class UIManager : Singleton<UIManager>
     public UIImage? Fade_img;
     public SceneObject? RebornBtn;
     public SceneObject? RebornPopUP;
+    public SceneObject? ArtifactPanel;
 
     /// <summary>How amounts are written on screen; the game's own units unless the player chose otherwise.</summary>
     public NumberStyle NumberStyle { get; set; } = NumberStyle.Units;

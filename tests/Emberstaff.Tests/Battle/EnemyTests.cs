@@ -101,6 +101,8 @@ public sealed class EnemyTests
         Assert.Equal("1.23A", critical.GetComponent<WorldText>()!.Text);
         Assert.Equal(Rgba.Red, critical.GetComponent<WorldText>()!.Color);
         Assert.Equal(1.3f, critical.LocalScale.X);
+        g.Step(0.1);
+        Assert.Equal(1.3f, critical.LocalScale.X);
 
         g.Step(0.65);
         Assert.Equal(0f, normal.LocalScale.X, 3);

@@ -21,7 +21,7 @@ public sealed class AutoplayTests
     public void Tapping_alone_passes_the_early_bosses_then_keeps_retrying_the_one_it_cannot_beat()
     {
         using var g = new BattleGame();
-        var auto = new Autoplay(g.Game);
+        var auto = new Autoplay(g.Game) { Gems = null };
         auto.Buyers.Clear();
         var minutes = new List<AutoplayProgress>();
         auto.RunFor(20 * 60, minutes.Add);
@@ -41,7 +41,7 @@ public sealed class AutoplayTests
     public void Buyers_are_asked_once_a_game_second_and_an_unaffordable_offer_is_not_bought()
     {
         using var g = new BattleGame();
-        var auto = new Autoplay(g.Game);
+        var auto = new Autoplay(g.Game) { Gems = null };
         auto.Buyers.Clear();
         var buyer = new CountingBuyer();
         auto.Buyers.Add(buyer);

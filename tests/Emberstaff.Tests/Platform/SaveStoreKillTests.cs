@@ -36,11 +36,11 @@ public sealed class SaveStoreKillTests : IDisposable
             using var store = SaveStore.Open(path, log);
             Assert.Null(store.MovedAsidePath);
             Assert.Empty(sink.Lines);
-            Assert.Equal("ok", Scalar(store, "PRAGMA integrity_check"));
+            Assert.Equal("ok", WritePlanState.Scalar(store, "PRAGMA integrity_check"));
 
             // The step after the last report may have committed before the kill came; nothing later can have.
-            applied = Matches(store, last) ? last
-                : Matches(store, last + 1) ? last + 1
+            applied = WritePlanState.Matches(store, last) ? last
+                : WritePlanState.Matches(store, last + 1) ? last + 1
                 : throw new InvalidOperationException(Describe(store, round, last));
         }
 
@@ -100,52 +100,6 @@ public sealed class SaveStoreKillTests : IDisposable
         return string.IsNullOrEmpty(host) ? "dotnet" : host;
     }
 
-    /// <summary>Whether the store holds exactly what steps 0 to <paramref name="lastStep"/> leave behind.</summary>
-    private static bool Matches(SaveStore store, int lastStep)
-    {
-        var expected = Expected(lastStep, out var batches);
-        if (!store.Keys.SequenceEqual(expected.Keys.Order(StringComparer.Ordinal)))
-        {
-            return false;
-        }
-
-        foreach (var (key, write) in expected)
-        {
-            var same = store.KindOf(key) == write.Kind && write.Kind switch
-            {
-                StoreValueKind.Int => store.GetInt(key) == write.Int,
-                StoreValueKind.Float => BitConverter.SingleToInt32Bits(store.GetFloat(key)) == BitConverter.SingleToInt32Bits(write.Float),
-                _ => store.GetString(key) == write.Text,
-            };
-            if (!same)
-            {
-                return false;
-            }
-        }
-
-        var logged = batches == 0 ? 0L : (long)Scalar(store, $"SELECT count(*) FROM {WritePlan.LogTable}")!;
-        return logged == batches && (batches > 0 || !TableExists(store));
-    }
-
-    private static Dictionary<string, PlannedWrite> Expected(int lastStep, out int batches)
-    {
-        var expected = new Dictionary<string, PlannedWrite>(StringComparer.Ordinal);
-        batches = 0;
-        for (var step = 0; step <= lastStep; step++)
-        {
-            batches += WritePlan.IsBatch(step) ? 1 : 0;
-            foreach (var write in WritePlan.Writes(step))
-            {
-                expected[write.Key] = write;
-            }
-        }
-
-        return expected;
-    }
-
-    private static bool TableExists(SaveStore store) =>
-        (long)Scalar(store, $"SELECT count(*) FROM sqlite_schema WHERE name = '{WritePlan.LogTable}'")! > 0;
-
     private static string Describe(SaveStore store, int round, int last)
     {
         var values = store.Keys.Select(k => k + "=" + store.KindOf(k) switch
@@ -155,12 +109,5 @@ public sealed class SaveStoreKillTests : IDisposable
             _ => store.GetString(k),
         });
         return $"round {round}: the store matches neither step {last} nor step {last + 1}: {string.Join(", ", values)}";
-    }
-
-    private static object? Scalar(SaveStore store, string sql)
-    {
-        using var command = store.Connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
     }
 }

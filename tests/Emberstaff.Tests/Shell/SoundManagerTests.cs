@@ -37,6 +37,21 @@ public sealed class SoundManagerTests
         Assert.Equal(0, sound.simultaneousPlayCount);
         g.Run(() => player.PlaySound(sound, false, 0.8f));
         Assert.Equal(0.8f, g.Game.Audio.Played[^1].Volume);
+
+        // the routine form counts against the same limit
+        g.Step(length);
+        g.Run(() =>
+        {
+            for (var i = 0; i < 3; i++)
+            {
+                player.StartCoroutine(player.CRPlaySound(sound, true, 1f));
+            }
+
+            player.PlaySound(sound, true, 1f);
+        });
+        Assert.Equal(3, sound.simultaneousPlayCount);
+        g.Step(length);
+        Assert.Equal(0, sound.simultaneousPlayCount);
     }
 
     [Fact]

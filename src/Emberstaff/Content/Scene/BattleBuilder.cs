@@ -30,8 +30,13 @@ public static class BattleBuilder
 
     public static readonly Vector3 BossHolderPosition = new(0.6f, 0.12f, 0f);
 
-    /// <summary>The grip of the staff in the mage's hand, from the mage's feet.</summary>
-    public static readonly Vector3 StaffGrip = new(0.36f, 0.5f, 0f);
+    /// <summary>Where the maps' feet stand, and how tall they are in canvas units (6.5 world units).</summary>
+    public const float MapFootY = -1.5f;
+
+    public const float MapHeight = 1248f;
+
+    /// <summary>The grip of the staff in the mage's hand, from the mage's feet (the hand of the figure's art).</summary>
+    public static readonly Vector3 StaffGrip = new(68f / ScreenSpace.UnitsPerWorld, 86f / ScreenSpace.UnitsPerWorld, 0f);
 
     /// <exception cref="ContentException">A pool of the pool list has no template.</exception>
     public static void Build(SceneParts parts, UIManager ui)
@@ -79,7 +84,7 @@ public static class BattleBuilder
         var maps = new SceneObject[data.Maps.Sprites.Count];
         for (var i = 0; i < maps.Length; i++)
         {
-            var map = Child(holder, "Map" + i, new Vector3(0f, -1.5f, 0f));
+            var map = Child(holder, "Map" + i, new Vector3(0f, MapFootY, 0f));
             Sprite(map, data.Maps.Sprites[i], MapOrder);
             map.SetActive(i == 0);
             maps[i] = map;
@@ -99,11 +104,12 @@ public static class BattleBuilder
         {
             var skin = Child(obj, "Skin_" + SkinIds[i], Vector3.Zero);
             Sprite(skin, "skin_" + SkinIds[i], CharacterOrder);
-            skin.AddComponent<Animator>();
             skin.SetActive(i == 0);
             skins[i] = skin;
         }
 
+        // the idle bob of the mage carries its skin and its staff alike
+        obj.AddComponent<Animator>();
         var staff = Child(obj, "Staves", StaffGrip);
         var spawn = Child(obj, "SpawnPoint", SpawnPointPosition - MagePosition);
         var mage = obj.AddComponent<MageController>();
@@ -140,10 +146,11 @@ public static class BattleBuilder
         ui.HpBarEnterBackground = Bar(normal, "EnemyHpBar", barAt, new Vector2(240f, 30f), Rgba.FromBytes(230, 60, 60));
         ui.NorMalStageObj = normal;
 
-        // the boss stage: a tint over the battlefield, the boss's HP bar and icon, the countdown
+        // the boss stage: the vignette laid exactly over the map (whose foot sits at world y −1.5), the boss's HP bar
+        // and icon, the countdown
         var boss = Ui.Group(hud, "BossStageObj", Vector2.Zero, new Vector2(Layout.Width, Layout.Height));
-        var fieldHeight = Layout.Top - Layout.PanelTop;
-        var overlay = Ui.Image(boss, "BossStageTint", new Vector2(0f, Layout.PanelTop + (fieldHeight / 2f)), new Vector2(Layout.Width, fieldHeight), none, "boss_stage", raycast: false);
+        var mapFoot = MapFootY * ScreenSpace.UnitsPerWorld;
+        var overlay = Ui.Image(boss, "BossStageTint", new Vector2(0f, mapFoot + (MapHeight / 2f)), new Vector2(Layout.Width, MapHeight), none, "boss_stage", raycast: false);
         ui.BossBackground = overlay.Object;
         ui.BossHpbarEnterBackground = Bar(boss, "BossHpBar", new Vector2(50f, 730f), new Vector2(760f, 44f), Rgba.FromBytes(200, 40, 60));
         ui.BossIcon = Ui.Image(boss, "BossIcon", new Vector2(-420f, 730f), new Vector2(110f, 110f), Rgba.White, "icon_" + PoolNames.Bosses[0], raycast: false);

@@ -31,6 +31,7 @@ public static class MainSceneBuilder
         ctx.CreateObject("BuffManager", managers).AddComponent<BuffManager>();
         ctx.CreateObject("GoogleManager", managers).AddComponent<GoogleManager>();
         ctx.CreateObject("GameStatistics", managers).AddComponent<GameStatistics>();
+        ctx.CreateObject("BackupScheduler", managers).AddComponent<BackupScheduler>();
 
         var battlefield = ctx.CreateObject("Battlefield");
         var mainCanvas = Ui.Canvas(ctx, "MainCanvas", 0);
@@ -51,8 +52,9 @@ public static class MainSceneBuilder
         };
 
         HudBuilder.Build(parts, ui);
-        BattleBuilder.Build(parts, ui);
         MetaBuilder.Build(parts, ui);
+        RecoveryPopupBuilder.Build(parts);
+        BattleBuilder.Build(parts, ui);
         PanelsBuilder.Build(parts, ui);
         SideBarBuilder.Build(parts, ui);
         PetsBuilder.Build(parts);
