@@ -5,7 +5,7 @@ namespace Emberstaff.Bench;
 
 /// <summary>
 /// The whole game's cost per frame without a window: one fixed 1/60 s frame of the main scene as it stands after
-/// start-up (the cover faded), through the same loop the window runs.
+/// start-up (the cover faded, the first stage's battle going on by itself), through the same loop the window runs.
 /// </summary>
 [MemoryDiagnoser]
 public class FrameBenchmarks

@@ -1,4 +1,5 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 using Emberstaff.Desktop.Art;
 using Emberstaff.Desktop.Audio;
 using Emberstaff.Desktop.Cli;
@@ -46,6 +47,9 @@ public sealed class EmberstaffGame : Game
     private bool resizing;
     private bool screenshotTaken;
     private bool readyAnnounced;
+    private string? sceneShown;
+    private readonly PosixSignalRegistration[] signals;
+    private volatile bool closeRequested;
     private long frames;
 
     public EmberstaffGame(LaunchOptions options, GameSettings settings)
@@ -65,6 +69,13 @@ public sealed class EmberstaffGame : Game
         graphics.PreferredBackBufferHeight = windowedSize.Y;
         IsFixedTimeStep = false;
         IsMouseVisible = true;
+
+        // Ctrl+C in the terminal or a polite kill closes the game as the window's close button does
+        signals =
+        [
+            PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnCloseSignal),
+            PosixSignalRegistration.Create(PosixSignal.SIGINT, OnCloseSignal),
+        ];
         Window.AllowUserResizing = true;
         Window.Title = "Emberstaff";
     }
@@ -119,6 +130,7 @@ public sealed class EmberstaffGame : Game
 
         input.EndFrame();
         session.Loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        AnnounceScene(context.Scene.Name);
         if (!readyAnnounced && frames > 0)
         {
             readyAnnounced = true;
@@ -126,7 +138,7 @@ public sealed class EmberstaffGame : Game
             Console.Out.WriteLine("ready");
         }
 
-        if (options.ExitAfter is { } exitAfter && runClock.Elapsed.TotalSeconds >= exitAfter)
+        if (closeRequested || (options.ExitAfter is { } exitAfter && runClock.Elapsed.TotalSeconds >= exitAfter))
         {
             Exit();
         }
@@ -138,7 +150,6 @@ public sealed class EmberstaffGame : Game
     protected override void Draw(GameTime gameTime)
     {
         var started = Stopwatch.GetTimestamp();
-        var allocated = GC.GetAllocatedBytesForCurrentThread();
         var (w, h) = BackBufferSize();
         var box = Letterbox.Fit(w, h);
         if (options.ScreenshotAfter is { } after && !screenshotTaken && runClock.Elapsed.TotalSeconds >= after)
@@ -148,8 +159,8 @@ public sealed class EmberstaffGame : Game
             SaveScreenshot(options.ScreenshotPath!);
         }
 
-        renderer!.Draw(session!.Context, box, PointerLogical(box), runClock.Elapsed.TotalSeconds);
-
+        var allocated = GC.GetAllocatedBytesForCurrentThread();
+        renderer!.Draw(session!.Context, w, h, box, PointerLogical(box), runClock.Elapsed.TotalSeconds);
         frames++;
         stats.AddDraw(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocated);
         base.Draw(gameTime);
@@ -176,6 +187,11 @@ public sealed class EmberstaffGame : Game
     {
         if (disposing)
         {
+            foreach (var s in signals)
+            {
+                s.Dispose();
+            }
+
             renderer?.Dispose();
             sprites?.Dispose();
             fonts?.Dispose();
@@ -185,6 +201,25 @@ public sealed class EmberstaffGame : Game
         }
 
         base.Dispose(disposing);
+    }
+
+    private void OnCloseSignal(PosixSignalContext context)
+    {
+        context.Cancel = true;
+        closeRequested = true;
+    }
+
+    // tools and tests driving the window follow the scenes on standard output
+    private void AnnounceScene(string name)
+    {
+        if (string.Equals(name, sceneShown, StringComparison.Ordinal))
+        {
+            return;
+        }
+
+        sceneShown = name;
+        Console.Out.WriteLine("scene: " + name);
+        log.Info("Scene " + name, "window");
     }
 
     private static Point InitialWindowSize(int configuredHeight)
@@ -245,7 +280,9 @@ public sealed class EmberstaffGame : Game
         resizing = true;
         if (graphics.IsFullScreen)
         {
+            // leave full screen first, then restore the window's size, or the old size may be kept
             graphics.IsFullScreen = false;
+            graphics.ApplyChanges();
             graphics.PreferredBackBufferWidth = windowedSize.X;
             graphics.PreferredBackBufferHeight = windowedSize.Y;
         }
@@ -268,7 +305,7 @@ public sealed class EmberstaffGame : Game
         const int h = (int)ScreenSpace.Height;
         using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
         GraphicsDevice.SetRenderTarget(target);
-        renderer!.Draw(session!.Context, new Letterbox(0, 0, w, h, 1f), null, runClock.Elapsed.TotalSeconds);
+        renderer!.Draw(session!.Context, w, h, new Letterbox(0, 0, w, h, 1f), null, runClock.Elapsed.TotalSeconds);
         GraphicsDevice.SetRenderTarget(null);
         var rgba = new byte[w * h * 4];
         target.GetData(rgba);

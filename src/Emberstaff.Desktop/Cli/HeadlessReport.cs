@@ -10,7 +10,7 @@ namespace Emberstaff.Desktop.Cli;
 /// <summary>The end-of-run summary as JSON, and the optional report folder (summary, progress table, chart).</summary>
 public static class HeadlessReport
 {
-    public static string SummaryJson(HeadlessGame game, HeadlessSnapshot final, int seed, bool autoplay, double wallSeconds)
+    public static string SummaryJson(HeadlessGame game, HeadlessSnapshot final, int seed, Autoplay? autoplay, double wallSeconds)
     {
         ArgumentNullException.ThrowIfNull(game);
         ArgumentNullException.ThrowIfNull(final);
@@ -35,7 +35,13 @@ public static class HeadlessReport
             json.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
             json.WriteNumber("gameSecondsPerWallSecond", wallSeconds > 0 ? Math.Round(final.GameSeconds / wallSeconds, 1) : 0);
             json.WriteNumber("seed", seed);
-            json.WriteBoolean("autoplay", autoplay);
+            json.WriteBoolean("autoplay", autoplay != null);
+            if (autoplay != null)
+            {
+                json.WriteNumber("taps", autoplay.Taps);
+                json.WriteNumber("purchases", autoplay.Purchases);
+            }
+
             json.WriteNumber("errors", CountErrors(game));
             json.WriteEndObject();
         }

@@ -19,12 +19,6 @@ public static class HeadlessRunner
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
-        if (options.Autoplay && !AutoplayDriver.IsAvailable)
-        {
-            errors.WriteLine("autoplay: not available in this build");
-            return 2;
-        }
-
         var temporary = options.DataDir == null;
         var dataDir = temporary
             ? Path.Combine(Path.GetTempPath(), "emberstaff-headless-" + Guid.NewGuid().ToString("N"))
@@ -62,7 +56,7 @@ public static class HeadlessRunner
         }
 
         game.Session.Log.AddSink(new ConsoleLogSink(LogLevel.Warning));
-        var autoplay = options.Autoplay ? AutoplayDriver.Create(game) : null;
+        var autoplay = options.Autoplay ? new Autoplay(game) : null;
         var totalFrames = (long)Math.Round(options.Seconds / FrameSeconds);
         var progress = new List<HeadlessSnapshot>();
         var clock = Stopwatch.StartNew();
@@ -80,7 +74,7 @@ public static class HeadlessRunner
 
         clock.Stop();
         var final = HeadlessSnapshot.Take(game, totalFrames);
-        var summary = HeadlessReport.SummaryJson(game, final, seed, options.Autoplay, clock.Elapsed.TotalSeconds);
+        var summary = HeadlessReport.SummaryJson(game, final, seed, autoplay, clock.Elapsed.TotalSeconds);
         output.WriteLine(summary);
         if (options.ReportDir != null)
         {

@@ -41,13 +41,15 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Sprites and labels drawn in the battlefield in the last frame.</summary>
     public int WorldItems => world.LastCount;
 
+    /// <summary>Draws into the current target of the given size, the game in the letterboxed part of it.</summary>
     /// <param name="pointerLogical">The mouse in logical pixels, or null when it is outside the game.</param>
-    public void Draw(GameContext context, Letterbox box, Vector2? pointerLogical, double realTime)
+    public void Draw(GameContext context, int targetWidth, int targetHeight, Letterbox box, Vector2? pointerLogical, double realTime)
     {
         ArgumentNullException.ThrowIfNull(context);
-        var full = device.Viewport;
+        var full = new Viewport(0, 0, targetWidth, targetHeight);
+        device.Viewport = full;
         device.Clear(Color.Black);
-        device.Viewport = new Viewport(full.X + box.X, full.Y + box.Y, box.Width, box.Height);
+        device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
         painter.PixelScale = box.Scale;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, Matrix.CreateScale(box.Scale, box.Scale, 1f));
         painter.Fill(0f, 0f, ScreenSpace.Width, ScreenSpace.Height, Backdrop);

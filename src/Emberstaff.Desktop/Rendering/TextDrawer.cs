@@ -43,7 +43,7 @@ public sealed class TextDrawer(Painter painter, GameFonts fonts, TinyFont tiny)
         var layout = layouts.GetValue(owner, static _ => new TextLayout());
         if (!layout.Matches(text, px, maxWidth, outline))
         {
-            Rebuild(layout, text, px, maxWidth, outline, font, effect, amount, tinyDot);
+            layout.Build(text, px, maxWidth, outline, new TextMeasure(font, effect, amount, tinyDot));
         }
 
         var lineHeight = (font != null ? font.LineHeight : tinyDot * 9f) * k;
@@ -107,15 +107,6 @@ public sealed class TextDrawer(Painter painter, GameFonts fonts, TinyFont tiny)
         var size = font.MeasureString(text);
         return new Vector2(size.X, MathF.Max(size.Y, font.LineHeight)) * (exact / px) / scale;
     }
-
-    // apart from the drawing so the measuring closure is only made when a label changes
-    private static void Rebuild(TextLayout layout, string text, int px, float maxWidth, bool outline, DynamicSpriteFont? font, FontSystemEffect effect, int amount, float tinyDot) =>
-        layout.Build(
-            text,
-            px,
-            maxWidth,
-            outline,
-            font != null ? s => font.MeasureString(s, null, 0f, 0f, effect, amount).X : s => TinyFont.Measure(s, tinyDot));
 
     // few distinct sizes: exact up to 32 px, then steps of 2, then of 4
     internal static int Quantize(float pixels)

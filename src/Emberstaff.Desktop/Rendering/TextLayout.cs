@@ -22,7 +22,7 @@ internal sealed class TextLayout
         PixelSize == pixelSize && Bold == bold && MathF.Abs(MaxWidth - maxWidth) < 0.5f && string.Equals(Text, text, StringComparison.Ordinal);
 
     /// <summary>Breaks the text at '\n', then at spaces to fit the width; a word wider than the width breaks between characters.</summary>
-    public void Build(string text, int pixelSize, float maxWidth, bool bold, Func<string, float> measure)
+    public void Build(string text, int pixelSize, float maxWidth, bool bold, TextMeasure measure)
     {
         Text = text;
         PixelSize = pixelSize;
@@ -30,15 +30,23 @@ internal sealed class TextLayout
         Bold = bold;
         Lines.Clear();
         Widths.Clear();
+
+        // the common case (one line that fits, as a floating number growing and shrinking) makes no new strings
+        if (!text.Contains('\n', StringComparison.Ordinal))
+        {
+            Wrap(text, maxWidth, measure);
+            return;
+        }
+
         foreach (var paragraph in text.Split('\n'))
         {
             Wrap(paragraph.TrimEnd('\r'), maxWidth, measure);
         }
     }
 
-    private void Wrap(string paragraph, float maxWidth, Func<string, float> measure)
+    private void Wrap(string paragraph, float maxWidth, TextMeasure measure)
     {
-        var whole = measure(paragraph);
+        var whole = measure.Width(paragraph);
         if (whole <= maxWidth || paragraph.Length <= 1)
         {
             Add(paragraph, whole);
@@ -49,7 +57,7 @@ internal sealed class TextLayout
         foreach (var word in paragraph.Split(' '))
         {
             var candidate = line.Length == 0 ? word : line + " " + word;
-            var width = measure(candidate);
+            var width = measure.Width(candidate);
             if (width <= maxWidth)
             {
                 line = candidate;
@@ -58,7 +66,7 @@ internal sealed class TextLayout
 
             if (line.Length > 0)
             {
-                Add(line, measure(line));
+                Add(line, measure.Width(line));
                 line = string.Empty;
             }
 
@@ -67,24 +75,24 @@ internal sealed class TextLayout
 
         if (line.Length > 0)
         {
-            Add(line, measure(line));
+            Add(line, measure.Width(line));
         }
     }
 
     // puts every full piece of a too-wide word on its own line and returns the rest
-    private string BreakLongWord(string word, float maxWidth, Func<string, float> measure)
+    private string BreakLongWord(string word, float maxWidth, TextMeasure measure)
     {
         var start = 0;
-        while (start < word.Length && measure(word[start..]) > maxWidth)
+        while (start < word.Length && measure.Width(word[start..]) > maxWidth)
         {
             var end = start + 1;
-            while (end < word.Length && measure(word[start..(end + 1)]) <= maxWidth)
+            while (end < word.Length && measure.Width(word[start..(end + 1)]) <= maxWidth)
             {
                 end++;
             }
 
             var piece = word[start..end];
-            Add(piece, measure(piece));
+            Add(piece, measure.Width(piece));
             start = end;
         }
 

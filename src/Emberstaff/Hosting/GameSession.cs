@@ -70,14 +70,6 @@ public sealed class GameSession : IDisposable
         var store = SaveStore.Open(SavePath(dataDir), log);
         var gameServices = services(log);
         var context = new GameContext(store, gameServices, log, seed, settings);
-        foreach (var service in new object?[] { gameServices.Games, gameServices.RemoteSettings, gameServices.Push, gameServices.RewardedVideo })
-        {
-            if (service is ISaveStoreUser user)
-            {
-                user.UseStore(() => context.Store);
-            }
-        }
-
         var preferences = new Shell.PlayerSettings(() => context.Store);
         context.Register(preferences);
         context.Tweens.ReducedMotion = preferences.ReducedMotion;

@@ -39,6 +39,7 @@ public sealed class GameContext
         Input = new PointerInput(this);
         Dispatcher = new MainThreadDispatcher();
         Scene = new Scene();
+        ShareStoreWithServices();
     }
 
     /// <summary>The game whose call is running on this thread.</summary>
@@ -90,7 +91,23 @@ public sealed class GameContext
         return new Scope(previous);
     }
 
-    public void ReplaceStore(SaveStore store) => Store = store;
+    /// <summary>Swaps the save store (an import, a restored backup); services that keep tables in it follow.</summary>
+    public void ReplaceStore(SaveStore store)
+    {
+        Store = store;
+        ShareStoreWithServices();
+    }
+
+    private void ShareStoreWithServices()
+    {
+        foreach (var service in new object?[] { Services.Audio, Services.Shell, Services.Games, Services.RemoteSettings, Services.Push, Services.RewardedVideo })
+        {
+            if (service is ISaveStoreUser user)
+            {
+                user.UseStore(Store);
+            }
+        }
+    }
 
     public SceneObject CreateObject(string name, SceneObject? parent = null)
     {

@@ -50,7 +50,7 @@ public sealed class LocalGamesService : IGamesService, ISaveStoreUser
 
     private readonly Log log;
     private readonly TimeProvider clock;
-    private Func<SaveStore>? currentStore;
+    private SaveStore? current;
     private SaveStore? prepared;
 
     public LocalGamesService(string playerName, Log log, TimeProvider? clock = null)
@@ -84,7 +84,7 @@ public sealed class LocalGamesService : IGamesService, ISaveStoreUser
         return clean.Length == 0 ? "Player" : clean;
     }
 
-    public void UseStore(Func<SaveStore> currentStore) => this.currentStore = currentStore;
+    public void UseStore(SaveStore store) => current = store;
 
     public void SignIn(Action<bool> done)
     {
@@ -175,7 +175,7 @@ public sealed class LocalGamesService : IGamesService, ISaveStoreUser
     /// </summary>
     private SaveStore? Store()
     {
-        var store = currentStore?.Invoke();
+        var store = current;
         if (store == null || ReferenceEquals(store, prepared))
         {
             return store;

@@ -1,6 +1,5 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
-using Emberstaff.Hosting;
 
 namespace Emberstaff.Tests.EndToEnd;
 
@@ -89,20 +88,14 @@ public sealed class CommandLineTests
     }
 
     [Fact]
-    public void Autoplay_runs_when_the_library_has_it_and_is_refused_when_it_does_not()
+    public void Autoplay_taps_and_reports_what_it_did()
     {
-        var available = typeof(HeadlessGame).Assembly.GetType("Emberstaff.Hosting.Autoplay") != null;
         var (code, output, errors) = DesktopApp.Run("--headless", "--seconds", "30", "--autoplay");
-        if (available)
-        {
-            Assert.True(code == 0, errors);
-            Assert.Contains("\"autoplay\": true", output, StringComparison.Ordinal);
-        }
-        else
-        {
-            Assert.Equal(2, code);
-            Assert.Contains("autoplay: not available in this build", errors, StringComparison.Ordinal);
-        }
+        Assert.True(code == 0, errors);
+        using var summary = JsonDocument.Parse(output[output.IndexOf('{', StringComparison.Ordinal)..]);
+        Assert.True(summary.RootElement.GetProperty("autoplay").GetBoolean());
+        Assert.True(summary.RootElement.GetProperty("taps").GetInt32() > 100);
+        Assert.True(summary.RootElement.GetProperty("purchases").GetInt32() >= 0);
     }
 
     [Fact]

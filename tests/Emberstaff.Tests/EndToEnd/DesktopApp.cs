@@ -136,6 +136,9 @@ public sealed class DesktopApp : IDisposable
         throw new TimeoutException($"No line starting with \"{prefix}\" from the desktop executable.\nstdout:\n{Output}\nstderr:\n{Errors}");
     }
 
+    /// <summary>Asks the game to close, as a service manager or Ctrl+C does (SIGTERM).</summary>
+    public void Terminate() => Tools.Run("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+
     public void Dispose()
     {
         if (!process.HasExited)

@@ -5,9 +5,10 @@ using Emberstaff.Platform;
 namespace Emberstaff.Tests.EndToEnd;
 
 /// <summary>
-/// Starts the real game window on a virtual display and looks at it: the logical screen it saves, the window on
-/// the X screen, a tooltip brought up by the pointer resting on the coin balance, a clean exit with the save and
-/// the log in the data folder, and sound going to the configured output.
+/// Starts the real game window on a virtual display and looks at it: the logical screen it saves, a click through
+/// the intro into the battle, the battlefield and the balances on the X screen, a tooltip brought up by the
+/// pointer resting on the coin balance, a clean exit on SIGTERM with the save and the log in the data folder, and
+/// sound going to the configured output.
 /// </summary>
 public sealed class WindowTest
 {
@@ -27,19 +28,30 @@ public sealed class WindowTest
 
         using var display = VirtualDisplay.Start();
         using var app = DesktopApp.Start(
-            ["--data-dir", data, "--screenshot-after", "4", shot, "--exit-after", "16"],
+            ["--data-dir", data, "--screenshot-after", "2", shot],
             new Dictionary<string, string> { ["DISPLAY"] = display.Name, ["ALSOFT_CONF"] = conf });
         app.WaitForLine("ready", TimeSpan.FromSeconds(120));
         app.WaitForLine("screenshot:", TimeSpan.FromSeconds(60));
 
         var logical = PngImage.Load(shot);
         Assert.Equal((1080, 1920), (logical.Width, logical.Height));
-        AssertShowsTheGame(logical, 0, 0, logical.Width, logical.Height, 1f);
+        AssertLitAndVaried(logical, 0, 0, logical.Width, logical.Height);
+        Assert.True(logical.Share(IsAccent) > 0.001, "the title's colour is missing from the saved screen");
+
+        // a tap on the intro, once it is ready for one, enters the battle
+        EnterMainScene(display, app);
+        Thread.Sleep(2500);
 
         var (wx, wy, ww, wh) = display.WindowGeometry();
         var box = Letterbox.Fit(ww, wh);
         var screen = display.Screenshot(Path.Combine(dir.Path, "screen.png"));
-        AssertShowsTheGame(screen, wx + box.X, wy + box.Y, box.Width, box.Height, box.Scale);
+        AssertLitAndVaried(screen, wx + box.X, wy + box.Y, box.Width, box.Height);
+        var top = screen.Share(IsAccent, wx + box.X, wy + box.Y, box.Width, (int)(150 * box.Scale));
+        Assert.True(top > 0.0005, $"the coin balance's colour is missing from the top bar ({top:P3})");
+        var field = (X: wx + box.X, Y: wy + box.Y + (int)(200 * box.Scale), W: box.Width, H: (int)(800 * box.Scale));
+        var sky = screen.Share((r, g, b) => b > 180 && b > r + 30, field.X, field.Y, field.W, field.H);
+        var grass = screen.Share((r, g, b) => g > 120 && g > r + 30 && g > b + 30, field.X, field.Y, field.W, field.H);
+        Assert.True(sky > 0.1 && grass > 0.05, $"no battlefield in the window (sky {sky:P0}, grass {grass:P0})");
 
         // the tooltip box appears beside the pointer once it rests on the balance
         var (px, py) = display.ScreenPointOf(coin);
@@ -50,13 +62,28 @@ public sealed class WindowTest
         var after = TooltipBorderPixels(hovered, px, py, box.Scale);
         Assert.True(after > before + 20, $"no tooltip beside the pointer at {px},{py}: {before} accent pixels before, {after} after");
 
-        app.WaitForExit(TimeSpan.FromSeconds(90));
+        // a polite kill closes the game cleanly: frame line written, save closed
+        app.Terminate();
+        app.WaitForExit(TimeSpan.FromSeconds(60));
         Assert.True(app.ExitCode == 0, "exit code " + app.ExitCode + "\n" + app.Errors);
         Assert.Contains("frame-stats:", app.Output, StringComparison.Ordinal);
         Assert.True(File.Exists(Path.Combine(data, "save.db")), "no save in the data folder");
         Assert.Contains("Window ", File.ReadAllText(Path.Combine(data, "emberstaff.log")), StringComparison.Ordinal);
         var head = File.ReadAllBytes(wav).AsSpan(0, 4).ToArray();
         Assert.Equal("RIFF"u8.ToArray(), head);
+    }
+
+    /// <summary>Taps the middle of the intro until the window reports the main scene.</summary>
+    public static void EnterMainScene(VirtualDisplay display, DesktopApp app)
+    {
+        app.WaitForLine("scene: IntroScene", TimeSpan.FromSeconds(30));
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!app.Output.Contains("scene: MainScene", StringComparison.Ordinal))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(60), "the intro never led to the main scene\n" + app.Output + app.Errors);
+            display.ClickCanvas(Vector2.Zero);
+            Thread.Sleep(1000);
+        }
     }
 
     /// <summary>Where a widget of the main scene sits, in canvas units, asked of the same build without a window.</summary>
@@ -68,13 +95,11 @@ public sealed class WindowTest
         return game.Run(() => rect.CanvasCenter);
     }
 
-    // a real picture of the scene: lit (not a black or cleared frame), varied, with the balance's accent colour
-    private static void AssertShowsTheGame(PngImage image, int x, int y, int w, int h, float scale)
+    // a real picture, not a black or cleared frame
+    private static void AssertLitAndVaried(PngImage image, int x, int y, int w, int h)
     {
         var lit = image.Share((r, g, b) => r + g + b > 24, x, y, w, h);
         Assert.True(lit > 0.9, $"only {lit:P0} of the game area is lit");
-        var accent = image.Share(IsAccent, x, y, w, (int)(150 * scale));
-        Assert.True(accent > 0.0005, $"the coin balance's colour is missing from the top bar ({accent:P3})");
         Assert.True(image.DistinctColours() > 40, "the picture is nearly uniform");
     }
 

@@ -18,8 +18,8 @@ public sealed class LocalGamesServiceTests
         {
             var me = new LocalGamesService("Mira", Log.Silent, clock);
             var other = new LocalGamesService("Tobin", Log.Silent, clock);
-            me.UseStore(() => store);
-            other.UseStore(() => store);
+            me.UseStore(store);
+            other.UseStore(store);
             var results = new List<bool>();
             me.ReportScore(120, "stage", results.Add);
             me.ReportScore(80, "stage", results.Add);
@@ -33,7 +33,7 @@ public sealed class LocalGamesServiceTests
 
         using var reopened = SaveStore.Open(path, Log.Silent);
         var service = new LocalGamesService("Mira", Log.Silent);
-        service.UseStore(() => reopened);
+        service.UseStore(reopened);
         Assert.Equal([("Mira", 120L, 1), ("Tobin", 95L, 2)], service.GetLeaderboard("stage").Select(e => (e.Player, e.Score, e.Rank)));
         Assert.Empty(service.GetLeaderboard("damage"));
         var first = service.GetAchievement("first")!;
@@ -51,14 +51,13 @@ public sealed class LocalGamesServiceTests
         using var dir = new TempDir();
         using var first = SaveStore.Open(Path.Combine(dir.Path, "a.db"), Log.Silent);
         using var second = SaveStore.Open(Path.Combine(dir.Path, "b.db"), Log.Silent);
-        var current = first;
         var service = new LocalGamesService("Mira", Log.Silent);
-        service.UseStore(() => current);
+        service.UseStore(first);
         service.ReportScore(10, "stage", _ => { });
-        current = second;
+        service.UseStore(second);
         service.ReportScore(7, "stage", _ => { });
         Assert.Equal(7L, Assert.Single(service.GetLeaderboard("stage")).Score);
-        current = first;
+        service.UseStore(first);
         Assert.Equal(10L, Assert.Single(service.GetLeaderboard("stage")).Score);
     }
 

@@ -52,12 +52,12 @@ public static class MainSceneBuilder
         };
 
         HudBuilder.Build(parts, ui);
-        MetaBuilder.Build(parts, ui);
-        RecoveryPopupBuilder.Build(parts);
         BattleBuilder.Build(parts, ui);
+        MetaBuilder.Build(parts, ui);
         PanelsBuilder.Build(parts, ui);
         SideBarBuilder.Build(parts, ui);
         PetsBuilder.Build(parts);
+        RecoveryPopupBuilder.Build(parts);
         _ = wallet;
         return parts;
     }

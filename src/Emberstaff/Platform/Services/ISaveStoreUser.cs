@@ -1,10 +1,10 @@
 namespace Emberstaff.Platform.Services;
 
 /// <summary>
-/// A service that keeps its own tables in the save database. It is handed the game's current store, which an
-/// import or a restored backup may swap while the game runs, so it asks for it at each use.
+/// A service that keeps its own tables in the save database. The game hands it the open store, and again whenever
+/// an import or a restored backup swaps the store while the game runs.
 /// </summary>
 public interface ISaveStoreUser
 {
-    void UseStore(Func<SaveStore> currentStore);
+    void UseStore(SaveStore store);
 }
