@@ -97,6 +97,11 @@ public sealed class BossFightTests
         var fade = g.Shown(PoolNames.Fade).Single();
         Assert.Equal(g.Get<UIManager>().MainCanvas, fade.Parent);
 
+        // out of the fight: a hit that lands during the fade neither kills the boss nor pays
+        g.Run(() => boss.GetDamage(boss.curHp * 10));
+        Assert.False(boss.isDie);
+        Assert.Equal(2, g.Store.GetInt(SaveKeys.BossIndex));
+
         g.Step(3.1);
         var levels = g.Get<LevelManager>();
         Assert.False(g.Context.Time.IsPaused);
