@@ -24,10 +24,6 @@ public sealed class FireElementalController : PetBase
             return;
         }
 
-        var d = levels.GetDamage();
-        basicDamage = d * (double)(levels.FireElementalLv * 0.1f);
-        resultDamage = basicDamage + (basicDamage * (double)levels.GetFireElementalArtifact());
-        AttackDamage = resultDamage;
-        AttackSpeed = 3f;
+        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.FireElementalLv, 0.1f, levels.GetFireElementalArtifact(), 3f);
     }
 }

@@ -24,10 +24,6 @@ public sealed class IceElementalController : PetBase
             return;
         }
 
-        var d = levels.GetDamage();
-        basicDamage = d * (double)(levels.IceElementalLv * 0.05f);
-        resultDamage = basicDamage + (basicDamage * (double)levels.GetIceElementalArtifact());
-        AttackDamage = resultDamage;
-        AttackSpeed = 1.5f;
+        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.IceElementalLv, 0.05f, levels.GetIceElementalArtifact(), 1.5f);
     }
 }

@@ -24,9 +24,6 @@ public sealed class MeleeMonsterController : PetBase
             return;
         }
 
-        basicDamage = levels.GetDamage() * (double)(levels.MeleeLv * 0.3f);
-        resultDamage = basicDamage;
-        AttackDamage = resultDamage;
-        AttackSpeed = 1.5f;
+        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.MeleeLv, 0.3f, null, 1.5f);
     }
 }

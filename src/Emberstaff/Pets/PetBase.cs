@@ -42,6 +42,20 @@ public class PetBase : Behaviour
     {
     }
 
+    /// <summary>
+    /// A damage pet's stats: the base P = D × (level × factor) and what a bullet carries, P + P × A when an
+    /// artifact raises the pet, else P itself. The share is taken in single precision and widened only when it
+    /// meets D, as the tuning tables were made. Sets <see cref="AttackDamage"/> and <see cref="AttackSpeed"/>.
+    /// </summary>
+    protected (double Basic, double Result) SetDamageStats(double damage, int level, float factor, float? artifact, float speed)
+    {
+        var basic = damage * (double)(level * factor);
+        var result = artifact is { } bonus ? basic + (basic * (double)bonus) : basic;
+        AttackDamage = result;
+        AttackSpeed = speed;
+        return (basic, result);
+    }
+
     public virtual IEnumerator<Wait> AutoAttack(string _bulletname)
     {
         while (true)

@@ -35,10 +35,7 @@ public sealed class ShadowBoxController : PetBase
             return;
         }
 
-        basicDamage = levels.GetDamage() * (double)(levels.BoxLv * 0.5f);
-        resultDamage = basicDamage;
-        AttackDamage = resultDamage;
-        AttackSpeed = 5f;
+        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.BoxLv, 0.5f, null, 5f);
     }
 
     public override IEnumerator<Wait> AutoAttack(string _bulletname)
