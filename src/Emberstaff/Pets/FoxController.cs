@@ -16,11 +16,7 @@ public sealed class FoxController : PetBase
     public float resultDamage;
     public float basicDamage;
 
-    public override void OnEnable()
-    {
-        PetInit();
-        StartCoroutine(AutoAttack(CoinPool));
-    }
+    protected override string BeatPool => CoinPool;
 
     public override void PetInit()
     {

@@ -10,11 +10,7 @@ public sealed class IceElementalController : PetBase
     public double basicDamage;
     public double resultDamage;
 
-    public override void OnEnable()
-    {
-        PetInit();
-        StartCoroutine(AutoAttack(BulletPool));
-    }
+    protected override string BeatPool => BulletPool;
 
     public override void PetInit()
     {

@@ -36,7 +36,19 @@ public class PetBase : Behaviour
     /// <summary>The fight spot, just above where a monster stops.</summary>
     public Vector3 FireElementalPos = new(1.97f, 1f, 0f);
 
+    /// <summary>The pool the beat draws from; a pet without one has no beat.</summary>
+    protected virtual string? BeatPool => null;
+
     public override void Start() => AniController = GetComponent<Animator>();
+
+    public override void OnEnable()
+    {
+        PetInit();
+        if (BeatPool is { } pool)
+        {
+            StartCoroutine(AutoAttack(pool));
+        }
+    }
 
     public virtual void PetInit()
     {

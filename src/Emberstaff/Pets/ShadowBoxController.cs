@@ -21,11 +21,7 @@ public sealed class ShadowBoxController : PetBase
 
     public Vector3 BoxPos = new(1.97f, 1f, 0f);
 
-    public override void OnEnable()
-    {
-        PetInit();
-        StartCoroutine(AutoAttack(BulletPool));
-    }
+    protected override string BeatPool => BulletPool;
 
     public override void PetInit()
     {
