@@ -74,21 +74,30 @@ public class PetBase : Behaviour
         {
             // read at each wait, so new stats apply from the next beat
             yield return Wait.Seconds(AttackSpeed);
-            AniController?.SetTrigger("Attack");
-            Attack(_bulletname);
+            Beat(_bulletname);
         }
     }
 
-    public void Attack(string _bulletname)
+    /// <summary>One beat: an attacking pet plays "Attack" and shows one bullet at the fight spot.</summary>
+    protected virtual void Beat(string bulletName)
     {
-        var bullet = ObjectPool.Instance?.PopFromPool(_bulletname);
-        if (bullet == null)
+        AniController?.SetTrigger("Attack");
+        Attack(bulletName);
+    }
+
+    public void Attack(string _bulletname) => Bullet = ShowFromPool(_bulletname, FireElementalPos) ?? Bullet;
+
+    /// <summary>Takes one copy from the named pool and shows it at the given spot; nothing when the pool has none.</summary>
+    protected static SceneObject? ShowFromPool(string pool, Vector3 at)
+    {
+        var item = ObjectPool.Instance?.PopFromPool(pool);
+        if (item == null)
         {
-            return;
+            return null;
         }
 
-        Bullet = bullet;
-        bullet.Position = FireElementalPos;
-        bullet.SetActive(true);
+        item.Position = at;
+        item.SetActive(true);
+        return item;
     }
 }
