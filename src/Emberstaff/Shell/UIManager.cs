@@ -74,6 +74,9 @@ public sealed class UIManager : Singleton<UIManager>
 
         InitCoinUi_Lobby();
         EnableEntries();
+
+        // a run saved at stage 50 or more offers the reborn from the start, not only after the next kill
+        CheckReborn();
     }
 
     /// <summary>An entry whose popup this scene does not carry stays visibly off rather than doing nothing.</summary>
