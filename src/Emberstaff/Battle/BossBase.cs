@@ -132,6 +132,7 @@ public abstract class BossBase : MonsterBase
         Store.SetInt(SaveKeys.BossIndex, Store.GetInt(SaveKeys.BossIndex, 0) + 1);
         isDie = true;
         SetContactBox(false);
+        GameStatistics.Instance?.BossWon();
         EnemyDeadEff();
     }
 
@@ -164,6 +165,7 @@ public abstract class BossBase : MonsterBase
             Store.SetInt(SaveKeys.EnemyLevel, levels.EnemyLevel);
             levels.StageLevel += 1;
             Store.SetInt(SaveKeys.StageLevel, levels.StageLevel);
+            GameStatistics.Instance?.StageReached(levels.StageLevel);
         }
 
         GameManager.Instance?.InitNormalStage();

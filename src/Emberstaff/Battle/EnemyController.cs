@@ -91,6 +91,7 @@ public sealed class EnemyController : MonsterBase
 
         isDie = true;
         SetContactBox(false);
+        GameStatistics.Instance?.Kill();
         var levels = LevelManager.Instance;
         if (levels != null)
         {

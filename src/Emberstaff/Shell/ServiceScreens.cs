@@ -14,7 +14,7 @@ namespace Emberstaff.Shell;
 /// under the main canvas, filled from the records in the save database. Each popup is made per use and destroyed
 /// by its close button; asking again while one is open replaces it.
 /// </summary>
-public sealed class ServiceScreens : Behaviour
+public sealed class ServiceScreens : Behaviour, IAmountView
 {
     public const string LeaderboardName = "LeaderboardPopup";
     public const string AchievementsName = "AchievementPopup";
@@ -94,6 +94,15 @@ public sealed class ServiceScreens : Behaviour
             }
 
             y += (LineHeight / 2f) - 28f - BoardGap;
+        }
+    }
+
+    /// <summary>An open leaderboard is made again, so its scores follow the number style.</summary>
+    public void RedrawAmounts()
+    {
+        if (Leaderboard is { IsDestroyed: false, ActiveInHierarchy: true })
+        {
+            ShowLeaderboard();
         }
     }
 
