@@ -10,6 +10,7 @@ using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 using Emberstaff.Platform.Services;
+using Emberstaff.Services;
 using Emberstaff.Services.Desktop;
 using Emberstaff.Shell;
 using Emberstaff.Shell.Audio;
@@ -349,7 +350,8 @@ public sealed class EmberstaffGame : Game
     private GameServices MakeServices(Log sessionLog, IReadOnlyDictionary<string, PcmClip> clips, PcmClip music, string dataDir)
     {
         audio = new MonoGameAudio(clips, music, sessionLog);
-        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit), games: null);
+        var games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), sessionLog);
+        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit), games);
     }
 
     private (int Width, int Height) BackBufferSize()
