@@ -159,6 +159,7 @@ public sealed class EmberstaffGame : Game
         {
             session.Loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
         }
+
         FollowFullScreenPreference();
         AnnounceScene(context.Scene.Name);
         AnnounceActive(!inBackground);
