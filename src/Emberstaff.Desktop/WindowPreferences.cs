@@ -5,9 +5,8 @@ using Microsoft.Xna.Framework;
 namespace Emberstaff.Desktop;
 
 /// <summary>
-/// The player's preferences that belong to the window, applied at start and again whenever they change (on the
-/// settings screen, or by an imported save): the frame cap, the effects volume and full screen; and the window's
-/// height and full screen, remembered as the player leaves them.
+/// The player's preferences for how the window runs, applied at start and again whenever they change (on the
+/// settings screen, or by an imported save): the frame cap and the effects volume.
 /// </summary>
 /// <remarks>
 /// Frame caps: 30 and 60 run a fixed step at that rate without vertical sync; the display's rate runs with
@@ -19,26 +18,23 @@ public sealed class WindowPreferences
 
     private readonly Game game;
     private readonly GraphicsDeviceManager graphics;
-    private readonly FramePacer pacer;
     private readonly MonoGameAudio? audio;
     private readonly PlayerSettings preferences;
-    private readonly Action toggleFullScreen;
     private readonly int displayRate;
     private FrameCap? applied;
 
-    public WindowPreferences(Game game, GraphicsDeviceManager graphics, FramePacer pacer, MonoGameAudio? audio, PlayerSettings preferences, Action toggleFullScreen, int? displayRate)
+    public WindowPreferences(Game game, GraphicsDeviceManager graphics, MonoGameAudio? audio, PlayerSettings preferences, int? displayRate)
     {
         this.game = game ?? throw new ArgumentNullException(nameof(game));
         this.graphics = graphics ?? throw new ArgumentNullException(nameof(graphics));
-        this.pacer = pacer ?? throw new ArgumentNullException(nameof(pacer));
         this.audio = audio;
         this.preferences = preferences ?? throw new ArgumentNullException(nameof(preferences));
-        this.toggleFullScreen = toggleFullScreen ?? throw new ArgumentNullException(nameof(toggleFullScreen));
         this.displayRate = displayRate ?? FallbackRate;
+        PaceSeconds = 1.0 / this.displayRate;
     }
 
-    /// <summary>The window's height the player last left it at; 0 when none is remembered.</summary>
-    public int RememberedHeight => preferences.WindowHeight;
+    /// <summary>The shortest foreground frame the window's pacer lets through; 0 paces nothing.</summary>
+    public double PaceSeconds { get; private set; }
 
     /// <summary>How a frame cap runs the loop: vertical sync, a fixed step of this many seconds (0: none), pacing (0: none).</summary>
     public static (bool VSync, double FixedStepSeconds, double PaceSeconds) Policy(FrameCap cap, int displayRate) => cap switch
@@ -57,38 +53,14 @@ public sealed class WindowPreferences
 
     public void Stop() => preferences.Changed -= Follow;
 
-    public void RememberWindowHeight(int height)
-    {
-        if (height > 0 && height != preferences.WindowHeight)
-        {
-            preferences.WindowHeight = height;
-        }
-    }
-
-    public void RememberFullScreen(bool on)
-    {
-        if (preferences.FullScreen != on)
-        {
-            preferences.FullScreen = on;
-        }
-    }
-
     private void Follow()
     {
-        ApplyFrameCap(preferences.FrameCap);
         if (audio != null)
         {
             audio.EffectsVolume = preferences.EffectsVolume;
         }
 
-        if (preferences.FullScreen != graphics.IsFullScreen)
-        {
-            toggleFullScreen();
-        }
-    }
-
-    private void ApplyFrameCap(FrameCap cap)
-    {
+        var cap = preferences.FrameCap;
         if (applied == cap)
         {
             return;
@@ -102,7 +74,7 @@ public sealed class WindowPreferences
             game.TargetElapsedTime = TimeSpan.FromSeconds(step);
         }
 
-        pacer.FrameSeconds = pace;
+        PaceSeconds = pace;
         if (graphics.SynchronizeWithVerticalRetrace != vsync)
         {
             graphics.SynchronizeWithVerticalRetrace = vsync;

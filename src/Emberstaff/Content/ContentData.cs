@@ -35,6 +35,9 @@ public sealed class ContentData
 
     public required ArtifactDeckData Artifacts { get; init; }
 
+    /// <summary>The skin buttons; empty when a test builds its own content.</summary>
+    public SkinListData Skins { get; init; } = new();
+
     /// <summary>The shipped content; parsed once per process, it never changes while running.</summary>
     public static ContentData Default => cached ??= LoadEmbedded();
 
@@ -50,6 +53,7 @@ public sealed class ContentData
             Bosses = Read<BossListData>("bosses.json"),
             Staves = Read<StaffAtlasData>("staves.json"),
             Artifacts = Read<ArtifactDeckData>("artifacts.json"),
+            Skins = Read<SkinListData>("skins.json"),
         };
         data.Validate();
         return data;
@@ -94,6 +98,7 @@ public sealed class ContentData
         Pools.Validate("pools.json", Enemies.Names);
         Staves.Validate("staves.json", StavesMaximum);
         Artifacts.Validate("artifacts.json");
+        Skins.Validate("skins.json");
     }
 
     /// <summary>The highest staff level the staff pictures must cover.</summary>

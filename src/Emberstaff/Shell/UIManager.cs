@@ -78,6 +78,9 @@ public sealed class UIManager : Singleton<UIManager>
 
         InitCoinUi_Lobby();
         EnableEntries();
+
+        // a run saved at stage 50 or more offers the reborn from the start, not only after the next kill
+        CheckReborn();
     }
 
     public override void OnDestroy()

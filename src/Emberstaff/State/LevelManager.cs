@@ -146,24 +146,32 @@ public sealed class LevelManager : Singleton<LevelManager>
         GetDamage();
     }
 
+    /// <summary>Stage and enemy level back to 1, spells and pets to 0, the player levels to 1, in one write; then reloaded.</summary>
     public void ResetLevel()
     {
-        Store.SetInt(SaveKeys.EnemyLevel, 1);
-        Store.SetInt(SaveKeys.StageLevel, 1);
-        Store.SetInt(SaveKeys.MagicMissileLv, 0);
-        Store.SetInt(SaveKeys.BlueLaserLv, 0);
-        Store.SetInt(SaveKeys.LightningboltLv, 0);
-        Store.SetInt(SaveKeys.SunStrikeLv, 0);
-        Store.SetInt(SaveKeys.FireElementalLv, 0);
-        Store.SetInt(SaveKeys.IceElementalLv, 0);
-        Store.SetInt(SaveKeys.FoxLv, 0);
-        Store.SetInt(SaveKeys.MeleeLv, 0);
-        Store.SetInt(SaveKeys.BoxLv, 0);
-        Store.SetInt(SaveKeys.PlayerAtkLv, 1);
-        Store.SetInt(SaveKeys.CriticalDamageLv, 1);
-        Store.SetFloat(SaveKeys.CriticalValueLv, 1f);
-        Store.SetInt(SaveKeys.AutoAtkLv, 1);
+        Store.Batch(WriteResetLevels);
         LvInit();
+    }
+
+    /// <summary>The saved side of <see cref="ResetLevel"/>, for a reset that commits more in the same transaction.</summary>
+    public static void WriteResetLevels(SaveStore.BatchWriter w)
+    {
+        ArgumentNullException.ThrowIfNull(w);
+        w.SetInt(SaveKeys.EnemyLevel, 1);
+        w.SetInt(SaveKeys.StageLevel, 1);
+        w.SetInt(SaveKeys.MagicMissileLv, 0);
+        w.SetInt(SaveKeys.BlueLaserLv, 0);
+        w.SetInt(SaveKeys.LightningboltLv, 0);
+        w.SetInt(SaveKeys.SunStrikeLv, 0);
+        w.SetInt(SaveKeys.FireElementalLv, 0);
+        w.SetInt(SaveKeys.IceElementalLv, 0);
+        w.SetInt(SaveKeys.FoxLv, 0);
+        w.SetInt(SaveKeys.MeleeLv, 0);
+        w.SetInt(SaveKeys.BoxLv, 0);
+        w.SetInt(SaveKeys.PlayerAtkLv, 1);
+        w.SetInt(SaveKeys.CriticalDamageLv, 1);
+        w.SetFloat(SaveKeys.CriticalValueLv, 1f);
+        w.SetInt(SaveKeys.AutoAtkLv, 1);
     }
 
     /// <summary>The global spell gap: closes at once, opens again after <see cref="GlobalCoolTime"/> of game time.</summary>

@@ -29,7 +29,14 @@ public sealed class ScriptedGamesService : IGamesService
 
     public void ReportScore(long score, string leaderboardId, Action<bool> done) => done(true);
 
-    public void ReportProgress(string achievementId, double progress, Action<bool> done) => done(true);
+    /// <summary>Every achievement reported, in order.</summary>
+    public List<string> Reported { get; } = new();
+
+    public void ReportProgress(string achievementId, double progress, Action<bool> done)
+    {
+        Reported.Add(achievementId);
+        done(true);
+    }
 
     public void ShowLeaderboardUI()
     {

@@ -27,7 +27,7 @@ public sealed class MainScreenShellTests
     }
 
     [Fact]
-    public void The_artifact_tab_shows_the_artifact_panel_and_the_skin_tab_a_frame_with_nothing_to_press()
+    public void The_artifact_and_skin_tabs_show_the_panels_their_own_builders_made()
     {
         using var g = PanelGame.Start();
         g.Tab("Artifact");
@@ -35,11 +35,12 @@ public sealed class MainScreenShellTests
         Assert.Single(g.Game.Find("MainCanvas/Panels")!.Children, c => c.Name == "Artifact");
 
         g.Tab("Skin");
-        var panel = g.Game.Find("MainCanvas/Panels/Skin")!;
+        Assert.Single(g.Game.Find("MainCanvas/Panels")!.Children, c => c.Name == "Skin");
         Assert.Equal("스킨", g.Text("Skin", "TitleBar/Title").Text);
-        var buttons = new List<UIButton>();
-        panel.GetComponentsInChildren(buttons);
-        Assert.Empty(buttons);
+        var buttons = new List<Emberstaff.Progression.SkinBtnController>();
+        g.Game.Find("MainCanvas/Panels/Skin")!.GetComponentsInChildren(buttons);
+        Assert.Equal(Emberstaff.Content.SkinListData.MageOrder, buttons.Select(b => b.skinId));
+        Assert.Equal(Enumerable.Range(0, 8), buttons.Select(b => b.SkinIndex));
     }
 
     [Fact]

@@ -31,8 +31,7 @@ public static class SideBarBuilder
         bar.Position = ui.BasePos;
         ui.SideBar = bar;
 
-        var close = Ui.Button(bar, "Close", new Vector2(0, (Size.Y / 2f) - 56), new Vector2(164, 80), "닫기 ▶", Layout.Colors.RowBackAlt, ui.OnClick_SideBarClose, 30f);
-        _ = close;
+        Ui.Button(bar, "Close", new Vector2(0, (Size.Y / 2f) - 56), new Vector2(164, 80), "닫기 ▶", Layout.Colors.RowBackAlt, ui.OnClick_SideBarClose, 30f);
 
         var games = ctx.Services.Games != null;
         var y = (Size.Y / 2f) - 170;
