@@ -11,7 +11,7 @@ namespace Emberstaff.Progression;
 /// while it is not, and a lock over both until enough reborns are counted. Refreshed each time the panel is shown.
 /// Lifecycle: Awake (prints the price) → OnEnable (buttons, then lock) on every showing.
 /// </summary>
-public sealed class SkinBtnController : Behaviour
+public sealed class SkinBtnController : Behaviour, IAmountView
 {
     public const string WornLabel = "착용 중";
     public const string EquipLabel = "착용";
@@ -41,11 +41,15 @@ public sealed class SkinBtnController : Behaviour
 
     private static readonly Rgba WornColor = Rgba.FromBytes(255, 196, 72, 255);
 
-    public override void Awake()
+    public override void Awake() => RedrawAmounts();
+
+    /// <summary>Prints the price in the player's number style, its full digits on hover.</summary>
+    public void RedrawAmounts()
     {
         if (NeedGemText != null)
         {
             NeedGemText.Text = UIManager.Instance?.ToCurrencyString(NeedGem, CurrencyType.Default) ?? CurrencyText.ToCurrencyString(NeedGem, CurrencyType.Default);
+            NeedGemText.Tooltip = CurrencyText.ToFullDigits(NeedGem);
         }
     }
 

@@ -105,6 +105,13 @@ public sealed class HotkeyTests
         g.Game.PressKey(Hotkeys.CloseKey);
         Assert.Null(popups.Find(ShopBuilder.Name));
 
+        // the reborn popup closes as its cancel button does, and its pause ends with it
+        g.Run(() => UIManager.Instance!.OnClick_Reborn());
+        Assert.True(g.Context.Time.IsPaused);
+        g.Game.PressKey(Hotkeys.CloseKey);
+        Assert.False(popups.Find(RebornPopUpBuilder.PopUpName)!.ActiveSelf);
+        Assert.False(g.Context.Time.IsPaused);
+
         // with no popup, the side bar closes when it is out, and nothing happens when it is not
         g.Run(() => UIManager.Instance!.OnClick_SideBarOpen());
         g.Step(0.4);

@@ -89,9 +89,14 @@ public sealed partial class NumberStyleTests
         Assert.Matches(@"^\d(\.\d\d)?e\d+$", game.Find(PanelsBuilder.PathOf("Spell", "Rows/SunStrike/Buy/Price"))!.GetComponent<UIText>()!.Text);
         Assert.Equal(1, game.Store.GetInt(PlayerSettings.Prefix + "numberStyle"));
 
+        // and back, with the skin prices shown this time
+        game.PressKey("D6");
+        var skinPrice = game.Find(PanelsBuilder.PathOf("Skin", SkinPanelBuilder.CardsName + "/DogKing/BuyBtn/NeedGemText"))!.GetComponent<UIText>()!;
+        Assert.Equal("1.20e3", skinPrice.Text);
         game.Run(() => game.Context.Feature<PlayerSettings>()!.NumberStyle = NumberStyle.Units);
         Assert.Equal(CurrencyText.ToCurrencyString(game.Run(() => GameManager.Instance!.Coin)), ui.CoinUiText.Text);
-        Assert.Contains(Texts(game), t => UnitsAmount().IsMatch(t));
+        Assert.Equal("1.20A", skinPrice.Text);
+        Assert.Equal("1,200", skinPrice.Tooltip);
     }
 
     [Fact]

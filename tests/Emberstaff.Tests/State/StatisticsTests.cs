@@ -103,14 +103,16 @@ public sealed class StatisticsTests
             g.Step(3.1);
             Assert.Equal((1L, 1L, 21), (stats.BossesWon, stats.BossesLost, stats.HighestStage));
 
-            // what a reborn does to the save leaves every counter as it was
+            // a reborn wipes the run and leaves every counter as it was, and counts itself
             g.Run(() =>
             {
-                LevelManager.Instance!.ResetLevel();
-                g.Store.SetString(SaveKeys.Coin, "0");
-                GameStatistics.Instance!.Reborn();
+                LevelManager.Instance!.StageLevel = 50;
+                UIManager.Instance!.OnClick_Reborn();
             });
-            Assert.Equal(21, stats.HighestStage);
+            Assert.True(g.Game.Click(RebornPopUpBuilder.PathOf("Window/ConfirmBtn")));
+            g.Step(8);
+            Assert.Equal(1, g.Get<LevelManager>().StageLevel);
+            Assert.Equal((1L, 21, 10L), (stats.Reborns, stats.HighestStage, stats.Kills));
         }
 
         using var again = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
