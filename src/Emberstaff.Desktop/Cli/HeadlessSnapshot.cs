@@ -14,8 +14,9 @@ public sealed class HeadlessSnapshot
         p => p.CanRead && (p.PropertyType == typeof(int) || p.PropertyType == typeof(float))
             && (p.Name.EndsWith("Lv", StringComparison.Ordinal) || p.Name.EndsWith("Level", StringComparison.Ordinal)));
 
-    private HeadlessSnapshot(long frames, int stage, int enemyLevel, double coins, int gems, int attackLevel, IReadOnlyList<KeyValuePair<string, double>> levels)
+    private HeadlessSnapshot(long frames, int stage, int enemyLevel, double coins, int gems, int attackLevel, IReadOnlyList<KeyValuePair<string, double>> levels, int reborns)
     {
+        Reborns = reborns;
         Frames = frames;
         Stage = stage;
         EnemyLevel = enemyLevel;
@@ -39,6 +40,8 @@ public sealed class HeadlessSnapshot
 
     public int AttackLevel { get; }
 
+    public int Reborns { get; }
+
     public IReadOnlyList<KeyValuePair<string, double>> Levels { get; }
 
     public static HeadlessSnapshot Take(HeadlessGame game, long frames)
@@ -52,10 +55,10 @@ public sealed class HeadlessSnapshot
             all.Add(new KeyValuePair<string, double>(p.Name, Convert.ToDouble(p.GetValue(levels), CultureInfo.InvariantCulture)));
         }
 
-        return game.Run(() => new HeadlessSnapshot(frames, levels.StageLevel, levels.EnemyLevel, wallet.GetCoin(), wallet.GetGem(), levels.PlayerAtkLv, all));
+        return game.Run(() => new HeadlessSnapshot(frames, levels.StageLevel, levels.EnemyLevel, wallet.GetCoin(), wallet.GetGem(), levels.PlayerAtkLv, all, game.Store.GetInt(SaveKeys.RebornCount, 0)));
     }
 
     public string ProgressLine() => string.Create(
         CultureInfo.InvariantCulture,
-        $"t={Frames / 3600}m stage={Stage} enemy={EnemyLevel} coins={CurrencyText.ToCurrencyString(Coins)} gems={Gems} atk={AttackLevel} frames={Frames}");
+        $"t={Frames / 3600}m stage={Stage} enemy={EnemyLevel} coins={CurrencyText.ToCurrencyString(Coins)} gems={Gems} atk={AttackLevel} reborns={Reborns} frames={Frames}");
 }
