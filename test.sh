@@ -25,4 +25,14 @@ if [ "${#missing[@]}" -gt 0 ]; then
   fi
 fi
 
-exec dotnet test Emberstaff.sln -c Release
+log=$(mktemp)
+trap 'rm -f "$log"' EXIT
+status=0
+dotnet test Emberstaff.sln -c Release 2>&1 | tee "$log" || status=$?
+
+# one plain closing line with the totals of every test assembly
+awk '/(Passed|Failed)! +- +Failed:/ {
+       gsub(/,/, ""); for (i = 1; i <= NF; i++) { if ($i == "Failed:") f += $(i+1); if ($i == "Passed:") p += $(i+1); if ($i == "Skipped:") s += $(i+1) }
+     }
+     END { printf "Tests: %d passed, %d failed, %d skipped\n", p, f, s }' "$log"
+exit "$status"

@@ -10,7 +10,9 @@ using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 using Emberstaff.Platform.Services;
+using Emberstaff.Services;
 using Emberstaff.Services.Desktop;
+using Emberstaff.Shell;
 using Emberstaff.Shell.Audio;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
@@ -34,6 +36,7 @@ public sealed class EmberstaffGame : Game
     private readonly GameSettings settings;
     private readonly DesktopInput input = new();
     private readonly FramePacer pacer = new(FrameSeconds);
+    private readonly BackgroundPacing background = new();
     private readonly FrameStats stats = new();
     private readonly Stopwatch runClock = new();
     private readonly Log log = new();
@@ -47,9 +50,13 @@ public sealed class EmberstaffGame : Game
     private bool screenshotTaken;
     private bool readyAnnounced;
     private string? sceneShown;
+    private bool? activeShown;
     private readonly PosixSignalRegistration[] signals;
     private volatile bool closeRequested;
     private long frames;
+    private double lastUpdateAt;
+    private PlayerSettings? preferences;
+    private bool fullScreenFollowed;
 
     public EmberstaffGame(LaunchOptions options, GameSettings settings)
     {
@@ -69,6 +76,9 @@ public sealed class EmberstaffGame : Game
         IsFixedTimeStep = false;
         IsMouseVisible = true;
 
+        // the background pace is our own (BackgroundPacing); no extra sleep on top of it
+        InactiveSleepTime = TimeSpan.Zero;
+
         // Ctrl+C in the terminal or a polite kill closes the game as the window's close button does
         signals =
         [
@@ -87,10 +97,7 @@ public sealed class EmberstaffGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         base.Initialize();
-        if (settings.FullScreen)
-        {
-            ToggleFullScreen();
-        }
+        ApplyRememberedWindow();
     }
 
     protected override void LoadContent()
@@ -107,6 +114,7 @@ public sealed class EmberstaffGame : Game
 
         var dataDir = settings.ResolveDataDir();
         session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!, dataDir), log);
+        preferences = session.Context.Feature<PlayerSettings>();
         sprites = new SpriteBank(GraphicsDevice, art!, log);
         fonts = GameFonts.Load(settings, log);
         renderer = new SceneRenderer(GraphicsDevice, sprites, fonts);
@@ -117,19 +125,44 @@ public sealed class EmberstaffGame : Game
 
     protected override void Update(GameTime gameTime)
     {
-        pacer.Wait();
+        var inBackground = !IsActive;
+        pacer.Wait(inBackground ? BackgroundPacing.WakeSeconds : FrameSeconds);
         var started = Stopwatch.GetTimestamp();
+        var now = runClock.Elapsed.TotalSeconds;
+        var elapsed = now - lastUpdateAt;
+        lastUpdateAt = now;
         var context = session!.Context;
         var (w, h) = BackBufferSize();
         input.Apply(context, IsActive, Letterbox.Fit(w, h), w, h);
         if (IsActive && input.WentDown(Keys.F11))
         {
             ToggleFullScreen();
+            RememberFullScreen();
         }
 
         input.EndFrame();
-        session.Loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        if (inBackground)
+        {
+            // real time goes on in frames of the usual length; a picture now and then is enough
+            var (count, seconds) = BackgroundPacing.Split(elapsed);
+            for (var i = 0; i < count; i++)
+            {
+                session.Loop.Frame(seconds);
+            }
+
+            if (!background.DrawDue(now))
+            {
+                SuppressDraw();
+            }
+        }
+        else
+        {
+            session.Loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+        }
+
+        FollowFullScreenPreference();
         AnnounceScene(context.Scene.Name);
+        AnnounceActive(!inBackground);
         if (!readyAnnounced && frames > 0)
         {
             readyAnnounced = true;
@@ -177,6 +210,11 @@ public sealed class EmberstaffGame : Game
         var summary = stats.Summary(runClock.Elapsed.TotalSeconds);
         log.Info(summary, "window");
         Console.Out.WriteLine(summary);
+        if (session != null)
+        {
+            // the game's own clock next to the wall clock: in the background it keeps pace with real time
+            Console.Out.WriteLine(FormattableString.Invariant($"clock: window {runClock.Elapsed.TotalSeconds:0.00}s, game {session.Context.Time.RealTime:0.00}s"));
+        }
         session?.Dispose();
         session = null;
         base.OnExiting(sender, args);
@@ -221,19 +259,100 @@ public sealed class EmberstaffGame : Game
         log.Info("Scene " + name, "window");
     }
 
+    private void AnnounceActive(bool active)
+    {
+        if (activeShown == active)
+        {
+            return;
+        }
+
+        activeShown = active;
+
+        // both clocks, so a tool can see the game keep real time while the window is in the background
+        Console.Out.WriteLine(FormattableString.Invariant(
+            $"window: {(active ? "foreground" : "background")} (game {session!.Context.Time.RealTime:0.000} s, window {runClock.Elapsed.TotalSeconds:0.000} s)"));
+    }
+
     private static Point InitialWindowSize(int configuredHeight)
     {
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        var height = configuredHeight > 0 ? configuredHeight : (int)(display.Height * 0.9);
+        return PortraitSize(configuredHeight > 0 ? configuredHeight : (int)(display.Height * 0.9));
+    }
+
+    private static Point PortraitSize(int height)
+    {
         height = Math.Clamp(height, 240, 8192);
         var width = (int)MathF.Round(height * ScreenSpace.Width / ScreenSpace.Height);
         return new Point(width, height);
     }
 
+    /// <summary>
+    /// The window as the player left it: the height last used (the setting WindowHeight wins when given) and full
+    /// screen. Applied before the window is first shown, once the save, which keeps them, is open.
+    /// </summary>
+    private void ApplyRememberedWindow()
+    {
+        if (preferences == null)
+        {
+            return;
+        }
+
+        var remembered = preferences.WindowHeight;
+        if (settings.WindowHeight <= 0 && remembered > 0)
+        {
+            // a window remembered from a larger screen still fits this one
+            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+            windowedSize = PortraitSize(Math.Min(remembered, display.Height));
+            resizing = true;
+            graphics.PreferredBackBufferWidth = windowedSize.X;
+            graphics.PreferredBackBufferHeight = windowedSize.Y;
+            graphics.ApplyChanges();
+            resizing = false;
+        }
+
+        fullScreenFollowed = preferences.FullScreen;
+        if ((settings.FullScreen || fullScreenFollowed) && !graphics.IsFullScreen)
+        {
+            ToggleFullScreen();
+        }
+    }
+
+    private void RememberFullScreen()
+    {
+        if (preferences != null)
+        {
+            fullScreenFollowed = graphics.IsFullScreen;
+            using var scope = session!.Context.Enter();
+            preferences.FullScreen = graphics.IsFullScreen;
+        }
+    }
+
+    // the preference may change elsewhere (a settings screen, an imported save): the window follows it
+    private void FollowFullScreenPreference()
+    {
+        if (preferences == null)
+        {
+            return;
+        }
+
+        var wanted = preferences.FullScreen;
+        if (wanted == fullScreenFollowed)
+        {
+            return;
+        }
+
+        fullScreenFollowed = wanted;
+        if (wanted != graphics.IsFullScreen)
+        {
+            ToggleFullScreen();
+        }
+    }
+
     private GameServices MakeServices(Log sessionLog, IReadOnlyDictionary<string, PcmClip> clips, PcmClip music, string dataDir)
     {
         audio = new MonoGameAudio(clips, music, sessionLog);
-        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit), games: null);
+        var games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), sessionLog);
+        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit), games);
     }
 
     private (int Width, int Height) BackBufferSize()
@@ -271,6 +390,12 @@ public sealed class EmberstaffGame : Game
         graphics.PreferredBackBufferHeight = bounds.Height;
         graphics.ApplyChanges();
         resizing = false;
+        if (preferences != null && preferences.WindowHeight != bounds.Height)
+        {
+            // whoever follows the preferences runs inside the game
+            using var scope = session!.Context.Enter();
+            preferences.WindowHeight = bounds.Height;
+        }
     }
 
     private void ToggleFullScreen()

@@ -10,10 +10,13 @@ public sealed class FramePacer(double frameSeconds)
 {
     private long last = Stopwatch.GetTimestamp();
 
-    public void Wait()
+    public void Wait() => Wait(frameSeconds);
+
+    /// <summary>Sleeps until <paramref name="seconds"/> have passed since the last wait (the window in the background wakes less often).</summary>
+    public void Wait(double seconds)
     {
         var elapsed = Stopwatch.GetElapsedTime(last).TotalSeconds;
-        var spare = frameSeconds - elapsed;
+        var spare = seconds - elapsed;
         if (spare > 0.002)
         {
             Thread.Sleep(TimeSpan.FromSeconds(spare - 0.001));

@@ -9,6 +9,11 @@ public static class Launcher
 {
     public static int Run(string[] args)
     {
+        if (Verbs.IsVerb(args))
+        {
+            return Verbs.Run(args, Console.In, Console.Out, Console.Error);
+        }
+
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
         {

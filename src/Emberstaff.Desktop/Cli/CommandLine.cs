@@ -23,6 +23,13 @@ public static class CommandLine
               temporary folder is used and removed afterwards, so a simulation never touches your save.
           Emberstaff.Desktop --art-sheet FILE
               Paints every picture of the game and writes them on one labelled PNG contact sheet.
+          Emberstaff.Desktop save export FILE [--overwrite] | save import FILE | save backups | save restore N
+              Exports, imports, lists or restores the save of the data folder (each takes --data-dir DIR).
+              An import or a restore checks the file and keeps the current save as a backup first.
+          Emberstaff.Desktop push send --from SENDER --data Key=Value [--data ...] [--title T] [--body B]
+              Drops a push message into the data folder's inbox (takes --data-dir DIR).
+          Emberstaff.Desktop coupon hash CODE   (or: coupon hash - to read the code from standard input)
+              Prints the salted hash of a hidden coupon code for the setting HiddenCouponHashes.
           Emberstaff.Desktop --help
 
         Options:

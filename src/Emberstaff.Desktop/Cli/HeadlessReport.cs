@@ -23,6 +23,7 @@ public static class HeadlessReport
             json.WriteNumber("coins", final.Coins);
             json.WriteString("coinsText", CurrencyText.ToCurrencyString(final.Coins));
             json.WriteNumber("gems", final.Gems);
+            json.WriteNumber("reborns", final.Reborns);
             json.WriteStartObject("levels");
             foreach (var (name, value) in final.Levels)
             {
@@ -72,7 +73,7 @@ public static class HeadlessReport
         Directory.CreateDirectory(dir);
         File.WriteAllText(Path.Combine(dir, "summary.json"), summaryJson + "\n");
         File.WriteAllText(Path.Combine(dir, "progress.csv"), ProgressCsv(progress));
-        WriteChart(Path.Combine(dir, "progress.png"), progress);
+        ProgressChart.Write(Path.Combine(dir, "progress.png"), progress);
         return dir;
     }
 
@@ -93,7 +94,7 @@ public static class HeadlessReport
     private static string ProgressCsv(IReadOnlyList<HeadlessSnapshot> progress)
     {
         var csv = new StringBuilder();
-        csv.Append("minutes,frames,stage,enemyLevel,coins,gems");
+        csv.Append("minutes,frames,stage,enemyLevel,coins,gems,reborns");
         if (progress.Count > 0)
         {
             foreach (var (name, _) in progress[0].Levels)
@@ -105,7 +106,7 @@ public static class HeadlessReport
         csv.Append('\n');
         foreach (var s in progress)
         {
-            csv.Append(CultureInfo.InvariantCulture, $"{s.GameSeconds / 60.0:0.###},{s.Frames},{s.Stage},{s.EnemyLevel},{s.Coins:R},{s.Gems}");
+            csv.Append(CultureInfo.InvariantCulture, $"{s.GameSeconds / 60.0:0.###},{s.Frames},{s.Stage},{s.EnemyLevel},{s.Coins:R},{s.Gems},{s.Reborns}");
             foreach (var (_, value) in s.Levels)
             {
                 csv.Append(CultureInfo.InvariantCulture, $",{value:R}");
@@ -115,31 +116,5 @@ public static class HeadlessReport
         }
 
         return csv.ToString();
-    }
-
-    private static void WriteChart(string path, IReadOnlyList<HeadlessSnapshot> progress)
-    {
-        var minutes = new double[progress.Count];
-        var stages = new double[progress.Count];
-        var coins = new double[progress.Count];
-        for (var i = 0; i < progress.Count; i++)
-        {
-            minutes[i] = progress[i].GameSeconds / 60.0;
-            stages[i] = progress[i].Stage;
-            coins[i] = Math.Log10(Math.Max(1.0, progress[i].Coins));
-        }
-
-        var plot = new ScottPlot.Plot();
-        var stageLine = plot.Add.Scatter(minutes, stages);
-        stageLine.LegendText = "stage";
-        var coinLine = plot.Add.Scatter(minutes, coins);
-        coinLine.LegendText = "log10 coins";
-        coinLine.Axes.YAxis = plot.Axes.Right;
-        plot.Axes.Left.Label.Text = "stage";
-        plot.Axes.Right.Label.Text = "log10 coins";
-        plot.Axes.Bottom.Label.Text = "game minutes";
-        plot.Title("Emberstaff simulation");
-        plot.ShowLegend();
-        plot.SavePng(path, 1000, 600);
     }
 }

@@ -14,7 +14,7 @@ public sealed class HeadlessSnapshot
         p => p.CanRead && (p.PropertyType == typeof(int) || p.PropertyType == typeof(float))
             && (p.Name.EndsWith("Lv", StringComparison.Ordinal) || p.Name.EndsWith("Level", StringComparison.Ordinal)));
 
-    private HeadlessSnapshot(long frames, int stage, int enemyLevel, double coins, int gems, int attackLevel, IReadOnlyList<KeyValuePair<string, double>> levels, int reborns)
+    private HeadlessSnapshot(long frames, int stage, int enemyLevel, double coins, int gems, int attackLevel, int reborns, IReadOnlyList<KeyValuePair<string, double>> levels)
     {
         Reborns = reborns;
         Frames = frames;
@@ -40,6 +40,7 @@ public sealed class HeadlessSnapshot
 
     public int AttackLevel { get; }
 
+    /// <summary>How many times the run was reborn so far.</summary>
     public int Reborns { get; }
 
     public IReadOnlyList<KeyValuePair<string, double>> Levels { get; }
@@ -55,7 +56,7 @@ public sealed class HeadlessSnapshot
             all.Add(new KeyValuePair<string, double>(p.Name, Convert.ToDouble(p.GetValue(levels), CultureInfo.InvariantCulture)));
         }
 
-        return game.Run(() => new HeadlessSnapshot(frames, levels.StageLevel, levels.EnemyLevel, wallet.GetCoin(), wallet.GetGem(), levels.PlayerAtkLv, all, game.Store.GetInt(SaveKeys.RebornCount, 0)));
+        return game.Run(() => new HeadlessSnapshot(frames, levels.StageLevel, levels.EnemyLevel, wallet.GetCoin(), wallet.GetGem(), levels.PlayerAtkLv, game.Store.GetInt(SaveKeys.RebornCount, 0), all));
     }
 
     public string ProgressLine() => string.Create(

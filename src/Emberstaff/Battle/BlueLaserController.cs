@@ -8,17 +8,9 @@ namespace Emberstaff.Battle;
 /// The blue laser: its beams appear a quarter second apart, each rolling the hit anew; from 1.5 s one damage pulse
 /// per beam carries the last beam's roll. The hit box goes off and on between pulses, so each pulse touches again.
 /// </summary>
-public sealed class BlueLaserController : MagicController
+public sealed class BlueLaserController : SpellController
 {
     public SceneObject[] Laser = [];
-
-    public BoxCollider? damageBox;
-
-    public override void Awake()
-    {
-        base.Awake();
-        damageBox = GetComponent<BoxCollider>();
-    }
 
     public override void OnEnable()
     {
@@ -29,14 +21,6 @@ public sealed class BlueLaserController : MagicController
 
         StartCoroutine(DamageRoutine());
         StartCoroutine(BeamRoutine());
-    }
-
-    public override void OnDisable()
-    {
-        if (damageBox != null)
-        {
-            damageBox.Enabled = false;
-        }
     }
 
     private IEnumerator<Wait> BeamRoutine()
@@ -67,13 +51,5 @@ public sealed class BlueLaserController : MagicController
         }
 
         ObjectPool.Instance?.PushToPool(Object.Name, Object);
-    }
-
-    private void SetBox(bool on)
-    {
-        if (damageBox != null)
-        {
-            damageBox.Enabled = on;
-        }
     }
 }

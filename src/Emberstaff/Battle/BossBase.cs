@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Numerics;
 using Emberstaff.Battle.Pool;
 using Emberstaff.Platform;
@@ -14,31 +13,14 @@ namespace Emberstaff.Battle;
 /// gain at death, a possible treasure chest, and a stage advance instead of a new monster.
 /// Every show (the kind's override): icon, HP, walk-in, init, then the kind's action routine.
 /// </summary>
-public abstract class BossBase : Behaviour, IContactHandler
+public abstract class BossBase : MonsterBase
 {
-    public MagicController? magicController;
-
-    public IPetBulletDamage? petBulletType;
-
-    public SpriteRenderer? MonsterBodySprite;
-
-    public Rgba HitColor = new(1f, 0.45f, 0.45f, 1f);
-
-    public bool isShake;
-
-    public double maxHp;
-
-    public double curHp;
-
-    public BoxCollider? contactBox;
-
-    public bool isDie;
-
     public Animator? BossAnimator;
 
-    private Action? enableBox;
-
-    private Action? nexTEnemy;
+    protected BossBase()
+        : base(logTarget: "boss", impactSound: false, deathFadeSeconds: 1f)
+    {
+    }
 
     /// <summary>The pool item and icon name of this kind.</summary>
     public abstract string BossName { get; }
@@ -46,14 +28,7 @@ public abstract class BossBase : Behaviour, IContactHandler
     /// <summary>Set when the fight is lost: the boss can no longer be hurt or die while the failure fade runs.</summary>
     public bool HasLeftFight { get; private set; }
 
-    private SceneObject Body => MonsterBodySprite?.Object ?? Object;
-
-    public override void Awake()
-    {
-        contactBox ??= GetComponent<BoxCollider>();
-        enableBox = EnableBox;
-        nexTEnemy = NexTEnemy;
-    }
+    protected override bool InFight => !isDie && !HasLeftFight;
 
     /// <summary>The kind's show: icon, three times a monster's HP, the base show steps, then its action routine.</summary>
     public override void OnEnable()
@@ -68,8 +43,6 @@ public abstract class BossBase : Behaviour, IContactHandler
             StartCoroutine(action);
         }
     }
-
-    public override void OnDisable() => isShake = false;
 
     /// <summary>The kind's repeating action, or null for a kind that has none.</summary>
     protected abstract IEnumerator<Wait>? ActionRoutine();
@@ -87,91 +60,6 @@ public abstract class BossBase : Behaviour, IContactHandler
 
     public void StartAction() => BossAnimator?.SetTrigger("Action");
 
-    public void OnContactBegin(BoxCollider other)
-    {
-        var obj = other.Object;
-        if (obj.Tag == BattleEffects.BulletTag)
-        {
-            PopUpTextCheckType_Player(obj);
-            SetBodyColor(HitColor);
-            HitEff();
-            BattleEffects.ShotImpact(obj, withSound: false);
-        }
-        else if (obj.Tag == BattleEffects.PetBulletTag)
-        {
-            StartCoroutine(PopUpTextCheckType_Pet(obj));
-        }
-    }
-
-    public void PopUpText(string text, Rgba? color, float x, float y, float z)
-    {
-        if (float.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var amount))
-        {
-            BattleEffects.FloatingNumber(Object, amount, color, x, y, z);
-        }
-        else
-        {
-            Log.Warning("A floating number needs an amount, not \"" + text + "\"", "boss");
-        }
-    }
-
-    /// <summary>A mage hit with the boss-damage bonus: the number shown is the damage taken.</summary>
-    public void PopUpTextCheckType_Player(SceneObject bullet)
-    {
-        magicController = bullet.GetComponent<MagicController>();
-        if (magicController == null)
-        {
-            return;
-        }
-
-        var damage = magicController.Damage;
-        var d = damage + (damage * (LevelManager.Instance?.GetBossDamageHelem() ?? 0f));
-        if (magicController.magicTpye == MagicController.MagicTpye.cirtical)
-        {
-            ShakeEnemy();
-            BattleEffects.FloatingNumber(Object, (float)d, BattleEffects.CriticalColor, 1.3f, 1.3f, 1.3f);
-        }
-        else
-        {
-            BattleEffects.FloatingNumber(Object, (float)d, null, 1f, 1f, 1f);
-        }
-
-        GetDamage(d);
-    }
-
-    /// <summary>A pet hit lands half a second after the touch, without the boss-damage bonus.</summary>
-    public IEnumerator<Wait> PopUpTextCheckType_Pet(SceneObject bullet)
-    {
-        yield return Wait.Seconds(0.5);
-        petBulletType = bullet.GetComponent<IPetBulletDamage>();
-        if (petBulletType == null)
-        {
-            yield break;
-        }
-
-        var damage = petBulletType.Damage;
-        BattleEffects.FloatingNumber(Object, (float)damage, null, 1f, 1f, 1f);
-        GetDamage(damage);
-        SetBodyColor(HitColor);
-        HitEff();
-    }
-
-    public void HitEff()
-    {
-        if (curHp > 0)
-        {
-            StartCoroutine(HitEffRoutine());
-        }
-    }
-
-    public void ShakeEnemy()
-    {
-        if (!isShake)
-        {
-            StartCoroutine(ShakeEnemy_Routine());
-        }
-    }
-
     /// <summary>With a chance of 80 in 101 a treasure chest appears one unit above the boss.</summary>
     public void CheckBoxInit()
     {
@@ -188,10 +76,7 @@ public abstract class BossBase : Behaviour, IContactHandler
     public void LeaveFight()
     {
         HasLeftFight = true;
-        if (contactBox != null)
-        {
-            contactBox.Enabled = false;
-        }
+        SetContactBox(false);
     }
 
     /// <summary>One in ten deaths pays 1 to 3 gems, shown as that many gem objects.</summary>
@@ -208,16 +93,7 @@ public abstract class BossBase : Behaviour, IContactHandler
         UIManager.Instance?.InitCoinUi_Lobby();
     }
 
-    public void CoinInit()
-    {
-        var count = Random.Range(3, 10);
-        BattleEffects.Drops(PoolNames.Coin, count, Object.Position);
-        var gain = CoinGain(LevelManager.Instance, SkinManager.Instance, BuffManager.Instance);
-        GameManager.Instance?.SetCoin(gain);
-        var ui = UIManager.Instance;
-        ui?.InitCoinUi_Lobby();
-        PanelRefresh.AfterCoinGain(ui);
-    }
+    public void CoinInit() => DropCoins();
 
     /// <summary>(2 × base + skin and artifact gold bonuses) × the gold multiplier, base = HP × 0.01 + min(stage, 500) × 0.07 + 1.</summary>
     public static double CoinGain(LevelManager? levels, SkinManager? skins, BuffManager? buffs)
@@ -235,38 +111,18 @@ public abstract class BossBase : Behaviour, IContactHandler
         return ((2 * baseGain) + (baseGain * skinGold) + (baseGain * artifactGold)) * (buffs?.CoinBuff ?? 1);
     }
 
-    internal void StartMove()
-    {
-        Context.Tweens.Move(Object, EnemyController.StandPosition, 0.8f).SetEase(Ease.InBack).SetUpdate(true).OnComplete(enableBox!);
-    }
+    /// <summary>Slower than a monster's and in real time, so it runs while the game is paused.</summary>
+    internal void StartMove() => WalkIn(0.8f, unscaled: true);
 
+    /// <summary>The contact box comes on at once: a boss can be hit while it walks in. The title is not touched.</summary>
     internal void EnemyInit()
     {
         HasLeftFight = false;
-        if (contactBox != null)
-        {
-            contactBox.Enabled = true;
-        }
-
-        SetBodyColor(Rgba.White);
-        UIManager.Instance?.BossHpInit(1);
-        isDie = false;
-        curHp = maxHp;
+        SetContactBox(true);
+        Revive();
     }
 
-    internal void GetDamage(double amount)
-    {
-        if (isDie || HasLeftFight)
-        {
-            return;
-        }
-
-        curHp -= amount;
-        UIManager.Instance?.BossHpInit(curHp / maxHp);
-        EnemyDead();
-    }
-
-    internal void EnemyDead()
+    internal override void EnemyDead()
     {
         if (curHp > 0)
         {
@@ -275,26 +131,18 @@ public abstract class BossBase : Behaviour, IContactHandler
 
         Store.SetInt(SaveKeys.BossIndex, Store.GetInt(SaveKeys.BossIndex, 0) + 1);
         isDie = true;
-        if (contactBox != null)
-        {
-            contactBox.Enabled = false;
-        }
-
+        SetContactBox(false);
+        GameStatistics.Instance?.BossWon();
         EnemyDeadEff();
     }
 
-    internal void EnemyDeadEff()
+    /// <summary>Gems, coins and perhaps a chest are paid as the fade starts.</summary>
+    internal override void EnemyDeadEff()
     {
         GemInit();
         CoinInit();
         CheckBoxInit();
-        if (MonsterBodySprite == null)
-        {
-            NexTEnemy();
-            return;
-        }
-
-        Context.Tweens.Fade(MonsterBodySprite, 0f, 1f).OnComplete(nexTEnemy!);
+        base.EnemyDeadEff();
     }
 
     internal void NexTEnemy()
@@ -317,39 +165,19 @@ public abstract class BossBase : Behaviour, IContactHandler
             Store.SetInt(SaveKeys.EnemyLevel, levels.EnemyLevel);
             levels.StageLevel += 1;
             Store.SetInt(SaveKeys.StageLevel, levels.StageLevel);
+            GameStatistics.Instance?.StageReached(levels.StageLevel);
         }
 
         GameManager.Instance?.InitNormalStage();
         UIManager.Instance?.CheckReborn();
     }
 
-    internal IEnumerator<Wait> ShakeEnemy_Routine()
-    {
-        isShake = true;
-        Context.Tweens.ShakePosition(Body, 0.5f, 0.03f, 20, 1f, false, true);
-        yield return Wait.Seconds(1);
-        isShake = false;
-    }
+    /// <summary>The boss-damage artifact raises every mage hit; pet hits get no bonus.</summary>
+    protected override double PlayerHitDamage(double damage) => damage + (damage * (LevelManager.Instance?.GetBossDamageHelem() ?? 0f));
 
-    internal IEnumerator<Wait> HitEffRoutine()
-    {
-        yield return Wait.Seconds(0.1);
-        SetBodyColor(Rgba.White);
-    }
+    protected override void ShowHp(double fraction) => UIManager.Instance?.BossHpInit(fraction);
 
-    private void EnableBox()
-    {
-        if (contactBox != null && !isDie && !HasLeftFight)
-        {
-            contactBox.Enabled = true;
-        }
-    }
+    protected override double CoinGainAtDeath() => CoinGain(LevelManager.Instance, SkinManager.Instance, BuffManager.Instance);
 
-    private void SetBodyColor(Rgba color)
-    {
-        if (MonsterBodySprite != null)
-        {
-            MonsterBodySprite.Color = color;
-        }
-    }
+    protected override void AfterDeathFade() => NexTEnemy();
 }

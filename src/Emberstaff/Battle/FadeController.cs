@@ -42,6 +42,7 @@ public sealed class FadeController : Behaviour
         }
 
         yield return Wait.RealSeconds(2);
+        Shell.GameStatistics.Instance?.BossLost();
         var levels = LevelManager.Instance;
         if (levels != null)
         {

@@ -85,8 +85,10 @@ public sealed class MageController : Singleton<MageController>
 
     public override void Update()
     {
+        // a held tap key presses the battlefield every frame; the gate below spaces its shots as it spaces taps
         var input = Context.Input;
-        if (!input.PressedThisFrame || input.IsPointerOverInterface)
+        var pointerTap = input.PressedThisFrame && !input.IsPointerOverInterface;
+        if (!pointerTap && !input.IsTapHeld)
         {
             return;
         }
@@ -97,12 +99,14 @@ public sealed class MageController : Singleton<MageController>
         }
 
         nextFire = Time.Time + fireRate;
+        GameStatistics.Instance?.Tap();
         Attack();
     }
 
     /// <summary>One ordinary shot (with the aura's extra shot and effect once the aura is on), then the spell cascade.</summary>
     public void Attack()
     {
+        GameStatistics.Instance?.Shot();
         var sounds = SoundManager.Instance;
         if (sounds != null)
         {

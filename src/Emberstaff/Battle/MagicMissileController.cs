@@ -5,17 +5,9 @@ using Emberstaff.Shell;
 namespace Emberstaff.Battle;
 
 /// <summary>The magic missile: one missile after another, each able to hit during its first 0.1 s of its 0.5 s.</summary>
-public sealed class MagicMissileController : MagicController
+public sealed class MagicMissileController : SpellController
 {
     public SceneObject[] MagicMissiles = [];
-
-    public BoxCollider? damageBox;
-
-    public override void Awake()
-    {
-        base.Awake();
-        damageBox = GetComponent<BoxCollider>();
-    }
 
     public override void OnEnable()
     {
@@ -25,14 +17,6 @@ public sealed class MagicMissileController : MagicController
         }
 
         StartCoroutine(Missiles());
-    }
-
-    public override void OnDisable()
-    {
-        if (damageBox != null)
-        {
-            damageBox.Enabled = false;
-        }
     }
 
     private IEnumerator<Wait> Missiles()
@@ -51,13 +35,5 @@ public sealed class MagicMissileController : MagicController
         }
 
         ObjectPool.Instance?.PushToPool(Object.Name, Object);
-    }
-
-    private void SetBox(bool on)
-    {
-        if (damageBox != null)
-        {
-            damageBox.Enabled = on;
-        }
     }
 }

@@ -10,9 +10,12 @@ namespace Emberstaff.Battle;
 /// The floating damage number: set up before it is shown, it rises one unit over 1 s and shrinks away between
 /// 0.3 s and 0.6 s. The template's timed returner gives it back to its pool.
 /// </summary>
-public sealed class PopUptextController : Behaviour
+public sealed class PopUptextController : Behaviour, IAmountView
 {
     public WorldText? DamageText_tmp;
+
+    // the amount shown, so the number can be written again in another number style while it floats
+    private float shownAmount;
 
     public override void Awake() => DamageText_tmp ??= GetComponent<WorldText>();
 
@@ -35,16 +38,30 @@ public sealed class PopUptextController : Behaviour
         var tweens = Context.Tweens;
         Object.LocalScale = Vector3.One;
         var label = DamageText_tmp ??= GetComponent<WorldText>();
+        shownAmount = amount;
         if (label != null)
         {
-            var ui = UIManager.Instance;
-            label.Text = ui != null ? ui.ToCurrencyString(amount, CurrencyType.Default) : CurrencyText.ToCurrencyString(amount);
+            label.Text = Format(amount);
             label.Color = color ?? Rgba.White;
         }
 
         Object.LocalScale = new Vector3(x, y, z);
         tweens.Move(Object, Object.Position + new Vector3(0f, 1f, 0f), 1f);
         tweens.Scale(Object, Vector3.Zero, 0.3f).SetDelay(0.3f);
+    }
+
+    public void RedrawAmounts()
+    {
+        if (DamageText_tmp != null)
+        {
+            DamageText_tmp.Text = Format(shownAmount);
+        }
+    }
+
+    private static string Format(float amount)
+    {
+        var ui = UIManager.Instance;
+        return ui != null ? ui.ToCurrencyString(amount, CurrencyType.Default) : CurrencyText.ToCurrencyString(amount);
     }
 
     /// <summary>The older amount formatter on single-precision amounts (units of ten to the power of 3 to 9).</summary>

@@ -103,6 +103,18 @@ public sealed class HeadlessGame : IDisposable
     /// <summary>Holds the pointer down (or releases it) at a battlefield point from the next frame on.</summary>
     public void HoldWorld(float x, float y, bool down) => Context.Input.SetPointer(down, ScreenSpace.WorldToCanvas(new Vector3(x, y, 0)));
 
+    /// <summary>Holds a key down (or lets it go) from the next frame on, by its window name ("Space", "D1", "Escape").</summary>
+    public void HoldKey(string key, bool down) => Context.Input.SetKey(key, down);
+
+    /// <summary>Presses a key for one frame, then lets it go for one.</summary>
+    public void PressKey(string key)
+    {
+        HoldKey(key, true);
+        StepFrames(1);
+        HoldKey(key, false);
+        StepFrames(1);
+    }
+
     /// <summary>
     /// Clicks the widget at a path ("MainCanvas/Panels/TabBar/Upgrade") where it is on screen, through the pointer
     /// dispatch: whatever lies on top there (a lock overlay, a popup) takes the click instead. True when a button

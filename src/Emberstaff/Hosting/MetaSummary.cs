@@ -27,11 +27,13 @@ public sealed record MetaSummary(int Reborns, IReadOnlyList<KeyValuePair<string,
         return new MetaSummary(store.GetInt(SaveKeys.RebornCount, 0), artifacts, skins, worn >= 0 && worn < order.Count ? order[worn] : "none");
     }
 
-    /// <summary>Writes the summary's properties into the object <paramref name="json"/> is writing.</summary>
+    /// <summary>
+    /// Writes the artifacts, the skins and the skin worn into the object <paramref name="json"/> is writing; the
+    /// reborn count is left to the writer, which reports it with the run's other counters.
+    /// </summary>
     public void WriteTo(Utf8JsonWriter json)
     {
         ArgumentNullException.ThrowIfNull(json);
-        json.WriteNumber("reborns", Reborns);
         json.WriteStartObject("artifacts");
         foreach (var (name, level) in Artifacts)
         {

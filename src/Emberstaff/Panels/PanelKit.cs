@@ -51,10 +51,12 @@ internal static class PanelKit
         if (atMax)
         {
             text.Text = "LV MAX";
+            text.Tooltip = null;
             return;
         }
 
         text.Text = Money(price);
+        text.Tooltip = CurrencyText.ToFullDigits(price);
         text.Color = AffordColor(coins, price);
     }
 

@@ -11,7 +11,7 @@ namespace Emberstaff.Panels;
 /// level at a time. It keeps no state: every text is rebuilt from the level table and the wallet when the panel
 /// is shown, after a purchase and (prices only) after coins arrive while it is shown.
 /// </summary>
-public sealed class PlayerUpgradeManager : Singleton<PlayerUpgradeManager>, ICoinPanel
+public sealed class PlayerUpgradeManager : Singleton<PlayerUpgradeManager>, ICoinPanel, IAmountView
 {
     public UIText? PlayerAtkLvText;
     public UIText? PlayerAtkCoinText;
@@ -41,6 +41,12 @@ public sealed class PlayerUpgradeManager : Singleton<PlayerUpgradeManager>, ICoi
     }
 
     public void OnCoinsChanged() => CoinUIInit_PlayerUpgrade();
+
+    public void RedrawAmounts()
+    {
+        LvTextInit();
+        CoinUIInit_PlayerUpgrade();
+    }
 
     public void LvTextInit()
     {

@@ -11,7 +11,7 @@ namespace Emberstaff.Panels;
 /// time. The spells form a chain: each row is covered by its lock until the step before it reaches a level
 /// (attack 5, missile 10, laser 20, bolt 50); the lock takes the tap, the buy operations do not test it.
 /// </summary>
-public sealed class SpellManager : Singleton<SpellManager>, ICoinPanel
+public sealed class SpellManager : Singleton<SpellManager>, ICoinPanel, IAmountView
 {
     public const int MagicMissileUnlockAtk = 5;
     public const int BlueLaserUnlockMissile = 10;
@@ -42,6 +42,12 @@ public sealed class SpellManager : Singleton<SpellManager>, ICoinPanel
     }
 
     public void OnCoinsChanged() => GemUIInit_SkillUpgrade();
+
+    public void RedrawAmounts()
+    {
+        LvTextInit();
+        CoinUIUpdate();
+    }
 
     public void LvTextInit()
     {

@@ -12,7 +12,7 @@ namespace Emberstaff.Panels;
 /// appear. The stat lines are written a tenth of a second after the prices, so they show the stats the pets have
 /// after a purchase has recomputed them.
 /// </summary>
-public sealed class UIPetManager : Singleton<UIPetManager>, ICoinPanel
+public sealed class UIPetManager : Singleton<UIPetManager>, ICoinPanel, IAmountView
 {
     public const int FireElementalUnlockStage = 5;
     public const int IceElementalUnlockStage = 10;
@@ -63,6 +63,12 @@ public sealed class UIPetManager : Singleton<UIPetManager>, ICoinPanel
     }
 
     public void OnCoinsChanged() => GemUIInit_PetUpgrade();
+
+    public void RedrawAmounts()
+    {
+        PetStatTextInit();
+        GemUIUpdate();
+    }
 
     public void LvTextInit()
     {

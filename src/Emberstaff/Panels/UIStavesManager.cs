@@ -13,7 +13,7 @@ namespace Emberstaff.Panels;
 /// the attempt checks the balance again because coins can change while the panel is shown.
 /// States: idle (the button follows the coins) → attempting (from the press until the result is put away).
 /// </summary>
-public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel
+public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel, IAmountView
 {
     public const string Success = "강화성공!";
     public const string Failure = "강화실패!";
@@ -66,6 +66,8 @@ public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel
 
     public void OnCoinsChanged() => EnchantNeedMoneyUiUpdate();
 
+    public void RedrawAmounts() => EnchantNeedMoneyUiUpdate();
+
     public void UiInit()
     {
         var levels = LevelManager.Instance;
@@ -105,6 +107,10 @@ public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel
 
         var price = (double)GetEnchntNeedMoney(ClampedLevel(levels));
         SetText(NeedEnchantMoney, Money(price));
+        if (NeedEnchantMoney != null)
+        {
+            NeedEnchantMoney.Tooltip = CurrencyText.ToFullDigits(price);
+        }
         var on = Formulas.CanAfford(Coins(), price) && !isEnchant;
         if (EnchantBtn != null)
         {

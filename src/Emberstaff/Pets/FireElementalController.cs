@@ -10,11 +10,7 @@ public sealed class FireElementalController : PetBase
     public double basicDamage;
     public double resultDamage;
 
-    public override void OnEnable()
-    {
-        PetInit();
-        StartCoroutine(AutoAttack(BulletPool));
-    }
+    protected override string BeatPool => BulletPool;
 
     public override void PetInit()
     {
@@ -24,10 +20,6 @@ public sealed class FireElementalController : PetBase
             return;
         }
 
-        var d = levels.GetDamage();
-        basicDamage = d * (double)(levels.FireElementalLv * 0.1f);
-        resultDamage = basicDamage + (basicDamage * (double)levels.GetFireElementalArtifact());
-        AttackDamage = resultDamage;
-        AttackSpeed = 3f;
+        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.FireElementalLv, 0.1f, levels.GetFireElementalArtifact(), 3f);
     }
 }

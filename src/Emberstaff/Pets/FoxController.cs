@@ -1,4 +1,3 @@
-using Emberstaff.Battle.Pool;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
 using Emberstaff.State;
@@ -16,11 +15,7 @@ public sealed class FoxController : PetBase
     public float resultDamage;
     public float basicDamage;
 
-    public override void OnEnable()
-    {
-        PetInit();
-        StartCoroutine(AutoAttack(CoinPool));
-    }
+    protected override string BeatPool => CoinPool;
 
     public override void PetInit()
     {
@@ -31,24 +26,13 @@ public sealed class FoxController : PetBase
         }
     }
 
-    public override IEnumerator<Wait> AutoAttack(string _bulletname)
-    {
-        while (true)
-        {
-            yield return Wait.Seconds(AttackSpeed);
-            initCoin();
-        }
-    }
+    // the fox plays no animation on its beat: it only pays
+    protected override void Beat(string bulletName) => initCoin();
 
     public void initCoin()
     {
-        var coin = ObjectPool.Instance?.PopFromPool(CoinPool);
-        if (coin != null)
-        {
-            var at = Object.Position;
-            coin.Position = new System.Numerics.Vector3(at.X, at.Y, 0f);
-            coin.SetActive(true);
-        }
+        var at = Object.Position;
+        ShowFromPool(CoinPool, new System.Numerics.Vector3(at.X, at.Y, 0f));
 
         var levels = LevelManager.Instance;
         var wallet = GameManager.Instance;

@@ -10,11 +10,7 @@ public sealed class IceElementalController : PetBase
     public double basicDamage;
     public double resultDamage;
 
-    public override void OnEnable()
-    {
-        PetInit();
-        StartCoroutine(AutoAttack(BulletPool));
-    }
+    protected override string BeatPool => BulletPool;
 
     public override void PetInit()
     {
@@ -24,10 +20,6 @@ public sealed class IceElementalController : PetBase
             return;
         }
 
-        var d = levels.GetDamage();
-        basicDamage = d * (double)(levels.IceElementalLv * 0.05f);
-        resultDamage = basicDamage + (basicDamage * (double)levels.GetIceElementalArtifact());
-        AttackDamage = resultDamage;
-        AttackSpeed = 1.5f;
+        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.IceElementalLv, 0.05f, levels.GetIceElementalArtifact(), 1.5f);
     }
 }

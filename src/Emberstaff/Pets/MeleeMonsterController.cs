@@ -10,11 +10,7 @@ public sealed class MeleeMonsterController : PetBase
     public double basicDamage;
     public double resultDamage;
 
-    public override void OnEnable()
-    {
-        PetInit();
-        StartCoroutine(AutoAttack(BulletPool));
-    }
+    protected override string BeatPool => BulletPool;
 
     public override void PetInit()
     {
@@ -24,9 +20,6 @@ public sealed class MeleeMonsterController : PetBase
             return;
         }
 
-        basicDamage = levels.GetDamage() * (double)(levels.MeleeLv * 0.3f);
-        resultDamage = basicDamage;
-        AttackDamage = resultDamage;
-        AttackSpeed = 1.5f;
+        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.MeleeLv, 0.3f, null, 1.5f);
     }
 }

@@ -36,10 +36,36 @@ public class PetBase : Behaviour
     /// <summary>The fight spot, just above where a monster stops.</summary>
     public Vector3 FireElementalPos = new(1.97f, 1f, 0f);
 
+    /// <summary>The pool the beat draws from; a pet without one has no beat.</summary>
+    protected virtual string? BeatPool => null;
+
     public override void Start() => AniController = GetComponent<Animator>();
+
+    public override void OnEnable()
+    {
+        PetInit();
+        if (BeatPool is { } pool)
+        {
+            StartCoroutine(AutoAttack(pool));
+        }
+    }
 
     public virtual void PetInit()
     {
+    }
+
+    /// <summary>
+    /// A damage pet's stats: the base P = D × (level × factor) and what a bullet carries, P + P × A when an
+    /// artifact raises the pet, else P itself. The share is taken in single precision and widened only when it
+    /// meets D, as the tuning tables were made. Sets <see cref="AttackDamage"/> and <see cref="AttackSpeed"/>.
+    /// </summary>
+    protected (double Basic, double Result) SetDamageStats(double damage, int level, float factor, float? artifact, float speed)
+    {
+        var basic = damage * (double)(level * factor);
+        var result = artifact is { } bonus ? basic + (basic * (double)bonus) : basic;
+        AttackDamage = result;
+        AttackSpeed = speed;
+        return (basic, result);
     }
 
     public virtual IEnumerator<Wait> AutoAttack(string _bulletname)
@@ -48,21 +74,30 @@ public class PetBase : Behaviour
         {
             // read at each wait, so new stats apply from the next beat
             yield return Wait.Seconds(AttackSpeed);
-            AniController?.SetTrigger("Attack");
-            Attack(_bulletname);
+            Beat(_bulletname);
         }
     }
 
-    public void Attack(string _bulletname)
+    /// <summary>One beat: an attacking pet plays "Attack" and shows one bullet at the fight spot.</summary>
+    protected virtual void Beat(string bulletName)
     {
-        var bullet = ObjectPool.Instance?.PopFromPool(_bulletname);
-        if (bullet == null)
+        AniController?.SetTrigger("Attack");
+        Attack(bulletName);
+    }
+
+    public void Attack(string _bulletname) => Bullet = ShowFromPool(_bulletname, FireElementalPos) ?? Bullet;
+
+    /// <summary>Takes one copy from the named pool and shows it at the given spot; nothing when the pool has none.</summary>
+    protected static SceneObject? ShowFromPool(string pool, Vector3 at)
+    {
+        var item = ObjectPool.Instance?.PopFromPool(pool);
+        if (item == null)
         {
-            return;
+            return null;
         }
 
-        Bullet = bullet;
-        bullet.Position = FireElementalPos;
-        bullet.SetActive(true);
+        item.Position = at;
+        item.SetActive(true);
+        return item;
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Emberstaff.Battle.Pool;
 using Emberstaff.Platform;
 using Emberstaff.State;
 
@@ -21,11 +20,7 @@ public sealed class ShadowBoxController : PetBase
 
     public Vector3 BoxPos = new(1.97f, 1f, 0f);
 
-    public override void OnEnable()
-    {
-        PetInit();
-        StartCoroutine(AutoAttack(BulletPool));
-    }
+    protected override string BeatPool => BulletPool;
 
     public override void PetInit()
     {
@@ -35,42 +30,25 @@ public sealed class ShadowBoxController : PetBase
             return;
         }
 
-        basicDamage = levels.GetDamage() * (double)(levels.BoxLv * 0.5f);
-        resultDamage = basicDamage;
-        AttackDamage = resultDamage;
-        AttackSpeed = 5f;
+        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.BoxLv, 0.5f, null, 5f);
     }
 
-    public override IEnumerator<Wait> AutoAttack(string _bulletname)
+    protected override void Beat(string bulletName)
     {
-        while (true)
-        {
-            yield return Wait.Seconds(AttackSpeed);
-            AniController?.SetTrigger("Attack");
-            StartCoroutine(initBoxDamage(_bulletname));
-        }
+        AniController?.SetTrigger("Attack");
+        StartCoroutine(initBoxDamage(bulletName));
     }
 
     public IEnumerator<Wait> initBoxDamage(string _bulletname)
     {
-        ShowBullet(_bulletname);
+        ShowBoxBullet(_bulletname);
         yield return Wait.Seconds(0.5);
-        ShowBullet(_bulletname);
+        ShowBoxBullet(_bulletname);
         yield return Wait.Seconds(1.0);
-        ShowBullet(_bulletname);
+        ShowBoxBullet(_bulletname);
         yield return Wait.Seconds(0.9);
     }
 
-    private void ShowBullet(string name)
-    {
-        var bullet = ObjectPool.Instance?.PopFromPool(name);
-        if (bullet == null)
-        {
-            return;
-        }
-
-        Bullet = bullet;
-        bullet.Position = BoxPos;
-        bullet.SetActive(true);
-    }
+    // the burst keeps its own last bullet, apart from the base's single shot
+    private void ShowBoxBullet(string name) => Bullet = ShowFromPool(name, BoxPos) ?? Bullet;
 }

@@ -18,6 +18,7 @@ public sealed class PointerInput
     private bool overUi;
     private bool nextDown;
     private Vector2 nextPosition;
+    private bool nextTapHeld;
 
     internal PointerInput(GameContext context) => this.context = context;
 
@@ -33,6 +34,19 @@ public sealed class PointerInput
     public Vector3 WorldPosition => ScreenSpace.CanvasToWorld(Position);
 
     public UITextInput? FocusedInput { get; private set; }
+
+    /// <summary>The battlefield point a held tap key presses: the monster's body, world (1.9, 0.6).</summary>
+    public static readonly Vector2 BattlefieldTapPoint = ScreenSpace.WorldToCanvas(new Vector3(1.9f, 0.6f, 0f));
+
+    /// <summary>Where the held tap key presses, in canvas units.</summary>
+    public Vector2 TapPoint { get; set; } = BattlefieldTapPoint;
+
+    /// <summary>
+    /// The tap key is held in this frame and nothing that takes the pointer lies over <see cref="TapPoint"/>: a
+    /// popup there takes it as it would take a press of the pointer. It presses no button, so a held key never
+    /// buys whatever a popup happens to show at that point.
+    /// </summary>
+    public bool IsTapHeld { get; private set; }
 
     /// <summary>True when a raycast-target widget is under the pointer, so a tap there never fires the mage.</summary>
     public bool IsPointerOverInterface
@@ -56,6 +70,9 @@ public sealed class PointerInput
         nextPosition = canvasPosition;
     }
 
+    /// <summary>Holds (or lets go of) the virtual press at <see cref="TapPoint"/> from the coming frame on.</summary>
+    public void SetTapHeld(bool held) => nextTapHeld = held;
+
     public void SetKey(string key, bool down)
     {
         if (down)
@@ -75,11 +92,22 @@ public sealed class PointerInput
 
     public bool WasKeyPressed(string key) => keysPressed.Contains(key);
 
-    /// <summary>Presses and releases at a point at once, as a click does; returns the button clicked, if any.</summary>
+    /// <summary>
+    /// Presses and releases at a point at once, as a click does; returns the button clicked, if any. A button the
+    /// pointer holds meanwhile stays held, so its release still clicks it.
+    /// </summary>
     public UIButton? ClickAt(Vector2 canvasPoint)
     {
+        var held = pressedButton;
         var down = PressAt(canvasPoint);
-        return ReleaseAt(canvasPoint) ? down : null;
+        var clicked = ReleaseAt(canvasPoint) ? down : null;
+        if (held is { IsAlive: true })
+        {
+            pressedButton = held;
+            held.IsPressed = true;
+        }
+
+        return clicked;
     }
 
     /// <summary>The top-most raycast target at a point, or nothing.</summary>
@@ -119,6 +147,7 @@ public sealed class PointerInput
         IsDown = nextDown;
         Position = nextPosition;
         PressedThisFrame = IsDown && !wasDown;
+        IsTapHeld = nextTapHeld && HitTest(TapPoint) == null;
         if (PressedThisFrame)
         {
             PressAt(Position);

@@ -141,6 +141,7 @@ public sealed class ArtifactManager : Singleton<ArtifactManager>, ICoinPanel
         }
 
         ArtifactNeedCoinUi.Text = DrawPrice.ToString(CultureInfo.InvariantCulture);
+        ArtifactNeedCoinUi.Tooltip = CurrencyText.ToFullDigits(DrawPrice);
         var gems = GameManager.Instance?.GetGem() ?? 0;
         ArtifactNeedCoinUi.Color = gems >= DrawPrice ? Rgba.White : Rgba.Red;
     }

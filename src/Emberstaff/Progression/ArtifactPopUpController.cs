@@ -10,7 +10,7 @@ namespace Emberstaff.Progression;
 /// button shows whether a level-up is possible; the operation checks again, since the balance can change while
 /// the window is open (a push reward, say).
 /// </summary>
-public sealed class ArtifactPopUpController : Behaviour
+public sealed class ArtifactPopUpController : Behaviour, IAmountView
 {
     /// <summary>Icon pictures by artifact index.</summary>
     public static readonly string[] IconNames =
@@ -96,6 +96,8 @@ public sealed class ArtifactPopUpController : Behaviour
 
     public void OnClick_ClosePopUp() => Context.Destroy(GameObject);
 
+    public void RedrawAmounts() => InitCoinText(key);
+
     private void InitCoinText(string levelKey)
     {
         var levels = LevelManager.Instance;
@@ -110,6 +112,7 @@ public sealed class ArtifactPopUpController : Behaviour
         if (CoinText != null)
         {
             CoinText.Text = UIManager.Instance?.ChangeFormat(price) ?? price.ToString(CultureInfo.InvariantCulture);
+            CoinText.Tooltip = CurrencyText.ToFullDigits(price);
         }
 
         if (price <= wallet.GetGem() && level < levels.MAXARTIFACTLV)
@@ -125,6 +128,7 @@ public sealed class ArtifactPopUpController : Behaviour
             if (CoinText != null)
             {
                 CoinText.Text = "Lv MAX";
+                CoinText.Tooltip = null;
             }
 
             if (ConfirmBtn != null)

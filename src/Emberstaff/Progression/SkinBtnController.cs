@@ -9,9 +9,9 @@ namespace Emberstaff.Progression;
 /// <summary>
 /// One skin button of the skin panel: the equip button while the skin is owned, the buy button with its gem price
 /// while it is not, and a lock over both until enough reborns are counted. Refreshed each time the panel is shown.
-/// Lifecycle: Awake (prints the price) → OnEnable (buttons, then lock) on every showing.
+/// Lifecycle: Awake (prints the price) → OnEnable (price, buttons, then lock) on every showing.
 /// </summary>
-public sealed class SkinBtnController : Behaviour
+public sealed class SkinBtnController : Behaviour, IAmountView
 {
     public const string WornLabel = "착용 중";
     public const string EquipLabel = "착용";
@@ -41,18 +41,23 @@ public sealed class SkinBtnController : Behaviour
 
     private static readonly Rgba WornColor = Rgba.FromBytes(255, 196, 72, 255);
 
-    public override void Awake()
+    public override void Awake() => RedrawAmounts();
+
+    public override void OnEnable()
+    {
+        // the number style may have changed while the panel was hidden
+        RedrawAmounts();
+        SetBtn();
+        SetDisable();
+    }
+
+    /// <summary>The price label, in the number style the player chose.</summary>
+    public void RedrawAmounts()
     {
         if (NeedGemText != null)
         {
             NeedGemText.Text = UIManager.Instance?.ToCurrencyString(NeedGem, CurrencyType.Default) ?? CurrencyText.ToCurrencyString(NeedGem, CurrencyType.Default);
         }
-    }
-
-    public override void OnEnable()
-    {
-        SetBtn();
-        SetDisable();
     }
 
     public void SetBtn()

@@ -50,7 +50,8 @@ public sealed class LocalGamesService : IGamesService, ISaveStoreUser
 
     private readonly Log log;
     private readonly TimeProvider clock;
-    private SaveStore? store;
+    private SaveStore? current;
+    private SaveStore? prepared;
 
     public LocalGamesService(string playerName, Log log, TimeProvider? clock = null)
     {
@@ -63,7 +64,7 @@ public sealed class LocalGamesService : IGamesService, ISaveStoreUser
     public event Action<GamesScreen>? ScreenRequested;
 
     /// <summary>The local profile is signed in as soon as it has the save database to keep its records in.</summary>
-    public bool IsSignedIn => store != null;
+    public bool IsSignedIn => Store() != null;
 
     public string PlayerName { get; }
 
@@ -83,20 +84,7 @@ public sealed class LocalGamesService : IGamesService, ISaveStoreUser
         return clean.Length == 0 ? "Player" : clean;
     }
 
-    public void UseStore(SaveStore store)
-    {
-        try
-        {
-            using var command = store.Connection.CreateCommand();
-            command.CommandText = Schema;
-            command.ExecuteNonQuery();
-            this.store = store;
-        }
-        catch (SqliteException e)
-        {
-            log.Error("The games records could not be set up in the save database; the profile stays signed out: " + e.Message, "games");
-        }
-    }
+    public void UseStore(SaveStore store) => current = store;
 
     public void SignIn(Action<bool> done)
     {
@@ -139,6 +127,7 @@ public sealed class LocalGamesService : IGamesService, ISaveStoreUser
     public IReadOnlyList<LeaderboardEntry> GetLeaderboard(string leaderboardId, int limit = 10)
     {
         var result = new List<LeaderboardEntry>();
+        var store = Store();
         if (store == null)
         {
             return result;
@@ -160,6 +149,7 @@ public sealed class LocalGamesService : IGamesService, ISaveStoreUser
     /// <summary>This profile's record of an achievement, or nothing when it was never reported.</summary>
     public AchievementRecord? GetAchievement(string achievementId)
     {
+        var store = Store();
         if (store == null)
         {
             return null;
@@ -179,11 +169,39 @@ public sealed class LocalGamesService : IGamesService, ISaveStoreUser
         return new AchievementRecord(achievementId, reader.GetDouble(0), unlocked);
     }
 
+    /// <summary>
+    /// The game's store now, with this service's tables in it: a store seen for the first time (the one the game
+    /// opened, or one an import swapped in) gets them made; null when there is none or they cannot be made.
+    /// </summary>
+    private SaveStore? Store()
+    {
+        var store = current;
+        if (store == null || ReferenceEquals(store, prepared))
+        {
+            return store;
+        }
+
+        try
+        {
+            using var command = store.Connection.CreateCommand();
+            command.CommandText = Schema;
+            command.ExecuteNonQuery();
+            prepared = store;
+            return store;
+        }
+        catch (SqliteException e)
+        {
+            log.Error("The games records could not be set up in the save database; the profile stays signed out: " + e.Message, "games");
+            return null;
+        }
+    }
+
     private static DateTimeOffset ParseTime(string text) =>
         DateTimeOffset.TryParse(text, CultureInfo.InvariantCulture, DateTimeStyles.RoundtripKind, out var t) ? t : DateTimeOffset.MinValue;
 
     private bool Execute(string sql, string what, Action<SqliteCommand> bind)
     {
+        var store = Store();
         if (store == null)
         {
             log.Warning("Not signed in: the " + what + " was not recorded", "games");

@@ -69,7 +69,16 @@ public sealed class GameStatistics : Singleton<GameStatistics>
         }
     }
 
-    public override void Start() => StartCoroutine(FlushLoop());
+    public override void Start()
+    {
+        // a save brought in from elsewhere (an import, an older run) may already stand further on
+        if (State.LevelManager.Instance is { } levels)
+        {
+            StageReached(levels.StageLevel);
+        }
+
+        StartCoroutine(FlushLoop());
+    }
 
     public override void Update() => PlaySeconds += Time.UnscaledDeltaTime;
 

@@ -9,7 +9,7 @@ namespace Emberstaff.Shell;
 /// The shop popup: three coin packs for gems sized by the attack level, two free offers it only labels, and the
 /// coupon field. Every result is announced in a message popup.
 /// </summary>
-public sealed class ShopPopUpController : Behaviour
+public sealed class ShopPopUpController : Behaviour, IAmountView
 {
     public const string CouponUsed = "사용";
     public const string CouponPrompt = "쿠폰입력";
@@ -37,20 +37,22 @@ public sealed class ShopPopUpController : Behaviour
 
     public override void OnEnable() => ProductInit();
 
+    public void RedrawAmounts() => ProductInit();
+
     public void ProductInit()
     {
         var level = LevelManager.Instance?.PlayerAtkLv ?? 1;
         goldOneTmp = Formulas.ShopBaseCoin(level);
         curCoin = Formulas.ShopBaseCoin(level);
 
-        SetText(goldProduct1, "X " + Currency(goldOneTmp));
-        SetText(goldProduct2, "X " + Currency(curCoin * 5f));
-        SetText(goldProduct3, "X " + Currency(curCoin * 12f));
+        SetAmount(goldProduct1, goldOneTmp);
+        SetAmount(goldProduct2, curCoin * 5f);
+        SetAmount(goldProduct3, curCoin * 12f);
         SetText(freeGemProduct, "X 50");
-        SetText(freeGoldProduct, "X " + Currency(curCoin * 0.5f));
-        SetText(needGemText1, needGem1.ToString(CultureInfo.InvariantCulture));
-        SetText(needGemText2, needGem2.ToString(CultureInfo.InvariantCulture));
-        SetText(needGemText3, needGem3.ToString(CultureInfo.InvariantCulture));
+        SetAmount(freeGoldProduct, curCoin * 0.5f);
+        SetPrice(needGemText1, needGem1);
+        SetPrice(needGemText2, needGem2);
+        SetPrice(needGemText3, needGem3);
     }
 
     public void OnClick_Gold_Lv1() => BuyGold(needGem1, goldOneTmp);
@@ -83,7 +85,7 @@ public sealed class ShopPopUpController : Behaviour
             message = InvalidCoupon;
         }
 
-        ShowMessage(message);
+        ShowMessage(() => message);
         ui?.InitCoinUi_Lobby();
 
         for (var i = 0; i < settings.HiddenCouponHashes.Count; i++)
@@ -118,11 +120,11 @@ public sealed class ShopPopUpController : Behaviour
 
         WalletCommit.Apply(wallet, -price, coins);
         ui?.InitCoinUi_Lobby();
-        ShowMessage(Currency(coins) + PurchaseDone);
+        ShowMessage(() => Currency(coins) + PurchaseDone);
         ui?.InitCoinUi_Lobby();
     }
 
-    private void ShowMessage(string text)
+    private void ShowMessage(Func<string> text)
     {
         var canvas = UIManager.Instance?.MainCanvas;
         if (PopUp == null || canvas == null)
@@ -136,6 +138,25 @@ public sealed class ShopPopUpController : Behaviour
 
     private static string Currency(double amount) =>
         UIManager.Instance?.ToCurrencyString(amount, CurrencyType.Default) ?? CurrencyText.ToCurrencyString(amount);
+
+    // a pack's coins: "X " and the amount, its full digits on hover
+    private static void SetAmount(UIText? label, double amount)
+    {
+        SetText(label, "X " + Currency(amount));
+        if (label != null)
+        {
+            label.Tooltip = CurrencyText.ToFullDigits(amount);
+        }
+    }
+
+    private static void SetPrice(UIText? label, int gems)
+    {
+        SetText(label, gems.ToString(CultureInfo.InvariantCulture));
+        if (label != null)
+        {
+            label.Tooltip = CurrencyText.ToFullDigits(gems);
+        }
+    }
 
     private static void SetText(UIText? label, string text)
     {

@@ -48,11 +48,15 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>How amounts are written on screen; the game's own units unless the player chose otherwise.</summary>
     public NumberStyle NumberStyle { get; set; } = NumberStyle.Units;
 
+    private PlayerSettings? preferences;
+
     public override void Awake()
     {
-        if (Context.Feature<PlayerSettings>() is { } preferences)
+        preferences = Context.Feature<PlayerSettings>();
+        if (preferences != null)
         {
             NumberStyle = preferences.NumberStyle;
+            preferences.Changed += FollowNumberStyle;
         }
 
         var shell = Context.Services.Shell;
@@ -77,6 +81,27 @@ public sealed class UIManager : Singleton<UIManager>
 
         // a run saved at stage 50 or more offers the reborn from the start, not only after the next kill
         CheckReborn();
+    }
+
+    public override void OnDestroy()
+    {
+        if (preferences != null)
+        {
+            preferences.Changed -= FollowNumberStyle;
+        }
+    }
+
+    /// <summary>Writes every amount on screen again: the balances, then each shown view that writes amounts.</summary>
+    public void RedrawAmounts()
+    {
+        InitCoinUi_Lobby();
+        foreach (var view in Context.Scene.FindAll<IAmountView>())
+        {
+            if (view is Component { IsAlive: true, Object.ActiveInHierarchy: true })
+            {
+                view.RedrawAmounts();
+            }
+        }
     }
 
     /// <summary>An entry whose popup this scene does not carry stays visibly off rather than doing nothing.</summary>
@@ -217,6 +242,16 @@ public sealed class UIManager : Singleton<UIManager>
         if (button.GetComponent<UIImage>() is { } image)
         {
             image.Color = on ? image.Color.WithAlpha(1f) : image.Color.WithAlpha(0.4f);
+        }
+    }
+
+    private void FollowNumberStyle()
+    {
+        var style = preferences!.NumberStyle;
+        if (style != NumberStyle)
+        {
+            NumberStyle = style;
+            RedrawAmounts();
         }
     }
 

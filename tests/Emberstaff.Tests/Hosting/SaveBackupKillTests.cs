@@ -14,6 +14,9 @@ public sealed class SaveBackupKillTests : IDisposable
 {
     private const int Rounds = 20;
 
+    // on a loaded machine a child may be killed before its first backup: more rounds until enough were made
+    private const int MaxRounds = 80;
+
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
@@ -26,7 +29,7 @@ public sealed class SaveBackupKillTests : IDisposable
         var applied = -1;
         var backupsMade = 0;
 
-        for (var round = 0; round < Rounds; round++)
+        for (var round = 0; round < MaxRounds && (round < Rounds || backupsMade < Rounds); round++)
         {
             var (lines, errors) = await KilledChild.RunAndKill(["backup", folder.Path, (applied + 1).ToString(CultureInfo.InvariantCulture)], random.Next(0, 120));
             Assert.True(errors.Length == 0, "the child wrote to stderr: " + errors);

@@ -13,6 +13,9 @@ public sealed class SaveImportKillTests : IDisposable
 {
     private const int Rounds = 20;
 
+    // on a loaded machine a child may be killed before its first import: more rounds until enough were made
+    private const int MaxRounds = 80;
+
     private readonly TempFolder folder = new();
 
     public void Dispose() => folder.Dispose();
@@ -30,7 +33,7 @@ public sealed class SaveImportKillTests : IDisposable
 
         var random = new Random(20250602);
         var imports = 0;
-        for (var round = 0; round < Rounds; round++)
+        for (var round = 0; round < MaxRounds && (round < Rounds || imports < Rounds / 4); round++)
         {
             var (lines, errors) = await KilledChild.RunAndKill(["import", data, a, b], random.Next(0, 200));
             Assert.True(errors.Length == 0, "the child wrote to stderr: " + errors);

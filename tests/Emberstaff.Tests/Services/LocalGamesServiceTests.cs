@@ -46,6 +46,22 @@ public sealed class LocalGamesServiceTests
     }
 
     [Fact]
+    public void Records_follow_the_store_the_game_has_now_when_an_import_swaps_it()
+    {
+        using var dir = new TempDir();
+        using var first = SaveStore.Open(Path.Combine(dir.Path, "a.db"), Log.Silent);
+        using var second = SaveStore.Open(Path.Combine(dir.Path, "b.db"), Log.Silent);
+        var service = new LocalGamesService("Mira", Log.Silent);
+        service.UseStore(first);
+        service.ReportScore(10, "stage", _ => { });
+        service.UseStore(second);
+        service.ReportScore(7, "stage", _ => { });
+        Assert.Equal(7L, Assert.Single(service.GetLeaderboard("stage")).Score);
+        service.UseStore(first);
+        Assert.Equal(10L, Assert.Single(service.GetLeaderboard("stage")).Score);
+    }
+
+    [Fact]
     public void Without_a_save_database_the_profile_is_signed_out_and_reports_fail()
     {
         var log = new Log();
@@ -87,7 +103,7 @@ public sealed class LocalGamesServiceTests
         Assert.Equal(["37Stage등록", "ReportLeaderBoard Success", "48데미지등록", "ReportLeaderBoard Success", "4지팡이등록", "ReportLeaderBoard Success"],
             lines.Where(l => l.Contains("등록", StringComparison.Ordinal) || l.StartsWith("ReportLeaderBoard", StringComparison.Ordinal)));
 
-        var popup = g.Game.Find("MainCanvas/Popups/" + ServiceScreens.LeaderboardName + "/Window")!;
+        var popup = g.Game.Find("MainCanvas/Popups/" + ServiceScreens.LeaderboardName + "/Window/Body")!;
         var me = LocalGamesService.ProfileName(null);
         Assert.Equal((me, "37"), (Text(popup, "stage_1/Player"), Text(popup, "stage_1/Score")));
         Assert.Equal("48", Text(popup, "damage_1/Score"));
@@ -104,8 +120,8 @@ public sealed class LocalGamesServiceTests
         g.Game.Run(() => GoogleManager.Instance!.OnShowAchievement());
         var window = g.Game.Find("MainCanvas/Popups/" + ServiceScreens.AchievementsName + "/Window")!;
         Assert.Equal("업적  1 / 9", Text(window, "Title"));
-        Assert.Equal("달성", Text(window, "NewBieMagician/State"));
-        Assert.Equal("미달성", Text(window, "FirstSunStrike/State"));
+        Assert.Equal("달성", Text(window, "Body/NewBieMagician/State"));
+        Assert.Equal("미달성", Text(window, "Body/FirstSunStrike/State"));
 
         // asking again replaces the screen rather than stacking a second one
         g.Game.Run(() => GoogleManager.Instance!.OnShowAchievement());

@@ -56,6 +56,7 @@ public static class MainSceneBuilder
         MetaBuilder.Build(parts, ui);
         PanelsBuilder.Build(parts, ui);
         SideBarBuilder.Build(parts, ui);
+        PlayerScreensBuilder.Build(parts);
         PetsBuilder.Build(parts);
         RecoveryPopupBuilder.Build(parts);
         _ = wallet;

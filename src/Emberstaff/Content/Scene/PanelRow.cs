@@ -58,7 +58,7 @@ public sealed class PanelRow
         SceneObject? locker = null;
         if (lockHint != null)
         {
-            var shade = Ui.Image(root, "Lock", Vector2.Zero, new Vector2(Width, height), Layout.Colors.LockShade, "ui_round", 22f, raycast: true);
+            var shade = Ui.Image(root, "Lock", Vector2.Zero, new Vector2(Width, height), Layout.Colors.LockShade.WithAlpha(0.93f), "ui_round", 22f, raycast: true);
             locker = shade.Object;
             Ui.Image(locker, "LockIcon", new Vector2(-Width / 2 + 20 + iconSize / 2, 0), new Vector2(62, 62), Rgba.White, "ui_lock", raycast: false);
             Ui.Text(locker, "Hint", new Vector2(40, 0), new Vector2(Width - 260, 50), lockHint, 32f, Rgba.White);

@@ -76,7 +76,8 @@ public static class PanelsBuilder
     /// <summary>The panel's background, which takes the taps that land between its widgets, and its title.</summary>
     internal static void Frame(SceneObject panel, string title)
     {
-        Ui.Image(panel, "Background", Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight), Layout.Colors.PanelBack, raycast: true);
+        // opaque, so the battlefield never shows through a panel
+        Ui.Image(panel, "Background", Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight), Layout.Colors.PanelBack.WithAlpha(1f), raycast: true);
         var strip = Ui.Image(panel, "TitleBar", new Vector2(0, PanelTopLocal - 34), new Vector2(Layout.Width, 68), Layout.Colors.TopBar, raycast: false);
         Ui.Image(strip.Object, "Rule", new Vector2(0, -33), new Vector2(Layout.Width, 3), Layout.Colors.Accent.WithAlpha(0.6f), raycast: false);
         Ui.Text(strip.Object, "Title", Vector2.Zero, new Vector2(Layout.Width - 40, 60), title, 40f, Layout.Colors.Accent);

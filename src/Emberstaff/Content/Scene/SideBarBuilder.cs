@@ -7,7 +7,8 @@ namespace Emberstaff.Content.Scene;
 
 /// <summary>
 /// The menu button at the top right and the side bar it slides in (from off the right edge, with an elastic
-/// ease): the shop, the leaderboard, the achievements, the community room and, from stage 50, the reborn entry.
+/// ease): the shop, the leaderboard, the achievements, the community room, the settings, the statistics and, from
+/// stage 50, the reborn entry.
 /// Also the games service's own screens, which the leaderboard and achievement entries open.
 /// </summary>
 public static class SideBarBuilder
@@ -15,7 +16,7 @@ public static class SideBarBuilder
     public const string SideBarName = "SideBar";
     public const string MenuName = "MenuButton";
 
-    private static readonly Vector2 Size = new(190, 800);
+    private static readonly Vector2 Size = new(190, 1056);
 
     public static void Build(SceneParts parts, UIManager ui)
     {
@@ -30,8 +31,7 @@ public static class SideBarBuilder
         bar.Position = ui.BasePos;
         ui.SideBar = bar;
 
-        var close = Ui.Button(bar, "Close", new Vector2(0, (Size.Y / 2f) - 56), new Vector2(164, 80), "닫기 ▶", Layout.Colors.RowBackAlt, ui.OnClick_SideBarClose, 30f);
-        _ = close;
+        Ui.Button(bar, "Close", new Vector2(0, (Size.Y / 2f) - 56), new Vector2(164, 80), "닫기 ▶", Layout.Colors.RowBackAlt, ui.OnClick_SideBarClose, 30f);
 
         var games = ctx.Services.Games != null;
         var y = (Size.Y / 2f) - 170;
@@ -39,6 +39,8 @@ public static class SideBarBuilder
         Entry(bar, "Leaderboard", ref y, "icon_trophy", "리더보드", () => GoogleManager.Instance?.OnShowLeaderBoard()).Interactable = games;
         Entry(bar, "Achievement", ref y, "icon_medal", "업적", () => GoogleManager.Instance?.OnShowAchievement()).Interactable = games;
         Entry(bar, "Community", ref y, "icon_chat", "커뮤니티", ui.OnClick_Kakao);
+        Entry(bar, "Settings", ref y, "icon_settings", "설정", () => PlayerScreens.Instance?.OnClick_Settings());
+        Entry(bar, "Statistics", ref y, "icon_stats", "통계", () => PlayerScreens.Instance?.OnClick_Statistics());
 
         // last in the column, so while it is hidden it leaves no gap
         var reborn = Entry(bar, "Reborn", ref y, "icon_reborn", "환생", ui.OnClick_Reborn);

@@ -35,8 +35,8 @@ public static class StavesPanelBuilder
 
         m.EnchantValueText = Ui.Text(panel, "EnchantValueText", new Vector2(0, -112), new Vector2(600, 48), string.Empty, 36f, Layout.Colors.TextDim);
         var price = Ui.Group(panel, "Price", new Vector2(0, -170), new Vector2(500, 56));
-        Ui.Image(price, "Coin", new Vector2(-110, 0), new Vector2(50, 50), Rgba.White, "icon_coin", raycast: false);
-        m.NeedEnchantMoney = Ui.Text(price, "NeedEnchantMoney", new Vector2(40, 0), new Vector2(260, 56), "0", 42f, Rgba.White);
+        Ui.Image(price, "Coin", new Vector2(-80, 0), new Vector2(50, 50), Rgba.White, "icon_coin", raycast: false);
+        m.NeedEnchantMoney = Ui.Text(price, "NeedEnchantMoney", new Vector2(60, 0), new Vector2(220, 56), "0", 42f, Rgba.White, TextAlign.Left);
 
         m.EnchantBtn = Ui.Button(panel, "EnchantBtn", new Vector2(0, -262), new Vector2(440, 104), "강화하기", Layout.Colors.ButtonBlue, m.OnClick_StaveEnchant, 44f);
         m.BtnText = Ui.Label(m.EnchantBtn);

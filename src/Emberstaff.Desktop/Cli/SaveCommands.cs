@@ -1,0 +1,196 @@
+using System.Globalization;
+using Emberstaff.Hosting;
+using Emberstaff.Platform;
+using Microsoft.Data.Sqlite;
+
+namespace Emberstaff.Desktop.Cli;
+
+/// <summary>
+/// "save export FILE", "save import FILE", "save backups" and "save restore N": the save of a data folder handled
+/// from the command line. An import or a restore checks the file first and keeps the current save as a backup;
+/// a refused file changes nothing and the reason is printed. Exit codes: 0 done, 1 refused or failed, 2 usage.
+/// </summary>
+public static class SaveCommands
+{
+    public const string Usage =
+        """
+        save export FILE [--overwrite] [--data-dir DIR]
+            Writes the save to FILE as one self-contained file (an existing FILE only with --overwrite).
+        save import FILE [--data-dir DIR]
+            Checks FILE and makes it the save; the current save is kept as a backup first.
+        save backups [--data-dir DIR]
+            Lists the backups, 1 the newest, each with the result of its check.
+        save restore N [--data-dir DIR]
+            Puts backup N back as the save; the current save is kept as a backup first.
+        """;
+
+    private const string OverwriteFlag = "--overwrite";
+    private const string LogTarget = "save";
+
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    {
+        ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(output);
+        ArgumentNullException.ThrowIfNull(errors);
+        var parsed = VerbArguments.Parse(args, [], [OverwriteFlag], [], out var error);
+        if (parsed == null)
+        {
+            return UsageError(errors, error!);
+        }
+
+        var words = parsed.Words;
+        var action = words.Count > 0 ? words[0] : null;
+        if (parsed.Has(OverwriteFlag) && action != "export")
+        {
+            return UsageError(errors, "--overwrite only goes with save export.");
+        }
+
+        try
+        {
+            return (action, words.Count) switch
+            {
+                ("export", 2) => Export(parsed.DataDir(), words[1], parsed.Has(OverwriteFlag), output, errors),
+                ("import", 2) => Import(parsed.DataDir(), words[1], output, errors),
+                ("backups", 1) => ListBackups(parsed.DataDir(), output),
+                ("restore", 2) => int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                    ? Restore(parsed.DataDir(), n, output, errors)
+                    : UsageError(errors, $"save restore needs the number of a backup (1 = the newest), not '{words[1]}'."),
+                (null, _) => UsageError(errors, "save needs an action: export, import, backups or restore."),
+                ("export" or "import" or "backups" or "restore", _) => UsageError(errors, $"save {action} was given {words.Count - 1} words; see the usage below."),
+                _ => UsageError(errors, $"Unknown save action '{action}'."),
+            };
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
+        {
+            // the disk or the database said no before anything changed (opening the folder, its log or its save)
+            errors.WriteLine("The save could not be handled: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int Export(string dataDir, string file, bool overwrite, TextWriter output, TextWriter errors)
+    {
+        var savePath = GameSession.SavePath(dataDir);
+        if (!File.Exists(savePath))
+        {
+            errors.WriteLine($"There is no save to export in {dataDir}.");
+            return 1;
+        }
+
+        // checked on a private copy first: opening a damaged save would set it aside and export an empty one
+        var check = SaveBackups.Validate(savePath);
+        if (!check.IsValid)
+        {
+            errors.WriteLine($"The save in {dataDir} was not exported: {check.Message}");
+            return 1;
+        }
+
+        using var fileLog = new FileLogSink(Path.Combine(dataDir, "emberstaff.log"));
+        var log = LogTo(fileLog, "export " + Path.GetFullPath(file));
+        using var store = SaveStore.Open(savePath, log);
+        try
+        {
+            var written = new SaveBackups(dataDir, log).Export(store, file, overwrite);
+            output.WriteLine($"The save was exported to {written}.");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or ArgumentException or UnauthorizedAccessException)
+        {
+            var hint = !overwrite && File.Exists(file) ? " Add --overwrite to replace it." : string.Empty;
+            errors.WriteLine("The save was not exported: " + e.Message + hint);
+            return 1;
+        }
+    }
+
+    private static int Import(string dataDir, string file, TextWriter output, TextWriter errors)
+    {
+        // importing onto a machine that never ran the game is a main use, so the folder may be made here
+        Directory.CreateDirectory(dataDir);
+        var full = Path.GetFullPath(file);
+        return Replace(dataDir, output, errors, "import " + full, full, (backups, store) => backups.Import(store, full));
+    }
+
+    private static int Restore(string dataDir, int number, TextWriter output, TextWriter errors)
+    {
+        var backups = new SaveBackups(dataDir, Log.Silent);
+        if (!Directory.Exists(backups.Folder))
+        {
+            errors.WriteLine($"There are no backups in {dataDir}.");
+            return 1;
+        }
+
+        var name = number.ToString(CultureInfo.InvariantCulture);
+        return Replace(dataDir, output, errors, "restore " + name, "Backup " + name, (b, store) => b.Restore(store, number));
+    }
+
+    private static int Replace(string dataDir, TextWriter output, TextWriter errors, string action, string what, Func<SaveBackups, SaveStore, SaveImport> replace)
+    {
+        using var fileLog = new FileLogSink(Path.Combine(dataDir, "emberstaff.log"));
+        var log = LogTo(fileLog, action);
+        var backups = new SaveBackups(dataDir, log);
+        backups.CleanLeftovers();
+        var store = SaveStore.Open(GameSession.SavePath(dataDir), log);
+        if (store.MovedAsidePath != null)
+        {
+            errors.WriteLine($"The save in {dataDir} could not be read; it was set aside as {store.MovedAsidePath}.");
+        }
+
+        SaveImport? result = null;
+        try
+        {
+            result = replace(backups, store);
+        }
+        finally
+        {
+            // the result names the store to close: the old one, or the save reopened after the swap
+            (result?.Store ?? store).Dispose();
+        }
+
+        if (!result.Imported)
+        {
+            errors.WriteLine("The save was not replaced: " + result.Check.Message);
+            return 1;
+        }
+
+        output.WriteLine($"{what} is now the save in {dataDir}; the previous save was kept as {result.BackupPath}.");
+        return 0;
+    }
+
+    private static int ListBackups(string dataDir, TextWriter output)
+    {
+        var list = new SaveBackups(dataDir, Log.Silent).List();
+        if (list.Count == 0)
+        {
+            output.WriteLine($"There are no backups in {dataDir}.");
+            return 0;
+        }
+
+        output.WriteLine($"Backups in {Path.Combine(dataDir, SaveBackups.FolderName)} (1 = the newest):");
+        var reasonWidth = list.Max(b => b.Reason.Length);
+        foreach (var b in list)
+        {
+            var verdict = b.Check.IsValid ? "ok" : "refused: " + b.Check.Message;
+            output.WriteLine(string.Create(
+                CultureInfo.InvariantCulture,
+                $"{b.Number,3}  {b.TakenAt.UtcDateTime:yyyy-MM-dd HH:mm:ss}Z  {b.Reason.PadRight(reasonWidth)}  {b.Size,10:N0} bytes  {verdict}"));
+        }
+
+        return 0;
+    }
+
+    private static Log LogTo(FileLogSink file, string action)
+    {
+        var log = new Log();
+        log.AddSink(file);
+        log.Info("Command line: save " + action, LogTarget);
+        return log;
+    }
+
+    private static int UsageError(TextWriter errors, string message)
+    {
+        errors.WriteLine(message);
+        errors.WriteLine("Usage:");
+        errors.WriteLine(Usage);
+        return 2;
+    }
+}

@@ -1,0 +1,165 @@
+using Emberstaff.Desktop.Cli;
+using Emberstaff.Hosting;
+using Emberstaff.Platform;
+using Emberstaff.State;
+using Emberstaff.Tests.Hosting;
+
+namespace Emberstaff.Tests.Cli;
+
+/// <summary>The "save" verbs run in-process on real data folders: export, import, backups, restore.</summary>
+public sealed class SaveCommandsTests
+{
+    private static (int Code, string Output, string Errors) Save(params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = SaveCommands.Run(args, output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    private static int Gems(string dataDir)
+    {
+        using var store = SaveStore.Open(GameSession.SavePath(dataDir), Log.Silent);
+        return store.GetInt(SaveKeys.Gem, 0);
+    }
+
+    private static int BackupCount(string dataDir) => new SaveBackups(dataDir, Log.Silent).List().Count;
+
+    [Fact]
+    public void A_save_exported_from_one_folder_imports_into_a_fresh_one_and_the_replaced_save_is_kept()
+    {
+        using var dir = new TempDir();
+        var from = Path.Combine(dir.Path, "from");
+        Directory.CreateDirectory(from);
+        SaveFixtures.Typical(GameSession.SavePath(from), gems: 42, keys: 3);
+        var file = Path.Combine(dir.Path, "my save.db");
+
+        var export = Save("export", file, "--data-dir", from);
+        Assert.True(export.Code == 0, export.Errors);
+        Assert.Contains(file, export.Output, StringComparison.Ordinal);
+        Assert.True(SaveBackups.Validate(file).IsValid);
+
+        var again = Save("export", file, "--data-dir", from);
+        Assert.Equal(1, again.Code);
+        Assert.Contains("already exists", again.Errors, StringComparison.Ordinal);
+        Assert.Contains("--overwrite", again.Errors, StringComparison.Ordinal);
+        Assert.Equal(0, Save("export", file, "--overwrite", "--data-dir=" + from).Code);
+
+        var to = Path.Combine(dir.Path, "never-played");
+        var import = Save("import", file, "--data-dir", to);
+        Assert.True(import.Code == 0, import.Errors);
+        Assert.Equal(42, Gems(to));
+        var backups = new SaveBackups(to, Log.Silent).List();
+        Assert.Equal(SaveBackups.ReasonBeforeImport, Assert.Single(backups).Reason);
+        Assert.Contains(backups[0].Path, import.Output, StringComparison.Ordinal);
+        Assert.Contains("Command line: save import", File.ReadAllText(Path.Combine(to, "emberstaff.log")), StringComparison.Ordinal);
+        Assert.Equal(42, Gems(from));
+    }
+
+    public static TheoryData<string, string> RefusedFiles => new()
+    {
+        { "garbage", "not a SQLite database" },
+        { "foreign", "not an Emberstaff save" },
+        { "truncated", "The file is damaged" },
+        { "missing", "There is no file" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedFiles))]
+    public void A_refused_import_says_why_and_changes_nothing(string kind, string reason)
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(data);
+        SaveFixtures.Typical(GameSession.SavePath(data), gems: 7, keys: 1);
+        var file = Path.Combine(dir.Path, kind + ".db");
+        _ = kind switch
+        {
+            "garbage" => SaveFixtures.Garbage(file),
+            "foreign" => SaveFixtures.Foreign(file),
+            "truncated" => SaveFixtures.Truncated(file),
+            _ => file,
+        };
+        var before = File.ReadAllBytes(GameSession.SavePath(data));
+
+        var (code, output, errors) = Save("import", file, "--data-dir", data);
+
+        Assert.Equal(1, code);
+        Assert.Equal(string.Empty, output);
+        Assert.Contains("The save was not replaced: ", errors, StringComparison.Ordinal);
+        Assert.Contains(reason, errors, StringComparison.Ordinal);
+        Assert.Equal(before, File.ReadAllBytes(GameSession.SavePath(data)));
+        Assert.Equal(0, BackupCount(data));
+    }
+
+    [Fact]
+    public void Backups_are_listed_newest_first_and_one_is_restored_over_the_save()
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        Assert.Contains("There are no backups", Save("backups", "--data-dir", data).Output, StringComparison.Ordinal);
+        Assert.Equal(1, Save("restore", "1", "--data-dir", data).Code);
+        Assert.False(Directory.Exists(data), "a restore with nothing to restore makes no folder");
+
+        // the fresh save (no gems) is backed up by the import of a save with 5 gems
+        Assert.Equal(0, Save("import", SaveFixtures.Typical(Path.Combine(dir.Path, "five.db"), gems: 5, keys: 0), "--data-dir", data).Code);
+        Assert.Equal(5, Gems(data));
+
+        var list = Save("backups", "--data-dir", data);
+        Assert.Equal(0, list.Code);
+        var rows = list.Output.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+        Assert.Equal(2, rows.Length);
+        Assert.Matches(@"^\s+1  \d{4}-\d\d-\d\d \d\d:\d\d:\d\dZ  before-import\s+[\d,]+ bytes  ok$", rows[1]);
+
+        var missing = Save("restore", "2", "--data-dir", data);
+        Assert.Equal(1, missing.Code);
+        Assert.Contains("There is no backup 2; the backups are numbered 1 to 1", missing.Errors, StringComparison.Ordinal);
+
+        var restore = Save("restore", "1", "--data-dir", data);
+        Assert.True(restore.Code == 0, restore.Errors);
+        Assert.Equal(0, Gems(data));
+        var after = new SaveBackups(data, Log.Silent).List();
+        Assert.Equal([SaveBackups.ReasonBeforeRestore, SaveBackups.ReasonBeforeImport], after.Select(b => b.Reason).ToArray());
+    }
+
+    [Fact]
+    public void Exporting_nothing_or_a_damaged_save_is_refused_and_the_damaged_save_stays_where_it_is()
+    {
+        using var dir = new TempDir();
+        var target = Path.Combine(dir.Path, "out.db");
+        var none = Save("export", target, "--data-dir", Path.Combine(dir.Path, "empty"));
+        Assert.Equal(1, none.Code);
+        Assert.Contains("There is no save to export", none.Errors, StringComparison.Ordinal);
+
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(data);
+        var save = SaveFixtures.Garbage(GameSession.SavePath(data));
+        var damaged = Save("export", target, "--data-dir", data);
+        Assert.Equal(1, damaged.Code);
+        Assert.Contains("was not exported", damaged.Errors, StringComparison.Ordinal);
+        Assert.False(File.Exists(target));
+        Assert.Equal([save], Directory.GetFiles(data));
+    }
+
+    [Theory]
+    [InlineData("save needs an action")]
+    [InlineData("Unknown save action 'frobnicate'", "frobnicate")]
+    [InlineData("save export was given 0 words", "export")]
+    [InlineData("save backups was given 1 words", "backups", "extra")]
+    [InlineData("not 'x'", "restore", "x")]
+    [InlineData("not '0'", "restore", "0")]
+    [InlineData("not '-1'", "restore", "-1")]
+    [InlineData("--overwrite only goes with save export", "import", "a.db", "--overwrite")]
+    [InlineData("Unknown option '--bogus'", "backups", "--bogus")]
+    [InlineData("--data-dir needs a value", "backups", "--data-dir")]
+    [InlineData("--data-dir is given twice", "backups", "--data-dir", "a", "--data-dir", "b")]
+    [InlineData("--overwrite takes no value", "export", "a.db", "--overwrite=yes")]
+    public void A_bad_save_command_exits_2_with_the_reason_and_the_usage(string reason, params string[] args)
+    {
+        var (code, output, errors) = Save(args);
+        Assert.Equal(2, code);
+        Assert.Equal(string.Empty, output);
+        Assert.Contains(reason, errors, StringComparison.Ordinal);
+        Assert.Contains("save restore N", errors, StringComparison.Ordinal);
+    }
+}
