@@ -56,6 +56,7 @@ public sealed class EmberstaffGame : Game
     private long frames;
     private double lastUpdateAt;
     private PlayerSettings? preferences;
+    private WindowPreferences? framePreferences;
     private bool fullScreenFollowed;
 
     public EmberstaffGame(LaunchOptions options, GameSettings settings)
@@ -96,6 +97,7 @@ public sealed class EmberstaffGame : Game
     {
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
+        Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         base.Initialize();
         ApplyRememberedWindow();
     }
@@ -115,6 +117,12 @@ public sealed class EmberstaffGame : Game
         var dataDir = settings.ResolveDataDir();
         session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!, dataDir), log);
         preferences = session.Context.Feature<PlayerSettings>();
+        if (preferences != null)
+        {
+            framePreferences = new WindowPreferences(this, graphics, audio, preferences, DisplayRate.Query(Window.Handle));
+            framePreferences.Start();
+        }
+
         sprites = new SpriteBank(GraphicsDevice, art!, log);
         fonts = GameFonts.Load(settings, log);
         renderer = new SceneRenderer(GraphicsDevice, sprites, fonts);
@@ -126,7 +134,7 @@ public sealed class EmberstaffGame : Game
     protected override void Update(GameTime gameTime)
     {
         var inBackground = !IsActive;
-        pacer.Wait(inBackground ? BackgroundPacing.WakeSeconds : FrameSeconds);
+        pacer.Wait(inBackground ? BackgroundPacing.WakeSeconds : framePreferences?.PaceSeconds ?? FrameSeconds);
         var started = Stopwatch.GetTimestamp();
         var now = runClock.Elapsed.TotalSeconds;
         var elapsed = now - lastUpdateAt;
@@ -210,6 +218,7 @@ public sealed class EmberstaffGame : Game
         var summary = stats.Summary(runClock.Elapsed.TotalSeconds);
         log.Info(summary, "window");
         Console.Out.WriteLine(summary);
+        framePreferences?.Stop();
         if (session != null)
         {
             // the game's own clock next to the wall clock: in the background it keeps pace with real time

@@ -21,6 +21,7 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
     private SoundEffectInstance? music;
     private string? musicClip;
     private bool silent;
+    private float effectsVolume = 1f;
 
     public MonoGameAudio(IReadOnlyDictionary<string, PcmClip> clips, PcmClip musicLoop, Log log)
     {
@@ -54,11 +55,18 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
 
     public bool Muted { get; private set; }
 
+    /// <summary>The player's volume of the sound effects, 0 to 1, multiplying each effect's own; music keeps its own.</summary>
+    public float EffectsVolume
+    {
+        get => effectsVolume;
+        set => effectsVolume = float.IsFinite(value) ? Math.Clamp(value, 0f, 1f) : 1f;
+    }
+
     public bool Silent => silent;
 
     public void PlayOneShot(string clip, float volume)
     {
-        if (Muted || silent || !Known(clip, out var effect))
+        if (Muted || silent || effectsVolume <= 0f || !Known(clip, out var effect))
         {
             return;
         }
@@ -66,7 +74,7 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
         try
         {
             // false when too many sounds already play: that one is simply not heard
-            effect.Play(Math.Clamp(volume, 0f, 1f), 0f, 0f);
+            effect.Play(Math.Clamp(volume, 0f, 1f) * effectsVolume, 0f, 0f);
         }
         catch (Exception ex) when (IsNoDevice(ex))
         {

@@ -18,6 +18,10 @@ public sealed class DesktopInput
     private readonly bool[] held = new bool[KeyCount];
     private readonly bool[] nowDown = new bool[KeyCount];
     private readonly Keys[] pressed = new Keys[KeyCount];
+
+    // keys the window reported going down since the last frame, and those of them already up again by then
+    private readonly bool[] reported = new bool[KeyCount];
+    private readonly bool[] brief = new bool[KeyCount];
     private readonly StringBuilder typed = new();
     private System.Numerics.Vector2 lastCanvas;
 
@@ -28,7 +32,20 @@ public sealed class DesktopInput
     public void OnTextInput(char character) => typed.Append(character);
 
     /// <summary>True when the key went down since the last frame (for the window's own keys, such as F11).</summary>
-    public bool WentDown(Keys key) => nowDown[(int)key] && !held[(int)key];
+    public bool WentDown(Keys key) => (nowDown[(int)key] && !held[(int)key]) || brief[(int)key];
+
+    /// <summary>
+    /// Called from the window's key event. A press shorter than a frame (a quick tap, a scripted key) shows in no
+    /// keyboard reading, so the event keeps it for the next frame, which sees it go down and up again.
+    /// </summary>
+    public void OnKeyDown(Keys key)
+    {
+        var k = (int)key;
+        if (k > 0 && k < KeyCount)
+        {
+            reported[k] = true;
+        }
+    }
 
     /// <summary>Reads the devices and hands this frame's pointer and keys to the game.</summary>
     public void Apply(GameContext context, bool active, Letterbox box, int windowWidth, int windowHeight)
@@ -55,7 +72,11 @@ public sealed class DesktopInput
     }
 
     /// <summary>Marks this frame's keys as seen; call after <see cref="WentDown"/> checks.</summary>
-    public void EndFrame() => Array.Copy(nowDown, held, KeyCount);
+    public void EndFrame()
+    {
+        Array.Copy(nowDown, held, KeyCount);
+        Array.Clear(brief);
+    }
 
     private void Pointer(PointerInput input, Letterbox box, int windowWidth, int windowHeight)
     {
@@ -98,7 +119,15 @@ public sealed class DesktopInput
             {
                 input.SetKey(Name(k), nowDown[k]);
             }
+            else if (reported[k] && !nowDown[k] && !held[k])
+            {
+                input.SetKey(Name(k), true);
+                input.SetKey(Name(k), false);
+                brief[k] = true;
+            }
         }
+
+        Array.Clear(reported);
     }
 
     private void ReleaseAll(PointerInput input)
@@ -113,6 +142,7 @@ public sealed class DesktopInput
 
         Array.Clear(nowDown);
         Array.Clear(held);
+        Array.Clear(reported);
     }
 
     private string Name(int key) => keyNames[key] ??= ((Keys)key).ToString();

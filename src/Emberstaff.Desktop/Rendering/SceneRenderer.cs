@@ -55,6 +55,7 @@ public sealed class SceneRenderer : IDisposable
         painter.Fill(0f, 0f, ScreenSpace.Width, ScreenSpace.Height, Backdrop);
         using (context.Enter())
         {
+            world.ReducedMotion = context.Tweens.ReducedMotion;
             world.Draw(context.Scene);
             canvas.Draw(context.Scene, pointerLogical, realTime);
             overlay.Draw(OnTop(context, canvas.Hovered, pointerLogical), pointerLogical, context.Notices, realTime);

@@ -22,6 +22,23 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
     /// <summary>How many sprites and labels the last frame drew.</summary>
     public int LastCount => items.Count;
 
+    /// <summary>
+    /// The player asked for reduced motion: flash effects are not drawn and a monster or boss keeps its own colour
+    /// when a hit tints it (its fading alpha stays). The battle itself runs exactly as it does otherwise.
+    /// </summary>
+    public bool ReducedMotion { get; set; }
+
+    /// <summary>Effects that only flash: the critical flash, the aura's burst, the spell book and the shot impacts.</summary>
+    public static bool IsFlash(string sprite) => sprite switch
+    {
+        "blue_buff" or "expert_eff" or "book_buff" or "impact_fire" or "impact_aura" => true,
+        _ => false,
+    };
+
+    /// <summary>Pictures of monsters and bosses, whose colour changes only to flash a hit.</summary>
+    public static bool IsCharacterBody(string sprite) =>
+        sprite.StartsWith("mon_", StringComparison.Ordinal) || (sprite.StartsWith("boss_", StringComparison.Ordinal) && sprite != "boss_stage");
+
     public void Draw(Scene scene)
     {
         items.Clear();
@@ -66,7 +83,7 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
         {
             switch (components[i])
             {
-                case SpriteRenderer { IsDestroyed: false, Visible: true } sprite when sprite.Sprite.Length > 0 && sprite.Color.A > 0f:
+                case SpriteRenderer { IsDestroyed: false, Visible: true } sprite when sprite.Sprite.Length > 0 && sprite.Color.A > 0f && !(ReducedMotion && IsFlash(sprite.Sprite)):
                     items.Add(new WorldItem(sprite, sprite.SortingOrder, sequence++));
                     break;
                 case WorldText { IsDestroyed: false } label when label.Text.Length > 0 && label.Color.A > 0f:
@@ -115,7 +132,8 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
             (flipX ? 1f - image.PivotX : image.PivotX) * src.Width,
             (flipY ? image.PivotY : 1f - image.PivotY) * src.Height);
         var pixels = ScreenSpace.UnitsPerWorld / image.PixelsPerUnit;
-        var color = sprite.Additive ? PremultipliedColor.Additive(sprite.Color) : PremultipliedColor.Premultiplied(sprite.Color);
+        var tint = ReducedMotion && IsCharacterBody(sprite.Sprite) ? Rgba.White.WithAlpha(sprite.Color.A) : sprite.Color;
+        var color = sprite.Additive ? PremultipliedColor.Additive(tint) : PremultipliedColor.Premultiplied(tint);
         painter.Batch.Draw(
             image.Texture,
             ToLogical(x, y),

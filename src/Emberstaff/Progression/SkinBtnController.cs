@@ -51,12 +51,13 @@ public sealed class SkinBtnController : Behaviour, IAmountView
         SetDisable();
     }
 
-    /// <summary>The price label, in the number style the player chose.</summary>
+    /// <summary>Prints the price in the player's number style, its full digits on hover.</summary>
     public void RedrawAmounts()
     {
         if (NeedGemText != null)
         {
             NeedGemText.Text = UIManager.Instance?.ToCurrencyString(NeedGem, CurrencyType.Default) ?? CurrencyText.ToCurrencyString(NeedGem, CurrencyType.Default);
+            NeedGemText.Tooltip = CurrencyText.ToFullDigits(NeedGem);
         }
     }
 

@@ -13,7 +13,7 @@ namespace Emberstaff.Shell;
 /// </summary>
 public sealed class BackupsScreen : Behaviour
 {
-    public const float RowHeight = 76f;
+    public const float RowHeight = 72f;
     public const string RestoreDone = "백업을 복원했습니다.";
 
     /// <summary>Where the rows go; its top is where the first row starts.</summary>

@@ -72,4 +72,36 @@ public sealed class PointerTests
         Assert.False(Over(new Vector2(0, 500)));
         Assert.False(Over(new Vector2(0, 200)));
     }
+
+    [Fact]
+    public void A_click_made_by_a_key_leaves_the_pointers_own_press_to_finish_and_the_held_tap_stops_at_a_widget()
+    {
+        using var world = new TestWorld();
+        var (held, keyed) = (0, 0);
+        world.Load(ctx =>
+        {
+            var canvas = Ui.Canvas(ctx, "Canvas", 0);
+            Ui.Button(canvas, "Held", new Vector2(-300, 0), new Vector2(100, 100), "", Rgba.White, () => held++);
+            Ui.Button(canvas, "Keyed", new Vector2(300, 0), new Vector2(100, 100), "", Rgba.White, () => keyed++);
+        });
+        var input = world.Context.Input;
+        input.SetPointer(true, new Vector2(-300, 0));
+        world.Frames(1);
+        world.Run(() => input.ClickAt(new Vector2(300, 0)));
+        input.SetPointer(false, new Vector2(-300, 0));
+        world.Frames(1);
+        Assert.Equal((1, 1), (held, keyed));
+
+        input.SetTapHeld(true);
+        world.Frames(1);
+        Assert.True(input.IsTapHeld);
+        input.TapPoint = new Vector2(300, 0);
+        world.Frames(1);
+        Assert.False(input.IsTapHeld);
+        Assert.Equal(1, keyed);
+        input.SetTapHeld(false);
+        input.TapPoint = PointerInput.BattlefieldTapPoint;
+        world.Frames(1);
+        Assert.False(input.IsTapHeld);
+    }
 }

@@ -84,7 +84,7 @@ public static class ArtifactPanelBuilder
         card.Chest = chest;
         card.TouchMe = Ui.Text(chest.Object, "TouchMe", new Vector2(0, -260), new Vector2(700, 64), "상자를 터치하세요", 44f, Rgba.White);
 
-        Ui.Button(root, "ConfirmButton", new Vector2(0, -620), new Vector2(420, 124), "확인", Layout.Colors.ButtonGreen, card.OnClick_Confirm, 46f);
+        Ui.Button(root, "ConfirmButton", new Vector2(0, -620), new Vector2(420, 124), "확인", Layout.Colors.ButtonGreen, card.OnClick_Confirm, 46f).Object.AddComponent<CloseButton>();
         return root;
     }
 

@@ -21,8 +21,8 @@ public static class BackupsScreenBuilder
         screen.Width = WindowWidth - 100;
 
         // the rotation keeps at most ten plus one a day for a week: seventeen rows fit
-        const float listTop = 770f;
-        const float listHeight = 1390f;
+        const float listTop = 730f;
+        const float listHeight = 1330f;
         screen.List = Ui.Group(window, "List", new Vector2(0, listTop - (listHeight / 2f)), new Vector2(WindowWidth - 80, listHeight));
         var status = Ui.Text(window, "Status", new Vector2(0, -690), new Vector2(WindowWidth - 80, 90), string.Empty, 30f, Layout.Colors.TextDim);
         status.Outline = false;

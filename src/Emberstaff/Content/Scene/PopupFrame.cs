@@ -21,7 +21,8 @@ public static class PopupFrame
         shade.Color = new Rgba(0f, 0f, 0f, 0.65f);
         shade.RaycastTarget = true;
 
-        var window = Ui.Image(root, "Window", Vector2.Zero, windowSize, Layout.Colors.PanelBack, "ui_round", 32f).Object;
+        // opaque, so a popup opened over another one hides it
+        var window = Ui.Image(root, "Window", Vector2.Zero, windowSize, Layout.Colors.PanelBack.WithAlpha(1f), "ui_round", 32f).Object;
         var barY = (windowSize.Y / 2f) - (TitleBarHeight / 2f);
         Ui.Image(window, "TitleBar", new Vector2(0, barY), new Vector2(windowSize.X, TitleBarHeight), Layout.Colors.TopBar, "ui_round", 32f, raycast: false);
         Ui.Text(window, "Title", new Vector2(0, barY), new Vector2(windowSize.X - 240, 80), title, 56f, Layout.Colors.Accent);

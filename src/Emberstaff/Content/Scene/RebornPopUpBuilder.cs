@@ -37,6 +37,7 @@ public static class RebornPopUpBuilder
         popup.RebronText = Ui.Text(w, "RebronText", new Vector2(0, -160), new Vector2(800, 56), string.Empty, 38f, Rgba.White);
 
         popup.CancelBtn = Ui.Button(w, "CancelBtn", new Vector2(-190, -310), new Vector2(330, 124), "취소", Layout.Colors.ButtonGray, popup.Cancel, 46f);
+        popup.CancelBtn.Object.AddComponent<CloseButton>();
         popup.ConfirmBtn = Ui.Button(w, "ConfirmBtn", new Vector2(190, -310), new Vector2(330, 124), "환생", Layout.Colors.ButtonGreen, popup.OnClick_Confirm, 46f);
 
         // on top of everything in the popup, and it never takes the pointer itself

@@ -28,7 +28,7 @@ public static class SettingsScreenBuilder
         Label(window, "Sound", 620, "효과음");
         screen.SoundToggle = Toggle(window, "SoundToggle", 620, screen.OnClick_Sound);
         Label(window, "Volume", 525, "효과음 크기");
-        Ui.Button(window, "VolumeDown", new Vector2(170, 525), new Vector2(84, 76), "−", Layout.Colors.RowBack, screen.OnClick_VolumeDown, 44f);
+        Ui.Button(window, "VolumeDown", new Vector2(170, 525), new Vector2(84, 76), "-", Layout.Colors.RowBack, screen.OnClick_VolumeDown, 44f);
         screen.VolumeText = Ui.Text(window, "VolumeText", new Vector2(280, 525), new Vector2(130, 60), "100%", 38f, Rgba.White);
         Ui.Button(window, "VolumeUp", new Vector2(390, 525), new Vector2(84, 76), "+", Layout.Colors.RowBack, screen.OnClick_VolumeUp, 44f);
         Label(window, "Music", 430, "배경음악");

@@ -1,0 +1,133 @@
+using Emberstaff.Content.Scene;
+using Emberstaff.Hosting;
+using Emberstaff.Platform;
+using Emberstaff.Shell;
+using Emberstaff.State;
+using Emberstaff.Tests.Panels;
+
+namespace Emberstaff.Tests.Shell;
+
+public sealed class SettingsScreenTests
+{
+    private const string Window = "MainCanvas/Popups/" + SettingsScreenBuilder.Name + "/Window/";
+
+    private static string Label(HeadlessGame game, string button) => game.Find(Window + button + "/Label")!.GetComponent<UIText>()!.Text;
+
+    private static string Status(HeadlessGame game) => game.Find(Window + "Status")!.GetComponent<UIText>()!.Text;
+
+    private static PanelGame Open(double coins = 0)
+    {
+        var g = PanelGame.Start(coins: coins);
+        g.Game.Run(() => PlayerScreens.Instance!.OnClick_Settings());
+        return g;
+    }
+
+    [Fact]
+    public void The_switches_write_the_games_own_keys_and_the_players_and_show_what_they_read_back()
+    {
+        using var g = Open();
+        var game = g.Game;
+        var preferences = game.Context.Feature<PlayerSettings>()!;
+        Assert.Equal(SettingsScreen.On, Label(game, "SoundToggle"));
+        Assert.True(game.Click(Window + "SoundToggle"));
+        Assert.Equal((SoundManager.MUTED, SettingsScreen.Off), (game.Store.GetInt(SaveKeys.MutePreference), Label(game, "SoundToggle")));
+        Assert.True(game.Click(Window + "MusicToggle"));
+        Assert.Equal((SoundManager.MUSIC_OFF, SettingsScreen.Off), (game.Store.GetInt(SaveKeys.MusicPreference), Label(game, "MusicToggle")));
+
+        game.Click(Window + "VolumeDown");
+        game.Click(Window + "VolumeDown");
+        Assert.Equal(0.8f, preferences.EffectsVolume, 4);
+        Assert.Equal("80%", game.Find(Window + "VolumeText")!.GetComponent<UIText>()!.Text);
+        for (var i = 0; i < 12; i++)
+        {
+            game.Click(Window + "VolumeUp");
+        }
+
+        Assert.Equal(1f, preferences.EffectsVolume);
+
+        game.Click(Window + "MotionToggle");
+        Assert.True(preferences.ReducedMotion);
+        Assert.True(game.Context.Tweens.ReducedMotion);
+        game.Click(Window + "FrameCap30");
+        Assert.Equal(FrameCap.Fps30, preferences.FrameCap);
+        game.Click(Window + "FullScreenToggle");
+        Assert.True(preferences.FullScreen);
+        Assert.Equal(SettingsScreen.ChosenColor, game.Find(Window + "FrameCap30")!.GetComponent<UIImage>()!.Color);
+        Assert.Equal(SettingsScreen.UnchosenColor, game.Find(Window + "FrameCap모니터")!.GetComponent<UIImage>()!.Color);
+
+        // a switch thrown elsewhere shows at once
+        game.PressKey(Hotkeys.MuteKey);
+        Assert.Equal(SettingsScreen.On, Label(game, "SoundToggle"));
+    }
+
+    [Fact]
+    public void An_export_imports_back_after_a_second_press_and_the_rebuilt_scene_says_so()
+    {
+        using var g = Open(coins: 500);
+        var game = g.Game;
+        Assert.True(game.Click(Window + "ExportButton"));
+        var exports = Directory.GetFiles(Path.Combine(game.Session.DataDir, "exports"));
+        Assert.Single(exports);
+        Assert.Matches(@"emberstaff-save-\d{4}-\d\d-\d\d-\d{4}\.db$", exports[0]);
+        Assert.True(SaveBackups.Validate(exports[0]).IsValid);
+        Assert.Contains(exports[0], Status(game), StringComparison.Ordinal);
+
+        g.SetCoins(9000);
+        var before = game.Get<UIManager>();
+        Assert.True(game.Click(Window + "ImportButton"));
+        Assert.Equal(SettingsScreen.ConfirmImport, Status(game));
+        Assert.Equal(9000, g.Coins);
+        Assert.Same(before, game.Get<UIManager>());
+
+        Assert.True(game.Click(Window + "ImportButton"));
+        Assert.NotSame(before, game.Get<UIManager>());
+        Assert.Equal(500, g.Coins);
+        Assert.Equal(SettingsScreen.ImportDone, game.Find("MainCanvas/Popups/FCMPopUp/Window/RewardText")!.GetComponent<UIText>()!.Text);
+        Assert.Null(game.Find(Window + "Status"));
+    }
+
+    [Theory]
+    [InlineData("nowhere/missing.db", false)]
+    [InlineData("not-a-save.db", true)]
+    public void A_file_that_is_not_a_save_is_refused_and_changes_nothing(string typed, bool write)
+    {
+        using var g = Open(coins: 700);
+        var game = g.Game;
+        if (write)
+        {
+            File.WriteAllText(Path.Combine(game.Session.DataDir, typed), "hello");
+        }
+
+        var before = game.Get<UIManager>();
+        game.Run(() => game.Find(Window + "ImportPath")!.GetComponent<UITextInput>()!.Text = typed);
+        game.Click(Window + "ImportButton");
+        game.Click(Window + "ImportButton");
+        Assert.StartsWith("가져오지 못했습니다", Status(game), StringComparison.Ordinal);
+        Assert.Same(before, game.Get<UIManager>());
+        Assert.Equal(700, g.Coins);
+    }
+
+    [Fact]
+    public void The_backup_list_shows_every_backup_and_puts_one_back_after_a_second_press()
+    {
+        using var g = Open(coins: 300);
+        var game = g.Game;
+        Assert.True(game.Click(Window + "BackupNowButton"));
+        var backups = game.Session.Saves.ListBackups();
+        Assert.Contains(backups, b => b.Reason == SaveBackups.ReasonManual);
+
+        game.Click(Window + "BackupsButton");
+        game.StepFrames(1);
+        const string list = "MainCanvas/Popups/" + BackupsScreenBuilder.Name + "/Window/List";
+        Assert.Equal(backups.Count, game.Find(list)!.ChildCount);
+        Assert.Contains("직접", game.Find(list + "/Backup1/About")!.GetComponent<UIText>()!.Text, StringComparison.Ordinal);
+
+        g.SetCoins(5000);
+        game.Click(list + "/Backup1/Restore");
+        Assert.Equal(5000, g.Coins);
+        Assert.Equal("확인", game.Find(list + "/Backup1/Restore/Label")!.GetComponent<UIText>()!.Text);
+        game.Click(list + "/Backup1/Restore");
+        Assert.Equal(300, g.Coins);
+        Assert.Equal(BackupsScreen.RestoreDone, game.Find("MainCanvas/Popups/FCMPopUp/Window/RewardText")!.GetComponent<UIText>()!.Text);
+    }
+}
