@@ -119,7 +119,9 @@ public sealed class EmberstaffGame : Game
         preferences = session.Context.Feature<PlayerSettings>();
         if (preferences != null)
         {
-            framePreferences = new WindowPreferences(this, graphics, audio, preferences, DisplayRate.Query(Window.Handle));
+            var rate = DisplayRate.Query(Window.Handle);
+            log.Info(rate is { } hz ? FormattableString.Invariant($"The display refreshes at {hz} Hz") : "The display reports no refresh rate; its frame cap paces at 60 Hz", "window");
+            framePreferences = new WindowPreferences(this, graphics, audio, preferences, rate);
             framePreferences.Start();
         }
 
