@@ -36,11 +36,26 @@ public static class HeadlessReport
             json.WriteNumber("wallSeconds", Math.Round(wallSeconds, 3));
             json.WriteNumber("gameSecondsPerWallSecond", wallSeconds > 0 ? Math.Round(final.GameSeconds / wallSeconds, 1) : 0);
             json.WriteNumber("seed", seed);
+            game.Run(() => MetaSummary.Read(game.Store)).WriteTo(json);
             json.WriteBoolean("autoplay", autoplay != null);
             if (autoplay != null)
             {
                 json.WriteNumber("taps", autoplay.Taps);
                 json.WriteNumber("purchases", autoplay.Purchases);
+                if (autoplay.Reborns != null)
+                {
+                    json.WriteStartArray("rebornTimes");
+                    foreach (var r in autoplay.Reborns.Done)
+                    {
+                        json.WriteStartObject();
+                        json.WriteNumber("gameSeconds", Math.Round(r.GameSeconds, 1));
+                        json.WriteNumber("stage", r.Stage);
+                        json.WriteNumber("reward", r.Reward);
+                        json.WriteEndObject();
+                    }
+
+                    json.WriteEndArray();
+                }
             }
 
             json.WriteNumber("errors", CountErrors(game));

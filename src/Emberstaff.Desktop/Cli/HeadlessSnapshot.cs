@@ -61,5 +61,5 @@ public sealed class HeadlessSnapshot
 
     public string ProgressLine() => string.Create(
         CultureInfo.InvariantCulture,
-        $"t={Frames / 3600}m stage={Stage} enemy={EnemyLevel} coins={CurrencyText.ToCurrencyString(Coins)} gems={Gems} atk={AttackLevel} frames={Frames}");
+        $"t={Frames / 3600}m stage={Stage} enemy={EnemyLevel} coins={CurrencyText.ToCurrencyString(Coins)} gems={Gems} atk={AttackLevel} reborns={Reborns} frames={Frames}");
 }

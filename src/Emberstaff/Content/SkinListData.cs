@@ -8,8 +8,8 @@ namespace Emberstaff.Content;
 /// </summary>
 public sealed class SkinListData
 {
-    /// <summary>The mage's skin objects by index; the skin buttons follow it.</summary>
-    public static IReadOnlyList<string> MageOrder => State.SaveKeyTypes.SkinIds;
+    /// <summary>The mage's skin objects by index, as the battle makes them; the skin buttons follow it.</summary>
+    public static IReadOnlyList<string> MageOrder => Scene.BattleBuilder.SkinIds;
 
     public List<SkinEntryData> Skins { get; init; } = new();
 

@@ -7,7 +7,8 @@ namespace Emberstaff.Hosting;
 /// <summary>
 /// The steady player of the simulator: about six taps a second on the standing monster, and once a second of game
 /// time the cheapest affordable coin purchase that any of its <see cref="Buyers"/> offers, then one gem purchase of
-/// its <see cref="Gems"/> strategy. Call <see cref="Frame"/> once per frame, before the frame runs.
+/// its <see cref="Gems"/> strategy, then a reborn when its <see cref="Reborns"/> planner says the run has stalled.
+/// Call <see cref="Frame"/> once per frame, before the frame runs.
 /// </summary>
 public sealed class Autoplay
 {
@@ -50,6 +51,9 @@ public sealed class Autoplay
     /// <summary>How the player spends gems (artifacts, then coin packs); null spends none.</summary>
     public GemBuyer? Gems { get; set; } = new();
 
+    /// <summary>When the player reborns, and the reborns made; null never reborns.</summary>
+    public RebornPlanner? Reborns { get; set; } = new();
+
     public int Taps { get; private set; }
 
     public int Purchases { get; private set; }
@@ -74,7 +78,7 @@ public sealed class Autoplay
             nextTapAt = Math.Max(nextTapAt + (1 / TapsPerSecond), realTime);
         }
 
-        if ((Buyers.Count > 0 || Gems != null) && context.Time.Time >= nextShopAt)
+        if ((Buyers.Count > 0 || Gems != null || Reborns != null) && context.Time.Time >= nextShopAt)
         {
             nextShopAt = context.Time.Time + ShopEvery;
             Shop();
@@ -110,7 +114,10 @@ public sealed class Autoplay
             context.Store.GetInt(SaveKeys.Gem, 0),
             context.Time.FrameCount,
             Taps,
-            Purchases);
+            Purchases)
+        {
+            Reborns = context.Store.GetInt(SaveKeys.RebornCount, 0),
+        };
     }
 
     private void Shop()
@@ -144,6 +151,11 @@ public sealed class Autoplay
         {
             Purchases++;
             Bought.Add("gems");
+        }
+
+        if (Reborns != null && Reborns.TryReborn())
+        {
+            Bought.Add("reborn");
         }
     }
 

@@ -6,10 +6,11 @@ using Emberstaff.State;
 namespace Emberstaff.Hosting;
 
 /// <summary>
-/// How the autoplayer spends gems, one purchase per call, through the same operations the buttons call: it draws
-/// artifacts until all eight are owned, then raises the cheapest artifact level, and only when no artifact purchase
-/// is left are gems spare, going to the largest coin pack they pay. Cards and popups it opens it closes at once,
-/// so the battle never stays paused.
+/// How the autoplayer spends gems, one purchase per call, through the same operations the buttons call: a skin as
+/// soon as its lock has lifted and it can pay for it (bought and put on through the skin panel's buttons, where
+/// they are on screen); otherwise it draws artifacts until all eight are owned, then raises the cheapest artifact
+/// level, and only when no artifact purchase is left are gems spare, going to the largest coin pack they pay.
+/// Cards and popups it opens it closes at once, so the battle never stays paused.
 /// </summary>
 public sealed class GemBuyer
 {
@@ -18,6 +19,8 @@ public sealed class GemBuyer
     public int LevelUps { get; private set; }
 
     public int Packs { get; private set; }
+
+    public int Skins { get; private set; }
 
     /// <summary>Makes at most one purchase in the current game; true when gems were spent. Runs inside the game's context.</summary>
     public bool TryBuy()
@@ -32,6 +35,11 @@ public sealed class GemBuyer
         }
 
         var gems = wallet.GetGem();
+        if (BuySkin(ctx, wallet, gems))
+        {
+            return true;
+        }
+
         var store = ctx.Store;
         var unowned = SaveKeys.ArtifactNames.Any(n => store.GetString(n) != SaveKeys.Get);
         if (unowned)
@@ -70,6 +78,34 @@ public sealed class GemBuyer
         }
 
         return BuyPack(ctx, wallet, gems);
+    }
+
+    // the cheapest skin open to it and within its means, clicked as the player would; then it wears the new skin
+    private bool BuySkin(GameContext ctx, GameManager wallet, int gems)
+    {
+        SkinBtnController? cheapest = null;
+        foreach (var button in ctx.Scene.FindAll<SkinBtnController>())
+        {
+            if (!button.IsOwned() && !button.IsLocked() && button.NeedGem <= gems && (cheapest == null || button.NeedGem < cheapest.NeedGem))
+            {
+                cheapest = button;
+            }
+        }
+
+        if (cheapest == null)
+        {
+            return false;
+        }
+
+        var card = Content.Scene.SkinPanelBuilder.CardsName + "/" + cheapest.skinId + "/";
+        if (!PanelBuyer.Buy(ctx, Content.Scene.SkinPanelBuilder.PanelName, card + "BuyBtn") || wallet.GetGem() >= gems)
+        {
+            return false;
+        }
+
+        Skins++;
+        PanelBuyer.Buy(ctx, Content.Scene.SkinPanelBuilder.PanelName, card + "EquipBtn");
+        return true;
     }
 
     private bool LevelUp(GameContext ctx, ArtifactManager artifacts, int index, GameManager wallet, int gems)

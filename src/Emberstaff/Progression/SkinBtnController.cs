@@ -9,7 +9,7 @@ namespace Emberstaff.Progression;
 /// <summary>
 /// One skin button of the skin panel: the equip button while the skin is owned, the buy button with its gem price
 /// while it is not, and a lock over both until enough reborns are counted. Refreshed each time the panel is shown.
-/// Lifecycle: Awake (prints the price) → OnEnable (buttons, then lock) on every showing.
+/// Lifecycle: Awake (prints the price) → OnEnable (price, buttons, then lock) on every showing.
 /// </summary>
 public sealed class SkinBtnController : Behaviour, IAmountView
 {
@@ -43,6 +43,14 @@ public sealed class SkinBtnController : Behaviour, IAmountView
 
     public override void Awake() => RedrawAmounts();
 
+    public override void OnEnable()
+    {
+        // the number style may have changed while the panel was hidden
+        RedrawAmounts();
+        SetBtn();
+        SetDisable();
+    }
+
     /// <summary>Prints the price in the player's number style, its full digits on hover.</summary>
     public void RedrawAmounts()
     {
@@ -51,12 +59,6 @@ public sealed class SkinBtnController : Behaviour, IAmountView
             NeedGemText.Text = UIManager.Instance?.ToCurrencyString(NeedGem, CurrencyType.Default) ?? CurrencyText.ToCurrencyString(NeedGem, CurrencyType.Default);
             NeedGemText.Tooltip = CurrencyText.ToFullDigits(NeedGem);
         }
-    }
-
-    public override void OnEnable()
-    {
-        SetBtn();
-        SetDisable();
     }
 
     public void SetBtn()

@@ -51,7 +51,7 @@ public sealed class CommandLineTests
 
         var progress = output.Split('\n').Where(l => l.StartsWith("t=", StringComparison.Ordinal)).ToArray();
         Assert.Equal(2, progress.Length);
-        Assert.Matches(new Regex(@"^t=1m stage=\d+ enemy=\d+ coins=\S+ gems=\d+ atk=\d+ frames=3600$"), progress[0]);
+        Assert.Matches(new Regex(@"^t=1m stage=\d+ enemy=\d+ coins=\S+ gems=\d+ atk=\d+ reborns=\d+ frames=3600$"), progress[0]);
         Assert.EndsWith("frames=7200", progress[1], StringComparison.Ordinal);
 
         using var summary = JsonDocument.Parse(output[output.IndexOf('{', StringComparison.Ordinal)..]);
@@ -96,6 +96,14 @@ public sealed class CommandLineTests
         Assert.True(summary.RootElement.GetProperty("autoplay").GetBoolean());
         Assert.True(summary.RootElement.GetProperty("taps").GetInt32() > 100);
         Assert.True(summary.RootElement.GetProperty("purchases").GetInt32() >= 0);
+
+        // what lasts beyond the run: a fresh save has no reborn or artifact and wears the mage's own skin
+        var root = summary.RootElement;
+        Assert.Equal(0, root.GetProperty("reborns").GetInt32());
+        Assert.Equal(0, root.GetProperty("rebornTimes").GetArrayLength());
+        Assert.Empty(root.GetProperty("artifacts").EnumerateObject());
+        Assert.Equal(["Mage", "Merlin", "GlimVane"], root.GetProperty("skins").EnumerateArray().Select(e => e.GetString()));
+        Assert.Equal("Mage", root.GetProperty("wornSkin").GetString());
     }
 
     [Fact]

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 
@@ -62,6 +63,22 @@ public sealed class WindowTest
         var after = TooltipBorderPixels(hovered, px, py, box.Scale);
         Assert.True(after > before + 20, $"no tooltip beside the pointer at {px},{py}: {before} accent pixels before, {after} after");
 
+        // a tab and a buy button, clicked on the X screen: the pet panel opens, then the upgrade panel, and once the
+        // first kills have paid its price the attack row buys a level, which the save keeps
+        display.ClickCanvas(CanvasCentreOf(PanelsBuilder.TabPath("Pet")));
+        Thread.Sleep(700);
+        var petShot = display.Screenshot(Path.Combine(dir.Path, "pet-tab.png"));
+        display.ClickCanvas(CanvasCentreOf(PanelsBuilder.TabPath("Upgrade")));
+        Thread.Sleep(700);
+        var upgradeShot = display.Screenshot(Path.Combine(dir.Path, "upgrade-tab.png"));
+        var panel = (X: wx + box.X, Y: wy + box.Y + (int)(1080 * box.Scale), W: box.Width, H: (int)(600 * box.Scale));
+        Assert.True(PixelsDiffer(petShot, upgradeShot, panel.X, panel.Y, panel.W, panel.H) > 0.05, "switching tabs did not change the panel area");
+        var buyGreen = upgradeShot.Share((r, g, b) => g > 140 && g > r + 40 && g > b + 40, panel.X, panel.Y, panel.W, panel.H);
+        Assert.True(buyGreen > 0.02, $"the upgrade panel's buy buttons are not on screen ({buyGreen:P1})");
+        Thread.Sleep(1500);
+        display.ClickCanvas(CanvasCentreOf(PanelsBuilder.PathOf("Upgrade", "Rows/Attack/Buy")));
+        Thread.Sleep(500);
+
         // a polite kill closes the game cleanly: frame line written, save closed
         app.Terminate();
         app.WaitForExit(TimeSpan.FromSeconds(60));
@@ -71,6 +88,28 @@ public sealed class WindowTest
         Assert.Contains("Window ", File.ReadAllText(Path.Combine(data, "emberstaff.log")), StringComparison.Ordinal);
         var head = File.ReadAllBytes(wav).AsSpan(0, 4).ToArray();
         Assert.Equal("RIFF"u8.ToArray(), head);
+        using var store = SaveStore.Open(GameSession.SavePath(data), Log.Silent);
+        Assert.Equal(2, store.GetInt("PlayerAtkLv", 1));
+    }
+
+    // share of pixels that changed between two screenshots inside a rectangle
+    private static double PixelsDiffer(PngImage a, PngImage b, int x, int y, int w, int h)
+    {
+        var changed = 0;
+        for (var j = y; j < y + h; j++)
+        {
+            for (var i = x; i < x + w; i++)
+            {
+                var (r1, g1, b1) = a[i, j];
+                var (r2, g2, b2) = b[i, j];
+                if (Math.Abs(r1 - r2) + Math.Abs(g1 - g2) + Math.Abs(b1 - b2) > 30)
+                {
+                    changed++;
+                }
+            }
+        }
+
+        return changed / (double)(w * h);
     }
 
     /// <summary>Taps the middle of the intro until the window reports the main scene.</summary>

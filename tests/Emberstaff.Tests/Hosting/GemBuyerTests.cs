@@ -36,4 +36,26 @@ public sealed class GemBuyerTests
         Assert.Empty(game.Context.Scene.FindAll<FCMPopUp>());
     }
 
+    [Fact]
+    public void A_skin_whose_lock_has_lifted_is_bought_and_worn_first_and_a_locked_one_is_passed_over()
+    {
+        using var dir = new TempDir();
+        using (var store = Emberstaff.Platform.SaveStore.Open(GameSession.SavePath(dir.Path), Emberstaff.Platform.Log.Silent))
+        {
+            store.SetInt("RebornCount", 1);
+        }
+
+        using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path, Seed = 5 });
+        game.SetGems(1100);
+        var buyer = new GemBuyer();
+        Assert.True(game.Run(buyer.TryBuy));
+        Assert.Equal((1, 0, 800), (buyer.Skins, buyer.Draws, game.Gems()));
+        Assert.Equal("Unlock", game.Store.GetString("Knight"));
+        Assert.Equal(1, game.Store.GetInt("LastSkinIndex"));
+
+        // the next skin waits for a second reborn, so the gems go to the artifacts
+        Assert.True(game.Run(buyer.TryBuy));
+        Assert.Equal((1, 1, 500), (buyer.Skins, buyer.Draws, game.Gems()));
+        Assert.False(game.Store.HasKey("Dog"));
+    }
 }

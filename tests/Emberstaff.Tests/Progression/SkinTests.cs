@@ -113,6 +113,14 @@ public sealed class SkinTests
         Assert.True(run.Game.Click(Card("Oni", "EquipBtn")));
         Assert.Equal(3, run.Store.GetInt("LastSkinIndex"));
         Assert.Equal(0.05f, run.Game.Run(() => SkinManager.Instance!.GetSkinAtkPoint()));
+
+        // DogKing reports its own achievement; a skin without one reports nothing
+        Assert.Empty(run.Games.Reported);
+        Assert.True(run.Game.Click(Card("DogKing", "BuyBtn")));
+        Assert.True(run.Game.Click(Card("Death", "BuyBtn")));
+        Assert.Equal(5000 - 1200 - 800, run.Gems);
+        Assert.Equal([run.Game.Run(() => GoogleManager.Instance!.AchievementId("DogKing"))], run.Games.Reported);
+        Assert.Equal(0.15f, run.Game.Run(() => SkinManager.Instance!.GetSkinAtkPoint()), 5);
     }
 
     [Theory]

@@ -41,6 +41,10 @@ public sealed class MainScreenShellTests
         g.Game.Find("MainCanvas/Panels/Skin")!.GetComponentsInChildren(buttons);
         Assert.Equal(Emberstaff.Content.SkinListData.MageOrder, buttons.Select(b => b.skinId));
         Assert.Equal(Enumerable.Range(0, 8), buttons.Select(b => b.SkinIndex));
+
+        // each button puts on the mage's skin object of its own skin
+        var mage = g.Game.Get<Emberstaff.Battle.MageController>();
+        Assert.Equal(buttons.Select(b => "Skin_" + b.skinId), buttons.Select(b => mage.Skin[b.SkinIndex].Name));
     }
 
     [Fact]

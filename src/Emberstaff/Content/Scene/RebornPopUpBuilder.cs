@@ -25,7 +25,7 @@ public static class RebornPopUpBuilder
         popup.EnemyManager = ui.EnemyManager;
         popup.StatCanvas = parts.PanelArea;
 
-        var w = Ui.Image(root, "Window", new Vector2(0, 80), new Vector2(860, 840), Layout.Colors.PanelBack, "ui_round", 36f).Object;
+        var w = Ui.Image(root, "Window", new Vector2(0, 80), new Vector2(860, 840), Layout.Colors.PanelBack.WithAlpha(1f), "ui_round", 36f).Object;
         Ui.Image(w, "Icon", new Vector2(0, 320), new Vector2(140, 140), Rgba.White, "icon_reborn", raycast: false).PreserveAspect = true;
         Ui.Text(w, "Title", new Vector2(0, 205), new Vector2(800, 80), "환생", 64f, Layout.Colors.Accent);
         Ui.Text(w, "Resets", new Vector2(0, 120), new Vector2(800, 46), "스테이지·코인·보석·마법·펫·강화가 초기화됩니다", 30f, Layout.Colors.TextDim).Outline = false;

@@ -54,10 +54,11 @@ public static class SkinPanelBuilder
         controller.NeedGem = skin.NeedGem;
         controller.RebornCount = skin.RebornCount;
 
-        Ui.Image(card, "Back", Vector2.Zero, CardSize, Layout.Colors.RowBack, "ui_round", 22f, raycast: false);
-        var worn = Ui.Image(card, "Worn", Vector2.Zero, CardSize, Layout.Colors.Accent, "ui_round_border", 22f, raycast: false).Object;
+        // the worn skin's card is ringed: the accent shows round the edge of the card's back, laid over it
+        var worn = Ui.Image(card, "Worn", Vector2.Zero, CardSize, Layout.Colors.Accent, "ui_round", 24f, raycast: false).Object;
         worn.SetActive(false);
         controller.WornFrame = worn;
+        Ui.Image(card, "Back", Vector2.Zero, CardSize - new Vector2(12, 12), Layout.Colors.RowBack, "ui_round", 19f, raycast: false);
 
         Ui.Image(card, "Portrait", new Vector2(0, 62), new Vector2(148, 148), Rgba.White, "portrait_" + skin.SkinId, raycast: false).PreserveAspect = true;
         Ui.Text(card, "Name", new Vector2(0, -30), new Vector2(236, 42), skin.Name, 34f, Layout.Colors.Accent);
@@ -80,7 +81,7 @@ public static class SkinPanelBuilder
         {
             var shade = Ui.Image(card, "Disable", Vector2.Zero, CardSize, new Rgba(0.04f, 0.03f, 0.08f, 0.6f), "ui_round", 22f, raycast: true).Object;
             Ui.Image(shade, "LockIcon", new Vector2(0, 62), new Vector2(80, 80), Rgba.White, "ui_lock", raycast: false).PreserveAspect = true;
-            var strip = Ui.Image(shade, "HintBack", buttonAt, buttonSize, Layout.Colors.LockShade, "ui_round", 18f, raycast: false);
+            var strip = Ui.Image(shade, "HintBack", buttonAt, buttonSize, Rgba.FromBytes(14, 12, 26, 255), "ui_round", 18f, raycast: false);
             Ui.Text(strip.Object, "Hint", Vector2.Zero, buttonSize - new Vector2(12, 4), "환생 " + skin.RebornCount.ToString(CultureInfo.InvariantCulture) + "회 필요", 28f, Rgba.White);
             controller.Disable = shade;
         }
