@@ -70,7 +70,7 @@ public sealed partial class SaveBackups
     public static SaveCheck Validate(string file)
     {
         ArgumentException.ThrowIfNullOrEmpty(file);
-        var header = SaveInspector.CheckHeader(file);
+        var header = SaveExaminer.CheckHeader(file);
         if (!header.IsValid)
         {
             return header;
@@ -80,7 +80,7 @@ public sealed partial class SaveBackups
         try
         {
             BackupFiles.CopyDatabase(file, copy, sync: false);
-            return SaveInspector.InspectCopy(copy);
+            return SaveExaminer.InspectCopy(copy);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -260,7 +260,7 @@ public sealed partial class SaveBackups
             return new StagedSave(staged, new SaveCheck(SaveProblem.LiveSave, "That file is the save in use; choose another file."));
         }
 
-        var header = SaveInspector.CheckHeader(file);
+        var header = SaveExaminer.CheckHeader(file);
         if (!header.IsValid)
         {
             return new StagedSave(staged, header);
@@ -270,7 +270,7 @@ public sealed partial class SaveBackups
         {
             BackupFiles.DeleteWithCompanions(staged);
             BackupFiles.CopyDatabase(file, staged, sync: false);
-            var check = SaveInspector.InspectCopy(staged);
+            var check = SaveExaminer.InspectCopy(staged);
             if (check.IsValid)
             {
                 Seal(staged);

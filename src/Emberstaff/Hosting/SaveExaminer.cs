@@ -10,7 +10,7 @@ namespace Emberstaff.Hosting;
 /// and value table with well-formed rows, no triggers on that table, and every key of the game's own holding the
 /// type the game keeps there. Unknown keys and other tables are allowed: the game's services keep their own.
 /// </summary>
-internal static class SaveInspector
+internal static class SaveExaminer
 {
     private static readonly byte[] Magic = "SQLite format 3\0"u8.ToArray();
 
