@@ -11,24 +11,7 @@ if ! command -v dotnet >/dev/null 2>&1; then
   exit 1
 fi
 
-missing=()
-if command -v dpkg-query >/dev/null 2>&1; then
-  for pkg in libgl1 libgl1-mesa-dri fonts-nanum; do
-    if ! dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed"; then
-      missing+=("$pkg")
-    fi
-  done
-fi
-
-if [ "${#missing[@]}" -gt 0 ]; then
-  if [ "$(id -u)" -eq 0 ] && command -v apt-get >/dev/null 2>&1; then
-    echo "Installing what the window needs: ${missing[*]}" >&2
-    export DEBIAN_FRONTEND=noninteractive
-    apt-get update -qq
-    apt-get install -y -qq "${missing[@]}" >/dev/null
-  else
-    echo "The window needs: ${missing[*]} (sudo apt-get install -y ${missing[*]}). Starting anyway." >&2
-  fi
-fi
+. scripts/ensure-packages.sh
+ensure_packages "the window" libgl1 libgl1-mesa-dri fonts-nanum
 
 exec dotnet run -c Release --project src/Emberstaff.Desktop -- "$@"

@@ -5,25 +5,8 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-missing=()
-if command -v dpkg-query >/dev/null 2>&1; then
-  for pkg in xvfb xauth libgl1 libgl1-mesa-dri fonts-nanum imagemagick xdotool; do
-    if ! dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed"; then
-      missing+=("$pkg")
-    fi
-  done
-fi
-
-if [ "${#missing[@]}" -gt 0 ]; then
-  if [ "$(id -u)" -eq 0 ] && command -v apt-get >/dev/null 2>&1; then
-    echo "Installing what the tests need: ${missing[*]}" >&2
-    export DEBIAN_FRONTEND=noninteractive
-    apt-get update -qq
-    apt-get install -y -qq "${missing[@]}" >/dev/null
-  else
-    echo "The window test needs: ${missing[*]} (sudo apt-get install -y ${missing[*]})." >&2
-  fi
-fi
+. scripts/ensure-packages.sh
+ensure_packages "the window test" xvfb xauth libgl1 libgl1-mesa-dri fonts-nanum imagemagick xdotool
 
 log=$(mktemp)
 trap 'rm -f "$log"' EXIT
