@@ -17,7 +17,7 @@ public sealed class SaveBackupKillTests : IDisposable
     // on a loaded machine a child may be killed before its first backup: more rounds until enough were made
     private const int MaxRounds = 80;
 
-    private readonly TempFolder folder = new();
+    private readonly TempDir folder = new();
 
     public void Dispose() => folder.Dispose();
 

@@ -7,7 +7,7 @@ namespace Emberstaff.Tests.Hosting;
 
 public sealed class SaveBackupsTests : IDisposable
 {
-    private readonly TempFolder folder = new();
+    private readonly TempDir folder = new();
     private readonly SteppingClock clock = new(new DateTimeOffset(2025, 3, 14, 9, 26, 53, 120, TimeSpan.Zero));
     private readonly SaveBackups backups;
     private SaveStore store;

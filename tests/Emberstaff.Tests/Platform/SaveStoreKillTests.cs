@@ -13,7 +13,7 @@ public sealed class SaveStoreKillTests : IDisposable
 {
     private const int Rounds = 30;
 
-    private readonly TempFolder folder = new();
+    private readonly TempDir folder = new();
 
     public void Dispose() => folder.Dispose();
 

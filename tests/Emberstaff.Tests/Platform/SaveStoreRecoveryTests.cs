@@ -7,7 +7,7 @@ public sealed class SaveStoreRecoveryTests : IDisposable
 {
     private static readonly FixedClock Clock = new(new DateTimeOffset(2025, 3, 14, 9, 26, 53, TimeSpan.Zero));
 
-    private readonly TempFolder folder = new();
+    private readonly TempDir folder = new();
 
     private string StorePath => folder.File("save.db");
 

@@ -5,7 +5,7 @@ namespace Emberstaff.Tests.Platform;
 
 public sealed class SaveStoreTests : IDisposable
 {
-    private readonly TempFolder folder = new();
+    private readonly TempDir folder = new();
 
     private string StorePath => folder.File("save.db");
 

@@ -20,7 +20,7 @@ public static class MainSceneBuilder
     public static SceneParts Build(GameContext ctx, ContentData data)
     {
         var managers = ctx.CreateObject("Managers");
-        var wallet = ctx.CreateObject("GameManager", managers).AddComponent<GameManager>();
+        ctx.CreateObject("GameManager", managers).AddComponent<GameManager>();
         var levels = ctx.CreateObject("LevelManager", managers).AddComponent<LevelManager>();
         ApplyMaxima(levels, data.Maxima);
         var ui = ctx.CreateObject("UIManager", managers).AddComponent<UIManager>();
@@ -59,7 +59,6 @@ public static class MainSceneBuilder
         PlayerScreensBuilder.Build(parts);
         PetsBuilder.Build(parts);
         RecoveryPopupBuilder.Build(parts);
-        _ = wallet;
         return parts;
     }
 
