@@ -1,6 +1,7 @@
 using BenchmarkDotNet.Attributes;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 
 namespace Emberstaff.Bench;
 
@@ -21,7 +22,7 @@ public class BackupBenchmarks
     public void Setup()
     {
         folder = Path.Combine(Path.GetTempPath(), "emberstaff-bench", Guid.NewGuid().ToString("N"));
-        store = SaveStore.Open(GameSession.SavePath(folder), Log.Silent);
+        store = SaveStore.Open(SaveLocation.SavePath(folder), Log.Silent);
         store.Batch(writer =>
         {
             for (var i = 0; i < 60; i++)

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 
 namespace Emberstaff.StoreWriter;
 
@@ -26,7 +27,7 @@ public static class BackupLoop
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
         var backups = new SaveBackups(args[0], log);
         backups.CleanLeftovers();
-        using var store = SaveStore.Open(GameSession.SavePath(args[0]), log);
+        using var store = SaveStore.Open(SaveLocation.SavePath(args[0]), log);
         Console.Out.WriteLine("OPEN");
         for (var step = first; ; step++)
         {

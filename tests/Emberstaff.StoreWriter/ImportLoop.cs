@@ -1,6 +1,7 @@
 using System.Globalization;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 
 namespace Emberstaff.StoreWriter;
 
@@ -23,7 +24,7 @@ public static class ImportLoop
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
         var backups = new SaveBackups(args[0], log);
         backups.CleanLeftovers();
-        var store = SaveStore.Open(GameSession.SavePath(args[0]), log);
+        var store = SaveStore.Open(SaveLocation.SavePath(args[0]), log);
         Console.Out.WriteLine("OPEN");
         for (var n = 0; ; n++)
         {

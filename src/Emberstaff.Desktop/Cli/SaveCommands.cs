@@ -1,6 +1,7 @@
 using System.Globalization;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 using Microsoft.Data.Sqlite;
 
 namespace Emberstaff.Desktop.Cli;
@@ -70,7 +71,7 @@ public static class SaveCommands
 
     private static int Export(string dataDir, string file, bool overwrite, TextWriter output, TextWriter errors)
     {
-        var savePath = GameSession.SavePath(dataDir);
+        var savePath = SaveLocation.SavePath(dataDir);
         if (!File.Exists(savePath))
         {
             errors.WriteLine($"There is no save to export in {dataDir}.");
@@ -129,7 +130,7 @@ public static class SaveCommands
         var log = LogTo(fileLog, action);
         var backups = new SaveBackups(dataDir, log);
         backups.CleanLeftovers();
-        var store = SaveStore.Open(GameSession.SavePath(dataDir), log);
+        var store = SaveStore.Open(SaveLocation.SavePath(dataDir), log);
         if (store.MovedAsidePath != null)
         {
             errors.WriteLine($"The save in {dataDir} could not be read; it was set aside as {store.MovedAsidePath}.");

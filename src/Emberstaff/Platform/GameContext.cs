@@ -25,13 +25,12 @@ public sealed class GameContext
     private int buildDepth;
     private int destroyedSinceCompaction;
 
-    public GameContext(SaveStore store, GameServices services, Log log, int seed, object? settings = null)
+    public GameContext(SaveStore store, GameServices services, Log log, int seed)
     {
         Store = store;
         Services = services;
         Log = log;
         Random = new GameRandom(seed);
-        SettingsObject = settings;
         Time = new GameTime();
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
@@ -71,9 +70,6 @@ public sealed class GameContext
 
     /// <summary>Messages for the player about the installation itself (a damaged save moved aside).</summary>
     public List<string> Notices { get; } = new();
-
-    /// <summary>The host's settings object (typed by the hosting layer).</summary>
-    public object? SettingsObject { get; }
 
     /// <summary>Registers a per-game shared object (the player's preferences, the sound player) by its type.</summary>
     public void Register<T>(T value)

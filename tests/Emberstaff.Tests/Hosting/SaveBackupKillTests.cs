@@ -1,6 +1,7 @@
 using System.Globalization;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 using Emberstaff.StoreWriter;
 using Emberstaff.Tests.Platform;
 
@@ -52,7 +53,7 @@ public sealed class SaveBackupKillTests : IDisposable
             var sink = new MemoryLogSink();
             var log = new Log();
             log.AddSink(sink);
-            using (var store = SaveStore.Open(GameSession.SavePath(folder.Path), log))
+            using (var store = SaveStore.Open(SaveLocation.SavePath(folder.Path), log))
             {
                 Assert.Null(store.MovedAsidePath);
                 Assert.Empty(sink.Lines);
@@ -83,7 +84,7 @@ public sealed class SaveBackupKillTests : IDisposable
         Assert.True(backupsMade >= Rounds, $"only {backupsMade} backups were made");
         new SaveBackups(folder.Path, Log.Silent).CleanLeftovers();
         Assert.All(Directory.GetFiles(Path.Combine(folder.Path, SaveBackups.FolderName)), f => Assert.StartsWith("save-", Path.GetFileName(f), StringComparison.Ordinal));
-        Assert.False(File.Exists(GameSession.SavePath(folder.Path) + ".importing"));
+        Assert.False(File.Exists(SaveLocation.SavePath(folder.Path) + ".importing"));
     }
 
     private bool Matches(string backup, int step)

@@ -1,5 +1,6 @@
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 using Emberstaff.State;
 using Emberstaff.Tests.Platform;
 
@@ -15,7 +16,7 @@ public sealed class SaveBackupsTests : IDisposable
     public SaveBackupsTests()
     {
         backups = new SaveBackups(folder.Path, Log.Silent, clock);
-        store = SaveStore.Open(GameSession.SavePath(folder.Path), Log.Silent);
+        store = SaveStore.Open(SaveLocation.SavePath(folder.Path), Log.Silent);
     }
 
     public void Dispose()
@@ -67,7 +68,7 @@ public sealed class SaveBackupsTests : IDisposable
         // the restored store is live: it takes writes and keeps them
         store.SetInt(SaveKeys.Gem, 9);
         store.Dispose();
-        store = SaveStore.Open(GameSession.SavePath(folder.Path), Log.Silent);
+        store = SaveStore.Open(SaveLocation.SavePath(folder.Path), Log.Silent);
         Assert.Equal(9, store.GetInt(SaveKeys.Gem));
     }
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 using Emberstaff.Tests.Platform;
 
 namespace Emberstaff.Tests.Hosting;
@@ -42,7 +43,7 @@ public sealed class SaveImportKillTests : IDisposable
             var sink = new MemoryLogSink();
             var log = new Log();
             log.AddSink(sink);
-            using (var store = SaveStore.Open(GameSession.SavePath(data), log))
+            using (var store = SaveStore.Open(SaveLocation.SavePath(data), log))
             {
                 Assert.Null(store.MovedAsidePath);
                 Assert.Empty(sink.Lines);
