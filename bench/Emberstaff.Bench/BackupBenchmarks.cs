@@ -2,6 +2,7 @@ using BenchmarkDotNet.Attributes;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Saves;
+using Emberstaff.State;
 
 namespace Emberstaff.Bench;
 
@@ -42,7 +43,7 @@ public class BackupBenchmarks
 
             writer.SetString("Coin", "1.23456789012346E+20");
         });
-        backups = new SaveBackups(folder, Log.Silent);
+        backups = new SaveBackups(folder, Log.Silent, SaveKeyTable.Game);
         sample = backups.BackupNow(store, SaveBackups.ReasonManual);
     }
 
@@ -57,5 +58,5 @@ public class BackupBenchmarks
     public string BackupNow() => backups.BackupNow(store, SaveBackups.ReasonPeriodic);
 
     [Benchmark]
-    public bool Validate() => SaveBackups.Validate(sample).IsValid;
+    public bool Validate() => SaveBackups.Validate(sample, SaveKeyTable.Game).IsValid;
 }

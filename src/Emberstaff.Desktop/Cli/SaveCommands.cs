@@ -2,6 +2,7 @@ using System.Globalization;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Saves;
+using Emberstaff.State;
 using Microsoft.Data.Sqlite;
 
 namespace Emberstaff.Desktop.Cli;
@@ -79,7 +80,7 @@ public static class SaveCommands
         }
 
         // checked on a private copy first: opening a damaged save would set it aside and export an empty one
-        var check = SaveBackups.Validate(savePath);
+        var check = SaveBackups.Validate(savePath, SaveKeyTable.Game);
         if (!check.IsValid)
         {
             errors.WriteLine($"The save in {dataDir} was not exported: {check.Message}");
@@ -91,7 +92,7 @@ public static class SaveCommands
         using var store = SaveStore.Open(savePath, log);
         try
         {
-            var written = new SaveBackups(dataDir, log).Export(store, file, overwrite);
+            var written = new SaveBackups(dataDir, log, SaveKeyTable.Game).Export(store, file, overwrite);
             output.WriteLine($"The save was exported to {written}.");
             return 0;
         }
@@ -113,7 +114,7 @@ public static class SaveCommands
 
     private static int Restore(string dataDir, int number, TextWriter output, TextWriter errors)
     {
-        var backups = new SaveBackups(dataDir, Log.Silent);
+        var backups = new SaveBackups(dataDir, Log.Silent, SaveKeyTable.Game);
         if (!Directory.Exists(backups.Folder))
         {
             errors.WriteLine($"There are no backups in {dataDir}.");
@@ -128,7 +129,7 @@ public static class SaveCommands
     {
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "emberstaff.log"));
         var log = LogTo(fileLog, action);
-        var backups = new SaveBackups(dataDir, log);
+        var backups = new SaveBackups(dataDir, log, SaveKeyTable.Game);
         backups.CleanLeftovers();
         var store = SaveStore.Open(SaveLocation.SavePath(dataDir), log);
         if (store.MovedAsidePath != null)
@@ -159,7 +160,7 @@ public static class SaveCommands
 
     private static int ListBackups(string dataDir, TextWriter output)
     {
-        var list = new SaveBackups(dataDir, Log.Silent).List();
+        var list = new SaveBackups(dataDir, Log.Silent, SaveKeyTable.Game).List();
         if (list.Count == 0)
         {
             output.WriteLine($"There are no backups in {dataDir}.");

@@ -6,6 +6,7 @@ using Emberstaff.Saves;
 using Emberstaff.Settings;
 using Emberstaff.Shell;
 using Emberstaff.Shell.Desktop;
+using Emberstaff.State;
 
 namespace Emberstaff.Hosting;
 
@@ -66,7 +67,7 @@ public sealed class GameSession : IDisposable
             log.AddSink(file);
         }
 
-        var backups = new SaveBackups(dataDir, log);
+        var backups = new SaveBackups(dataDir, log, SaveKeyTable.Game);
         CleanLeftovers(backups, log);
         var store = SaveStore.Open(SaveLocation.SavePath(dataDir), log);
         var gameServices = services(log);
@@ -76,6 +77,9 @@ public sealed class GameSession : IDisposable
         context.Register(preferences);
         context.Tweens.ReducedMotion = preferences.ReducedMotion;
         preferences.Changed += () => context.Tweens.ReducedMotion = preferences.ReducedMotion;
+
+        // The player's preferences live in the save too: an import or a restore brings other ones.
+        context.StoreReplaced += preferences.NotifyStoreReplaced;
         SaveBackup? recoverable = null;
         if (store.MovedAsidePath != null)
         {

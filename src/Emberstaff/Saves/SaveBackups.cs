@@ -43,15 +43,22 @@ public sealed partial class SaveBackups
     private const string StagedSuffix = ".importing";
 
     private readonly Log log;
+    private readonly ISaveKeyTable keys;
     private readonly TimeProvider clock;
 
-    public SaveBackups(string dataDir, Log log, TimeProvider? clock = null)
+    /// <param name="dataDir">The data folder whose save this looks after.</param>
+    /// <param name="log">Where failures and pruning are reported.</param>
+    /// <param name="keys">The types the game keeps under its keys, to judge files from outside.</param>
+    /// <param name="clock">The clock that stamps backups.</param>
+    public SaveBackups(string dataDir, Log log, ISaveKeyTable keys, TimeProvider? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(keys);
         DataDir = Path.GetFullPath(dataDir);
         Folder = Path.Combine(DataDir, FolderName);
         this.log = log;
+        this.keys = keys;
         this.clock = clock ?? TimeProvider.System;
     }
 
@@ -67,9 +74,10 @@ public sealed partial class SaveBackups
     /// each of the game's keys holding the type the game keeps there. The check reads a private copy, so the file
     /// gets no journal files beside it and may even be the live database of a running game.
     /// </summary>
-    public static SaveCheck Validate(string file)
+    public static SaveCheck Validate(string file, ISaveKeyTable keys)
     {
         ArgumentException.ThrowIfNullOrEmpty(file);
+        ArgumentNullException.ThrowIfNull(keys);
         var header = SaveExaminer.CheckHeader(file);
         if (!header.IsValid)
         {
@@ -80,7 +88,7 @@ public sealed partial class SaveBackups
         try
         {
             BackupFiles.CopyDatabase(file, copy, sync: false);
-            return SaveExaminer.InspectCopy(copy);
+            return SaveExaminer.InspectCopy(copy, keys);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -128,7 +136,7 @@ public sealed partial class SaveBackups
 
     /// <summary>The backups, newest first, each checked as <see cref="Validate"/> does.</summary>
     public IReadOnlyList<SaveBackup> List() =>
-        Scan().Select((b, i) => new SaveBackup(i + 1, b.Path, b.TakenAt, b.Reason, new FileInfo(b.Path).Length, Validate(b.Path))).ToArray();
+        Scan().Select((b, i) => new SaveBackup(i + 1, b.Path, b.TakenAt, b.Reason, new FileInfo(b.Path).Length, Validate(b.Path, keys))).ToArray();
 
     /// <summary>The newest backup that passes its check; null when there is none.</summary>
     public SaveBackup? NewestValid()
@@ -136,7 +144,7 @@ public sealed partial class SaveBackups
         var found = Scan();
         for (var i = 0; i < found.Count; i++)
         {
-            var check = Validate(found[i].Path);
+            var check = Validate(found[i].Path, keys);
             if (check.IsValid)
             {
                 return new SaveBackup(i + 1, found[i].Path, found[i].TakenAt, found[i].Reason, new FileInfo(found[i].Path).Length, check);
@@ -270,7 +278,7 @@ public sealed partial class SaveBackups
         {
             BackupFiles.DeleteWithCompanions(staged);
             BackupFiles.CopyDatabase(file, staged, sync: false);
-            var check = SaveExaminer.InspectCopy(staged);
+            var check = SaveExaminer.InspectCopy(staged, keys);
             if (check.IsValid)
             {
                 Seal(staged);

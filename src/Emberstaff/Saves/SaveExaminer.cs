@@ -1,6 +1,5 @@
 using System.Globalization;
 using Emberstaff.Platform;
-using Emberstaff.State;
 using Microsoft.Data.Sqlite;
 
 namespace Emberstaff.Saves;
@@ -46,7 +45,7 @@ internal static class SaveExaminer
     /// The full check of a private copy, opened for writing: SQLite makes and removes journals beside a database in
     /// WAL mode even to read it, and folds journals copied with it into the copy. Its values are not changed.
     /// </summary>
-    public static SaveCheck InspectCopy(string copy)
+    public static SaveCheck InspectCopy(string copy, ISaveKeyTable keys)
     {
         var header = CheckHeader(copy);
         if (!header.IsValid)
@@ -61,7 +60,7 @@ internal static class SaveExaminer
 
             // Nothing in a file from outside may run functions of ours while we read it.
             Execute(connection, "PRAGMA trusted_schema = OFF;");
-            return Inspect(connection);
+            return Inspect(connection, keys);
         }
         catch (SqliteException e) when (SaveStoreSchema.IsUnreadableContent(e))
         {
@@ -73,7 +72,7 @@ internal static class SaveExaminer
         }
     }
 
-    private static SaveCheck Inspect(SqliteConnection connection)
+    private static SaveCheck Inspect(SqliteConnection connection, ISaveKeyTable keys)
     {
         var integrity = Column(connection, "PRAGMA integrity_check(5);");
         if (integrity is not ["ok"])
@@ -105,16 +104,15 @@ internal static class SaveExaminer
             return new SaveCheck(SaveProblem.Damaged, $"The file is damaged: {rowProblem}.");
         }
 
-        var coinConverted = values.TryGetValue(SaveKeys.CoinConverted, out var mark)
-            && mark.Kind == StoreValueKind.Text && mark.Text == SaveKeys.CoinConvertedMark;
+        string? TextOf(string key) => values.TryGetValue(key, out var entry) && entry.Kind == StoreValueKind.Text ? entry.Text : null;
         foreach (var key in values.Keys.Order(StringComparer.Ordinal))
         {
             var kind = values[key].Kind;
-            if (!SaveKeyTypes.Accepts(key, kind, coinConverted))
+            if (!keys.Accepts(key, kind, TextOf))
             {
                 return new SaveCheck(
                     SaveProblem.WrongType,
-                    $"The save holds {Describe(kind)} under \"{key}\", where the game keeps {Describe(SaveKeyTypes.KindOf(key)!.Value)}.");
+                    $"The save holds {Describe(kind)} under \"{key}\", where the game keeps {Describe(keys.KindOf(key)!.Value)}.");
             }
         }
 

@@ -1,6 +1,5 @@
 using System.Globalization;
 using Emberstaff.Platform;
-using Emberstaff.Shell.Desktop;
 using Microsoft.Data.Sqlite;
 
 namespace Emberstaff.Saves;
@@ -69,12 +68,8 @@ public sealed class SaveKeeper
 
         try
         {
-            // Counters the statistics keep in memory between their writes belong in the backup too.
-            if (context.Scene.FindFirst<GameStatistics>() is { IsAlive: true } statistics)
-            {
-                statistics.Flush();
-            }
-
+            // Values kept in memory between their writes (the statistics' counters) belong in the backup too.
+            context.RaiseBeforeBackup();
             return Backups.BackupNow(Store, reason);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
@@ -151,12 +146,7 @@ public sealed class SaveKeeper
             reloadMainScene(() =>
             {
                 result = Backups.Commit(Store, staged, reason, what);
-                context.ReplaceStore(result.Store);
-                if (result.Imported)
-                {
-                    // The player's preferences live in the save too: whoever follows them reads the new ones.
-                    context.Feature<PlayerSettings>()?.NotifyStoreReplaced();
-                }
+                context.ReplaceStore(result.Store, contentReplaced: result.Imported);
 
                 settled?.Invoke(result);
             });

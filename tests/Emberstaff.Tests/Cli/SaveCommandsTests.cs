@@ -24,7 +24,7 @@ public sealed class SaveCommandsTests
         return store.GetInt(SaveKeys.Gem, 0);
     }
 
-    private static int BackupCount(string dataDir) => new SaveBackups(dataDir, Log.Silent).List().Count;
+    private static int BackupCount(string dataDir) => new SaveBackups(dataDir, Log.Silent, SaveKeyTable.Game).List().Count;
 
     [Fact]
     public void A_save_exported_from_one_folder_imports_into_a_fresh_one_and_the_replaced_save_is_kept()
@@ -38,7 +38,7 @@ public sealed class SaveCommandsTests
         var export = Save("export", file, "--data-dir", from);
         Assert.True(export.Code == 0, export.Errors);
         Assert.Contains(file, export.Output, StringComparison.Ordinal);
-        Assert.True(SaveBackups.Validate(file).IsValid);
+        Assert.True(SaveBackups.Validate(file, SaveKeyTable.Game).IsValid);
 
         var again = Save("export", file, "--data-dir", from);
         Assert.Equal(1, again.Code);
@@ -50,7 +50,7 @@ public sealed class SaveCommandsTests
         var import = Save("import", file, "--data-dir", to);
         Assert.True(import.Code == 0, import.Errors);
         Assert.Equal(42, Gems(to));
-        var backups = new SaveBackups(to, Log.Silent).List();
+        var backups = new SaveBackups(to, Log.Silent, SaveKeyTable.Game).List();
         Assert.Equal(SaveBackups.ReasonBeforeImport, Assert.Single(backups).Reason);
         Assert.Contains(backups[0].Path, import.Output, StringComparison.Ordinal);
         Assert.Contains("Command line: save import", File.ReadAllText(Path.Combine(to, "emberstaff.log")), StringComparison.Ordinal);
@@ -119,7 +119,7 @@ public sealed class SaveCommandsTests
         var restore = Save("restore", "1", "--data-dir", data);
         Assert.True(restore.Code == 0, restore.Errors);
         Assert.Equal(0, Gems(data));
-        var after = new SaveBackups(data, Log.Silent).List();
+        var after = new SaveBackups(data, Log.Silent, SaveKeyTable.Game).List();
         Assert.Equal([SaveBackups.ReasonBeforeRestore, SaveBackups.ReasonBeforeImport], after.Select(b => b.Reason).ToArray());
     }
 

@@ -2,6 +2,7 @@ using System.Globalization;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Saves;
+using Emberstaff.State;
 using Emberstaff.StoreWriter;
 using Emberstaff.Tests.Platform;
 
@@ -66,7 +67,7 @@ public sealed class SaveBackupKillTests : IDisposable
             foreach (var backup in Directory.GetFiles(Path.Combine(folder.Path, SaveBackups.FolderName), "save-*.db"))
             {
                 var name = Path.GetFileName(backup);
-                var check = SaveBackups.Validate(backup);
+                var check = SaveBackups.Validate(backup, SaveKeyTable.Game);
                 Assert.True(check.IsValid, $"round {round}: {name}: {check.Message}");
 
                 // A backup finished but not yet announced when the kill came is of the last step reported.
@@ -82,7 +83,7 @@ public sealed class SaveBackupKillTests : IDisposable
 
         // A child that died at once or never got to a backup would prove nothing.
         Assert.True(backupsMade >= Rounds, $"only {backupsMade} backups were made");
-        new SaveBackups(folder.Path, Log.Silent).CleanLeftovers();
+        new SaveBackups(folder.Path, Log.Silent, SaveKeyTable.Game).CleanLeftovers();
         Assert.All(Directory.GetFiles(Path.Combine(folder.Path, SaveBackups.FolderName)), f => Assert.StartsWith("save-", Path.GetFileName(f), StringComparison.Ordinal));
         Assert.False(File.Exists(SaveLocation.SavePath(folder.Path) + ".importing"));
     }

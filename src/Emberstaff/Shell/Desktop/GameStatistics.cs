@@ -67,6 +67,9 @@ public sealed class GameStatistics : Singleton<GameStatistics>
         {
             draws.AddRange(history.Split('|', StringSplitOptions.RemoveEmptyEntries).Take(DrawHistoryLength));
         }
+
+        // a backup copies the save as it is on disk: the counters held here go in first
+        Context.BeforeBackup += Flush;
     }
 
     public override void Start()
@@ -82,7 +85,11 @@ public sealed class GameStatistics : Singleton<GameStatistics>
 
     public override void Update() => PlaySeconds += Time.UnscaledDeltaTime;
 
-    public override void OnDestroy() => Flush();
+    public override void OnDestroy()
+    {
+        Context.BeforeBackup -= Flush;
+        Flush();
+    }
 
     public void Tap()
     {
