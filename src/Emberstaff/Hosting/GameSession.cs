@@ -19,6 +19,7 @@ public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? fileLog;
     private ContentData mainSceneData = ContentData.Default;
+    private SceneParts? mainSceneParts;
 
     private GameSession(string dataDir, GameSettings settings, Log log, MemoryLogSink memory, FileLogSink? fileLog, GameContext context)
     {
@@ -94,7 +95,8 @@ public sealed class GameSession : IDisposable
         }
 
         var session = new GameSession(dataDir, settings, log, memory, file, context);
-        session.Saves = new SaveKeeper(context, backups, store.MovedAsidePath, recoverable, session.ReloadMainScene);
+        session.RegisterScenes();
+        session.Saves = new SaveKeeper(context, backups, store.MovedAsidePath, recoverable, SceneNames.Main);
         context.Register(session.Saves);
         return session;
     }
@@ -111,46 +113,16 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Loads the main scene and runs its creation steps, then its start steps.</summary>
+    /// <summary>
+    /// Loads the main scene (built from <paramref name="data"/>, the game's own content unless given) and runs its
+    /// creation steps, then its start steps. Between frames only, as a host does.
+    /// </summary>
     public SceneParts LoadMainScene(ContentData? data = null)
     {
         using var scope = Context.Enter();
         mainSceneData = data ?? ContentData.Default;
-        SceneParts? parts = null;
-        Context.LoadScene(MainSceneBuilder.SceneName, ctx => parts = MainSceneBuilder.Build(ctx, mainSceneData));
-        Context.RunPendingStarts();
-        return parts!;
-    }
-
-    /// <summary>
-    /// Unloads the main scene, runs <paramref name="betweenScenes"/> (the store swap) and builds the main scene again
-    /// with the data it is built with. In any other scene (the intro, or none yet) only the swap runs: the main
-    /// scene reads the new store when it is entered.
-    /// </summary>
-    internal void ReloadMainScene(Action betweenScenes)
-    {
-        using var scope = Context.Enter();
-        if (Context.Scene.Name != MainSceneBuilder.SceneName)
-        {
-            betweenScenes();
-            return;
-        }
-
-        Context.LoadScene(MainSceneBuilder.SceneName, ctx =>
-        {
-            // A popup that paused the battle is gone with the old scene; its pause must not outlive it.
-            foreach (var owner in ctx.Time.Pauses.ToArray())
-            {
-                if (owner is Component { IsAlive: false } or SceneObject { IsDestroyed: true })
-                {
-                    ctx.Time.Resume(owner);
-                }
-            }
-
-            betweenScenes();
-            MainSceneBuilder.Build(ctx, mainSceneData);
-        });
-        Context.RunPendingStarts();
+        Context.LoadScene(SceneNames.Main);
+        return mainSceneParts!;
     }
 
     /// <summary>Loads the intro scene, which gates the version and enters the main scene on a tap.</summary>
@@ -158,10 +130,18 @@ public sealed class GameSession : IDisposable
     {
         using var scope = Context.Enter();
         mainSceneData = data ?? ContentData.Default;
-        IntroManager? intro = null;
-        Context.LoadScene(IntroSceneBuilder.SceneName, ctx => intro = IntroSceneBuilder.Build(ctx, mainSceneData));
-        Context.RunPendingStarts();
-        return intro!;
+        Context.LoadScene(SceneNames.Intro);
+        return Context.Scene.FindFirst<IntroManager>()!;
+    }
+
+    /// <summary>
+    /// The one place each scene is built: whoever asks for it by name (the intro's tap, a save swap, a host) gets
+    /// this. The main scene is built from the content the session was last given.
+    /// </summary>
+    private void RegisterScenes()
+    {
+        Context.RegisterScene(SceneNames.Main, ctx => mainSceneParts = MainSceneBuilder.Build(ctx, mainSceneData));
+        Context.RegisterScene(SceneNames.Intro, ctx => IntroSceneBuilder.Build(ctx));
     }
 
     /// <summary>Ends the scene (its destroy steps write what they keep), closes the service clients and the store.</summary>

@@ -8,9 +8,9 @@ namespace Emberstaff.Content.Scene;
 /// <summary>The intro scene: the title, the status line, the cover that fades in before the main scene, and the update popup template.</summary>
 public static class IntroSceneBuilder
 {
-    public const string SceneName = "IntroScene";
+    public const string SceneName = SceneNames.Intro;
 
-    public static IntroManager Build(GameContext ctx, ContentData mainSceneData)
+    public static IntroManager Build(GameContext ctx)
     {
         var canvas = Ui.Canvas(ctx, "IntroCanvas", 0);
         Ui.Image(canvas, "Background", Vector2.Zero, new Vector2(Layout.Width, Layout.Height), Rgba.FromBytes(20, 16, 40), raycast: false);
@@ -27,7 +27,6 @@ public static class IntroSceneBuilder
         intro.Fade_img = cover;
         intro.Canvas = canvas;
         intro.versionPopUp = new Template("VersionPopUp", BuildVersionPopUp);
-        intro.MainSceneData = mainSceneData;
         return intro;
     }
 
