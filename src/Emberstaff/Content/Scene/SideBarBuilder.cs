@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Platform;
 using Emberstaff.Services;
 using Emberstaff.Shell;

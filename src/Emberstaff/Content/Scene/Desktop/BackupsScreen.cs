@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
 using Emberstaff.Saves;
+using Emberstaff.Shell.Desktop;
 
-namespace Emberstaff.Shell.Desktop;
+namespace Emberstaff.Content.Scene.Desktop;
 
 /// <summary>
 /// The backup list: every backup of the data folder, newest first, with when and why it was taken and whether it
