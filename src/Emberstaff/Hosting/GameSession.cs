@@ -120,6 +120,7 @@ public sealed class GameSession : IDisposable
     public SceneParts LoadMainScene(ContentData? data = null)
     {
         using var scope = Context.Enter();
+        BetweenFrames(nameof(LoadMainScene));
         mainSceneData = data ?? ContentData.Default;
         Context.LoadScene(SceneNames.Main);
         return mainSceneParts!;
@@ -129,9 +130,18 @@ public sealed class GameSession : IDisposable
     public IntroManager LoadIntroScene(ContentData? data = null)
     {
         using var scope = Context.Enter();
+        BetweenFrames(nameof(LoadIntroScene));
         mainSceneData = data ?? ContentData.Default;
         Context.LoadScene(SceneNames.Intro);
         return Context.Scene.FindFirst<IntroManager>()!;
+    }
+
+    private void BetweenFrames(string what)
+    {
+        if (Context.SceneSwitchesDeferred)
+        {
+            throw new InvalidOperationException(what + " is for hosts between frames; inside the game, ask with GameContext.LoadScene.");
+        }
     }
 
     /// <summary>
