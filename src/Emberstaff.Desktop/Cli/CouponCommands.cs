@@ -1,6 +1,5 @@
 using Emberstaff.Shell.Desktop;
 
-
 namespace Emberstaff.Desktop.Cli;
 
 /// <summary>

@@ -1,7 +1,6 @@
 using Emberstaff.Services.Desktop;
 using Emberstaff.Settings;
 
-
 namespace Emberstaff.Desktop.Cli;
 
 /// <summary>
