@@ -21,7 +21,7 @@ public sealed class GameSettings
     /// <summary>The public coupon phrase; its text is also the save key that records its use.</summary>
     public string PublicCoupon { get; set; } = "EMBERSTAFFGIFT";
 
-    /// <summary>The two hidden coupon codes as "salt:sha256-hex" of salt + code; the codes never appear in the build.</summary>
+    /// <summary>The two hidden coupon codes as "pbkdf2-sha256:N:salt:hex" (or the older "salt:sha256-hex"); the codes never appear in the build.</summary>
     public List<string> HiddenCouponHashes { get; set; } = new();
 
     /// <summary>Remote settings URL (http or https); empty = the bundled remote-settings.json.</summary>
