@@ -20,14 +20,14 @@ public static class HeadlessReport
             json.WriteStartObject();
             json.WriteNumber("stage", final.Stage);
             json.WriteNumber("enemyLevel", final.EnemyLevel);
-            json.WriteNumber("coins", final.Coins);
+            Number(json, "coins", final.Coins);
             json.WriteString("coinsText", CurrencyText.ToCurrencyString(final.Coins));
             json.WriteNumber("gems", final.Gems);
             json.WriteNumber("reborns", final.Reborns);
             json.WriteStartObject("levels");
             foreach (var (name, value) in final.Levels)
             {
-                json.WriteNumber(name, value);
+                Number(json, name, value);
             }
 
             json.WriteEndObject();
@@ -75,6 +75,19 @@ public static class HeadlessReport
         File.WriteAllText(Path.Combine(dir, "progress.csv"), ProgressCsv(progress));
         ProgressChart.Write(Path.Combine(dir, "progress.png"), progress);
         return dir;
+    }
+
+    // JSON has no NaN or infinity: a save holding one is reported as its text rather than failing the summary
+    private static void Number(Utf8JsonWriter json, string name, double value)
+    {
+        if (double.IsFinite(value))
+        {
+            json.WriteNumber(name, value);
+        }
+        else
+        {
+            json.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
+        }
     }
 
     private static int CountErrors(HeadlessGame game)

@@ -50,6 +50,8 @@ public sealed class GameSession : IDisposable
     /// <summary>The newest good backup, found at start when the save could not be read; null otherwise.</summary>
     public SaveBackup? RecoverableBackup => Saves.RecoverableBackup;
 
+    public const string LogFileName = "emberstaff.log";
+
     public static string SavePath(string dataDir) => Path.Combine(dataDir, "save.db");
 
     public static GameSession Create(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true)
@@ -61,7 +63,7 @@ public sealed class GameSession : IDisposable
         FileLogSink? file = null;
         if (writeLogFile)
         {
-            file = new FileLogSink(Path.Combine(dataDir, "emberstaff.log"));
+            file = new FileLogSink(Path.Combine(dataDir, LogFileName));
             log.AddSink(file);
         }
 
