@@ -24,6 +24,9 @@ public sealed class FCM : Behaviour
 
     private IPushClient? client;
 
+    // the push popups still on screen, by reward key
+    private readonly Dictionary<string, OpenPopup> open = new(StringComparer.Ordinal);
+
     public override void Start() => Invoke(SetUp, 0.2f);
 
     public override void OnDestroy()
@@ -134,18 +137,45 @@ public sealed class FCM : Behaviour
         WalletCommit.Apply(wallet, gems, coins, extra: (connection, transaction) => PushLedger.Record(connection, transaction, message.Id, message.From));
 
         var ui = UIManager.Instance;
-        foreach (var (key, value, _) in rewards)
+        foreach (var (key, value, amount) in rewards)
         {
-            if (PopUp != null && ui?.MainCanvas != null)
-            {
-                var popup = Context.Instantiate(PopUp, ui.MainCanvas);
-                popup.GetComponent<FCMPopUp>()?.Init(Chest(key, value)!);
-            }
-
-            ui?.InitCoinUi_Lobby();
+            Announce(key, value, amount, ui);
         }
 
+        ui?.InitCoinUi_Lobby();
         return true;
+    }
+
+    /// <summary>
+    /// The popup for one granted pair. While a popup of the same kind is still open, the reward joins it and it
+    /// shows the total, so a burst of messages makes one popup per kind instead of one per message.
+    /// </summary>
+    private void Announce(string key, string value, int amount, UIManager? ui)
+    {
+        if (PopUp == null || ui?.MainCanvas == null)
+        {
+            return;
+        }
+
+        if (open.TryGetValue(key, out var shown) && !shown.Popup.IsDestroyed)
+        {
+            shown.Total += amount;
+            shown.Count++;
+            shown.Popup.GetComponent<FCMPopUp>()?.Init(Total(key, shown.Total, shown.Count));
+            return;
+        }
+
+        var popup = Context.Instantiate(PopUp, ui.MainCanvas);
+        popup.GetComponent<FCMPopUp>()?.Init(Chest(key, value)!);
+        open[key] = new OpenPopup(popup, amount);
+    }
+
+    /// <summary>The text of a popup that gathers <paramref name="count"/> rewards of one kind.</summary>
+    public static string Total(string key, long total, int count)
+    {
+        var amount = total.ToString(CultureInfo.InvariantCulture);
+        var what = key == GemKey ? " 크리스탈을" : " 코인을";
+        return "푸시 보상으로 모두" + " " + amount + what + " 획득하였습니다. (" + count.ToString(CultureInfo.InvariantCulture) + "건)";
     }
 
     // client events may come from any thread: everything they do happens on the main thread
@@ -183,5 +213,14 @@ public sealed class FCM : Behaviour
         {
             Log.Error("Could not resolve all push dependencies: " + status, "push");
         }
+    }
+
+    private sealed class OpenPopup(SceneObject popup, long total)
+    {
+        public SceneObject Popup { get; } = popup;
+
+        public long Total { get; set; } = total;
+
+        public int Count { get; set; } = 1;
     }
 }
