@@ -2,6 +2,7 @@ using Emberstaff.Desktop.Art;
 using Emberstaff.Desktop.Cli;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Desktop;
 
