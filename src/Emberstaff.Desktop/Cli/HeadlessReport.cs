@@ -91,19 +91,7 @@ public static class HeadlessReport
         }
     }
 
-    private static int CountErrors(HeadlessGame game)
-    {
-        var n = 0;
-        foreach (var line in game.LogLines.Lines)
-        {
-            if (line.Level == LogLevel.Error)
-            {
-                n++;
-            }
-        }
-
-        return n;
-    }
+    private static long CountErrors(HeadlessGame game) => game.LogLines.Written(LogLevel.Error);
 
     private static string ProgressCsv(IReadOnlyList<HeadlessSnapshot> progress)
     {
