@@ -53,7 +53,7 @@ public sealed class StartupRefusalTests
 
     [Theory]
     [InlineData("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set).", null)]
-    [InlineData("the display :439 could not be opened", ":439")]
+    [InlineData("the display :4390 could not be opened", ":4390")]
     public void Without_a_usable_display_the_window_says_so_and_stops(string reason, string? display)
     {
         using var dir = new TempDir();
@@ -63,6 +63,7 @@ public sealed class StartupRefusalTests
             environment["DISPLAY"] = display;
         }
 
+        // a display number no test's own Xvfb takes, so the window can never open on another test's screen
         using var app = DesktopApp.Start(["--data-dir", dir.Path, "--exit-after", "20"], environment, unset: display == null ? ["DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER"] : ["WAYLAND_DISPLAY", "SDL_VIDEODRIVER"]);
 
         // stopping on its own well before --exit-after is the point: it must not run invisibly
