@@ -20,7 +20,15 @@ public static class Launcher
     {
         if (Verbs.IsVerb(args))
         {
-            return Verbs.Run(args, Console.In, Console.Out, Console.Error);
+            try
+            {
+                return Verbs.Run(args, Console.In, Console.Out, Console.Error);
+            }
+            catch (SettingsException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return BadUsage;
+            }
         }
 
         var parsed = CommandLine.Parse(args);

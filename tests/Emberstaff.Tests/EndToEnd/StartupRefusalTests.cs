@@ -46,9 +46,21 @@ public sealed class StartupRefusalTests
     {
         using var dir = new TempDir();
         var dll = CopyWithSettings(dir.Path, content);
-        using var app = DesktopApp.Start(["--headless", "--seconds", "5"], dllPath: dll);
-        app.WaitForExit(TimeSpan.FromMinutes(1));
-        AssertOneLineRefusal(BadSetting, reason, app.ExitCode, app.Output, app.Errors);
+        using (var app = DesktopApp.Start(["--headless", "--seconds", "5"], dllPath: dll))
+        {
+            app.WaitForExit(TimeSpan.FromMinutes(1));
+            AssertOneLineRefusal(BadSetting, reason, app.ExitCode, app.Output, app.Errors);
+        }
+
+        // the tools read the same settings, and refuse before they write anything
+        var data = Path.Combine(dir.Path, "data");
+        using (var push = DesktopApp.Start(["push", "send", "--from", "emberstaff-ops", "--data", "Gem=1", "--data-dir", data], dllPath: dll))
+        {
+            push.WaitForExit(TimeSpan.FromMinutes(1));
+            AssertOneLineRefusal(BadSetting, reason, push.ExitCode, push.Output, push.Errors);
+        }
+
+        Assert.False(Directory.Exists(data));
     }
 
     [Theory]

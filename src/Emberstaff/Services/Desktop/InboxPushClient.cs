@@ -133,9 +133,20 @@ public sealed class InboxPushClient : IPushClient, IDisposable
         for (var n = 0; n < FilesPerRead && queue.Count > 0; n++)
         {
             var path = queue.Dequeue();
-            if (!delivered.Contains(path) && !givenUp.Contains(path))
+            if (delivered.Contains(path) || givenUp.Contains(path))
+            {
+                continue;
+            }
+
+            try
             {
                 Examine(path, handlers);
+            }
+            catch (Exception ex) when (ex is not OutOfMemoryException)
+            {
+                // whatever one file does, the files after it are still read; this one is left alone from now on
+                givenUp.Add(path);
+                log.Error("Push message file " + Path.GetFileName(path) + " could not be handled: " + ex.Message, "push");
             }
         }
 
