@@ -42,6 +42,7 @@ public sealed class PushTests
     {
         game.Run(client.Poll);
         game.StepFrames(2);
+        Assert.True(client.WaitForRemovals(TimeSpan.FromSeconds(30)), "the handled files were removed");
     }
 
     private static string[] Popups(HeadlessGame game) =>
@@ -219,6 +220,7 @@ public sealed class PushTests
         await read;
         game.StepFrames(2);
         Assert.Equal(7, game.Gems());
+        Assert.True(client.WaitForRemovals(TimeSpan.FromSeconds(30)));
         Assert.False(File.Exists(good));
         Assert.Equal(["a-zero.json", "b-dangling.json", "c-pipe.json", "d-folder.json", "e-big.json"], Rejected(dir));
         Assert.Empty(Directory.GetFileSystemEntries(inbox, "*.json"));
@@ -290,7 +292,9 @@ public sealed class PushTests
         PushInbox.WriteMessage(dir.Path, Trusted, Data("Coin=5"), id: "flood-coin");
         game.Run(client.Poll);
         game.StepFrames(1);
-        Assert.Equal(2 * InboxPushClient.FilesPerRead, game.Gems());
+
+        // one read takes its share in files, and in time on a slow disk
+        Assert.InRange(game.Gems(), 2, 2 * InboxPushClient.FilesPerRead);
 
         Assert.True(game.StepUntil(() => game.Gems() == 2 * Messages && game.Store.GetString("Coin") == "5"));
         Assert.Equal(new[] { "푸시 보상으로 모두 2000 크리스탈을 획득하였습니다. (1000건)", "푸시 보상으로 5 코인을 획득하였습니다." }, Popups(game));

@@ -76,8 +76,8 @@ public static class InboxFile
                     return Outcome.Refused;
                 }
 
-                // never more than the limit, whatever the size said (a file may grow while it is read)
-                var buffer = new byte[maxBytes + 1];
+                // one byte more than the size said: never more than the limit, and a file still growing shows itself
+                var buffer = new byte[length + 1];
                 var total = 0;
                 int n;
                 while (total < buffer.Length && (n = RandomAccess.Read(handle, buffer.AsSpan(total), total)) > 0)
@@ -85,13 +85,13 @@ public static class InboxFile
                     total += n;
                 }
 
-                if (total > maxBytes)
+                if (total > length)
                 {
-                    reason = "the file is larger than " + maxBytes + " bytes";
-                    return Outcome.Refused;
+                    reason = "the file grew while it was read";
+                    return Outcome.NotNow;
                 }
 
-                bytes = buffer.AsSpan(0, total).ToArray();
+                bytes = total == buffer.Length - 1 ? buffer[..total] : buffer.AsSpan(0, total).ToArray();
                 return Outcome.Read;
             }
             catch (NotSupportedException)

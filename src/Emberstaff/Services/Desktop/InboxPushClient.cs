@@ -16,6 +16,9 @@ public sealed class InboxPushClient : IPushClient, IDisposable
     /// <summary>Entries read per frame at most; the rest wait for the following frames.</summary>
     public const int FilesPerRead = 20;
 
+    /// <summary>The time one read may take of a frame before the rest waits for the next (at least one file is read).</summary>
+    public static readonly TimeSpan ReadBudget = TimeSpan.FromMilliseconds(4);
+
     /// <summary>Files kept in rejected/ at most; the oldest go first.</summary>
     public const int MaxRejected = 200;
 
@@ -29,6 +32,8 @@ public sealed class InboxPushClient : IPushClient, IDisposable
     private readonly HashSet<string> givenUp = new(StringComparer.Ordinal);
     private readonly Dictionary<string, (long Length, DateTime Written, DateTime Since)> waiting = new(StringComparer.Ordinal);
     private readonly Queue<string> queue = new();
+    private readonly Queue<string> removals = new();
+    private Task removing = Task.CompletedTask;
     private int? rejectedCount;
     private readonly Dictionary<PushMessage, string> unacknowledged = new(ReferenceEqualityComparer.Instance);
     private Action<string>? tokenHandlers;
@@ -101,20 +106,33 @@ public sealed class InboxPushClient : IPushClient, IDisposable
             return;
         }
 
-        try
+        // removing a file can take milliseconds on a busy disk: a burst of handled messages is removed off the
+        // frame. Until it is gone the file stays marked as delivered, and its id keeps it from paying twice later.
+        lock (removals)
         {
-            File.Delete(path);
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
-        {
-            // the message stays marked as delivered for this run; its id keeps it from paying twice later
-            log.Warning("A handled push message file could not be removed: " + ex.Message, "push");
+            removals.Enqueue(path);
+            if (removing.IsCompleted)
+            {
+                removing = Task.Run(RemoveHandled);
+            }
         }
     }
 
+    /// <summary>Waits until every acknowledged file has been removed (or its removal failed and was logged).</summary>
+    public bool WaitForRemovals(TimeSpan timeout)
+    {
+        Task pending;
+        lock (removals)
+        {
+            pending = removing;
+        }
+
+        return pending.Wait(timeout);
+    }
+
     /// <summary>
-    /// Reads the inbox (main thread): up to <see cref="FilesPerRead"/> entries, raising each new message; when more
-    /// wait, the next frame goes on with them, so a flood of files never stalls a frame.
+    /// Reads the inbox (main thread): up to <see cref="FilesPerRead"/> entries within <see cref="ReadBudget"/>,
+    /// raising each new message; when more wait, the next frame goes on with them, so a flood never stalls a frame.
     /// </summary>
     public void Poll()
     {
@@ -130,8 +148,15 @@ public sealed class InboxPushClient : IPushClient, IDisposable
             List();
         }
 
+        var started = System.Diagnostics.Stopwatch.GetTimestamp();
         for (var n = 0; n < FilesPerRead && queue.Count > 0; n++)
         {
+            // a slow disk shares the frame out in time as well as in files
+            if (n > 0 && System.Diagnostics.Stopwatch.GetElapsedTime(started) > ReadBudget)
+            {
+                break;
+            }
+
             var path = queue.Dequeue();
             if (delivered.Contains(path) || givenUp.Contains(path))
             {
@@ -272,6 +297,31 @@ public sealed class InboxPushClient : IPushClient, IDisposable
     {
         timer?.Dispose();
         timer = null;
+        WaitForRemovals(TimeSpan.FromSeconds(5));
+    }
+
+    private void RemoveHandled()
+    {
+        while (true)
+        {
+            string path;
+            lock (removals)
+            {
+                if (!removals.TryDequeue(out path!))
+                {
+                    return;
+                }
+            }
+
+            try
+            {
+                File.Delete(path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                log.Warning("A handled push message file could not be removed: " + ex.Message, "push");
+            }
+        }
     }
 
     private void Attach()
