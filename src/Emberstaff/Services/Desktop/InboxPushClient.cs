@@ -8,6 +8,9 @@ namespace Emberstaff.Services.Desktop;
 /// on the main thread about once a second while someone listens, in name order. A handled message's file is
 /// removed when the game acknowledges it; a file that is not a message moves to inbox/rejected with the reason
 /// logged. Until it is acknowledged a file stays, so a message interrupted by a crash is delivered again.
+/// Whoever can write the folder is not trusted with the game's frame: entries are read as <see cref="InboxFile"/>
+/// says (regular files only, never through a link, without blocking, capped in size), a few per frame, and a file
+/// that does not parse yet is given time to be finished before it is rejected.
 /// </summary>
 public sealed class InboxPushClient : IPushClient, IDisposable
 {
