@@ -18,6 +18,10 @@ public sealed class FCM : Behaviour
     public const string GemKey = "Gem";
     public const string CoinKey = "Coin";
 
+    // rewards gathered in one popup: the total, then how many messages brought it
+    public const string GemsTotalText = "푸시 보상으로 모두 {0} 크리스탈을 획득하였습니다. ({1}건)";
+    public const string CoinsTotalText = "푸시 보상으로 모두 {0} 코인을 획득하였습니다. ({1}건)";
+
     /// <summary>What the client's set-up reported; null until its dependency check has completed.</summary>
     public PushDependencyStatus? app;
 
@@ -172,12 +176,11 @@ public sealed class FCM : Behaviour
     }
 
     /// <summary>The text of a popup that gathers <paramref name="count"/> rewards of one kind.</summary>
-    public static string Total(string key, long total, int count)
-    {
-        var amount = total.ToString(CultureInfo.InvariantCulture);
-        var what = key == GemKey ? " 크리스탈을" : " 코인을";
-        return "푸시 보상으로 모두" + " " + amount + what + " 획득하였습니다. (" + count.ToString(CultureInfo.InvariantCulture) + "건)";
-    }
+    public static string Total(string key, long total, int count) => string.Format(
+        CultureInfo.InvariantCulture,
+        key == GemKey ? GemsTotalText : CoinsTotalText,
+        total,
+        count);
 
     // client events may come from any thread: everything they do happens on the main thread
     private void OnTokenReceived(string token) => Context.Dispatcher.Post(() => Log.Info("Received Registration Token: ", "push"));
