@@ -299,7 +299,7 @@ public sealed class PushTests
         Assert.True(game.StepUntil(() => game.Gems() == 2 * Messages && game.Store.GetString("Coin") == "5"));
         Assert.Equal(new[] { "푸시 보상으로 모두 2000 크리스탈을 획득하였습니다. (1000건)", "푸시 보상으로 5 코인을 획득하였습니다." }, Popups(game));
 
-        // once the popup is closed, the next reward opens a popup of its own with the spec's exact text
+        // once the popup is closed, the next reward opens a popup of its own with the single-reward text
         Assert.True(game.Click(MetaGame.Popups + "/FCMPopUp/Window/CloseButton"));
         Assert.True(game.Click(MetaGame.Popups + "/FCMPopUp/Window/CloseButton"));
         PushInbox.WriteMessage(dir.Path, Trusted, Data("Gem=3"));
