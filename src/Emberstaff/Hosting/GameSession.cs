@@ -55,6 +55,8 @@ public sealed class GameSession : IDisposable
     /// <summary>The newest good backup, found at start when the save could not be read; null otherwise.</summary>
     public SaveBackup? RecoverableBackup => Saves.RecoverableBackup;
 
+    public const string LogFileName = "emberstaff.log";
+
     public static GameSession Create(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true)
     {
         Directory.CreateDirectory(dataDir);
@@ -64,7 +66,7 @@ public sealed class GameSession : IDisposable
         FileLogSink? file = null;
         if (writeLogFile)
         {
-            file = new FileLogSink(Path.Combine(dataDir, "emberstaff.log"));
+            file = new FileLogSink(Path.Combine(dataDir, LogFileName));
             log.AddSink(file);
         }
 
