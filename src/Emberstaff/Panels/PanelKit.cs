@@ -48,16 +48,19 @@ internal static class PanelKit
             return;
         }
 
+        var row = text.Object.Parent?.GetComponent<BuyRow>();
         if (atMax)
         {
             text.Text = "LV MAX";
             text.Tooltip = null;
+            row?.Show(text, atMax, price, coins);
             return;
         }
 
         text.Text = Money(price);
         text.Tooltip = CurrencyText.ToFullDigits(price);
         text.Color = AffordColor(coins, price);
+        row?.Show(text, atMax, price, coins);
     }
 
     public static Rgba AffordColor(double coins, double price) => Formulas.CanAfford(coins, price) ? Rgba.White : Rgba.Red;
