@@ -72,4 +72,21 @@ internal static class PanelKit
             text.Text = value;
         }
     }
+
+    /// <summary>The "now → after the next level" line that hovering a row shows; at the maximum only the value now.</summary>
+    public static void NextLevelTip(UIText? effect, UIText? level, string label, string now, string next, bool atMax)
+    {
+        var tip = atMax ? label + " " + now + " (" + MaxLevelNote + ")" : label + " " + now + " → " + next;
+        if (effect != null)
+        {
+            effect.Tooltip = tip;
+        }
+
+        if (level != null)
+        {
+            level.Tooltip = tip;
+        }
+    }
+
+    public const string MaxLevelNote = "최고 레벨";
 }
