@@ -53,6 +53,10 @@ public sealed class PanelRow
         var effect = Ui.Text(root, "Effect", new Vector2(textLeft + effectWidth / 2, -height * 0.22f), new Vector2(effectWidth, 38), string.Empty, 27f, Layout.Colors.TextDim, TextAlign.Left);
         effect.Outline = false;
 
+        // the level and effect lines take the pointer (they press nothing), so hovering them shows their tooltip
+        level.RaycastTarget = true;
+        effect.RaycastTarget = true;
+
         var buySize = new Vector2(290, height - 26f);
         Panels.BuyRow? buyRow = null;
         var buy = Ui.Button(root, "Buy", new Vector2(Width / 2 - 20 - buySize.X / 2, 0), buySize, string.Empty, Layout.Colors.ButtonGreen, () => buyRow?.Buy());
