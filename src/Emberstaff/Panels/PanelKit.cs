@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emberstaff.Panels.Desktop;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
 using Emberstaff.State;

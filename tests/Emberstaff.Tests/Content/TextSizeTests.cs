@@ -1,6 +1,7 @@
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.Tests.Panels;
 
 namespace Emberstaff.Tests.Content;

@@ -1,5 +1,5 @@
 using Emberstaff.Content.Scene;
-using Emberstaff.Panels;
+using Emberstaff.Panels.Desktop;
 using Emberstaff.Platform;
 using Emberstaff.State;
 

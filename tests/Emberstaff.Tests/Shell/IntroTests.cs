@@ -3,7 +3,9 @@ using Emberstaff.Hosting.Headless;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
 using Emberstaff.Services.Desktop;
+using Emberstaff.Settings;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.Tests.Services;
 
 namespace Emberstaff.Tests.Shell;

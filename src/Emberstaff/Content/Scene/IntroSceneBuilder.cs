@@ -1,6 +1,8 @@
 using System.Numerics;
 using Emberstaff.Platform;
+using Emberstaff.Settings;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Content.Scene;
 
@@ -20,7 +22,7 @@ public static class IntroSceneBuilder
         var motion = canvas.AddComponent<IntroMotion>();
         (motion.Light, motion.Title) = (glow.Object, title.Object);
         var status = Ui.Text(canvas, "LoadingText", new Vector2(0, -560), new Vector2(1000, 90), "", 60f, Rgba.White);
-        Ui.Text(canvas, "Version", new Vector2(0, -900), new Vector2(1000, 50), "v" + Hosting.AppVersion.Current, 32f, Layout.Colors.TextDim);
+        Ui.Text(canvas, "Version", new Vector2(0, -900), new Vector2(1000, 50), "v" + AppVersion.Current, 32f, Layout.Colors.TextDim);
         var cover = Ui.Image(canvas, "Fade_img", Vector2.Zero, new Vector2(Layout.Width, Layout.Height), Rgba.Black.WithAlpha(0f), raycast: false);
 
         var intro = ctx.CreateObject("IntroManager").AddComponent<IntroManager>();

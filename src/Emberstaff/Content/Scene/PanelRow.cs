@@ -11,7 +11,7 @@ public sealed class PanelRow
 {
     public const float Width = 1040f;
 
-    private PanelRow(SceneObject root, UIText level, UIText effect, UIButton buy, UIText cost, SceneObject? locker, Panels.BuyRow buyRow)
+    private PanelRow(SceneObject root, UIText level, UIText effect, UIButton buy, UIText cost, SceneObject? locker, Panels.Desktop.BuyRow buyRow)
     {
         BuyRow = buyRow;
         Root = root;
@@ -34,7 +34,7 @@ public sealed class PanelRow
 
     public SceneObject? Lock { get; }
 
-    public Panels.BuyRow BuyRow { get; }
+    public Panels.Desktop.BuyRow BuyRow { get; }
 
     public static PanelRow Build(SceneObject parent, string name, float y, float height, string icon, string title, Action onBuy, string? lockHint = null)
     {
@@ -58,14 +58,14 @@ public sealed class PanelRow
         effect.RaycastTarget = true;
 
         var buySize = new Vector2(290, height - 26f);
-        Panels.BuyRow? buyRow = null;
+        Panels.Desktop.BuyRow? buyRow = null;
         var buy = Ui.Button(root, "Buy", new Vector2(Width / 2 - 20 - buySize.X / 2, 0), buySize, string.Empty, Layout.Colors.ButtonGreen, () => buyRow?.Buy());
         var coin = Ui.Image(buy.Object, "Coin", new Vector2(-buySize.X / 2 + 38, 0), new Vector2(46, 46), Rgba.White, "icon_coin", raycast: false);
         var cost = Ui.Text(buy.Object, "Price", new Vector2(22, 0), new Vector2(buySize.X - 90, buySize.Y - 10), "0", 36f, Rgba.White);
 
         // how many levels the press buys when it is more than one; empty (and so unseen) for a single level
         var count = Ui.Text(buy.Object, "Count", new Vector2((buySize.X / 2) - 40, (buySize.Y / 2) - 16), new Vector2(70, 28), string.Empty, 24f, Layout.Colors.Accent, TextAlign.Right);
-        buyRow = buy.Object.AddComponent<Panels.BuyRow>();
+        buyRow = buy.Object.AddComponent<Panels.Desktop.BuyRow>();
         (buyRow.Back, buyRow.Coin, buyRow.Count, buyRow.BuyOne) = (buy.Object.GetComponent<UIImage>(), coin, count, onBuy);
         buy.Object.AddComponent<HoldRepeat>();
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Emberstaff.Panels;
+using Emberstaff.Panels.Desktop;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Content.Scene;
