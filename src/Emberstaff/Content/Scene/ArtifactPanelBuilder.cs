@@ -41,14 +41,16 @@ public static class ArtifactPanelBuilder
             var index = i;
             var cell = new Vector2(Columns[i % 4], Rows[i / 4]);
             Ui.Image(icons, "Frame" + i, cell, new Vector2(220, 220), Layout.Colors.RowBack, "ui_round", 24f, raycast: false);
-            var icon = Ui.Image(icons, "Icon" + i, cell + new Vector2(0, 18), new Vector2(150, 150), manager.StatusColor[0], ArtifactPopUpController.IconNames[i]);
+            var icon = Ui.Image(icons, "Icon" + i, cell + new Vector2(0, 34), new Vector2(124, 124), manager.StatusColor[0], ArtifactPopUpController.IconNames[i]);
             icon.PreserveAspect = true;
             icon.Object.AddComponent<UIButton>().Clicked += () => manager.OnClick_InfoPopUP(index);
             manager.ItemUIImage[i] = icon;
             manager.OddsText[i] = Ui.Text(icons, "Odds" + i, cell + new Vector2(0, -82), new Vector2(210, 40), "", 32f, Layout.Colors.TextDim);
 
-            // hovering a tile names the artifact and what it does, owned or not (an owned one also opens its window)
-            Ui.Text(icon.Object, "About", new Vector2(0, -18), new Vector2(220, 220), string.Empty, 32f, Rgba.White).Tooltip = About(i);
+            // every tile names its artifact, owned or not; hovering it tells what the artifact does
+            var name = Ui.Text(icons, "Name" + i, cell + new Vector2(0, -48), new Vector2(210, 32), ArtifactPopUpController.NameTexts[i].Trim(), 25f, Rgba.White);
+            name.Outline = false;
+            Ui.Text(icon.Object, "About", new Vector2(0, -34), new Vector2(220, 220), string.Empty, 32f, Rgba.White).Tooltip = About(i);
         }
 
         var draw = Ui.Button(panel, "DrawButton", new Vector2(0, -272), new Vector2(600, 112), "", Layout.Colors.ButtonBlue, manager.OnClick_GhachaArtifact);

@@ -64,7 +64,7 @@ public sealed class PanelRow
         var cost = Ui.Text(buy.Object, "Price", new Vector2(22, 0), new Vector2(buySize.X - 90, buySize.Y - 10), "0", 36f, Rgba.White);
 
         // how many levels the press buys when it is more than one; empty (and so unseen) for a single level
-        var count = Ui.Text(buy.Object, "Count", new Vector2((buySize.X / 2) - 40, (buySize.Y / 2) - 16), new Vector2(70, 28), string.Empty, 24f, Layout.Colors.Accent, TextAlign.Right);
+        var count = Ui.Text(buy.Object, "Count", new Vector2(22, -28), new Vector2(buySize.X - 90, 30), string.Empty, 28f, Layout.Colors.Accent);
         buyRow = buy.Object.AddComponent<Panels.Desktop.BuyRow>();
         (buyRow.Back, buyRow.Coin, buyRow.Count, buyRow.BuyOne) = (buy.Object.GetComponent<UIImage>(), coin, count, onBuy);
         buy.Object.AddComponent<HoldRepeat>();

@@ -83,10 +83,7 @@ public sealed class BuyRow : Component
     /// <summary>Writes the row's price, or the total of the levels the chosen amount buys, and the button's look.</summary>
     internal void Show(UIText text, bool atMax, double price, double coins)
     {
-        if (Count != null)
-        {
-            Count.Text = string.Empty;
-        }
+        ShowCount(text, 0);
 
         if (atMax)
         {
@@ -102,10 +99,7 @@ public sealed class BuyRow : Component
                 text.Text = PanelKit.Money(total);
                 text.Tooltip = CurrencyText.ToFullDigits(total);
                 text.Color = Rgba.White;
-                if (Count != null)
-                {
-                    Count.Text = "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
-                }
+                ShowCount(text, count);
 
                 SetLook(Affordable, coin: true);
                 return;
@@ -114,6 +108,22 @@ public sealed class BuyRow : Component
 
         SetLook(Formulas.CanAfford(coins, price) ? Affordable : Unaffordable, coin: true);
     }
+
+    // with a count the price moves up and the count takes the line under it; alone the price sits in the middle
+    private void ShowCount(UIText price, int count)
+    {
+        if (Count == null)
+        {
+            return;
+        }
+
+        Count.Text = count > 0 ? "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
+        var at = price.Object.LocalPosition;
+        price.Object.LocalPosition = at with { Y = count > 0 ? PriceRaised : 0f };
+    }
+
+    /// <summary>How far the price moves up to make room for the count under it.</summary>
+    public const float PriceRaised = 14f;
 
     private void SetLook(Rgba back, bool coin)
     {
