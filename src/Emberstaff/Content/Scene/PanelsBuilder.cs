@@ -18,6 +18,7 @@ public static class PanelsBuilder
 {
     public const string TabBarName = "TabBar";
     public const string GuardName = "ScreenGuard";
+    public const string BuyAmountName = "BuyAmount";
 
     public static readonly string[] PanelNames = ["Upgrade", "Spell", "Pet", "Staves", "Artifact", "Skin"];
 
@@ -181,7 +182,7 @@ public static class PanelsBuilder
     {
         const float w = 92f;
         const float h = 52f;
-        var group = Ui.Group(panel, "BuyAmount", new Vector2((Layout.Width / 2f) - 20f - (2f * w) - 6f, PanelTopLocal - 34), new Vector2((4f * w) + 12f, h));
+        var group = Ui.Group(panel, BuyAmountName, new Vector2((Layout.Width / 2f) - 20f - (2f * w) - 6f, PanelTopLocal - 34), new Vector2((4f * w) + 12f, h));
         var backs = new List<(int Count, UIImage Back, UIText Label)>();
         for (var i = 0; i < BuyAmount.Choices.Length; i++)
         {
