@@ -40,4 +40,27 @@ public sealed class NextLevelTipTests
         using var g = PanelGame.Start(ints: ("PlayerAtkLv", 100));
         Assert.Equal("데미지 " + g.Effect("Upgrade", "Attack")["데미지 : ".Length..] + " (최고 레벨)", g.Text("Upgrade", "Rows/Attack/Effect").Tooltip);
     }
+
+    // the stat lines follow 0.1 s after the panel shows and after a purchase
+    [Theory]
+    [InlineData("FireElemental", "FireElementalLv", 0)]
+    [InlineData("IceElemental", "IceElementalLv", 12)]
+    [InlineData("Fox", "FoxLv", 10)]
+    [InlineData("Melee", "MeleeLv", 3)]
+    [InlineData("Box", "BoxLv", 149)]
+    public void A_pets_next_level_line_is_what_its_row_shows_after_buying(string row, string key, int level)
+    {
+        using var g = PanelGame.Start(coins: 1e9, ints: [(key, level), ("StageLevel", 30), ("PlayerAtkLv", 40), ("IceElementalArtifactLv", 2)]);
+        g.Tab("Pet");
+        g.Game.Step(0.2);
+        var tip = g.Text("Pet", "Rows/" + row + "/Effect").Tooltip!;
+        var parts = tip.Split(" → ");
+        Assert.Equal(2, parts.Length);
+        var now = parts[0][(parts[0].LastIndexOf(' ') + 1)..];
+        Assert.Contains(now.TrimEnd('초'), g.Effect("Pet", row), StringComparison.Ordinal);
+
+        Assert.True(g.Buy("Pet", row));
+        g.Game.Step(0.2);
+        Assert.Contains(parts[1].TrimEnd('초'), g.Effect("Pet", row), StringComparison.Ordinal);
+    }
 }
