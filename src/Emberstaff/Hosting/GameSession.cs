@@ -86,8 +86,8 @@ public sealed class GameSession : IDisposable
         SaveBackup? recoverable = null;
         if (store.MovedAsidePath != null)
         {
-            context.Notices.Add("The save could not be read and was set aside as " + Path.GetFileName(store.MovedAsidePath) + "; a new game has started.");
             recoverable = backups.NewestValid();
+            context.Notices.Add(SetAsideNotice(Path.GetFileName(store.MovedAsidePath), recoverable != null));
         }
 
         // the sound player is made once, before the first scene, and outlives every scene change
@@ -102,6 +102,14 @@ public sealed class GameSession : IDisposable
         context.Register(session.Saves);
         return session;
     }
+
+    /// <summary>
+    /// What the screen says when the save could not be read: where it went, and, only when no backup can be offered,
+    /// that a new game has begun (with a backup the player still chooses).
+    /// </summary>
+    public static string SetAsideNotice(string setAsideFile, bool backupOffered) =>
+        "저장 파일을 읽을 수 없어 " + setAsideFile + " (으)로 따로 보관했습니다. "
+        + (backupOffered ? "백업으로 복원하거나 새로 시작할 수 있습니다." : "백업이 없어 새 게임으로 시작합니다.");
 
     private static void CleanLeftovers(SaveBackups backups, Log log)
     {
