@@ -187,7 +187,9 @@ public sealed class BossFightTests
         });
         var boss = g.Boss!;
         Assert.True(boss.contactBox!.Enabled);
-        g.Step(0.85);
+        g.Step(0.4);
+        Assert.True(boss.Object.Position.X > EnemyController.StandPosition.X + 1f);
+        g.Step(0.45);
         Assert.Equal(EnemyController.StandPosition, boss.Object.Position);
         g.Run(() => g.Context.Time.Resume(owner));
 
@@ -203,6 +205,25 @@ public sealed class BossFightTests
         Assert.Equal(hp - 150, boss.curHp, 6);
         var newest = g.Get<UIManager>().PopUpTextParent!.Children.Last(c => c.ActiveSelf);
         Assert.Equal("150", newest.GetComponent<WorldText>()!.Text);
+    }
+
+    [Fact]
+    public void A_demons_aura_flared_during_its_death_fade_ends_with_the_demon()
+    {
+        using var g = new BattleGame(AtPositionNine(12, bossIndex: 9));
+        g.QuietBuff();
+        g.ReachBoss();
+        var demon = Assert.IsType<Demon>(g.Boss);
+        g.KillBoss();
+        g.Step(0.5);
+        g.Run(demon.SetRedBuff);
+        Assert.Contains(demon.Object.Children, c => c.Name == PoolNames.BloodBuff);
+
+        // the fade ends before the aura's own second is up
+        g.Step(0.6);
+        Assert.False(demon.Object.ActiveSelf);
+        Assert.DoesNotContain(demon.Object.Children, c => c.Name == PoolNames.BloodBuff);
+        Assert.Empty(g.Shown(PoolNames.BloodBuff));
     }
 
     [Fact]
