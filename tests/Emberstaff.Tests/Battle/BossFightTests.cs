@@ -60,7 +60,10 @@ public sealed class BossFightTests
         g.ReachBoss();
         var coins = g.Get<GameManager>().Coin;
         var boss = g.Boss!;
-        var gain = g.Run(() => BossBase.CoinGain(LevelManager.Instance, Emberstaff.Progression.SkinManager.Instance, Emberstaff.Progression.BuffManager.Instance));
+        // the rule: base = hp × 0.01 + min(stage, 500) × 0.07 + 1 (float constants), counted twice before the bonuses
+        var (hp, skinGold, capeGold, buff) = g.Run(() => (LevelManager.Instance!.GetEnemyHp(), Emberstaff.Progression.SkinManager.Instance!.GetSkinGoldPoint(), LevelManager.Instance.GetPlusGoldcape(), Emberstaff.Progression.BuffManager.Instance!.CoinBuff));
+        var b = (hp * 0.01f) + (Math.Min(stage, 500) * 0.07f) + 1.0;
+        var gain = ((2 * b) + (b * skinGold) + (b * capeGold)) * buff;
         g.KillBoss();
         Assert.Equal(5, g.Store.GetInt(SaveKeys.BossIndex));
         Assert.Equal(coins + gain, g.Get<GameManager>().Coin, 6);
