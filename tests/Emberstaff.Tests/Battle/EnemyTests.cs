@@ -7,12 +7,6 @@ namespace Emberstaff.Tests.Battle;
 
 public sealed class EnemyTests
 {
-    /// <summary>A pet bullet as the pets make them: something that carries a damage.</summary>
-    private sealed class PetBullet : Behaviour, IPetBulletDamage
-    {
-        public double Damage { get; set; }
-    }
-
     [Fact]
     public void A_death_counts_the_kill_credits_the_coins_once_shows_three_to_nine_coins_and_brings_the_next_monster()
     {
@@ -157,7 +151,7 @@ public sealed class EnemyTests
         var monster = g.Monster!;
         var bullet = g.Run(() =>
         {
-            var b = g.Context.CreateObject("PetShot").AddComponent<PetBullet>();
+            var b = g.Context.CreateObject("PetShot").AddComponent<TestPetBullet>();
             b.Damage = 100;
             return b.Object;
         });
