@@ -188,11 +188,5 @@ public static class SaveCommands
         return log;
     }
 
-    private static int UsageError(TextWriter errors, string message)
-    {
-        errors.WriteLine(message);
-        errors.WriteLine("Usage:");
-        errors.WriteLine(Usage);
-        return 2;
-    }
+    private static int UsageError(TextWriter errors, string message) => VerbArguments.UsageError(errors, message, Usage);
 }
