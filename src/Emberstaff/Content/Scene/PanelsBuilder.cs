@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Emberstaff.Panels;
 using Emberstaff.Panels.Desktop;
@@ -18,6 +19,12 @@ public static class PanelsBuilder
 {
     public const string TabBarName = "TabBar";
     public const string GuardName = "ScreenGuard";
+
+    // row titles that the next row's lock hint names again
+    private const string AttackTitle = "공격력";
+    private const string MissileTitle = "매직 미사일";
+    private const string LaserTitle = "블루 레이저";
+    private const string BoltTitle = "라이트닝 볼트";
     public const string BuyAmountName = "BuyAmount";
 
     public static readonly string[] PanelNames = ["Upgrade", "Spell", "Pet", "Staves", "Artifact", "Skin"];
@@ -107,7 +114,7 @@ public static class PanelsBuilder
         var m = panel.AddComponent<PlayerUpgradeManager>();
         var rows = Rows(panel);
         const float h = 128f;
-        var atk = Row(rows, "Attack", 0, 4, h, "icon_atk", "공격력", m.OnClick_PlayerAtkLvUp);
+        var atk = Row(rows, "Attack", 0, 4, h, "icon_atk", AttackTitle, m.OnClick_PlayerAtkLvUp);
         var criDmg = Row(rows, "CriticalDamage", 1, 4, h, "icon_cridmg", "크리티컬 데미지", m.OnClick_CriticalDamageLvUp);
         var criPer = Row(rows, "CriticalValue", 2, 4, h, "icon_cri", "크리티컬 확률", m.OnClick_CriticalValueLvUp);
         var auto = Row(rows, "AutoAttack", 3, 4, h, "icon_speed", "자동 공격", m.OnClick_AutoAtkLvUp);
@@ -126,10 +133,10 @@ public static class PanelsBuilder
         var m = panel.AddComponent<SpellManager>();
         var rows = Rows(panel);
         const float h = 128f;
-        var missile = Row(rows, "MagicMissile", 0, 4, h, "icon_missile", "매직 미사일", m.OnClick_MagicMissileLvUp, "공격력 Lv. 5 이상 필요");
-        var laser = Row(rows, "BlueLaser", 1, 4, h, "icon_laser", "블루 레이저", m.OnClick_BlueLaserLvUp, "매직 미사일 Lv. 10 이상 필요");
-        var bolt = Row(rows, "Lightningbolt", 2, 4, h, "icon_bolt", "라이트닝 볼트", m.OnClick_LightningLvUp, "블루 레이저 Lv. 20 이상 필요");
-        var sun = Row(rows, "SunStrike", 3, 4, h, "icon_sun", "선 스트라이크", m.OnClick_SunStrikeLvUp, "라이트닝 볼트 Lv. 50 이상 필요");
+        var missile = Row(rows, "MagicMissile", 0, 4, h, "icon_missile", MissileTitle, m.OnClick_MagicMissileLvUp, NeedsLevel(AttackTitle, SpellManager.MagicMissileUnlockAtk));
+        var laser = Row(rows, "BlueLaser", 1, 4, h, "icon_laser", LaserTitle, m.OnClick_BlueLaserLvUp, NeedsLevel(MissileTitle, SpellManager.BlueLaserUnlockMissile));
+        var bolt = Row(rows, "Lightningbolt", 2, 4, h, "icon_bolt", BoltTitle, m.OnClick_LightningLvUp, NeedsLevel(LaserTitle, SpellManager.LightningboltUnlockLaser));
+        var sun = Row(rows, "SunStrike", 3, 4, h, "icon_sun", "선 스트라이크", m.OnClick_SunStrikeLvUp, NeedsLevel(BoltTitle, SpellManager.SunStrikeUnlockBolt));
         (m.MagicMissileLvText, m.MagicMissileNeedCoinText, m.MagicMissileDamageText, m.MagicMissileDisable) = (missile.Level, missile.Cost, missile.Effect, missile.Lock);
         (m.BlueLaserLvText, m.BlueLaserNeedCoinText, m.BlueLaserDamageText, m.BlueLaserDisable) = (laser.Level, laser.Cost, laser.Effect, laser.Lock);
         (m.LightningboltLvText, m.LightningboltNeedCoinText, m.LightningboltDamageText, m.LightningboltDisable) = (bolt.Level, bolt.Cost, bolt.Effect, bolt.Lock);
@@ -147,11 +154,11 @@ public static class PanelsBuilder
         var m = panel.AddComponent<UIPetManager>();
         var rows = Rows(panel);
         const float h = 112f;
-        var fire = Row(rows, "FireElemental", 0, 5, h, "icon_pet_Fire", "불의 정령", m.OnClick_FireElementalLvUp, "스테이지 5 이상 필요");
-        var ice = Row(rows, "IceElemental", 1, 5, h, "icon_pet_Ice", "얼음 정령", m.OnClick_IceElementalLvUp, "스테이지 10 이상 필요");
-        var fox = Row(rows, "Fox", 2, 5, h, "icon_pet_Fox", "여우", m.OnClick_FoxLvUp, "스테이지 15 이상 필요");
-        var melee = Row(rows, "Melee", 3, 5, h, "icon_pet_Melee", "근접 몬스터", m.OnClick_MeleeLvUp, "스테이지 20 이상 필요");
-        var box = Row(rows, "Box", 4, 5, h, "icon_pet_Box", "그림자 상자", m.OnClick_BoxLvUp, "스테이지 25 이상 필요");
+        var fire = Row(rows, "FireElemental", 0, 5, h, "icon_pet_Fire", "불의 정령", m.OnClick_FireElementalLvUp, NeedsStage(UIPetManager.FireElementalUnlockStage));
+        var ice = Row(rows, "IceElemental", 1, 5, h, "icon_pet_Ice", "얼음 정령", m.OnClick_IceElementalLvUp, NeedsStage(UIPetManager.IceElementalUnlockStage));
+        var fox = Row(rows, "Fox", 2, 5, h, "icon_pet_Fox", "여우", m.OnClick_FoxLvUp, NeedsStage(UIPetManager.FoxUnlockStage));
+        var melee = Row(rows, "Melee", 3, 5, h, "icon_pet_Melee", "근접 몬스터", m.OnClick_MeleeLvUp, NeedsStage(UIPetManager.MeleeUnlockStage));
+        var box = Row(rows, "Box", 4, 5, h, "icon_pet_Box", "그림자 상자", m.OnClick_BoxLvUp, NeedsStage(UIPetManager.BoxUnlockStage));
         (m.FireElementalLvText, m.FireElementalNeedGemText, m.FireElementalAtkSpeedText, m.FireElementalDisable) = (fire.Level, fire.Cost, fire.Effect, fire.Lock);
         (m.IceElementalLvText, m.IceElementalNeedGemText, m.IceElementalAtkSpeedText, m.IceElementalDisable) = (ice.Level, ice.Cost, ice.Effect, ice.Lock);
         (m.FoxLvText, m.FoxNeedGemText, m.FoxSpeedText, m.FoxDisable) = (fox.Level, fox.Cost, fox.Effect, fox.Lock);
@@ -163,6 +170,12 @@ public static class PanelsBuilder
         Levels(melee, amount, l => l.MeleeLv, l => l.MAX_MELEE_LV, (l, lv) => l.GetNeedCoin_Melee(lv));
         Levels(box, amount, l => l.BoxLv, l => l.MAX_BOX_LV, (l, lv) => l.GetNeedCoin_Box(lv));
     }
+
+    // a lock's hint is built from the constant its lock tests, so the two can never disagree
+    internal static string NeedsLevel(string what, int level) =>
+        what + " Lv. " + level.ToString(CultureInfo.InvariantCulture) + " 이상 필요";
+
+    internal static string NeedsStage(int stage) => "스테이지 " + stage.ToString(CultureInfo.InvariantCulture) + " 이상 필요";
 
     private static PanelRow Row(SceneObject rows, string name, int index, int count, float height, string icon, string title, Action onBuy, string? lockHint = null) =>
         PanelRow.Build(rows, name, RowY(index, count, height), height, icon, title, onBuy, lockHint);
