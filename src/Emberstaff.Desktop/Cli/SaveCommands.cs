@@ -148,7 +148,7 @@ public static class SaveCommands
             (result?.Store ?? store).Dispose();
         }
 
-        if (!result.Imported)
+        if (!result.Replaced)
         {
             errors.WriteLine("The save was not replaced: " + result.Check.Message);
             return 1;

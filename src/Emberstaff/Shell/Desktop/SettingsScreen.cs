@@ -202,7 +202,7 @@ public sealed class SettingsScreen : Behaviour
         {
             keeper.ImportSave(file, result =>
             {
-                var said = result.Imported ? ImportDone : "가져오지 못했습니다: " + result.Check.Message;
+                var said = result.Replaced ? ImportDone : "가져오지 못했습니다: " + result.Check.Message;
                 if (IsAlive)
                 {
                     Say(said);

@@ -118,7 +118,7 @@ public sealed class BackupsScreen : Behaviour
         {
             keeper.RestoreBackup(number, result =>
             {
-                var said = result.Imported ? RestoreDone : "복원하지 못했습니다: " + result.Check.Message;
+                var said = result.Replaced ? RestoreDone : "복원하지 못했습니다: " + result.Check.Message;
                 if (IsAlive)
                 {
                     Say(said);
