@@ -95,7 +95,7 @@ public sealed class BossFightTests
         Assert.Equal("Ghost_boss", boss.Object.Name);
         var coins = g.Get<GameManager>().Coin;
 
-        Assert.True(g.StepUntil(() => g.Context.Time.IsPaused, 31));
+        g.Game.StepUntil("the timed-out boss fight pauses the battle", () => g.Context.Time.IsPaused, gameSeconds: 31);
         Assert.InRange(g.Get<BossTimerController>().Count, 30f, 30.05f);
         var fade = g.Shown(PoolNames.Fade).Single();
         Assert.Equal(g.Get<UIManager>().MainCanvas, fade.Parent);
@@ -117,7 +117,7 @@ public sealed class BossFightTests
         Assert.Empty(g.Get<BossManager>().Object.Children);
         Assert.Empty(g.Shown(PoolNames.Fade));
         Assert.False(g.Get<UIManager>().BossStageObj!.ActiveSelf);
-        Assert.True(g.StepUntil(() => EnemyManager.Instance!.StandingMonster() != null, 1));
+        g.Game.StepUntil("a monster stands again", () => EnemyManager.Instance!.StandingMonster() != null, gameSeconds: 1);
         Assert.Equal("STAGE 55 - 1", g.Get<UIManager>().TitleText!.Text);
 
         g.ReachBoss();
@@ -131,7 +131,7 @@ public sealed class BossFightTests
         g.QuietBuff();
         g.ReachBoss();
         var timer = g.Get<BossTimerController>();
-        Assert.True(g.StepUntil(() => timer.Count >= 29.5f, 31));
+        g.Game.StepUntil("the boss timer reaches 29.5 s", () => timer.Count >= 29.5f, gameSeconds: 31);
         var coins = g.Get<GameManager>().Coin;
         g.KillBoss();
         var paid = g.Get<GameManager>().Coin - coins;

@@ -97,7 +97,7 @@ public sealed class BossRuleTests
         g.QuietBuff();
         g.Step(0.5);
         g.KillMonster();
-        Assert.True(g.StepUntil(() => UIManager.Instance!.BannerLayer!.Find("BossWarning") != null, 2));
+        g.Game.StepUntil("the boss warning shows", () => UIManager.Instance!.BannerLayer!.Find("BossWarning") != null, gameSeconds: 2);
         var banner = g.Run(() => UIManager.Instance!.BannerLayer!.Find("BossWarning")!.GetComponent<BossWarningController>()!);
 
         var blinks = 0;

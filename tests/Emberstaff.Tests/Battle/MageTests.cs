@@ -121,12 +121,12 @@ public sealed class MageTests
         Assert.Equal(spellsOut, g.Shown(PoolNames.BookBuff).Count);
 
         // the missile is free again first, 8 s after its cast
-        Assert.True(g.StepUntil(() => !mage.coolTime_Magicstrkike, 9));
+        g.Game.StepUntil("the missile cools down", () => !mage.coolTime_Magicstrkike, gameSeconds: 9);
         Assert.Equal(8, g.Game.GameTime - missileCast, 1);
         Assert.Equal(new[] { false, true, true, true }, Flags());
 
         // the sun strike comes again at the first attack 30 s after it was cast, before the others that are free
-        g.StepUntil(() => g.Game.GameTime >= 30.1, 25);
+        g.Game.StepUntil("the game clock passes 30.1 s", () => g.Game.GameTime >= 30.1, gameSeconds: 25);
         Assert.False(mage.coolTime_SunStrike);
         g.Step(0.5);
         g.Tap(OpenField);

@@ -187,7 +187,7 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.True(first.Replaced, first.Check.Message);
         Assert.Equal("IntroScene", game.Context.Scene.Name);
 
-        Assert.True(game.StepUntil(() => game.Text("IntroCanvas/LoadingText") == "TOUCH TO START"));
+        game.WaitUntil("the intro offers to start", () => game.Text("IntroCanvas/LoadingText") == "TOUCH TO START", realSeconds: 30);
         game.TapWorld(0, 0);
         game.Step(1.1);
         Assert.Equal(MainSceneBuilder.SceneName, game.Context.Scene.Name);

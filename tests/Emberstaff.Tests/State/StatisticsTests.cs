@@ -101,7 +101,7 @@ public sealed class StatisticsTests
 
             g.ReachBoss();
             Assert.Equal(10, stats.Kills);
-            Assert.True(g.StepUntil(() => stats.BossesLost == 1, 33));
+            g.Game.StepUntil("the boss fight is lost", () => stats.BossesLost == 1, gameSeconds: 33);
             g.Step(3.1);
             Assert.Equal((1L, 1L, 21), (stats.BossesWon, stats.BossesLost, stats.HighestStage));
 
