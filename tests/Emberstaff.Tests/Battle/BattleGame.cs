@@ -2,8 +2,6 @@ using System.Numerics;
 using Emberstaff.Battle;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
-using Emberstaff.Progression;
-using Emberstaff.Saves;
 
 namespace Emberstaff.Tests.Battle;
 
@@ -19,8 +17,7 @@ public sealed class BattleGame : IDisposable
         dir = dataDir ?? new TempDir();
         if (save != null)
         {
-            using var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent);
-            save(store);
+            GameFixtures.SeedSave(dir.Path, save);
         }
 
         Game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path, Seed = seed, Settings = settings });
@@ -40,9 +37,6 @@ public sealed class BattleGame : IDisposable
     public T Run<T>(Func<T> f) => Game.Run(f);
 
     public void Run(Action f) => Game.Run(f);
-
-    /// <summary>Stops the extra attack every 0.3 s, so a test sees only the attacks it makes.</summary>
-    public void QuietBuff() => Run(() => SkinManager.Instance!.StopAllCoroutines());
 
     public EnemyController? Monster => Run(() => EnemyManager.Instance?.StandingMonster());
 

@@ -33,7 +33,7 @@ public sealed class MageTests
     public void A_tap_shot_and_its_extra_shot_take_their_damage_off_the_monster_with_a_number_each()
     {
         using var g = new BattleGame(ToughMonsters);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(2);
         var monster = g.Monster!;
         var before = monster.curHp;
@@ -63,7 +63,7 @@ public sealed class MageTests
     public void Taps_closer_than_the_gate_give_one_shot_and_taps_on_a_widget_none()
     {
         using var g = new BattleGame(ToughMonsters);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(2);
         var mage = g.Get<MageController>();
         var shots = new List<SceneObject?>();
@@ -96,7 +96,7 @@ public sealed class MageTests
                 s.SetInt(key, 1);
             }
         });
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         var mage = g.Get<MageController>();
         bool[] Flags() => [mage.coolTime_Magicstrkike, mage.coolTime_BlueLaser, mage.coolTime_Lightningbolt, mage.coolTime_SunStrike];
 
@@ -137,7 +137,7 @@ public sealed class MageTests
     public void Without_spells_an_attack_still_closes_the_spell_gap_for_half_a_second()
     {
         using var g = new BattleGame(ToughMonsters);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(1);
         var levels = g.Get<LevelManager>();
         Assert.True(levels.isSkill);

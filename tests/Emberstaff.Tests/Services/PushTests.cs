@@ -28,11 +28,7 @@ public sealed class PushTests
         client = made!;
 
         // no kill may pay coins while a test waits for a grant's exact balance
-        game.Run(() =>
-        {
-            Emberstaff.Progression.SkinManager.Instance!.StopAllCoroutines();
-            Emberstaff.Shell.UIManager.Instance!.EnemyManager!.SetActive(false);
-        });
+        game.QuietBattle();
         game.Step(0.3);
         game.WaitUntil("the push client reports itself available", () => game.Get<FCM>().app == PushDependencyStatus.Available, realSeconds: 30);
         return game;
