@@ -46,6 +46,7 @@ public sealed class EmberstaffGame : Game
     private SpriteBank? sprites;
     private GameFonts? fonts;
     private MonoGameAudio? audio;
+    private SdlButtonWatch? buttonWatch;
     private bool resizing;
     private bool screenshotTaken;
     private bool readyAnnounced;
@@ -98,6 +99,7 @@ public sealed class EmberstaffGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+        buttonWatch = SdlButtonWatch.TryStart(input.Latch, log);
         base.Initialize();
         ApplyRememberedWindow();
     }
@@ -240,6 +242,7 @@ public sealed class EmberstaffGame : Game
                 s.Dispose();
             }
 
+            buttonWatch?.Dispose();
             renderer?.Dispose();
             sprites?.Dispose();
             fonts?.Dispose();
