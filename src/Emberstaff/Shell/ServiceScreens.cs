@@ -157,6 +157,7 @@ public sealed class ServiceScreens : Behaviour, IAmountView
     private SceneObject Window(SceneObject parent, string name, string title, float content, out SceneObject root)
     {
         root = Ui.Image(parent, name, Vector2.Zero, new Vector2(Layout.Width, Layout.Height), new Rgba(0f, 0f, 0f, 0.65f), raycast: true).Object;
+        root.AddComponent<ScreenPause>();
         var height = Math.Min(content + TitleHeight + CloseHeight, Layout.Height - 80f);
         var window = Ui.Image(root, "Window", new Vector2(0, (CloseHeight - TitleHeight) / 2f), new Vector2(960, height), Layout.Colors.PanelBack.WithAlpha(1f), "ui_round", 32f, raycast: true).Object;
         var top = height / 2f;
