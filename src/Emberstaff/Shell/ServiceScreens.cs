@@ -28,11 +28,18 @@ public sealed class ServiceScreens : Behaviour, IAmountView
 
     public GamesData? Titles;
 
+    /// <summary>The notice shown at the top when an achievement unlocks.</summary>
+    public Template? AchievementToast;
+
+    private readonly Queue<string> unlocked = new();
     private LocalGamesService? service;
 
     public SceneObject? Leaderboard { get; private set; }
 
     public SceneObject? Achievements { get; private set; }
+
+    /// <summary>The achievement notice on screen, if any; several unlocked together are shown one after another.</summary>
+    public SceneObject? Toast { get; private set; }
 
     private static CultureInfo Inv => CultureInfo.InvariantCulture;
 
@@ -44,7 +51,27 @@ public sealed class ServiceScreens : Behaviour, IAmountView
         if (service != null)
         {
             service.ScreenRequested += OnScreenRequested;
+            service.AchievementUnlocked += OnAchievementUnlocked;
         }
+    }
+
+    public override void Update()
+    {
+        if (unlocked.Count == 0 || Toast is { IsDestroyed: false })
+        {
+            return;
+        }
+
+        var canvas = UIManager.Instance?.MainCanvas;
+        if (AchievementToast == null || canvas == null)
+        {
+            unlocked.Clear();
+            return;
+        }
+
+        Toast = Context.Instantiate(AchievementToast, canvas);
+        Toast.SetAsLastSibling();
+        Toast.GetComponent<AchievementToast>()?.Init(unlocked.Dequeue());
     }
 
     public override void OnDisable()
@@ -52,6 +79,7 @@ public sealed class ServiceScreens : Behaviour, IAmountView
         if (service != null)
         {
             service.ScreenRequested -= OnScreenRequested;
+            service.AchievementUnlocked -= OnAchievementUnlocked;
         }
     }
 
@@ -139,6 +167,13 @@ public sealed class ServiceScreens : Behaviour, IAmountView
 
             y -= rowStep;
         }
+    }
+
+    // the player reads the achievement's own title; an id the game's list does not know is shown as it is
+    private void OnAchievementUnlocked(string id)
+    {
+        var info = Titles?.Achievements.FirstOrDefault(a => string.Equals(AchievementId(a.Role), id, StringComparison.Ordinal));
+        unlocked.Enqueue(info?.Title ?? id);
     }
 
     private void OnScreenRequested(GamesScreen screen)
