@@ -366,7 +366,7 @@ public sealed class EmberstaffGame : Game
     {
         audio = new MonoGameAudio(clips, music, sessionLog);
         var games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), sessionLog);
-        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit), games);
+        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit, url => session?.Context.Dispatcher.Post(() => UIManager.Instance?.ShowLinkFailure(url))), games);
     }
 
     private (int Width, int Height) BackBufferSize()
