@@ -216,7 +216,9 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Says on screen that a link could not be opened, with the link, so the player can type it in.</summary>
     public void ShowLinkFailure(string url)
     {
-        var text = string.IsNullOrWhiteSpace(url) ? LinkMissing : LinkFailed + "\n" + url;
+        // without its scheme the usual link fits on one line of the popup; a browser takes it as it is
+        var shown = url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? url["https://".Length..] : url;
+        var text = string.IsNullOrWhiteSpace(url) ? LinkMissing : LinkFailed + "\n" + shown;
         PlayerScreens.Instance?.ShowMessage(text);
     }
 
