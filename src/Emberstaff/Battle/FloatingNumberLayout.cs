@@ -7,7 +7,7 @@ namespace Emberstaff.Battle;
 /// Keeps the floating numbers over one target readable when many land at once (a late-game battle hits with
 /// shots, four spells and pets in the same instant): each new number starts at the usual spot and pushes the
 /// numbers still alive there up by one line, so none covers another, and the newest is drawn over the older ones.
-/// At most <see cref="MaxPerSpot"/> stay alive per spot; the oldest shrinks away first. Each number keeps its
+/// At most <see cref="MaxPerSpot"/> stay alive per spot; the oldest goes first. Each number keeps its
 /// own size, colour, rise and lifetime. A spot, not a monster, makes a stack: the next monster takes the place
 /// of a slain one while the slain one's numbers still float there.
 /// </summary>
@@ -21,8 +21,8 @@ public sealed class FloatingNumberLayout : Behaviour
     /// <summary>A number has shrunk away this long after it started.</summary>
     public const float VisibleSeconds = 0.6f;
 
-    /// <summary>How fast the oldest number shrinks away when a new one needs its place.</summary>
-    public const float MakeRoomSeconds = 0.1f;
+    // the oldest gives its line up at once: shrinking on the spot, it would lie under the numbers pushed into it
+    private const float MakeRoomSeconds = 0f;
 
     private readonly List<Entry> live = new();
 

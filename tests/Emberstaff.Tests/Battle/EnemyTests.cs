@@ -106,7 +106,7 @@ public sealed class EnemyTests
         });
         g.Step(0.11);
 
-        // the two oldest have shrunk away; the rest stand a line apart, newest lowest and drawn over the others
+        // the two oldest have given way; the rest stand a line apart, newest lowest and drawn over the others
         Assert.All(shown.Take(2), n => Assert.Equal(0f, n.LocalScale.X, 3));
         var standing = shown.Skip(2).ToList();
         Assert.All(standing, n => Assert.True(n.LocalScale.X >= 1f));
@@ -132,6 +132,23 @@ public sealed class EnemyTests
         Assert.Equal(risen + FloatingNumberLayout.LineHeight, first.Position.Y, 3);
         g.Step(0.1);
         Assert.True(first.Position.Y - second.Position.Y >= FloatingNumberLayout.LineHeight, "a newer number caught up with an older one");
+
+        // a steady stream, as a late-game battle lands twenty a second: no two numbers on screen ever overlap
+        for (var frame = 0; frame < 90; frame++)
+        {
+            if (frame % 3 == 0)
+            {
+                g.Run(() => BattleEffects.FloatingNumber(monster.Object, 3f, null, 1.3f, 1.3f, 1.3f));
+            }
+
+            g.Game.StepFrames(1);
+            var onScreen = holder.Children.Where(c => c.ActiveSelf && c.LocalScale.X > 0.3f).Select(c => c.Position.Y).Order().ToArray();
+            Assert.True(onScreen.Length <= FloatingNumberLayout.MaxPerSpot, $"{onScreen.Length} numbers at once");
+            for (var i = 1; i < onScreen.Length; i++)
+            {
+                Assert.True(onScreen[i] - onScreen[i - 1] >= FloatingNumberLayout.LineHeight * 0.9f, $"two numbers overlap at frame {frame}: {onScreen[i - 1]} and {onScreen[i]}");
+            }
+        }
     }
 
     [Fact]
