@@ -43,7 +43,9 @@ public sealed class WindowTest
 
         // a tap on the intro, once it is ready for one, enters the battle
         EnterMainScene(display, app);
-        Thread.Sleep(2500);
+
+        // past the first achievement's notice at the top, which comes 1.5 s in and stays about four seconds
+        Thread.Sleep(2500 + (int)(AchievementToast.Lifetime * 1000));
 
         var (wx, wy, ww, wh) = display.WindowGeometry();
         var box = Letterbox.Fit(ww, wh);
