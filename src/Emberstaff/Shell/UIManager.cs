@@ -1,5 +1,7 @@
 using System.Numerics;
 using Emberstaff.Platform;
+using Emberstaff.Settings;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Shell;
@@ -207,9 +209,10 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Opens the community chat room in the browser; the link is a setting.</summary>
     public void OnClick_Kakao()
     {
-        if (Context.SettingsObject is Hosting.GameSettings settings && !Context.Services.Shell.OpenUrl(settings.CommunityUrl))
+        var url = Context.Settings.CommunityUrl;
+        if (!Context.Services.Shell.OpenUrl(url))
         {
-            ShowLinkFailure(settings.CommunityUrl);
+            ShowLinkFailure(url);
         }
     }
 

@@ -2,7 +2,8 @@ using System.Numerics;
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
-using Emberstaff.Shell;
+using Emberstaff.Saves;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Tests.EndToEnd;
 
@@ -101,7 +102,7 @@ public sealed class WindowTest
         Assert.Contains("Window ", File.ReadAllText(Path.Combine(data, "emberstaff.log")), StringComparison.Ordinal);
         var head = File.ReadAllBytes(wav).AsSpan(0, 4).ToArray();
         Assert.Equal("RIFF"u8.ToArray(), head);
-        using var store = SaveStore.Open(GameSession.SavePath(data), Log.Silent);
+        using var store = SaveStore.Open(SaveLocation.SavePath(data), Log.Silent);
         Assert.Equal(2, store.GetInt("PlayerAtkLv", 1));
         var taps = long.Parse(store.GetString(GameStatistics.KeyPrefix + "taps", "0"), System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(taps >= QuickTaps, $"{taps} of {QuickTaps} quick taps on the battlefield reached the mage");

@@ -1,7 +1,8 @@
-using Emberstaff.Content.Scene;
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Platform;
 using Emberstaff.Services;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.Tests.Battle;
 
 namespace Emberstaff.Tests.Services;

@@ -1,5 +1,6 @@
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.Tests.Battle;
 
 namespace Emberstaff.Tests.Shell;
