@@ -30,6 +30,13 @@ public sealed class WindowTest
         var conf = Path.Combine(dir.Path, "alsoft.conf");
         File.WriteAllText(conf, "[general]\ndrivers=wave\n[wave]\nfile=" + wav + "\n");
 
+        // the first achievement is already had: its notice would sit beside the balance the tooltip is looked for at
+        Directory.CreateDirectory(data);
+        using (var seeded = SaveStore.Open(SaveLocation.SavePath(data), Log.Silent))
+        {
+            seeded.SetInt("NewBieMagician", 1);
+        }
+
         using var display = VirtualDisplay.Start();
         using var app = DesktopApp.Start(
             ["--data-dir", data, "--screenshot-after", "2", shot],
@@ -44,9 +51,7 @@ public sealed class WindowTest
 
         // a tap on the intro, once it is ready for one, enters the battle
         EnterMainScene(display, app);
-
-        // past the first achievement's notice at the top, which comes 1.5 s in and stays about four seconds
-        Thread.Sleep(2500 + (int)(AchievementToast.Lifetime * 1000));
+        Thread.Sleep(2500);
 
         var (wx, wy, ww, wh) = display.WindowGeometry();
         var box = Letterbox.Fit(ww, wh);
