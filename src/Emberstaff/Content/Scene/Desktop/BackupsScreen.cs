@@ -3,6 +3,7 @@ using System.Numerics;
 using Emberstaff.Platform;
 using Emberstaff.State;
 using Emberstaff.Saves;
+using Emberstaff.Shell;
 using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Content.Scene.Desktop;
