@@ -34,6 +34,7 @@ public sealed class EmberstaffGame : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly LaunchOptions options;
     private readonly GameSettings settings;
+    private readonly DataFolderLock? folderLock;
     private readonly DesktopInput input = new();
     private readonly FramePacer pacer = new(FrameSeconds);
     private readonly BackgroundPacing background = new();
@@ -59,10 +60,11 @@ public sealed class EmberstaffGame : Game
     private WindowPreferences? framePreferences;
     private bool fullScreenFollowed;
 
-    public EmberstaffGame(LaunchOptions options, GameSettings settings)
+    public EmberstaffGame(LaunchOptions options, GameSettings settings, DataFolderLock? folderLock = null)
     {
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        this.folderLock = folderLock;
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
         graphics = new GraphicsDeviceManager(this)
         {
@@ -115,7 +117,7 @@ public sealed class EmberstaffGame : Game
         var paintedIn = made.Elapsed.TotalMilliseconds;
 
         var dataDir = settings.ResolveDataDir();
-        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!, dataDir), log);
+        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!, dataDir), log, folderLock: folderLock);
         preferences = session.Context.Feature<PlayerSettings>();
         if (preferences != null)
         {

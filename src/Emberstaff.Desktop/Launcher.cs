@@ -1,6 +1,7 @@
 using Emberstaff.Desktop.Art;
 using Emberstaff.Desktop.Cli;
 using Emberstaff.Hosting;
+using Emberstaff.Platform;
 
 namespace Emberstaff.Desktop;
 
@@ -58,11 +59,31 @@ public static class Launcher
             settings.DataDir = options.DataDir;
         }
 
+        // the folder and its save are checked before a window opens: a second copy, or a save that cannot be
+        // written, is one line and exit code 1, never a game that plays without saving
+        var dataDir = settings.ResolveDataDir();
+        DataFolderLock folderLock;
         try
         {
-            using var game = new EmberstaffGame(options, settings);
+            folderLock = DataFolderLock.Acquire(dataDir);
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine("Emberstaff stopped: " + ex.Message);
+            return 1;
+        }
+
+        try
+        {
+            SaveStore.RequireWritable(GameSession.SavePath(dataDir));
+            using var game = new EmberstaffGame(options, settings, folderLock);
             game.Run();
             return game.ExitCode;
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine("Emberstaff stopped: " + ex.Message);
+            return 1;
         }
         catch (Exception ex)
         {
@@ -71,6 +92,10 @@ public static class Launcher
             Console.Error.WriteLine("The window needs a display and OpenGL (on Debian/Ubuntu: apt-get install libgl1 libgl1-mesa-dri); --headless runs without one.");
             Console.Error.WriteLine(ex);
             return 1;
+        }
+        finally
+        {
+            folderLock.Dispose();
         }
     }
 }

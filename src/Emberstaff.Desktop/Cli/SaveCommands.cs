@@ -60,6 +60,11 @@ public static class SaveCommands
                 _ => UsageError(errors, $"Unknown save action '{action}'."),
             };
         }
+        catch (DataFolderInUseException e)
+        {
+            errors.WriteLine("The save was not replaced: " + e.Message);
+            return 1;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
             // the disk or the database said no before anything changed (opening the folder, its log or its save)
@@ -125,6 +130,8 @@ public static class SaveCommands
 
     private static int Replace(string dataDir, TextWriter output, TextWriter errors, string action, string what, Func<SaveBackups, SaveStore, SaveImport> replace)
     {
+        // before anything is written: a game running on this folder would overwrite the new save key by key
+        using var folderLock = DataFolderLock.Acquire(dataDir);
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "emberstaff.log"));
         var log = LogTo(fileLog, action);
         var backups = new SaveBackups(dataDir, log);

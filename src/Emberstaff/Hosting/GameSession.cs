@@ -14,10 +14,12 @@ namespace Emberstaff.Hosting;
 public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? fileLog;
+    private readonly DataFolderLock folderLock;
     private ContentData mainSceneData = ContentData.Default;
 
-    private GameSession(string dataDir, GameSettings settings, Log log, MemoryLogSink memory, FileLogSink? fileLog, GameContext context)
+    private GameSession(string dataDir, GameSettings settings, Log log, MemoryLogSink memory, FileLogSink? fileLog, GameContext context, DataFolderLock folderLock)
     {
+        this.folderLock = folderLock;
         DataDir = dataDir;
         Settings = settings;
         Log = log;
@@ -52,9 +54,28 @@ public sealed class GameSession : IDisposable
 
     public static string SavePath(string dataDir) => Path.Combine(dataDir, "save.db");
 
-    public static GameSession Create(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true)
+    /// <summary>
+    /// Makes the session on <paramref name="dataDir"/>, holding its lock for the session's life: the one given
+    /// (a host that took it before opening its window), or one taken here.
+    /// </summary>
+    /// <exception cref="DataFolderInUseException">Another game or save command uses the folder; nothing was opened.</exception>
+    /// <exception cref="IOException">The folder, its log or its save cannot be used (a read-only save among them).</exception>
+    public static GameSession Create(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true, DataFolderLock? folderLock = null)
     {
-        Directory.CreateDirectory(dataDir);
+        folderLock ??= DataFolderLock.Acquire(dataDir);
+        try
+        {
+            return Open(dataDir, settings, seed, services, log, writeLogFile, folderLock);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+    }
+
+    private static GameSession Open(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log, bool writeLogFile, DataFolderLock folderLock)
+    {
         log ??= new Log();
         var memory = new MemoryLogSink();
         log.AddSink(memory);
@@ -67,7 +88,19 @@ public sealed class GameSession : IDisposable
 
         var backups = new SaveBackups(dataDir, log);
         CleanLeftovers(backups, log);
-        var store = SaveStore.Open(SavePath(dataDir), log);
+        SaveStore store;
+        try
+        {
+            store = SaveStore.Open(SavePath(dataDir), log);
+        }
+        catch (IOException e)
+        {
+            // said once in the log file too, for whoever finds the game gone
+            log.Error(e.Message, "save");
+            file?.Dispose();
+            throw;
+        }
+
         var gameServices = services(log);
         var context = new GameContext(store, gameServices, log, seed, settings);
         var preferences = new Shell.PlayerSettings(() => context.Store);
@@ -87,7 +120,7 @@ public sealed class GameSession : IDisposable
             SoundManager.Create(context).BackgroundMusic = MusicClip;
         }
 
-        var session = new GameSession(dataDir, settings, log, memory, file, context);
+        var session = new GameSession(dataDir, settings, log, memory, file, context, folderLock);
         session.Saves = new SaveKeeper(context, backups, store.MovedAsidePath, recoverable, session.ReloadMainScene);
         context.Register(session.Saves);
         return session;
@@ -178,5 +211,6 @@ public sealed class GameSession : IDisposable
 
         Context.Store.Dispose();
         fileLog?.Dispose();
+        folderLock.Dispose();
     }
 }
