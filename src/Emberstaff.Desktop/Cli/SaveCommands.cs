@@ -1,4 +1,6 @@
 using System.Globalization;
+using Emberstaff.Content;
+using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Microsoft.Data.Sqlite;
@@ -25,6 +27,8 @@ public static class SaveCommands
         """;
 
     private const string OverwriteFlag = "--overwrite";
+
+    private static IReadOnlyDictionary<string, int> LevelMaxima => MainSceneBuilder.LevelMaxima(ContentData.Default);
     private const string LogTarget = "save";
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
@@ -83,8 +87,9 @@ public static class SaveCommands
         }
 
         // checked on a private copy first: opening a damaged save would set it aside and export an empty one
+        // a value out of range is mended when the game loads the save; it is no reason to refuse a copy of it
         var check = SaveBackups.Validate(savePath);
-        if (!check.IsValid)
+        if (!check.IsValid && check.Problem != SaveProblem.OutOfRange)
         {
             errors.WriteLine($"The save in {dataDir} was not exported: {check.Message}");
             return 1;
@@ -134,7 +139,7 @@ public static class SaveCommands
         using var folderLock = DataFolderLock.Acquire(dataDir);
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "emberstaff.log"));
         var log = LogTo(fileLog, action);
-        var backups = new SaveBackups(dataDir, log);
+        var backups = new SaveBackups(dataDir, log, levelMaxima: LevelMaxima);
         backups.CleanLeftovers();
         var store = SaveStore.Open(GameSession.SavePath(dataDir), log);
         if (store.MovedAsidePath != null)
@@ -165,7 +170,7 @@ public static class SaveCommands
 
     private static int ListBackups(string dataDir, TextWriter output)
     {
-        var list = new SaveBackups(dataDir, Log.Silent).List();
+        var list = new SaveBackups(dataDir, Log.Silent, levelMaxima: LevelMaxima).List();
         if (list.Count == 0)
         {
             output.WriteLine($"There are no backups in {dataDir}.");

@@ -86,7 +86,7 @@ public sealed class GameSession : IDisposable
             log.AddSink(file);
         }
 
-        var backups = new SaveBackups(dataDir, log);
+        var backups = new SaveBackups(dataDir, log, levelMaxima: MainSceneBuilder.LevelMaxima(ContentData.Default));
         CleanLeftovers(backups, log);
         SaveStore store;
         try

@@ -44,9 +44,16 @@ public sealed partial class SaveBackups
 
     private readonly Log log;
     private readonly TimeProvider clock;
+    private readonly IReadOnlyDictionary<string, int>? levelMaxima;
 
-    public SaveBackups(string dataDir, Log log, TimeProvider? clock = null)
+    /// <param name="dataDir">The data folder.</param>
+    /// <param name="log">Receives what was backed up, replaced or refused.</param>
+    /// <param name="clock">Stamps the backups' names (UTC).</param>
+    /// <param name="levelMaxima">The maximum of each level key, which a file to import must keep within; null
+    /// judges levels by their lower bounds only.</param>
+    public SaveBackups(string dataDir, Log log, TimeProvider? clock = null, IReadOnlyDictionary<string, int>? levelMaxima = null)
     {
+        this.levelMaxima = levelMaxima;
         ArgumentException.ThrowIfNullOrEmpty(dataDir);
         ArgumentNullException.ThrowIfNull(log);
         DataDir = Path.GetFullPath(dataDir);
@@ -67,7 +74,7 @@ public sealed partial class SaveBackups
     /// each of the game's keys holding the type the game keeps there. The check reads a private copy, so the file
     /// gets no journal files beside it and may even be the live database of a running game.
     /// </summary>
-    public static SaveCheck Validate(string file)
+    public static SaveCheck Validate(string file, IReadOnlyDictionary<string, int>? levelMaxima = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(file);
         var header = SaveExaminer.CheckHeader(file);
@@ -80,7 +87,7 @@ public sealed partial class SaveBackups
         try
         {
             BackupFiles.CopyDatabase(file, copy, sync: false);
-            return SaveExaminer.InspectCopy(copy);
+            return SaveExaminer.InspectCopy(copy, levelMaxima);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -128,7 +135,7 @@ public sealed partial class SaveBackups
 
     /// <summary>The backups, newest first, each checked as <see cref="Validate"/> does.</summary>
     public IReadOnlyList<SaveBackup> List() =>
-        Scan().Select((b, i) => new SaveBackup(i + 1, b.Path, b.TakenAt, b.Reason, new FileInfo(b.Path).Length, Validate(b.Path))).ToArray();
+        Scan().Select((b, i) => new SaveBackup(i + 1, b.Path, b.TakenAt, b.Reason, new FileInfo(b.Path).Length, Validate(b.Path, levelMaxima))).ToArray();
 
     /// <summary>The newest backup that passes its check; null when there is none.</summary>
     public SaveBackup? NewestValid()
@@ -136,7 +143,7 @@ public sealed partial class SaveBackups
         var found = Scan();
         for (var i = 0; i < found.Count; i++)
         {
-            var check = Validate(found[i].Path);
+            var check = Validate(found[i].Path, levelMaxima);
             if (check.IsValid)
             {
                 return new SaveBackup(i + 1, found[i].Path, found[i].TakenAt, found[i].Reason, new FileInfo(found[i].Path).Length, check);
@@ -270,7 +277,7 @@ public sealed partial class SaveBackups
         {
             BackupFiles.DeleteWithCompanions(staged);
             BackupFiles.CopyDatabase(file, staged, sync: false);
-            var check = SaveExaminer.InspectCopy(staged);
+            var check = SaveExaminer.InspectCopy(staged, levelMaxima);
             if (check.IsValid)
             {
                 Seal(staged);

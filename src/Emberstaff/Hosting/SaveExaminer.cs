@@ -46,7 +46,9 @@ internal static class SaveExaminer
     /// The full check of a private copy, opened for writing: SQLite makes and removes journals beside a database in
     /// WAL mode even to read it, and folds journals copied with it into the copy. Its values are not changed.
     /// </summary>
-    public static SaveCheck InspectCopy(string copy)
+    /// <param name="copy">The private copy to judge.</param>
+    /// <param name="levelMaxima">The maximum of each level key; null judges levels by their lower bounds only.</param>
+    public static SaveCheck InspectCopy(string copy, IReadOnlyDictionary<string, int>? levelMaxima)
     {
         var header = CheckHeader(copy);
         if (!header.IsValid)
@@ -61,7 +63,7 @@ internal static class SaveExaminer
 
             // Nothing in a file from outside may run functions of ours while we read it.
             Execute(connection, "PRAGMA trusted_schema = OFF;");
-            return Inspect(connection);
+            return Inspect(connection, levelMaxima);
         }
         catch (SqliteException e) when (SaveStoreSchema.IsUnreadableContent(e))
         {
@@ -73,7 +75,7 @@ internal static class SaveExaminer
         }
     }
 
-    private static SaveCheck Inspect(SqliteConnection connection)
+    private static SaveCheck Inspect(SqliteConnection connection, IReadOnlyDictionary<string, int>? levelMaxima)
     {
         var integrity = Column(connection, "PRAGMA integrity_check(5);");
         if (integrity is not ["ok"])
@@ -118,7 +120,29 @@ internal static class SaveExaminer
             }
         }
 
-        return SaveCheck.Ok;
+        var outOfRange = SaveRanges.FirstOutOfRange(key => NumberOf(values, key), levelMaxima ?? NoMaxima);
+        return outOfRange == null ? SaveCheck.Ok : new SaveCheck(SaveProblem.OutOfRange, outOfRange);
+    }
+
+    /// <summary>Every level key at the highest value a 32-bit level can hold: only the lower bounds then judge.</summary>
+    private static readonly IReadOnlyDictionary<string, int> NoMaxima = SaveKeyTypes.All.Keys
+        .Where(k => k.EndsWith("Lv", StringComparison.Ordinal))
+        .ToDictionary(k => k, _ => int.MaxValue, StringComparer.Ordinal);
+
+    /// <summary>The number a present key stands for: an int or a float as it is, the coin text parsed; null otherwise.</summary>
+    private static double? NumberOf(Dictionary<string, SaveStore.Entry> values, string key)
+    {
+        if (!values.TryGetValue(key, out var entry))
+        {
+            return null;
+        }
+
+        return entry.Kind switch
+        {
+            StoreValueKind.Int => entry.Bits,
+            StoreValueKind.Float => BitConverter.Int32BitsToSingle(entry.Bits),
+            _ => key == SaveKeys.Coin && GameManager.TryParseCoin(entry.Text!, out var coins) ? coins : null,
+        };
     }
 
     private static string Describe(StoreValueKind kind) => kind switch

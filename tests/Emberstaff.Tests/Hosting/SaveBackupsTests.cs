@@ -37,6 +37,9 @@ public sealed class SaveBackupsTests : IDisposable
         { "skin as int", SaveProblem.WrongType },
         { "trigger on the values", SaveProblem.NotASave },
         { "the live save", SaveProblem.LiveSave },
+        { "stage 0", SaveProblem.OutOfRange },
+        { "boss index -3", SaveProblem.OutOfRange },
+        { "infinite coins", SaveProblem.OutOfRange },
     };
 
     [Fact]
@@ -308,6 +311,9 @@ public sealed class SaveBackupsTests : IDisposable
             command.ExecuteNonQuery();
         }),
         "the live save" => store.Path,
+        "stage 0" => SaveFixtures.With(folder.File("range.db"), s => s.SetInt(SaveKeys.StageLevel, 0)),
+        "boss index -3" => SaveFixtures.With(folder.File("range.db"), s => s.SetInt(SaveKeys.BossIndex, -3)),
+        "infinite coins" => SaveFixtures.With(folder.File("range.db"), s => s.SetString(SaveKeys.Coin, "1e400")),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 
