@@ -14,7 +14,8 @@ namespace Emberstaff.State;
 /// Gems have no range: a push message may carry a negative amount and take the balance below zero, as the rules
 /// allow. "BossIndex" may be 10: the tenth boss's death counts it there and the next warning wraps it to 0.
 /// "EnemyLevel" lies within its stage, from the stage's first position to one past its boss (the victory writes
-/// the enemy counter just before the stage). Keys that are absent are not judged: the game reads their defaults.
+/// the enemy counter just before the stage); with no stage saved it only has to be at least 1. Keys that are
+/// absent are not judged: the game reads their defaults.
 /// </remarks>
 public static class SaveRanges
 {
@@ -49,10 +50,18 @@ public static class SaveRanges
         return table;
     }
 
-    /// <summary>The enemy counters of stage <paramref name="stageLevel"/>: its first position to one past its boss.</summary>
-    public static SaveRange EnemyLevelRange(int stageLevel)
+    /// <summary>
+    /// The enemy counters of stage <paramref name="stageLevel"/>: its first position to one past its boss. With no
+    /// stage saved, any counter from 1: the first stage is never written, so the counter alone cannot be judged.
+    /// </summary>
+    public static SaveRange EnemyLevelRange(int? stageLevel)
     {
-        var stage = Math.Clamp(stageLevel, 1, MaxStageLevel);
+        if (stageLevel is not { } saved)
+        {
+            return new SaveRange(1, int.MaxValue);
+        }
+
+        var stage = Math.Clamp(saved, 1, MaxStageLevel);
         return new SaveRange(((long)stage - 1) * PositionsPerStage + 1, (long)stage * PositionsPerStage + 1);
     }
 
@@ -80,11 +89,14 @@ public static class SaveRanges
             }
         }
 
-        var enemy = values(SaveKeys.EnemyLevel);
-        var stage = values(SaveKeys.StageLevel) ?? 1;
-        if (enemy is { } e && !EnemyLevelRange((int)stage).Contains(e))
+        if (values(SaveKeys.EnemyLevel) is { } enemy)
         {
-            return Refusal(SaveKeys.EnemyLevel, e, EnemyLevelRange((int)stage) + " at stage " + Number(stage));
+            var stage = values(SaveKeys.StageLevel);
+            var range = EnemyLevelRange(stage.HasValue ? (int)stage.Value : null);
+            if (!range.Contains(enemy))
+            {
+                return Refusal(SaveKeys.EnemyLevel, enemy, range + (stage.HasValue ? " at stage " + Number(stage.Value) : ""));
+            }
         }
 
         return null;
@@ -111,10 +123,8 @@ public static class SaveRanges
             MendNumber(store, key, range, log, mended);
         }
 
-        if (store.HasKey(SaveKeys.EnemyLevel))
-        {
-            MendNumber(store, SaveKeys.EnemyLevel, EnemyLevelRange(store.GetInt(SaveKeys.StageLevel, 1)), log, mended);
-        }
+        var stageLevel = store.KindOf(SaveKeys.StageLevel) == StoreValueKind.Int ? store.GetInt(SaveKeys.StageLevel) : (int?)null;
+        MendNumber(store, SaveKeys.EnemyLevel, EnemyLevelRange(stageLevel), log, mended);
 
         return mended;
     }

@@ -24,6 +24,7 @@ public sealed class SaveRangeTests : IDisposable
         { "a spell past its content maximum", SaveKeys.MagicMissileLv, 99999, 300 },
         { "an artifact level past its maximum", "PlusGoldcapeLv", 9, 5 },
         { "a map that does not exist", SaveKeys.MapIndex, 9, 4 },
+        { "an enemy counter below the first", SaveKeys.EnemyLevel, -7, 1 },
         { "a NaN critical chance", SaveKeys.CriticalValueLv, float.NaN, 1f },
         { "infinite coins", SaveKeys.Coin, "Infinity", "0" },
         { "coins beyond a double", SaveKeys.Coin, "1e400", "0" },
