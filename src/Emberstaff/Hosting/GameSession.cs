@@ -1,3 +1,4 @@
+using System.Globalization;
 using Emberstaff.Content;
 using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
@@ -108,10 +109,26 @@ public sealed class GameSession : IDisposable
         context.Tweens.ReducedMotion = preferences.ReducedMotion;
         preferences.Changed += () => context.Tweens.ReducedMotion = preferences.ReducedMotion;
         SaveBackup? recoverable = null;
+        var saveLost = false;
         if (store.MovedAsidePath != null)
         {
             context.Notices.Add("The save could not be read and was set aside as " + Path.GetFileName(store.MovedAsidePath) + "; a new game has started.");
             recoverable = backups.NewestValid();
+        }
+        else if (store.CreatedFresh)
+        {
+            // a missing or emptied save beside good backups is a lost game, not a first start
+            recoverable = backups.NewestValid();
+            saveLost = recoverable != null;
+            if (saveLost)
+            {
+                log.Warning($"The save {store.Path} was missing or empty, but there are backups of an earlier game; a new game has started.", "save");
+            }
+        }
+
+        if (recoverable != null)
+        {
+            log.Warning(string.Create(CultureInfo.InvariantCulture, $"The newest good backup is {recoverable.Path}; put it back with: save restore {recoverable.Number} --data-dir \"{dataDir}\" (the window offers it at start). No backups are taken until then."), "save");
         }
 
         // the sound player is made once, before the first scene, and outlives every scene change
@@ -121,7 +138,7 @@ public sealed class GameSession : IDisposable
         }
 
         var session = new GameSession(dataDir, settings, log, memory, file, context, folderLock);
-        session.Saves = new SaveKeeper(context, backups, store.MovedAsidePath, recoverable, session.ReloadMainScene);
+        session.Saves = new SaveKeeper(context, backups, store.MovedAsidePath, saveLost, recoverable, session.ReloadMainScene);
         context.Register(session.Saves);
         return session;
     }

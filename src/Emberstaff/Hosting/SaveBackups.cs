@@ -41,6 +41,7 @@ public sealed partial class SaveBackups
 
     private const string StampFormat = "yyyyMMdd-HHmmss-fff";
     private const string StagedSuffix = ".importing";
+    private const string KeptPrefix = "kept-";
 
     private readonly Log log;
     private readonly TimeProvider clock;
@@ -119,7 +120,7 @@ public sealed partial class SaveBackups
         {
             WriteSnapshot(store, scratch);
             var path = Publish(scratch, reason);
-            Prune();
+            Prune(store);
             log.Info($"The save was backed up to {path}.", "save");
             return path;
         }
@@ -135,7 +136,7 @@ public sealed partial class SaveBackups
 
     /// <summary>The backups, newest first, each checked as <see cref="Validate"/> does.</summary>
     public IReadOnlyList<SaveBackup> List() =>
-        Scan().Select((b, i) => new SaveBackup(i + 1, b.Path, b.TakenAt, b.Reason, new FileInfo(b.Path).Length, Validate(b.Path, levelMaxima))).ToArray();
+        Scan().Select((b, i) => new SaveBackup(i + 1, b.Path, b.TakenAt, b.Reason, new FileInfo(b.Path).Length, Validate(b.Path, levelMaxima), b.Kept)).ToArray();
 
     /// <summary>The newest backup that passes its check; null when there is none.</summary>
     public SaveBackup? NewestValid()
@@ -146,7 +147,7 @@ public sealed partial class SaveBackups
             var check = Validate(found[i].Path, levelMaxima);
             if (check.IsValid)
             {
-                return new SaveBackup(i + 1, found[i].Path, found[i].TakenAt, found[i].Reason, new FileInfo(found[i].Path).Length, check);
+                return new SaveBackup(i + 1, found[i].Path, found[i].TakenAt, found[i].Reason, new FileInfo(found[i].Path).Length, check, found[i].Kept);
             }
         }
 
@@ -360,12 +361,21 @@ public sealed partial class SaveBackups
 
         var store = SaveStore.Open(path, log);
         log.Info($"The save was replaced by {what}; the previous one was kept as {backup}.", "save");
+        try
+        {
+            ReturnKept();
+        }
+        catch (IOException e)
+        {
+            log.Warning($"Kept-apart backups could not rejoin the rotation: {e.Message}", "save");
+        }
+
         return new SaveImport(SaveCheck.Ok, store, backup);
     }
 
     private static SaveCheck InUse => new(SaveProblem.InUse, "The save is open in another running copy of the game; close it and try again.");
 
-    [GeneratedRegex(@"^save-(\d{8}-\d{6}-\d{3})-([a-z0-9][a-z0-9-]{0,39})\.db$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^(kept-)?save-(\d{8}-\d{6}-\d{3})-([a-z0-9][a-z0-9-]{0,39})\.db$", RegexOptions.CultureInvariant)]
     private static partial Regex BackupName();
 
     [GeneratedRegex("^[a-z0-9][a-z0-9-]{0,39}$", RegexOptions.CultureInvariant)]
@@ -469,10 +479,15 @@ public sealed partial class SaveBackups
         }
     }
 
-    /// <summary>Keeps the newest <see cref="KeepNewest"/> and the newest of each of the last <see cref="KeepDays"/> days.</summary>
-    private void Prune()
+    /// <summary>
+    /// Keeps the newest <see cref="KeepNewest"/> and the newest of each of the last <see cref="KeepDays"/> days. The
+    /// newest backup of a save further on than <paramref name="live"/> is never deleted: a lost or emptied save
+    /// replaced by a fresh game would otherwise see the fresh game's backups push the last good ones out. It is kept
+    /// apart as "kept-…" (still listed and restorable) and rejoins the rotation once a save is restored.
+    /// </summary>
+    private void Prune(SaveStore live)
     {
-        var found = Scan();
+        var found = Scan(rotationOnly: true);
         var keep = new HashSet<string>(found.Take(KeepNewest).Select(b => b.Path), StringComparer.Ordinal);
         var today = clock.GetUtcNow().UtcDateTime.Date;
         foreach (var day in found.GroupBy(b => b.TakenAt.UtcDateTime.Date))
@@ -483,36 +498,69 @@ public sealed partial class SaveBackups
             }
         }
 
-        foreach (var backup in found.Where(b => !keep.Contains(b.Path)))
+        var doomed = found.Where(b => !keep.Contains(b.Path)).ToList();
+        if (doomed.Count == 0)
         {
-            File.Delete(backup.Path);
+            return;
+        }
+
+        var liveProgress = SaveProgress.Of(live);
+        var ahead = found.FirstOrDefault(b => SaveProgress.OfFile(b.Path) is { } p && p.CompareTo(liveProgress) > 0);
+        foreach (var backup in doomed)
+        {
+            if (backup == ahead)
+            {
+                var kept = Path.Combine(Folder, KeptPrefix + Path.GetFileName(backup.Path));
+                File.Move(backup.Path, kept);
+                log.Warning($"The backup {backup.Path} is of a save further on than the one in use; it was kept apart as {kept} and is not rotated out.", "save");
+            }
+            else
+            {
+                File.Delete(backup.Path);
+            }
         }
     }
 
-    /// <summary>The files with a backup's name, newest first.</summary>
-    private List<(string Path, DateTimeOffset TakenAt, string Reason)> Scan()
+    /// <summary>Kept-apart backups rejoin the rotation: a save was restored, so the player has chosen.</summary>
+    private void ReturnKept()
     {
-        var found = new List<(string Path, DateTimeOffset TakenAt, string Reason)>();
+        foreach (var backup in Scan().Where(b => b.Kept))
+        {
+            var name = Path.GetFileName(backup.Path)[KeptPrefix.Length..];
+            File.Move(backup.Path, Path.Combine(Folder, name), overwrite: false);
+        }
+    }
+
+    /// <summary>The files with a backup's name, newest first; kept-apart ones among them unless <paramref name="rotationOnly"/>.</summary>
+    private List<Found> Scan(bool rotationOnly = false)
+    {
+        var found = new List<Found>();
         if (!Directory.Exists(Folder))
         {
             return found;
         }
 
-        foreach (var file in Directory.EnumerateFiles(Folder, "save-*.db"))
+        foreach (var file in Directory.EnumerateFiles(Folder, "*save-*.db"))
         {
             var match = BackupName().Match(Path.GetFileName(file));
             if (match.Success && DateTime.TryParseExact(
-                match.Groups[1].Value,
+                match.Groups[2].Value,
                 StampFormat,
                 CultureInfo.InvariantCulture,
                 DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal,
                 out var taken))
             {
-                found.Add((file, new DateTimeOffset(taken, TimeSpan.Zero), match.Groups[2].Value));
+                var kept = match.Groups[1].Success;
+                if (!(kept && rotationOnly))
+                {
+                    found.Add(new Found(file, new DateTimeOffset(taken, TimeSpan.Zero), match.Groups[3].Value, kept));
+                }
             }
         }
 
         found.Sort((a, b) => b.TakenAt != a.TakenAt ? b.TakenAt.CompareTo(a.TakenAt) : string.CompareOrdinal(b.Path, a.Path));
         return found;
     }
+
+    private sealed record Found(string Path, DateTimeOffset TakenAt, string Reason, bool Kept);
 }

@@ -61,6 +61,12 @@ public sealed partial class SaveStore : IDisposable
     /// <summary>Where an unreadable file found at <see cref="Path"/> was moved when this store opened; null when none was.</summary>
     public string? MovedAsidePath { get; private set; }
 
+    /// <summary>
+    /// This open made a new, empty store: the file was missing, empty or moved aside. A game that finds backups
+    /// beside such a store has lost its save, not started its first run.
+    /// </summary>
+    public bool CreatedFresh { get; private set; }
+
     /// <summary>Every key in the store, in ordinal order (a fresh copy per call).</summary>
     public IReadOnlyList<string> Keys
     {
@@ -156,6 +162,7 @@ public sealed partial class SaveStore : IDisposable
         var store = TryOpen(fullPath, log, out var freshProblem)
             ?? throw new IOException($"The fresh save store {fullPath} could not be opened: {freshProblem}");
         store.MovedAsidePath = movedAside;
+        store.CreatedFresh = true;
         return store;
     }
 

@@ -121,6 +121,41 @@ public sealed class SaveBackupsTests : IDisposable
     }
 
     [Fact]
+    public void The_last_backup_of_a_save_further_on_is_kept_apart_instead_of_rotated_out_until_a_restore()
+    {
+        store.SetInt(SaveKeys.StageLevel, 30);
+        var played = new List<string>();
+        for (var i = 0; i < SaveBackups.KeepNewest; i++)
+        {
+            clock.Advance(TimeSpan.FromMinutes(10));
+            played.Add(backups.BackupNow(store, SaveBackups.ReasonPeriodic));
+        }
+
+        // the save is lost and a fresh game goes on backing itself up
+        store.Dispose();
+        File.Delete(store.Path);
+        store = SaveStore.Open(store.Path, Log.Silent);
+        for (var i = 0; i < SaveBackups.KeepNewest + 5; i++)
+        {
+            clock.Advance(TimeSpan.FromMinutes(10));
+            backups.BackupNow(store, SaveBackups.ReasonPeriodic);
+        }
+
+        var list = backups.List();
+        var kept = Assert.Single(list, b => b.Kept);
+        Assert.Equal("kept-" + Path.GetFileName(played[^1]), Path.GetFileName(kept.Path));
+        Assert.True(kept.Check.IsValid);
+        Assert.Equal(SaveBackups.KeepNewest + 1, list.Count);
+
+        var restored = backups.Restore(store, kept.Number);
+        Assert.True(restored.Imported, restored.Check.Message);
+        store = restored.Store;
+        Assert.Equal(30, store.GetInt(SaveKeys.StageLevel));
+        Assert.Empty(Directory.GetFiles(backups.Folder, "kept-*"));
+        Assert.Contains(Path.GetFileName(played[^1]), Directory.GetFiles(backups.Folder).Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void Backups_in_the_same_millisecond_get_their_own_names()
     {
         var first = backups.BackupNow(store, SaveBackups.ReasonManual);
