@@ -42,6 +42,7 @@ public sealed partial class SaveBackups
     private const string StampFormat = "yyyyMMdd-HHmmss-fff";
     private const string StagedSuffix = ".importing";
     private const string KeptPrefix = "kept-";
+    private const string PendingSuffix = ".export";
 
     private readonly Log log;
     private readonly TimeProvider clock;
@@ -69,6 +70,9 @@ public sealed partial class SaveBackups
     public string Folder { get; }
 
     public string SavePath => GameSession.SavePath(DataDir);
+
+    /// <summary>Where running exports put their scratch files on record ("backups/exports-pending").</summary>
+    private string PendingExports => Path.Combine(Folder, "exports-pending");
 
     /// <summary>
     /// Checks a save file without changing it: a readable SQLite database, an intact one, a save of this game, and
@@ -182,8 +186,13 @@ public sealed partial class SaveBackups
             throw new IOException($"{target} already exists.");
         }
 
-        // The scratch file sits beside the target so the last step is a rename on the same disk.
+        CleanStaleExports();
+
+        // The scratch file sits beside the target so the last step is a rename on the same disk. A process killed
+        // before the rename leaves it there, so where it is goes on record in the data folder first: the next
+        // start or export finds the record and removes the scratch file.
         var scratch = Path.Combine(folder, "." + Path.GetFileName(target) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        var record = RecordExport(scratch);
         try
         {
             WriteSnapshot(store, scratch);
@@ -198,7 +207,50 @@ public sealed partial class SaveBackups
         finally
         {
             BackupFiles.DeleteWithCompanions(scratch);
+            record.Dispose();
+            File.Delete(record.Name);
         }
+    }
+
+    /// <summary>
+    /// Removes the scratch files of exports whose process died before finishing. Each running export holds its
+    /// record open exclusively, so a record that opens is one nobody is writing any more. Returns how many went.
+    /// </summary>
+    public int CleanStaleExports()
+    {
+        if (!Directory.Exists(PendingExports))
+        {
+            return 0;
+        }
+
+        var removed = 0;
+        foreach (var record in Directory.EnumerateFiles(PendingExports, "*" + PendingSuffix))
+        {
+            string scratch;
+            try
+            {
+                using var stream = new FileStream(record, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
+                scratch = reader.ReadToEnd().Trim();
+            }
+            catch (IOException)
+            {
+                // an export still running holds it
+                continue;
+            }
+
+            // only ever a scratch file of ours, whatever the record says
+            if (Path.IsPathFullyQualified(scratch) && ExportScratchName().IsMatch(Path.GetFileName(scratch)) && File.Exists(scratch))
+            {
+                BackupFiles.DeleteWithCompanions(scratch);
+                removed++;
+                log.Info($"Removed {scratch}, left by an export that did not finish.", "save");
+            }
+
+            File.Delete(record);
+        }
+
+        return removed;
     }
 
     /// <summary>
@@ -223,8 +275,8 @@ public sealed partial class SaveBackups
     }
 
     /// <summary>
-    /// Removes what an interrupted backup or import left behind: scratch files in "backups/" and the staged copy
-    /// beside the save. Returns how many files went.
+    /// Removes what an interrupted backup, import or export left behind: scratch files in "backups/", the staged
+    /// copy beside the save and the scratch files of exports on record. Returns how many files went.
     /// </summary>
     public int CleanLeftovers()
     {
@@ -256,7 +308,29 @@ public sealed partial class SaveBackups
             log.Info(string.Create(CultureInfo.InvariantCulture, $"Removed {removed} files left by an interrupted backup or import."), "save");
         }
 
+        removed += CleanStaleExports();
+
         return removed;
+    }
+
+    /// <summary>Puts an export's scratch path on record, held open exclusively until the export ends.</summary>
+    private FileStream RecordExport(string scratch)
+    {
+        Directory.CreateDirectory(PendingExports);
+        var path = Path.Combine(PendingExports, Guid.NewGuid().ToString("N") + PendingSuffix);
+        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        try
+        {
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(scratch));
+            stream.Flush(flushToDisk: true);
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            File.Delete(path);
+            throw;
+        }
     }
 
     /// <summary>Copies <paramref name="file"/> beside the live save and checks the copy.</summary>
@@ -377,6 +451,9 @@ public sealed partial class SaveBackups
 
     [GeneratedRegex(@"^(kept-)?save-(\d{8}-\d{6}-\d{3})-([a-z0-9][a-z0-9-]{0,39})\.db$", RegexOptions.CultureInvariant)]
     private static partial Regex BackupName();
+
+    [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant)]
+    private static partial Regex ExportScratchName();
 
     [GeneratedRegex("^[a-z0-9][a-z0-9-]{0,39}$", RegexOptions.CultureInvariant)]
     private static partial Regex ReasonPattern();
