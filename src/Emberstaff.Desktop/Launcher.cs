@@ -2,6 +2,8 @@ using Emberstaff.Desktop.Art;
 using Emberstaff.Desktop.Cli;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Desktop;
 
@@ -75,7 +77,7 @@ public static class Launcher
 
         try
         {
-            SaveStore.RequireWritable(GameSession.SavePath(dataDir));
+            SaveStore.RequireWritable(SaveLocation.SavePath(dataDir));
             using var game = new EmberstaffGame(options, settings, folderLock);
             game.Run();
             return game.ExitCode;

@@ -3,6 +3,8 @@ using Emberstaff.Content;
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
+using Emberstaff.State;
 using Microsoft.Data.Sqlite;
 
 namespace Emberstaff.Desktop.Cli;
@@ -28,7 +30,8 @@ public static class SaveCommands
 
     private const string OverwriteFlag = "--overwrite";
 
-    private static IReadOnlyDictionary<string, int> LevelMaxima => MainSceneBuilder.LevelMaxima(ContentData.Default);
+    /// <summary>The game's key table with the level maxima of its content, to judge files from outside.</summary>
+    private static SaveKeyTable Keys => SaveKeyTable.WithLevelMaxima(MainSceneBuilder.LevelMaxima(ContentData.Default));
     private const string LogTarget = "save";
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
@@ -79,7 +82,7 @@ public static class SaveCommands
 
     private static int Export(string dataDir, string file, bool overwrite, TextWriter output, TextWriter errors)
     {
-        var savePath = GameSession.SavePath(dataDir);
+        var savePath = SaveLocation.SavePath(dataDir);
         if (!File.Exists(savePath))
         {
             errors.WriteLine($"There is no save to export in {dataDir}.");
@@ -88,7 +91,7 @@ public static class SaveCommands
 
         // checked on a private copy first: opening a damaged save would set it aside and export an empty one
         // a value out of range is mended when the game loads the save; it is no reason to refuse a copy of it
-        var check = SaveBackups.Validate(savePath);
+        var check = SaveBackups.Validate(savePath, Keys);
         if (!check.IsValid && check.Problem != SaveProblem.OutOfRange)
         {
             errors.WriteLine($"The save in {dataDir} was not exported: {check.Message}");
@@ -100,7 +103,7 @@ public static class SaveCommands
         using var store = SaveStore.Open(savePath, log);
         try
         {
-            var written = new SaveBackups(dataDir, log).Export(store, file, overwrite);
+            var written = new SaveBackups(dataDir, log, Keys).Export(store, file, overwrite);
             output.WriteLine($"The save was exported to {written}.");
             return 0;
         }
@@ -122,7 +125,7 @@ public static class SaveCommands
 
     private static int Restore(string dataDir, int number, TextWriter output, TextWriter errors)
     {
-        var backups = new SaveBackups(dataDir, Log.Silent);
+        var backups = new SaveBackups(dataDir, Log.Silent, Keys);
         if (!Directory.Exists(backups.Folder))
         {
             errors.WriteLine($"There are no backups in {dataDir}.");
@@ -139,9 +142,9 @@ public static class SaveCommands
         using var folderLock = DataFolderLock.Acquire(dataDir);
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "emberstaff.log"));
         var log = LogTo(fileLog, action);
-        var backups = new SaveBackups(dataDir, log, levelMaxima: LevelMaxima);
+        var backups = new SaveBackups(dataDir, log, Keys);
         backups.CleanLeftovers();
-        var store = SaveStore.Open(GameSession.SavePath(dataDir), log);
+        var store = SaveStore.Open(SaveLocation.SavePath(dataDir), log);
         if (store.MovedAsidePath != null)
         {
             errors.WriteLine($"The save in {dataDir} could not be read; it was set aside as {store.MovedAsidePath}.");
@@ -170,7 +173,7 @@ public static class SaveCommands
 
     private static int ListBackups(string dataDir, TextWriter output)
     {
-        var list = new SaveBackups(dataDir, Log.Silent, levelMaxima: LevelMaxima).List();
+        var list = new SaveBackups(dataDir, Log.Silent, Keys).List();
         if (list.Count == 0)
         {
             output.WriteLine($"There are no backups in {dataDir}.");

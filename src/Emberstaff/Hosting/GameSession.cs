@@ -3,7 +3,11 @@ using Emberstaff.Content;
 using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Saves;
+using Emberstaff.Settings;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
+using Emberstaff.State;
 
 namespace Emberstaff.Hosting;
 
@@ -53,8 +57,6 @@ public sealed class GameSession : IDisposable
     /// <summary>The newest good backup, found at start when the save could not be read; null otherwise.</summary>
     public SaveBackup? RecoverableBackup => Saves.RecoverableBackup;
 
-    public static string SavePath(string dataDir) => Path.Combine(dataDir, "save.db");
-
     /// <summary>
     /// Makes the session on <paramref name="dataDir"/>, holding its lock for the session's life: the one given
     /// (a host that took it before opening its window), or one taken here.
@@ -87,12 +89,12 @@ public sealed class GameSession : IDisposable
             log.AddSink(file);
         }
 
-        var backups = new SaveBackups(dataDir, log, levelMaxima: MainSceneBuilder.LevelMaxima(ContentData.Default));
+        var backups = new SaveBackups(dataDir, log, SaveKeyTable.WithLevelMaxima(MainSceneBuilder.LevelMaxima(ContentData.Default)));
         CleanLeftovers(backups, log);
         SaveStore store;
         try
         {
-            store = SaveStore.Open(SavePath(dataDir), log);
+            store = SaveStore.Open(SaveLocation.SavePath(dataDir), log);
         }
         catch (IOException e)
         {
@@ -103,11 +105,15 @@ public sealed class GameSession : IDisposable
         }
 
         var gameServices = services(log);
-        var context = new GameContext(store, gameServices, log, seed, settings);
-        var preferences = new Shell.PlayerSettings(() => context.Store);
+        var context = new GameContext(store, gameServices, log, seed);
+        context.Register(settings);
+        var preferences = new PlayerSettings(() => context.Store);
         context.Register(preferences);
         context.Tweens.ReducedMotion = preferences.ReducedMotion;
         preferences.Changed += () => context.Tweens.ReducedMotion = preferences.ReducedMotion;
+
+        // The player's preferences live in the save too: an import or a restore brings other ones.
+        context.StoreReplaced += preferences.NotifyStoreReplaced;
         SaveBackup? recoverable = null;
         var saveLost = false;
         if (store.MovedAsidePath != null)

@@ -23,17 +23,22 @@ public static class SaveRanges
     public const int MaxMapIndex = 4;
     public const int PositionsPerStage = 10;
 
+    /// <summary>Every level key at the highest value a 32-bit level can hold: only the lower bounds then judge.</summary>
+    private static readonly IReadOnlyDictionary<string, int> NoMaxima = SaveKeyTypes.All.Keys
+        .Where(k => k.EndsWith("Lv", StringComparison.Ordinal))
+        .ToDictionary(k => k, _ => int.MaxValue, StringComparer.Ordinal);
+
     /// <summary>The highest stage whose enemy counter still fits a 32-bit int.</summary>
     public const int MaxStageLevel = (int.MaxValue - 1) / PositionsPerStage;
 
     /// <summary>
     /// The allowed range of every judged key but "EnemyLevel" (see <see cref="EnemyLevelRange"/>) and "Coin" (any
     /// finite amount of at least 0). <paramref name="levelMaxima"/> gives the maximum of each level key, as
-    /// <see cref="LevelManager.MaximaBySaveKey"/> does.
+    /// <see cref="LevelManager.MaximaBySaveKey"/> does; null holds levels to their lower bounds only.
     /// </summary>
-    public static IReadOnlyDictionary<string, SaveRange> Table(IReadOnlyDictionary<string, int> levelMaxima)
+    public static IReadOnlyDictionary<string, SaveRange> Table(IReadOnlyDictionary<string, int>? levelMaxima)
     {
-        ArgumentNullException.ThrowIfNull(levelMaxima);
+        levelMaxima ??= NoMaxima;
         var table = new Dictionary<string, SaveRange>(StringComparer.Ordinal)
         {
             [SaveKeys.StageLevel] = new(1, MaxStageLevel),
@@ -73,7 +78,7 @@ public static class SaveRanges
     /// every value is allowed. <paramref name="values"/> gives the number a present key holds (the coin text parsed),
     /// null for an absent or unreadable one.
     /// </summary>
-    public static string? FirstOutOfRange(Func<string, double?> values, IReadOnlyDictionary<string, int> levelMaxima)
+    public static string? FirstOutOfRange(Func<string, double?> values, IReadOnlyDictionary<string, int>? levelMaxima)
     {
         ArgumentNullException.ThrowIfNull(values);
         if (values(SaveKeys.Coin) is { } coin && !IsCoinInRange(coin))

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Emberstaff.Hosting;
+using Emberstaff.Saves;
 using Emberstaff.Tests.Hosting;
 
 namespace Emberstaff.Tests.EndToEnd;
@@ -59,7 +60,7 @@ public sealed class DataFolderTests
         using var dir = new TempDir();
         var data = dir.File("data");
         Directory.CreateDirectory(data);
-        var save = GameSession.SavePath(data);
+        var save = SaveLocation.SavePath(data);
         SaveFixtures.Typical(save, gems: 77, keys: 2);
         var asRoot = Environment.IsPrivilegedProcess;
         if (asRoot)

@@ -1,5 +1,7 @@
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
+using Emberstaff.State;
 
 namespace Emberstaff.Tests.Hosting;
 
@@ -22,7 +24,7 @@ public sealed class SaveExportKillTests : IDisposable
         var data = Path.Combine(folder.Path, "data");
         Directory.CreateDirectory(data);
         // big enough that the kills often land while the copy is being written
-        SaveFixtures.Typical(GameSession.SavePath(data), gems: 99, keys: 200, padding: 16_000);
+        SaveFixtures.Typical(SaveLocation.SavePath(data), gems: 99, keys: 200, padding: 16_000);
         var exports = Path.Combine(folder.Path, "exports");
         Directory.CreateDirectory(exports);
         var target = Path.Combine(exports, "my save.db");
@@ -33,7 +35,8 @@ public sealed class SaveExportKillTests : IDisposable
         {
             var (_, errors) = await KilledChild.RunAndKill(["export", data, target], random.Next(0, 120));
             Assert.True(errors.Length == 0, "the child wrote to stderr: " + errors);
-            var hidden = Directory.GetFiles(exports, ".*");
+            // a scratch copy, perhaps with the journal SQLite was writing beside it
+            var hidden = Directory.GetFiles(exports, ".*.tmp");
             if (hidden.Length > 0)
             {
                 leftBehind++;
@@ -49,7 +52,7 @@ public sealed class SaveExportKillTests : IDisposable
             Assert.Empty(Directory.GetFiles(Path.Combine(data, SaveBackups.FolderName, "exports-pending")));
             if (File.Exists(target))
             {
-                Assert.True(SaveBackups.Validate(target).IsValid, $"round {round}: the export target is not a whole save");
+                Assert.True(SaveBackups.Validate(target, SaveKeyTable.Game).IsValid, $"round {round}: the export target is not a whole save");
             }
         }
 
@@ -59,8 +62,8 @@ public sealed class SaveExportKillTests : IDisposable
     [Fact]
     public void A_record_of_an_export_still_running_is_left_alone()
     {
-        var backups = new SaveBackups(folder.Path, Log.Silent);
-        using var store = SaveStore.Open(GameSession.SavePath(folder.Path), Log.Silent);
+        var backups = new SaveBackups(folder.Path, Log.Silent, SaveKeyTable.Game);
+        using var store = SaveStore.Open(SaveLocation.SavePath(folder.Path), Log.Silent);
         var pending = Path.Combine(backups.Folder, "exports-pending");
         Directory.CreateDirectory(pending);
         var scratch = folder.File(".x.db." + Guid.NewGuid().ToString("N") + ".tmp");

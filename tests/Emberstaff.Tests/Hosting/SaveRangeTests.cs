@@ -2,6 +2,7 @@ using Emberstaff.Content;
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.Hosting;
@@ -35,7 +36,7 @@ public sealed class SaveRangeTests : IDisposable
     [MemberData(nameof(BadValues))]
     public void A_value_out_of_range_is_mended_at_load_once_and_the_game_plays_on(string what, string key, object bad, object mended)
     {
-        var save = GameSession.SavePath(dir.Path);
+        var save = SaveLocation.SavePath(dir.Path);
         using (var store = SaveStore.Open(save, Log.Silent))
         {
             Write(store, key, bad);
@@ -68,7 +69,7 @@ public sealed class SaveRangeTests : IDisposable
     [InlineData(3, 31, 31)]
     public void The_enemy_counter_is_kept_within_its_stage(int stage, int enemy, int expected)
     {
-        using (var store = SaveStore.Open(GameSession.SavePath(dir.Path), Log.Silent))
+        using (var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent))
         {
             store.SetInt(SaveKeys.StageLevel, stage);
             store.SetInt(SaveKeys.EnemyLevel, enemy);
@@ -86,13 +87,13 @@ public sealed class SaveRangeTests : IDisposable
     [InlineData(SaveKeys.StavesLv, 0)]
     public void An_import_out_of_range_is_refused_naming_the_key_and_one_in_range_is_taken(string key, int bad)
     {
-        var backups = new SaveBackups(dir.Path, Log.Silent, levelMaxima: MainSceneBuilder.LevelMaxima(ContentData.Default));
+        var backups = new SaveBackups(dir.Path, Log.Silent, SaveKeyTable.WithLevelMaxima(MainSceneBuilder.LevelMaxima(ContentData.Default)));
         var file = SaveFixtures.With(dir.File("bad.db"), s =>
         {
             s.SetInt(SaveKeys.StageLevel, 4);
             s.SetInt(key, bad);
         });
-        using var store = SaveStore.Open(GameSession.SavePath(dir.Path), Log.Silent);
+        using var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent);
 
         var refused = backups.Import(store, file);
 
