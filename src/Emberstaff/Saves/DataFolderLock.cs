@@ -34,11 +34,10 @@ public sealed class DataFolderLock : IDisposable
         var folder = Path.GetFullPath(dataDir);
         Directory.CreateDirectory(folder);
         var path = Path.Combine(folder, FileName);
+        FileStream stream;
         try
         {
-            var stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
-            WriteOwner(stream);
-            return new DataFolderLock(folder, stream);
+            stream = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None);
         }
         catch (IOException e) when (e is not FileNotFoundException and not DirectoryNotFoundException and not PathTooLongException && File.Exists(path))
         {
@@ -48,6 +47,18 @@ public sealed class DataFolderLock : IDisposable
         {
             throw new IOException($"The data folder {folder} cannot be written ({e.Message}); make it writable, or use another --data-dir.", e);
         }
+
+        try
+        {
+            WriteOwner(stream);
+        }
+        catch
+        {
+            stream.Dispose();
+            throw;
+        }
+
+        return new DataFolderLock(folder, stream);
     }
 
     public void Dispose() => stream.Dispose();
