@@ -28,7 +28,7 @@ public sealed class EnemyController : MonsterBase
         EnemyInit();
     }
 
-    /// <summary>The boss warning banner, a new copy under the main canvas; it brings the boss in.</summary>
+    /// <summary>The boss warning banner, a new copy under the main canvas (in its banner layer); it brings the boss in.</summary>
     public void BossSpawn()
     {
         var ui = UIManager.Instance;
@@ -37,7 +37,7 @@ public sealed class EnemyController : MonsterBase
             return;
         }
 
-        var banner = Context.Instantiate(ui.FadeObj_Boss, ui.MainCanvas, keepWorldPosition: false);
+        var banner = Context.Instantiate(ui.FadeObj_Boss, ui.BannerLayer ?? ui.MainCanvas, keepWorldPosition: false);
         banner.LocalRotation = 0f;
         banner.SetActive(true);
     }

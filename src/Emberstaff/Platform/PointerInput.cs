@@ -98,6 +98,8 @@ public sealed class PointerInput
     /// </summary>
     public UIButton? ClickAt(Vector2 canvasPoint)
     {
+        // a scene the click asks for comes once the click is over, as one asked in a frame comes after it
+        using var defer = context.DeferSceneSwitches();
         var held = pressedButton;
         var down = PressAt(canvasPoint);
         var clicked = ReleaseAt(canvasPoint) ? down : null;

@@ -23,6 +23,13 @@ public sealed class ResultArtifactController : Behaviour
 
     public UIText? TouchMe;
 
+    /// <summary>Says, once the chest is open, that the drawn artifact was already owned (and so gave no new one).</summary>
+    public UIText? OwnedNote;
+
+    public const string OwnedNoteText = "이미 가진 아티팩트입니다";
+
+    public bool AlreadyOwned;
+
     public override void Awake()
     {
         Time.Pause(this);
@@ -76,6 +83,12 @@ public sealed class ResultArtifactController : Behaviour
         {
             ItemImage.Sprite = AtlasName;
             ItemImage.Object.SetActive(true);
+        }
+
+        if (OwnedNote != null)
+        {
+            OwnedNote.Text = AlreadyOwned ? OwnedNoteText : string.Empty;
+            OwnedNote.Object.SetActive(AlreadyOwned);
         }
 
         PlayEffect("artifactResult");

@@ -16,7 +16,7 @@ public sealed class BossFightTests
         s.SetInt(SaveKeys.BossIndex, bossIndex);
     };
 
-    private static SceneObject? Banner(BattleGame g) => g.Get<UIManager>().MainCanvas!.Find("BossWarning");
+    private static SceneObject? Banner(BattleGame g) => g.Get<UIManager>().BannerLayer!.Find("BossWarning");
 
     [Fact]
     public void The_kill_that_reaches_the_boss_slot_shows_the_banner_which_brings_the_boss_in()

@@ -80,6 +80,8 @@ public sealed class ArtifactTests
         });
         game.SetGems(600);
         game.Click(Draw);
+        OpenChest();
+        Assert.False(game.Exists(Card + "/OwnedNote"));
         game.Click(Card + "/ConfirmButton");
         game.Store.SetInt("SunStrikeArtifactLv", 3);
         game.Click(Draw);
@@ -87,6 +89,18 @@ public sealed class ArtifactTests
         Assert.Equal("태양석", game.Text(Card + "/TitleName"));
         Assert.Equal(3, game.Store.GetInt("SunStrikeArtifactLv"));
         Assert.Single(game.Context.Scene.FindAll<ResultArtifactController>());
+
+        // the open card says the artifact was owned already
+        Assert.False(game.Exists(Card + "/OwnedNote"));
+        OpenChest();
+        Assert.Equal(ResultArtifactController.OwnedNoteText, game.Text(Card + "/OwnedNote"));
+
+        void OpenChest()
+        {
+            game.Step(1.1);
+            game.Click(Card + "/Chest");
+            game.Step(3.1);
+        }
     }
 
     [Fact]
