@@ -55,6 +55,24 @@ public sealed class ShopTests
         Assert.Equal(new[] { "50", "250", "500" }, new[] { 1, 2, 3 }.Select(i => game.Text(Shop + "/Pack" + i + "/BuyButton/Price")));
     }
 
+    [Theory]
+    [InlineData(1, 50, "5000")]
+    [InlineData(2, 250, "25000")]
+    [InlineData(3, 500, "60000")]
+    public void Each_pack_takes_exactly_its_price_and_grants_its_coins(int pack, int price, string coins)
+    {
+        using var dir = new TempDir();
+        using var game = OpenShop(dir);
+        var button = Shop + "/Pack" + pack + "/BuyButton";
+        game.SetGems(price - 1);
+        Assert.True(game.Click(button));
+        Assert.Equal((price - 1, "0"), (game.Gems(), game.Store.GetString("Coin")));
+
+        game.SetGems(price + 7);
+        Assert.True(game.Click(button));
+        Assert.Equal((7, coins), (game.Gems(), game.Store.GetString("Coin")));
+    }
+
     [Fact]
     public void A_pack_needs_its_price_in_gems_and_announces_the_coins()
     {
@@ -128,6 +146,10 @@ public sealed class ShopTests
         Assert.Equal(int.MaxValue, game.Gems());
         Assert.DoesNotContain(game.LogLines.Lines, l => l.Message.Contains("HIDDEN-TWO", StringComparison.Ordinal) || l.Message.Contains("Hidden One", StringComparison.Ordinal));
         Assert.True(game.LogLines.Contains("Hidden coupon setting 2 is not"));
+
+        // nor is a redeemed hidden code kept in the save, as a key or as a text
+        static bool Holds(string? text) => text != null && (text.Contains("HIDDEN-TWO", StringComparison.OrdinalIgnoreCase) || text.Contains("Hidden One", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(game.Store.Keys, k => Holds(k) || (game.Store.KindOf(k) == StoreValueKind.Text && Holds(game.Store.GetString(k))));
     }
 
     [Theory]
