@@ -109,7 +109,10 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
             CheckHiddenCoupons(wallet, entries, text);
         }
 
-        inputField.Text = CouponPrompt;
+        // emptied, with the prompt as its placeholder as in a fresh shop: the prompt as text would sit in front of
+        // the next code typed and spoil it
+        inputField.Text = string.Empty;
+        inputField.Placeholder = CouponPrompt;
     }
 
     /// <summary>True while an entered code is still being compared with the hidden coupons' hashes.</summary>
