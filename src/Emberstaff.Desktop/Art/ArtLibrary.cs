@@ -21,7 +21,10 @@ public static class ArtLibrary
     {
         var entries = Entries.Value;
         var images = new ArtImage[entries.Length];
-        Parallel.For(0, entries.Length, i => images[i] = BuildOne(entries[i]));
+
+        // one pool for the whole run, dropped with it: no painting buffer outlives the painting
+        using var pools = PaintScope.NewPools();
+        Parallel.For(0, entries.Length, i => images[i] = BuildOne(entries[i], pools.Value!));
         return images;
     }
 
@@ -32,16 +35,21 @@ public static class ArtLibrary
         {
             if (e.Name == name)
             {
-                return BuildOne(e);
+                return BuildOne(e, PaintScope.NewPool());
             }
         }
 
         throw new KeyNotFoundException($"There is no picture named '{name}'.");
     }
 
-    private static ArtImage BuildOne(ArtEntry e)
+    private static ArtImage BuildOne(ArtEntry e, System.Buffers.ArrayPool<float> pool)
     {
-        var img = e.Build();
+        ArtImage img;
+        using (PaintScope.Begin(pool))
+        {
+            img = e.Build();
+        }
+
         if (img.Def.Name != e.Name)
         {
             throw new InvalidOperationException($"The painter of '{e.Name}' produced '{img.Def.Name}'.");
