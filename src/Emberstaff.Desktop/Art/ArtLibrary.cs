@@ -15,6 +15,9 @@ public static class ArtLibrary
 
     private static readonly Lazy<ArtEntry[]> Entries = new(Collect);
 
+    // each painter holds a picture's canvases and masks at once; more painters than this buy little time for their memory
+    private static int Painters => Math.Clamp(Environment.ProcessorCount, 1, 8);
+
     public static IReadOnlyCollection<string> Names => Array.ConvertAll(Entries.Value, e => e.Name);
 
     public static IReadOnlyList<ArtImage> BuildAll()
@@ -23,8 +26,10 @@ public static class ArtLibrary
         var images = new ArtImage[entries.Length];
 
         // one pool for the whole run, dropped with it: no painting buffer outlives the painting
-        using var pools = PaintScope.NewPools();
-        Parallel.For(0, entries.Length, i => images[i] = BuildOne(entries[i], pools.Value!));
+        var pool = new PaintPool();
+        // one picture at a time to whichever painter is free, so a few large pictures never queue behind each other
+        var order = System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, entries.Length), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Painters }, i => images[i] = BuildOne(entries[i], pool));
         return images;
     }
 
@@ -35,14 +40,14 @@ public static class ArtLibrary
         {
             if (e.Name == name)
             {
-                return BuildOne(e, PaintScope.NewPool());
+                return BuildOne(e, new PaintPool());
             }
         }
 
         throw new KeyNotFoundException($"There is no picture named '{name}'.");
     }
 
-    private static ArtImage BuildOne(ArtEntry e, System.Buffers.ArrayPool<float> pool)
+    private static ArtImage BuildOne(ArtEntry e, PaintPool pool)
     {
         ArtImage img;
         using (PaintScope.Begin(pool))

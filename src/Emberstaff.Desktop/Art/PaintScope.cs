@@ -1,5 +1,3 @@
-using System.Buffers;
-
 namespace Emberstaff.Desktop.Art;
 
 /// <summary>
@@ -13,24 +11,18 @@ internal sealed class PaintScope : IDisposable
     [ThreadStatic]
     private static PaintScope? current;
 
-    private readonly ArrayPool<float> pool;
+    private readonly PaintPool pool;
     private readonly PaintScope? outer;
     private readonly List<IPaintBuffer> held = [];
     private bool ended;
 
-    private PaintScope(ArrayPool<float> pool, PaintScope? outer)
+    private PaintScope(PaintPool pool, PaintScope? outer)
     {
         this.pool = pool;
         this.outer = outer;
     }
 
-    /// <summary>The buffers of many pictures on one thread: large enough for the largest canvas, a few arrays of each size.</summary>
-    public static ArrayPool<float> NewPool() => ArrayPool<float>.Create(maxArrayLength: 1 << 24, maxArraysPerBucket: 64);
-
-    /// <summary>A pool for each thread of a parallel run, so painters never wait on each other's buffers; dispose it to drop them all.</summary>
-    public static ThreadLocal<ArrayPool<float>> NewPools() => new(NewPool);
-
-    public static PaintScope Begin(ArrayPool<float> pool)
+    public static PaintScope Begin(PaintPool pool)
     {
         ArgumentNullException.ThrowIfNull(pool);
         var scope = new PaintScope(pool, current);
@@ -64,10 +56,7 @@ internal sealed class PaintScope : IDisposable
     public void GiveBack(float[] buffer)
     {
         ArgumentNullException.ThrowIfNull(buffer);
-        if (buffer.Length > 0)
-        {
-            pool.Return(buffer);
-        }
+        pool.Return(buffer);
     }
 
     public void Dispose()
@@ -95,9 +84,7 @@ internal sealed class PaintScope : IDisposable
 
     private float[] RentCleared(int length)
     {
-        var buffer = pool.Rent(length);
-        Array.Clear(buffer, 0, length);
-        return buffer;
+        return pool.Rent(length);
     }
 }
 
