@@ -2,22 +2,23 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Emberstaff.Desktop.Art;
 
-/// <summary>Turns generated pictures into GPU textures, one texture a picture, keyed by name.</summary>
+/// <summary>Turns the atlas into GPU textures, one texture a page.</summary>
 public static class ArtTextures
 {
     /// <remarks>The pixels are premultiplied, matching SpriteBatch's default alpha blending.</remarks>
-    public static Dictionary<string, (Texture2D Texture, SpriteDef Def)> Upload(GraphicsDevice device, IReadOnlyList<ArtImage> images)
+    public static List<Texture2D> Upload(GraphicsDevice device, ArtAtlas atlas)
     {
         ArgumentNullException.ThrowIfNull(device);
-        ArgumentNullException.ThrowIfNull(images);
-        var result = new Dictionary<string, (Texture2D, SpriteDef)>(images.Count, StringComparer.Ordinal);
-        foreach (var img in images)
+        ArgumentNullException.ThrowIfNull(atlas);
+        var textures = new List<Texture2D>(atlas.Pages.Count);
+        for (var i = 0; i < atlas.Pages.Count; i++)
         {
-            var tex = new Texture2D(device, img.Def.Width, img.Def.Height, false, SurfaceFormat.Color) { Name = img.Def.Name };
-            tex.SetData(img.Pixels);
-            result[img.Def.Name] = (tex, img.Def);
+            var page = atlas.Pages[i];
+            var texture = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color) { Name = "art page " + i };
+            texture.SetData(page.Pixels);
+            textures.Add(texture);
         }
 
-        return result;
+        return textures;
     }
 }

@@ -1,0 +1,51 @@
+using System.Diagnostics;
+
+namespace Emberstaff.Desktop.Art;
+
+/// <summary>
+/// The window's pictures: read from the data folder's cache when it was made for this version of the game and
+/// of the art, otherwise painted, packed, and cached for the next start (written in the background).
+/// </summary>
+public static class ArtStore
+{
+    public static string CachePath(string dataDir) => Path.Combine(dataDir, "cache", "art.cache");
+
+    public static ArtLoad Load(string dataDir, string gameVersion)
+    {
+        var path = CachePath(dataDir);
+        var key = ArtCache.KeyFor(gameVersion);
+        var clock = Stopwatch.StartNew();
+        var cached = ArtCache.TryLoad(path, key, out var reason);
+        if (cached != null)
+        {
+            var read = FormattableString.Invariant($"{cached.Placements.Count} pictures read from the cache {path} in {clock.Elapsed.TotalMilliseconds:0} ms");
+            return new ArtLoad(cached, true, read, null, Task.FromResult<string?>(null));
+        }
+
+        // a file of an older version or of other art is expected after an update; anything else is worth a warning
+        var expected = !File.Exists(path) || reason.StartsWith("made by another version", StringComparison.Ordinal) || reason.StartsWith("format ", StringComparison.Ordinal);
+        var unusable = expected ? null : "The picture cache " + path + " could not be used (" + reason + "); painting the pictures afresh";
+        var atlas = ArtAtlas.Pack(ArtLibrary.BuildAll());
+        var painted = FormattableString.Invariant($"{atlas.Placements.Count} pictures painted in {clock.Elapsed.TotalMilliseconds:0} ms ({reason})");
+        var write = Task.Run<string?>(() =>
+        {
+            // whatever goes wrong here costs only the next start's time, never this one
+            try
+            {
+                ArtCache.Write(path, key, atlas);
+                return null;
+            }
+            catch (Exception ex)
+            {
+                return "The pictures could not be cached in " + path + " (" + ex.Message + "); the next start paints them again";
+            }
+        });
+        return new ArtLoad(atlas, false, painted, unusable, write);
+    }
+}
+
+/// <param name="FromCache">True when nothing was painted.</param>
+/// <param name="Summary">Where the pictures came from and how long it took, for the log.</param>
+/// <param name="Unusable">Why a cache file there could not be used, when that is worth a warning.</param>
+/// <param name="Cached">Writes the cache after painting; its result is a warning when that failed. Done at once when the cache was read.</param>
+public sealed record ArtLoad(ArtAtlas Atlas, bool FromCache, string Summary, string? Unusable, Task<string?> Cached);
