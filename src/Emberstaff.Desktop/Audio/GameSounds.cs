@@ -1,4 +1,4 @@
-using Emberstaff.Shell.Audio;
+using Emberstaff.Shell.Desktop.Audio;
 
 namespace Emberstaff.Desktop.Audio;
 
