@@ -182,6 +182,8 @@ public sealed class EmberstaffGame : Game
             readyAnnounced = true;
             // the first frame has been shown: tools waiting for the window may look now
             Console.Out.WriteLine("ready");
+            var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            log.Info(FormattableString.Invariant($"First frame shown {sinceStart.TotalMilliseconds:0} ms after the process started"), "window");
         }
 
         if (closeRequested || (options.ExitAfter is { } exitAfter && runClock.Elapsed.TotalSeconds >= exitAfter))

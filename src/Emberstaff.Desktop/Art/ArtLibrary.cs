@@ -15,8 +15,9 @@ public static class ArtLibrary
 
     private static readonly Lazy<ArtEntry[]> Entries = new(Collect);
 
-    // each painter holds a picture's canvases and masks at once; more painters than this buy little time for their memory
-    private static int Painters => Math.Clamp(Environment.ProcessorCount, 1, 8);
+    // each painter holds a picture's canvases and masks at once (about 35 MB at the most); measured, more than four cost
+    // memory and gained no time
+    private static int Painters => Math.Clamp(Environment.ProcessorCount, 1, 4);
 
     public static IReadOnlyCollection<string> Names => Array.ConvertAll(Entries.Value, e => e.Name);
 

@@ -5,8 +5,10 @@ namespace Emberstaff.Desktop.Art;
 
 /// <summary>
 /// Float buffers shared by the painters of one run. Lengths are rounded up to one of eight steps per power of
-/// two (at most an eighth wasted), and each step keeps its free buffers in a bag that threads take from without
-/// waiting on each other. The pool keeps what it is given until it is dropped with its run.
+/// two, and each step keeps its free buffers in a bag that threads take from without waiting on each other. A
+/// request takes a free buffer of its own step or, failing that, of the next steps up to twice its length, so
+/// masks of ever-changing sizes reuse what earlier ones gave back. The pool keeps what it is given until it is
+/// dropped with its run.
 /// </summary>
 internal sealed class PaintPool
 {
@@ -20,10 +22,16 @@ internal sealed class PaintPool
     {
         ArgumentOutOfRangeException.ThrowIfNegativeOrZero(length);
         var size = SizeFor(length);
-        if (free.TryGetValue(size, out var bag) && bag.TryTake(out var buffer))
+        var step = size;
+        for (var i = 0; i <= StepsPerOctave && step <= 2L * size; i++)
         {
-            Array.Clear(buffer, 0, length);
-            return buffer;
+            if (free.TryGetValue(step, out var bag) && bag.TryTake(out var buffer))
+            {
+                Array.Clear(buffer, 0, length);
+                return buffer;
+            }
+
+            step = SizeFor(step + 1);
         }
 
         return new float[size];
@@ -48,7 +56,7 @@ internal sealed class PaintPool
 
         // the octave's base and an eighth of it: lengths in (base, 2 base] round up to a multiple of base / 8
         var octave = BitOperations.Log2((uint)(length - 1));
-        var step = 1 << (octave - 3);
+        var step = 1 << (octave - BitOperations.Log2(StepsPerOctave));
         return (int)Math.Min(int.MaxValue, ((long)(length + step - 1) / step) * step);
     }
 }
