@@ -109,8 +109,8 @@ public sealed class EmberstaffGame : Game
     {
         var dataDir = settings.ResolveDataDir();
         var made = Stopwatch.StartNew();
-        var art = ArtStore.Load(dataDir, AppVersion.Current);
-        var pictures = art.Atlas;
+        var pages = new ArtTextures(GraphicsDevice);
+        var art = ArtStore.Load(dataDir, AppVersion.Current, pages);
         artCached = art.Cached;
         if (art.Unusable != null)
         {
@@ -128,7 +128,7 @@ public sealed class EmberstaffGame : Game
             framePreferences.Start();
         }
 
-        sprites = new SpriteBank(GraphicsDevice, pictures, log);
+        sprites = new SpriteBank(GraphicsDevice, pages.Pages, art.Placements, log);
         fonts = GameFonts.Load(settings, log);
         renderer = new SceneRenderer(GraphicsDevice, sprites, fonts);
         log.Info(FormattableString.Invariant($"Window {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}: {art.Summary}, {sprites.TextureCount} textures, ready to draw in {made.Elapsed.TotalMilliseconds:0} ms; data in {dataDir}"), "art");

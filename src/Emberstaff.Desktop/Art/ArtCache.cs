@@ -84,8 +84,22 @@ public static class ArtCache
     /// <summary>The atlas of a cache file written for <paramref name="key"/>, or null with the reason it cannot be used.</summary>
     public static ArtAtlas? TryLoad(string path, string key, out string reason)
     {
+        var pages = new List<AtlasPage>();
+        var placements = TryStream(path, key, (_, w, h, pixels) => pages.Add(new AtlasPage(w, h, pixels.AsSpan(0, w * h).ToArray())), out reason);
+        return placements == null ? null : new ArtAtlas(pages, placements);
+    }
+
+    /// <summary>
+    /// Hands each page of a cache file written for <paramref name="key"/> to <paramref name="page"/> (its index, width,
+    /// height, and a buffer whose first width × height pixels are the page's; the buffer is reused for the next page),
+    /// then checks the file's checksum. Returns the placements, or null with the reason the file cannot be used, in
+    /// which case whatever was handed over must be thrown away.
+    /// </summary>
+    public static IReadOnlyList<AtlasPlacement>? TryStream(string path, string key, Action<int, int, int, uint[]> page, out string reason)
+    {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(key);
+        ArgumentNullException.ThrowIfNull(page);
         if (!File.Exists(path))
         {
             reason = "no cache file yet";
@@ -95,7 +109,7 @@ public static class ArtCache
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            return Read(file, key, out reason);
+            return Read(file, key, page, out reason);
         }
         catch (IOException ex)
         {
@@ -109,7 +123,7 @@ public static class ArtCache
         return null;
     }
 
-    private static ArtAtlas? Read(FileStream file, string key, out string reason)
+    private static IReadOnlyList<AtlasPlacement>? Read(FileStream file, string key, Action<int, int, int, uint[]> page, out string reason)
     {
         if (!BitConverter.IsLittleEndian)
         {
@@ -148,14 +162,26 @@ public static class ArtCache
             return null;
         }
 
-        var pages = new List<AtlasPage>(layout.Sizes.Count);
-        foreach (var (w, h) in layout.Sizes)
+        // the placements must fit their pages before any page is handed over
+        try
         {
-            var pixels = GC.AllocateUninitializedArray<uint>(w * h);
-            var bytes = MemoryMarshal.AsBytes(pixels.AsSpan());
+            Check(layout);
+        }
+        catch (ArgumentException ex)
+        {
+            reason = "inconsistent: " + ex.Message;
+            return null;
+        }
+
+        // one buffer for every page: fresh memory costs as much to touch as the file costs to read
+        var buffer = GC.AllocateUninitializedArray<uint>(layout.Sizes.Max(s => s.Width * s.Height));
+        for (var i = 0; i < layout.Sizes.Count; i++)
+        {
+            var (w, h) = layout.Sizes[i];
+            var bytes = MemoryMarshal.AsBytes(buffer.AsSpan(0, w * h));
             file.ReadExactly(bytes);
             hash.Append(bytes);
-            pages.Add(new AtlasPage(w, h, pixels));
+            page(i, w, h, buffer);
         }
 
         Span<byte> sum = stackalloc byte[8];
@@ -166,15 +192,25 @@ public static class ArtCache
             return null;
         }
 
-        try
+        reason = "";
+        return layout.Placements;
+    }
+
+    private static void Check(Layout layout)
+    {
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var p in layout.Placements)
         {
-            reason = "";
-            return new ArtAtlas(pages, layout.Placements);
-        }
-        catch (ArgumentException ex)
-        {
-            reason = "inconsistent: " + ex.Message;
-            return null;
+            if (!names.Add(p.Def.Name))
+            {
+                throw new ArgumentException($"Two pictures are named '{p.Def.Name}'.");
+            }
+
+            if (p.Def.Width <= 0 || p.Def.Height <= 0 || p.Page < 0 || p.Page >= layout.Sizes.Count ||
+                p.X < 0 || p.Y < 0 || p.X + p.Def.Width > layout.Sizes[p.Page].Width || p.Y + p.Def.Height > layout.Sizes[p.Page].Height)
+            {
+                throw new ArgumentException($"Picture '{p.Def.Name}' lies outside its page.");
+            }
         }
     }
 

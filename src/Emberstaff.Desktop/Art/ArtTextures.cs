@@ -2,23 +2,34 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Emberstaff.Desktop.Art;
 
-/// <summary>Turns the atlas into GPU textures, one texture a page.</summary>
-public static class ArtTextures
+/// <summary>Makes a GPU texture of each atlas page handed over.</summary>
+/// <remarks>The pixels are premultiplied, matching SpriteBatch's default alpha blending.</remarks>
+public sealed class ArtTextures(GraphicsDevice device) : IArtPages
 {
-    /// <remarks>The pixels are premultiplied, matching SpriteBatch's default alpha blending.</remarks>
-    public static List<Texture2D> Upload(GraphicsDevice device, ArtAtlas atlas)
+    private readonly List<Texture2D> pages = new();
+
+    public IReadOnlyList<Texture2D> Pages => pages;
+
+    public void Page(int index, int width, int height, uint[] pixels)
     {
-        ArgumentNullException.ThrowIfNull(device);
-        ArgumentNullException.ThrowIfNull(atlas);
-        var textures = new List<Texture2D>(atlas.Pages.Count);
-        for (var i = 0; i < atlas.Pages.Count; i++)
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (index != pages.Count)
         {
-            var page = atlas.Pages[i];
-            var texture = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color) { Name = "art page " + i };
-            texture.SetData(page.Pixels);
-            textures.Add(texture);
+            throw new ArgumentException($"Atlas page {index} came before page {pages.Count}.", nameof(index));
         }
 
-        return textures;
+        var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color) { Name = "art page " + index };
+        texture.SetData(pixels, 0, width * height);
+        pages.Add(texture);
+    }
+
+    public void Discard()
+    {
+        foreach (var t in pages)
+        {
+            t.Dispose();
+        }
+
+        pages.Clear();
     }
 }

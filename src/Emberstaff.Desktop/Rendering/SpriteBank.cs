@@ -16,15 +16,16 @@ public sealed class SpriteBank : IDisposable
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Log log;
 
-    /// <remarks>Keeps no reference to the atlas: once uploaded, its pixels are the GPU's.</remarks>
-    public SpriteBank(GraphicsDevice device, ArtAtlas art, Log log)
+    /// <summary>The pictures at their places on the uploaded atlas pages, which the bank now owns.</summary>
+    public SpriteBank(GraphicsDevice device, IReadOnlyList<Texture2D> pages, IReadOnlyList<AtlasPlacement> placements, Log log)
     {
         ArgumentNullException.ThrowIfNull(device);
-        ArgumentNullException.ThrowIfNull(art);
+        ArgumentNullException.ThrowIfNull(pages);
+        ArgumentNullException.ThrowIfNull(placements);
         this.log = log;
         Shapes = new ShapeTextures(device);
-        owned.AddRange(ArtTextures.Upload(device, art));
-        foreach (var p in art.Placements)
+        owned.AddRange(pages);
+        foreach (var p in placements)
         {
             var def = p.Def;
             sprites[def.Name] = new SpriteImage(owned[p.Page], new Rectangle(p.X, p.Y, def.Width, def.Height), def.PixelsPerUnit, def.PivotX, def.PivotY);

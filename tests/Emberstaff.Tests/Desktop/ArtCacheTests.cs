@@ -11,31 +11,41 @@ public sealed class ArtCacheTests
     {
         using var dir = new TempDir();
         var path = ArtStore.CachePath(dir.Path);
-        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-        File.WriteAllText(path, "not pictures");
 
-        var painted = ArtStore.Load(dir.Path, "1.3");
+        // a cache of this very key whose last pixel no longer matches its checksum: its pages are handed over first
+        ArtCache.Write(path, ArtCache.KeyFor("1.3"), ArtAtlas.Pack([Image("a", 5, 4, 1)]));
+        var bytes = File.ReadAllBytes(path);
+        bytes[^9] ^= 1;
+        File.WriteAllBytes(path, bytes);
+
+        var paintedPages = new Pages();
+        var painted = ArtStore.Load(dir.Path, "1.3", paintedPages);
         Assert.False(painted.FromCache);
-        Assert.Contains("could not be used (not a picture cache)", painted.Unusable, StringComparison.Ordinal);
+        Assert.Contains("could not be used (checksum mismatch)", painted.Unusable, StringComparison.Ordinal);
+        Assert.Equal(1, paintedPages.Discarded);
         Assert.Null(await painted.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
 
-        var read = ArtStore.Load(dir.Path, "1.3");
-        Assert.True(read.FromCache, read.Summary);
-        Assert.Null(read.Unusable);
+        var pages = new Pages();
+        var loaded = ArtStore.Load(dir.Path, "1.3", pages);
+        Assert.True(loaded.FromCache, loaded.Summary);
+        Assert.Null(loaded.Unusable);
+        Assert.Equal(0, pages.Discarded);
+        var read = new ArtAtlas(pages.Kept, loaded.Placements);
+        Assert.Equal(paintedPages.Kept.Select(p => p.Pixels), read.Pages.Select(p => p.Pixels));
 
         // painted afresh, each picture with a pool of its own, so buffers reused across pictures would show here
         var names = ArtLibrary.Names.ToArray();
-        Assert.Equal(names.Order(StringComparer.Ordinal), read.Atlas.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(names.Order(StringComparer.Ordinal), read.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal));
         Parallel.ForEach(names, name =>
         {
             var fresh = ArtLibrary.Build(name);
-            var cached = read.Atlas.Extract(name);
+            var cached = read.Extract(name);
             Assert.Equal(fresh.Def, cached.Def);
             Assert.True(fresh.Pixels.AsSpan().SequenceEqual(cached.Pixels), $"picture {name} differs after the cache");
         });
 
         // another version of the game paints again
-        Assert.False(ArtStore.Load(dir.Path, "1.4").FromCache);
+        Assert.False(ArtStore.Load(dir.Path, "1.4", new Pages()).FromCache);
     }
 
     [Fact]
@@ -112,6 +122,26 @@ public sealed class ArtCacheTests
         Assert.StartsWith("made by another version of the art", other, StringComparison.Ordinal);
         Assert.Equal(Image("a", 5, 4, 1).Pixels, ArtCache.TryLoad(path, Key, out _)!.Extract("a").Pixels);
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    // copies each page as the window would upload it
+    private sealed class Pages : IArtPages
+    {
+        public List<AtlasPage> Kept { get; } = [];
+
+        public int Discarded { get; private set; }
+
+        public void Page(int index, int width, int height, uint[] pixels)
+        {
+            Assert.Equal(Kept.Count, index);
+            Kept.Add(new AtlasPage(width, height, pixels[..(width * height)]));
+        }
+
+        public void Discard()
+        {
+            Discarded++;
+            Kept.Clear();
+        }
     }
 
     private static ArtImage Image(string name, int w, int h, int seed)
