@@ -238,19 +238,30 @@ public sealed class LevelManager : Singleton<LevelManager>
 
     public float GetStaveDamage(int _stavelv) => Formulas.StaffFactor(_stavelv, MAX_STAVESLV);
 
-    public float GetCriticalActiveValue() => Formulas.CriticalActiveValue(CriticalValueLv, SkinManager.Instance?.GlimVane_Crivalue ?? 0);
+    public float GetCriticalActiveValue() => CriticalActiveValueAt(CriticalValueLv);
 
-    public float GetCirticalValue() => Formulas.CirticalValue(GetCriticalScroll(), CriticalDamageLv, SkinManager.Instance?.GlimVane_Cridmg ?? 0);
+    public float GetCirticalValue() => CirticalValueAt(CriticalDamageLv);
 
     public float GetAutoAtkTime() => Formulas.AutoAtkTime(AutoAtkLv);
 
     public float GetMagicMissileValue() => Formulas.MagicMissileValue(MagicMissileLv);
 
-    public float GetBlueLaserValue() => Formulas.BlueLaserValue(GetBlueLaserArtifact(), BlueLaserLv);
+    public float GetBlueLaserValue() => BlueLaserValueAt(BlueLaserLv);
 
-    public float GetLightningboltValue() => Formulas.LightningboltValue(GetThunderBoltArtifact(), LightningboltLv);
+    public float GetLightningboltValue() => LightningboltValueAt(LightningboltLv);
 
-    public float GetSunStrikeValue() => Formulas.SunStrikeValue(GetSunStrikeArtifact(), SunStrikeLv);
+    public float GetSunStrikeValue() => SunStrikeValueAt(SunStrikeLv);
+
+    // The same values at another level with today's bonuses, for the panels' "now → next level" lines.
+    public float CriticalActiveValueAt(float criticalValueLv) => Formulas.CriticalActiveValue(criticalValueLv, SkinManager.Instance?.GlimVane_Crivalue ?? 0);
+
+    public float CirticalValueAt(int criticalDamageLv) => Formulas.CirticalValue(GetCriticalScroll(), criticalDamageLv, SkinManager.Instance?.GlimVane_Cridmg ?? 0);
+
+    public float BlueLaserValueAt(int level) => Formulas.BlueLaserValue(GetBlueLaserArtifact(), level);
+
+    public float LightningboltValueAt(int level) => Formulas.LightningboltValue(GetThunderBoltArtifact(), level);
+
+    public float SunStrikeValueAt(int level) => Formulas.SunStrikeValue(GetSunStrikeArtifact(), level);
 
     public double GetEnemyHp()
     {

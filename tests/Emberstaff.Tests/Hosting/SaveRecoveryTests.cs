@@ -73,6 +73,11 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.NotNull(game.Session.RecoverableBackup);
         Assert.Null(game.Session.Saves.BackupNow(SaveBackups.ReasonManual));
 
+        // with a backup on offer the notice claims no new game: the player has not chosen yet
+        var notice = Assert.Single(game.Context.Notices);
+        Assert.Contains("백업으로 복원하거나 새로 시작할 수 있습니다", notice, StringComparison.Ordinal);
+        Assert.DoesNotContain("새 게임", notice, StringComparison.Ordinal);
+
         Assert.True(game.Click(Popup + "/Panel/FreshButton"));
 
         Assert.False(game.Find(Popup)!.ActiveSelf);
@@ -90,6 +95,7 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Null(game.Session.RecoverableBackup);
         Assert.True(game.Find(Popup)!.ActiveSelf);
         Assert.Equal("No backup could be found, so a new game has started.", Text(game, Popup + "/Panel/Detail"));
+        Assert.EndsWith("백업이 없어 새 게임으로 시작합니다.", Assert.Single(game.Context.Notices), StringComparison.Ordinal);
         Assert.False(game.Find(Popup + "/Panel/RestoreButton")!.ActiveSelf);
         Assert.True(game.Click(Popup + "/Panel/FreshButton"));
         Assert.False(game.Find(Popup)!.ActiveSelf);

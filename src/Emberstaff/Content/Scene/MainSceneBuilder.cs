@@ -17,7 +17,7 @@ namespace Emberstaff.Content.Scene;
 /// </summary>
 public static class MainSceneBuilder
 {
-    public const string SceneName = "MainScene";
+    public const string SceneName = SceneNames.Main;
 
     public static SceneParts Build(GameContext ctx, ContentData data)
     {
