@@ -43,7 +43,8 @@ public static class ArtCache
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
         Directory.CreateDirectory(dir);
 
-        // written aside and moved into place, so a reader never sees half a file
+        // written aside and moved into place, so a reader never sees half a file; one left by a killed process goes
+        RemoveStale(dir, Path.GetFileName(path));
         var temporary = Path.Combine(dir, Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
         try
         {
@@ -77,6 +78,25 @@ public static class ArtCache
             if (File.Exists(temporary))
             {
                 File.Delete(temporary);
+            }
+        }
+    }
+
+    // another game writing at this moment has touched its file within the last minute
+    private static void RemoveStale(string dir, string name)
+    {
+        foreach (var file in Directory.EnumerateFiles(dir, name + ".*.tmp"))
+        {
+            try
+            {
+                if (DateTime.UtcNow - File.GetLastWriteTimeUtc(file) > TimeSpan.FromMinutes(1))
+                {
+                    File.Delete(file);
+                }
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                // in use, not ours or gone already: the next write tries again
             }
         }
     }

@@ -46,20 +46,24 @@ public static class ArtStore
         }
 
         var painted = FormattableString.Invariant($"{atlas.Placements.Count} pictures painted in {clock.Elapsed.TotalMilliseconds:0} ms ({reason})");
-        var write = Task.Run<string?>(() =>
+        // a foreground thread: a game closed at once still finishes the file before the process ends
+        var write = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var writer = new Thread(() =>
         {
             // whatever goes wrong here costs only the next start's time, never this one
             try
             {
                 ArtCache.Write(path, key, atlas);
-                return null;
+                write.SetResult(null);
             }
             catch (Exception ex)
             {
-                return "The pictures could not be cached in " + path + " (" + ex.Message + "); the next start paints them again";
+                write.SetResult("The pictures could not be cached in " + path + " (" + ex.Message + "); the next start paints them again");
             }
-        });
-        return new ArtLoad(atlas.Placements, false, painted, unusable, write);
+        })
+        { IsBackground = false, Name = "picture cache writer" };
+        writer.Start();
+        return new ArtLoad(atlas.Placements, false, painted, unusable, write.Task);
     }
 }
 

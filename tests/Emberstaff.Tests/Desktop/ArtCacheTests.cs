@@ -124,6 +124,22 @@ public sealed class ArtCacheTests
         Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
+    [Fact]
+    public void Writing_removes_what_a_killed_writer_left_but_not_what_another_is_writing()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("art.cache");
+        var left = path + ".0123.tmp";
+        var busy = path + ".4567.tmp";
+        File.WriteAllText(left, "half");
+        File.SetLastWriteTimeUtc(left, DateTime.UtcNow.AddMinutes(-5));
+        File.WriteAllText(busy, "half");
+
+        ArtCache.Write(path, Key, ArtAtlas.Pack([Image("a", 5, 4, 1)]));
+        Assert.False(File.Exists(left));
+        Assert.True(File.Exists(busy));
+    }
+
     // copies each page as the window would upload it
     private sealed class Pages : IArtPages
     {
