@@ -9,6 +9,7 @@ using Emberstaff.Desktop.Services;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Saves;
 using Emberstaff.Services.Desktop;
 using Emberstaff.Settings;
 using Emberstaff.Shell.Desktop;
@@ -34,6 +35,7 @@ public sealed class EmberstaffGame : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly LaunchOptions options;
     private readonly GameSettings settings;
+    private readonly DataFolderLock? folderLock;
     private readonly DesktopInput input = new();
     private readonly FramePacer pacer = new(FrameSeconds);
     private readonly BackgroundPacing background = new();
@@ -62,10 +64,11 @@ public sealed class EmberstaffGame : Game
     private WindowPreferences? framePreferences;
     private bool fullScreenFollowed;
 
-    public EmberstaffGame(LaunchOptions options, GameSettings settings)
+    public EmberstaffGame(LaunchOptions options, GameSettings settings, DataFolderLock? folderLock = null)
     {
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        this.folderLock = folderLock;
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
         graphics = new GraphicsDeviceManager(this)
         {
@@ -118,7 +121,7 @@ public sealed class EmberstaffGame : Game
         }
 
         // the first frame needs no sound: the clips are made once it is up (see Update)
-        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, dataDir), log);
+        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, dataDir), log, folderLock: folderLock);
         preferences = session.Context.Feature<PlayerSettings>();
         if (preferences != null)
         {

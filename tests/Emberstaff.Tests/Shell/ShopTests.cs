@@ -146,6 +146,10 @@ public sealed class ShopTests
         Assert.Equal(int.MaxValue, game.Gems());
         Assert.DoesNotContain(game.LogLines.Lines, l => l.Message.Contains("HIDDEN-TWO", StringComparison.Ordinal) || l.Message.Contains("Hidden One", StringComparison.Ordinal));
         Assert.True(game.LogLines.Contains("Hidden coupon setting 2 is not"));
+
+        // nor is a redeemed hidden code kept in the save, as a key or as a text
+        static bool Holds(string? text) => text != null && (text.Contains("HIDDEN-TWO", StringComparison.OrdinalIgnoreCase) || text.Contains("Hidden One", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(game.Store.Keys, k => Holds(k) || (game.Store.KindOf(k) == StoreValueKind.Text && Holds(game.Store.GetString(k))));
     }
 
     [Theory]
