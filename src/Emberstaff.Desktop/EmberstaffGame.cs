@@ -50,6 +50,7 @@ public sealed class EmberstaffGame : Game
     private MonoGameAudio? audio;
     private TaskCompletionSource<GameSounds>? sounds;
     private Task<string?>? artCached;
+    private SdlButtonWatch? buttonWatch;
     private bool resizing;
     private bool screenshotTaken;
     private bool readyAnnounced;
@@ -104,6 +105,7 @@ public sealed class EmberstaffGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+        buttonWatch = SdlButtonWatch.TryStart(input.Latch, log);
         base.Initialize();
         ApplyRememberedWindow();
     }
@@ -249,6 +251,7 @@ public sealed class EmberstaffGame : Game
                 s.Dispose();
             }
 
+            buttonWatch?.Dispose();
             renderer?.Dispose();
             sprites?.Dispose();
             fonts?.Dispose();
@@ -406,7 +409,7 @@ public sealed class EmberstaffGame : Game
         sounds = new TaskCompletionSource<GameSounds>(TaskCreationOptions.RunContinuationsAsynchronously);
         audio = new MonoGameAudio(sounds.Task, sessionLog);
         var games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), sessionLog);
-        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit), games);
+        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit, url => session?.Context.Dispatcher.Post(() => Emberstaff.Shell.UIManager.Instance?.ShowLinkFailure(url))), games);
     }
 
     private (int Width, int Height) BackBufferSize()
