@@ -11,7 +11,7 @@ public sealed class WindowPacing
 {
     private const double FrameSeconds = 1.0 / 60.0;
 
-    private readonly FramePacer pacer = new(FrameSeconds);
+    private readonly FramePacer pacer = new();
     private readonly BackgroundPacing background = new();
     private readonly Stopwatch clock;
     private double lastUpdateAt;

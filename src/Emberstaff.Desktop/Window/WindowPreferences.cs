@@ -9,8 +9,9 @@ namespace Emberstaff.Desktop;
 /// settings screen, or by an imported save): the frame cap and the effects volume.
 /// </summary>
 /// <remarks>
-/// Frame caps: 30 and 60 run a fixed step at that rate without vertical sync; the display's rate runs with
-/// vertical sync, paced to that rate where sync does not hold (a virtual display); none runs as fast as it can.
+/// Frame caps: 30 and 60 are paced to that rate by the window's own pacer, without vertical sync; the display's
+/// rate runs with vertical sync, paced the same way where sync does not hold (a virtual display); none runs as
+/// fast as it can. Every cap runs a variable step: MonoGame's fixed step would busy-wait between its frames.
 /// </remarks>
 public sealed class WindowPreferences
 {
@@ -36,13 +37,13 @@ public sealed class WindowPreferences
     /// <summary>The shortest foreground frame the window's pacer lets through; 0 paces nothing.</summary>
     public double PaceSeconds { get; private set; }
 
-    /// <summary>How a frame cap runs the loop: vertical sync, a fixed step of this many seconds (0: none), pacing (0: none).</summary>
-    public static (bool VSync, double FixedStepSeconds, double PaceSeconds) Policy(FrameCap cap, int displayRate) => cap switch
+    /// <summary>How a frame cap runs the loop: vertical sync, and the pacer's frame length (0: none).</summary>
+    public static (bool VSync, double PaceSeconds) Policy(FrameCap cap, int displayRate) => cap switch
     {
-        FrameCap.Fps30 => (false, 1.0 / 30.0, 0.0),
-        FrameCap.Fps60 => (false, 1.0 / 60.0, 0.0),
-        FrameCap.None => (false, 0.0, 0.0),
-        _ => (true, 0.0, 1.0 / Math.Max(1, displayRate)),
+        FrameCap.Fps30 => (false, 1.0 / 30.0),
+        FrameCap.Fps60 => (false, 1.0 / 60.0),
+        FrameCap.None => (false, 0.0),
+        _ => (true, 1.0 / Math.Max(1, displayRate)),
     };
 
     public void Start()
@@ -67,13 +68,8 @@ public sealed class WindowPreferences
         }
 
         applied = cap;
-        var (vsync, step, pace) = Policy(cap, displayRate);
-        game.IsFixedTimeStep = step > 0;
-        if (step > 0)
-        {
-            game.TargetElapsedTime = TimeSpan.FromSeconds(step);
-        }
-
+        var (vsync, pace) = Policy(cap, displayRate);
+        game.IsFixedTimeStep = false;
         PaceSeconds = pace;
         if (graphics.SynchronizeWithVerticalRetrace != vsync)
         {
