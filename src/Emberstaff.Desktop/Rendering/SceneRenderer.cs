@@ -15,6 +15,9 @@ public sealed class SceneRenderer : IDisposable
     // behind the battlefield where no map covers it
     private static readonly Color Backdrop = new(14, 12, 26);
 
+    // MonoGame clears the whole target unless the scissor test is on; with it on, a clear covers the viewport only
+    private readonly RasterizerState scissoredClear = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly Painter painter;
@@ -47,12 +50,9 @@ public sealed class SceneRenderer : IDisposable
     {
         ArgumentNullException.ThrowIfNull(context);
         var full = new Viewport(0, 0, targetWidth, targetHeight);
-        device.Viewport = full;
-        device.Clear(Color.Black);
-        device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
+        ClearLetterboxed(full, box);
         painter.PixelScale = box.Scale;
         batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, Matrix.CreateScale(box.Scale, box.Scale, 1f));
-        painter.Fill(0f, 0f, ScreenSpace.Width, ScreenSpace.Height, Backdrop);
         using (context.Enter())
         {
             world.ReducedMotion = context.Tweens.ReducedMotion;
@@ -65,10 +65,30 @@ public sealed class SceneRenderer : IDisposable
         device.Viewport = full;
     }
 
+    // the bars black and the game's area its backdrop, each pixel cleared once rather than shaded by a fill
+    private void ClearLetterboxed(Viewport full, Letterbox box)
+    {
+        var game = new Viewport(box.X, box.Y, box.Width, box.Height);
+        device.Viewport = full;
+        if (game.Bounds == full.Bounds)
+        {
+            device.Clear(Backdrop);
+            return;
+        }
+
+        device.Clear(Color.Black);
+        device.Viewport = game;
+        device.RasterizerState = scissoredClear;
+        device.ScissorRectangle = game.Bounds;
+        device.Clear(Backdrop);
+        device.RasterizerState = RasterizerState.CullNone;
+    }
+
     public void Dispose()
     {
         batch.Dispose();
         tiny.Dispose();
+        scissoredClear.Dispose();
     }
 
     // a tooltip shows only when nothing that takes the pointer (a popup, say) lies over its label
