@@ -44,24 +44,35 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Sprites and labels drawn in the battlefield in the last frame.</summary>
     public int WorldItems => world.LastCount;
 
+    /// <summary>False draws the interface afresh every frame instead of copying the parts that stayed the same.</summary>
+    public bool CacheInterface
+    {
+        get => canvas.Cached;
+        set => canvas.Cached = value;
+    }
+
+    /// <summary>Interface parts drawn directly and parts copied from their cache in the last frame.</summary>
+    public (int Drawn, int Copied) InterfaceParts => canvas.LastParts;
+
     /// <summary>Draws into the current target of the given size, the game in the letterboxed part of it.</summary>
     /// <param name="pointerLogical">The mouse in logical pixels, or null when it is outside the game.</param>
     public void Draw(GameContext context, int targetWidth, int targetHeight, Letterbox box, Vector2? pointerLogical, double realTime)
     {
         ArgumentNullException.ThrowIfNull(context);
         var full = new Viewport(0, 0, targetWidth, targetHeight);
-        ClearLetterboxed(full, box);
         painter.PixelScale = box.Scale;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, Matrix.CreateScale(box.Scale, box.Scale, 1f));
         using (context.Enter())
         {
+            canvas.Prepare(context.Scene, pointerLogical, realTime, box, device);
+            ClearLetterboxed(full, box);
+            painter.BeginLogical();
             world.ReducedMotion = context.Tweens.ReducedMotion;
             world.Draw(context.Scene);
-            canvas.Draw(context.Scene, pointerLogical, realTime);
+            canvas.Draw();
             overlay.Draw(OnTop(context, canvas.Hovered, pointerLogical), pointerLogical, context.Notices, realTime);
+            batch.End();
         }
 
-        batch.End();
         device.Viewport = full;
     }
 
@@ -86,6 +97,7 @@ public sealed class SceneRenderer : IDisposable
 
     public void Dispose()
     {
+        canvas.Dispose();
         batch.Dispose();
         tiny.Dispose();
         scissoredClear.Dispose();
