@@ -1,6 +1,7 @@
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
-using Emberstaff.Shell;
+using Emberstaff.Settings;
+using Emberstaff.Shell.Desktop;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
