@@ -16,6 +16,9 @@ namespace Emberstaff.Desktop.Rendering;
 /// stays the same: every frame first notes what each part would draw (<see cref="DrawPrint"/>); a part that
 /// drew the same in the frame before is drawn once into its target and then only copied, pixel for pixel, to
 /// the screen; a part that changes (an animation, a counter, a press) is drawn directly, as without the cache.
+/// Only a part whose every translucent picture and text lies on a solid fill of its own is cached (a panel on
+/// its background): elsewhere the target's 8-bit rounding of stacked translucent layers would differ from the
+/// screen's by a level, and the cached picture is meant to be the same to the pixel.
 /// Order per frame: <see cref="Prepare"/> (before anything is drawn to the frame's target, as it switches
 /// targets), then <see cref="Draw"/> inside the scene's batch.
 /// </remarks>
@@ -29,11 +32,16 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     private const float DisabledDesaturate = 0.75f;
     private const float DegreesToRadians = MathF.PI / 180f;
 
+    // the parts cached: the children of a canvas's top-level groups (a panel, the tab bar, a popup)
+    private const int PartDepth = 2;
+
+    private readonly List<(float Left, float Top, float Right, float Bottom)> opaque = new();
     private readonly List<SceneObject> canvases = new();
     private readonly List<Step> plan = new();
     private readonly Dictionary<SceneObject, PartCache> parts = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> gone = new();
     private readonly RenderTargetBinding[] outer = new RenderTargetBinding[4];
+    private readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private DrawPrint print = new();
     private Vector2? pointer;
     private double realTime;
@@ -44,6 +52,10 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     private float inkBottom;
     private Letterbox box;
     private long frame;
+    private bool exact;
+    private bool switched;
+    private int drawn;
+    private int copied;
 
     /// <summary>The label with a tooltip under the pointer in the last frame, if any.</summary>
     public UIText? Hovered { get; private set; }
@@ -86,44 +98,12 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             device.GetRenderTargets(outer);
         }
 
-        var switched = false;
-        var drawn = 0;
-        var copied = 0;
+        switched = false;
+        drawn = 0;
+        copied = 0;
         for (var c = 0; c < canvases.Count; c++)
         {
-            var root = canvases[c];
-            var alpha = 1f;
-            var transform = new UiTransform(1f, 0f, 0f);
-            var shade = new Shade(1f, 0f);
-            if (!Enter(root, ref alpha, ref transform, ref shade))
-            {
-                continue;
-            }
-
-            plan.Add(new Step(root, alpha, transform, shade, OwnOnly: true, null));
-            Record(root, alpha, transform, shade, ownOnly: true);
-            var children = root.Children;
-            for (var i = 0; i < children.Count; i++)
-            {
-                var part = children[i];
-                Record(part, alpha, transform, shade, ownOnly: false);
-                var cache = Cached ? Follow(part) : null;
-                if (cache == null)
-                {
-                    plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, null));
-                    drawn++;
-                    continue;
-                }
-
-                if (!cache.Ready)
-                {
-                    switched = true;
-                    Render(cache, part, alpha, transform, shade, device);
-                }
-
-                plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, cache));
-                copied++;
-            }
+            Visit(canvases[c], 1f, new UiTransform(1f, 0f, 0f), new Shade(1f, 0f), 0, device);
         }
 
         if (switched)
@@ -142,6 +122,50 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         LastParts = (drawn, copied);
     }
 
+    // a canvas or a group above the cached parts: its own pictures drawn directly, its children visited or cached
+    private void Visit(SceneObject node, float alpha, UiTransform transform, Shade shade, int depth, GraphicsDevice device)
+    {
+        if (!Enter(node, ref alpha, ref transform, ref shade))
+        {
+            return;
+        }
+
+        plan.Add(new Step(node, alpha, transform, shade, OwnOnly: true, null));
+        Record(node, alpha, transform, shade, ownOnly: true);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var part = children[i];
+            if (depth + 1 < PartDepth && part.Children.Count > 0)
+            {
+                Visit(part, alpha, transform, shade, depth + 1, device);
+                continue;
+            }
+
+            Record(part, alpha, transform, shade, ownOnly: false);
+            var cache = Cached ? Follow(part) : null;
+            if (cache == null)
+            {
+                plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, null));
+                drawn++;
+                continue;
+            }
+
+            if (!cache.Ready)
+            {
+                switched = true;
+                Render(cache, part, alpha, transform, shade, device);
+            }
+
+            // a part that draws nothing (hidden, say) costs nothing
+            if (cache.Pixels.Width > 0 && cache.Pixels.Height > 0)
+            {
+                plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, cache));
+                copied++;
+            }
+        }
+    }
+
     /// <summary>Draws the canvases noted by <see cref="Prepare"/> into the scene's batch, begun by <see cref="Painter.BeginLogical"/>.</summary>
     public void Draw()
     {
@@ -151,11 +175,6 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             var step = plan[i];
             if (step.Cache is { } cache)
             {
-                if (cache.Pixels.Width <= 0 || cache.Pixels.Height <= 0)
-                {
-                    continue;
-                }
-
                 if (!copying)
                 {
                     copying = true;
@@ -166,7 +185,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
                 }
 
                 var p = cache.Pixels;
-                painter.Batch.Draw(cache.Target!, new Vector2(p.X, p.Y), new Rectangle(0, 0, p.Width, p.Height), Color.White);
+                painter.Batch.Draw(cache.Target!, new Vector2(p.X, p.Y), p, Color.White);
                 continue;
             }
 
@@ -202,6 +221,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         }
 
         parts.Clear();
+        scissored.Dispose();
     }
 
     // walks a part without drawing: what it would draw goes into the print, where into the ink bounds
@@ -212,6 +232,8 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         inkTop = float.MaxValue;
         inkRight = float.MinValue;
         inkBottom = float.MinValue;
+        opaque.Clear();
+        exact = true;
         recording = true;
         if (ownOnly)
         {
@@ -241,7 +263,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         cache.Scale = box.Scale;
         cache.BoxWidth = box.Width;
         cache.BoxHeight = box.Height;
-        if (!steady)
+        if (!steady || !exact)
         {
             cache.Ready = false;
             return null;
@@ -281,19 +303,25 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             return;
         }
 
-        if (cache.Target is not { } target || target.Width < p.Width || target.Height < p.Height)
+        // the size of the game's area and drawn with the screen's own transform: any offset would round vertex
+        // positions and texture coordinates differently, and the odd edge pixel with them
+        if (cache.Target is not { } target || target.Width != box.Width || target.Height != box.Height)
         {
             cache.Target?.Dispose();
-            target = new RenderTarget2D(device, p.Width, p.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            target = new RenderTarget2D(device, box.Width, box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
             cache.Target = target;
         }
 
         device.SetRenderTarget(target);
+        device.ScissorRectangle = p;
+        device.RasterizerState = scissored;
+
+        // only the part's own rectangle is cleared and drawn; the rest of the target is never copied
         device.Clear(Color.Transparent);
-        var place = Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(-p.X, -p.Y, 0f);
-        painter.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, place);
+        painter.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissored, null, Matrix.CreateScale(box.Scale, box.Scale, 1f));
         Widget(part, alpha, transform, shade);
         painter.Batch.End();
+        device.RasterizerState = RasterizerState.CullNone;
     }
 
     // parts no longer on screen give their targets back
@@ -574,7 +602,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             print.Add(label.Text);
             if (text.Extent(label, label.Text, x, y, w, h, size, label.Align, label.Outline) is { } ink)
             {
-                Ink(ink.Left, ink.Top, ink.Right, ink.Bottom);
+                Layer(ink.Left, ink.Top, ink.Right, ink.Bottom, size / 2f);
             }
 
             return;
@@ -616,11 +644,14 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             print.Add((long)PremultipliedColor.Premultiplied(baseColor, alpha).PackedValue);
             print.Add(caret);
             print.Add(shown);
-            Ink(x, y, x + w, y + h);
             if (text.Extent(input, shown, x + pad, y, w - (2f * pad), h, size, align, outline: false, wrap: false) is { } ink)
             {
                 // the caret stands just after the last glyph
-                Ink(ink.Left, ink.Top, ink.Right + (4f * unit) + 2f, ink.Bottom);
+                Layer(MathF.Min(ink.Left, x), MathF.Min(ink.Top, y), MathF.Max(ink.Right + (4f * unit) + 2f, x + w), MathF.Max(ink.Bottom, y + h), size / 2f);
+            }
+            else
+            {
+                Layer(x, y, x + w, y + h, 0f);
             }
 
             return;
@@ -648,15 +679,51 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         print.Add(rotation);
         print.Add(image.PreserveAspect);
         print.Add(image.Sprite);
-        if (rotation == 0f)
+        if (rotation != 0f)
         {
-            Ink(x, y, x + w, y + h);
+            // turned about its centre: within the circle through its corners
+            var r = MathF.Sqrt((w * w) + (h * h)) / 2f;
+            Layer(x + (w / 2f) - r, y + (h / 2f) - r, x + (w / 2f) + r, y + (h / 2f) + r, 0f);
             return;
         }
 
-        // turned about its centre: within the circle through its corners
-        var r = MathF.Sqrt((w * w) + (h * h)) / 2f;
-        Ink(x + (w / 2f) - r, y + (h / 2f) - r, x + (w / 2f) + r, y + (h / 2f) + r);
+        var solid = color.A == 255 && image.Fill == ImageFill.None && (image.Sprite.Length == 0 || image.Sprite == "ui_white")
+            && image.CornerRadius * UnitScale(image.Object, transform) * painter.PixelScale < 0.75f;
+        if (solid)
+        {
+            Ink(x, y, x + w, y + h);
+            opaque.Add((x, y, x + w, y + h));
+            return;
+        }
+
+        Layer(x, y, x + w, y + h, 0f);
+    }
+
+    /// <summary>
+    /// Ink that is not a solid fill. Copied from a target, it gives the pixels drawn directly only where it lies on
+    /// a solid fill of the same part drawn before it (the blend then starts from the same opaque colour in both);
+    /// over what lies behind the part, the target's rounding to 8 bits would show by a level here and there, so such
+    /// a part is drawn directly. <paramref name="margin"/> widens the ink copied (not the test) for glyphs that
+    /// reach past their line.
+    /// </summary>
+    private void Layer(float left, float top, float right, float bottom, float margin)
+    {
+        Ink(left - margin, top - margin, right + margin, bottom + margin);
+        if (!exact)
+        {
+            return;
+        }
+
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var o = opaque[i];
+            if (left >= o.Left && top >= o.Top && right <= o.Right && bottom <= o.Bottom)
+            {
+                return;
+            }
+        }
+
+        exact = false;
     }
 
     private void Note(float x, float y, float w, float h)
@@ -713,7 +780,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
 
         public RenderTarget2D? Target { get; set; }
 
-        /// <summary>Where its ink lies, in window pixels of the game's area; the target holds it from (0, 0).</summary>
+        /// <summary>Where its ink lies, in window pixels of the game's area, in the target as on screen.</summary>
         public Rectangle Pixels { get; set; }
 
         public bool Ready { get; set; }

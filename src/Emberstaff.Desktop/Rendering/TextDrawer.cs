@@ -31,8 +31,8 @@ public sealed class TextDrawer(Painter painter, GameFonts fonts, TinyFont tiny)
     }
 
     /// <summary>
-    /// Where <see cref="DrawInRect"/> would put ink for the same label (logical pixels), with room for outlines
-    /// and glyphs that reach past their line; nothing is drawn. Null when it would draw nothing.
+    /// The boxes of the lines <see cref="DrawInRect"/> would draw for the same label (logical pixels), widened by
+    /// the outline; nothing is drawn. Null when it would draw nothing. A rare glyph may reach past its line.
     /// </summary>
     public (float Left, float Top, float Right, float Bottom)? Extent(
         object owner, string text, float x, float y, float w, float h, float fontSize, TextAlign align, bool outline, bool wrap = true)
@@ -98,8 +98,8 @@ public sealed class TextDrawer(Painter painter, GameFonts fonts, TinyFont tiny)
             lastTop = pos.Y;
         }
 
-        // half a line and the outline on every side: glyphs may reach above or below their line
-        var pad = (lineHeight / 2f) + amount + 2f;
+        // the outline and a pixel on every side of the lines' boxes
+        var pad = amount + 1f;
         var bottom = top + (layout.Lines.Count * lineHeight);
         return layout.Lines.Count == 0
             ? (endX, lastTop, lineHeight / scale, 0f, 0f, 0f, 0f)

@@ -27,13 +27,9 @@ public sealed partial class InterfaceCacheTest
         Assert.True(line.Success, "no screenshot line\n" + app.Output);
         int Number(string name) => int.Parse(line.Groups[name].Value, CultureInfo.InvariantCulture);
 
-        // the battle's panels stood still between the two drawings, so they came from the cache
-        Assert.True(Number("copied") >= 3, line.Value);
-
-        // translucent layers composed in an 8-bit target round at other steps than on screen: a level or two
-        // where they overlap, never a missing or misplaced picture
-        Assert.True(Number("most") <= 2, line.Value);
-        Assert.True(Number("differ") < 1080 * 1920 / 50, line.Value);
+        // the upgrade panel stood still between the two drawings, so it came from the cache, and to the pixel
+        Assert.True(Number("copied") >= 1, line.Value);
+        Assert.True(Number("differ") == 0, line.Value);
         app.Terminate();
         app.WaitForExit(TimeSpan.FromSeconds(60));
     }
