@@ -300,6 +300,9 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         var p = cache.Pixels;
         if (p.Width <= 0 || p.Height <= 0)
         {
+            // a hidden panel keeps no picture of the game's size
+            cache.Target?.Dispose();
+            cache.Target = null;
             return;
         }
 
