@@ -9,6 +9,7 @@ using Emberstaff.Desktop.Services;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Saves;
 using Emberstaff.Services.Desktop;
 using Emberstaff.Settings;
 using Emberstaff.Shell.Desktop;
@@ -32,6 +33,7 @@ public sealed class EmberstaffGame : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly LaunchOptions options;
     private readonly GameSettings settings;
+    private readonly DataFolderLock? folderLock;
     private readonly DesktopInput input = new();
     private readonly FrameStats stats = new();
     private readonly Stopwatch runClock = new();
@@ -50,10 +52,11 @@ public sealed class EmberstaffGame : Game
     private long frames;
     private WindowPreferences? framePreferences;
 
-    public EmberstaffGame(LaunchOptions options, GameSettings settings)
+    public EmberstaffGame(LaunchOptions options, GameSettings settings, DataFolderLock? folderLock = null)
     {
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        this.folderLock = folderLock;
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
         graphics = new GraphicsDeviceManager(this)
         {
@@ -110,7 +113,7 @@ public sealed class EmberstaffGame : Game
         var paintedIn = made.Elapsed.TotalMilliseconds;
 
         var dataDir = settings.ResolveDataDir();
-        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!, dataDir), log);
+        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!, dataDir), log, folderLock: folderLock);
         var preferences = session.Context.Feature<PlayerSettings>();
         memory.Attach(preferences, session.Context);
         if (preferences != null)

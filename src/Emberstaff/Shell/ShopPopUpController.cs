@@ -94,7 +94,7 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
             var entry = settings.HiddenCouponHashes[i];
             if (!CouponHash.IsWellFormed(entry))
             {
-                Log.Warning($"Hidden coupon setting {i} is not \"salt:sha256hex\"; it is ignored", "shop");
+                Log.Warning($"Hidden coupon setting {i} is not \"pbkdf2-sha256:N:salt:hex\" (nor the older \"salt:sha256hex\"); it is ignored", "shop");
                 continue;
             }
 

@@ -20,6 +20,9 @@ public sealed class UIManager : Singleton<UIManager>
     public UIText? TitleText;
     public UIImage? BossHpbarEnterBackground;
     public Template? FadeObj_Boss;
+
+    /// <summary>Where the boss warning banner is placed: under the side bar, so an open bar stays readable.</summary>
+    public SceneObject? BannerLayer;
     public SceneObject? Upgrade;
     public SceneObject? Enchant;
     public SceneObject? Skill;

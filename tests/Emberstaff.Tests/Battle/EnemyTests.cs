@@ -7,12 +7,6 @@ namespace Emberstaff.Tests.Battle;
 
 public sealed class EnemyTests
 {
-    /// <summary>A pet bullet as the pets make them: something that carries a damage.</summary>
-    private sealed class PetBullet : Behaviour, IPetBulletDamage
-    {
-        public double Damage { get; set; }
-    }
-
     [Fact]
     public void A_death_counts_the_kill_credits_the_coins_once_shows_three_to_nine_coins_and_brings_the_next_monster()
     {
@@ -77,6 +71,34 @@ public sealed class EnemyTests
         g.Step(0.2);
         Assert.Single(g.Get<EnemyManager>().Object.Children);
         Assert.Null(g.Boss);
+    }
+
+    [Fact]
+    public void One_monster_stands_after_start_up_and_walks_in_from_three_units_right_before_it_can_be_hit()
+    {
+        using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50));
+        g.QuietBuff();
+        var holder = g.Get<EnemyManager>().Object;
+        var monster = Assert.Single(holder.Children).GetComponent<EnemyController>()!;
+        Assert.True(monster.Object.Position.X >= holder.Position.X + EnemyManager.SpawnOffsetX - 0.01f);
+        Assert.False(monster.contactBox!.Enabled);
+
+        // 0.15 s of walking with a pull back first: not there after a tenth, there after two
+        g.Step(0.1);
+        Assert.True(monster.Object.Position.X > EnemyController.StandPosition.X + 0.5f);
+        Assert.False(monster.contactBox.Enabled);
+        g.Step(0.1);
+        Assert.Equal(EnemyController.StandPosition, monster.Object.Position);
+        Assert.True(monster.contactBox.Enabled);
+
+        // a second spawn, or the holder shown again, never brings a second monster while one stands
+        g.Run(() => EnemyManager.Instance!.SpawnEnemy());
+        g.Run(() =>
+        {
+            holder.SetActive(false);
+            holder.SetActive(true);
+        });
+        Assert.Same(monster.Object, Assert.Single(holder.Children));
     }
 
     [Fact]
@@ -157,7 +179,7 @@ public sealed class EnemyTests
         var monster = g.Monster!;
         var bullet = g.Run(() =>
         {
-            var b = g.Context.CreateObject("PetShot").AddComponent<PetBullet>();
+            var b = g.Context.CreateObject("PetShot").AddComponent<TestPetBullet>();
             b.Damage = 100;
             return b.Object;
         });

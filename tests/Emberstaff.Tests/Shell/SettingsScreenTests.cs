@@ -110,6 +110,27 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void An_import_refused_after_the_scene_went_is_told_in_the_rebuilt_scene()
+    {
+        using var g = Open(coins: 400);
+        var game = g.Game;
+        var file = Path.Combine(game.Session.DataDir, "friend.db");
+        game.Run(() => game.Session.Saves.Export(file));
+        game.Run(() => game.Find(Window + "ImportPath")!.GetComponent<UITextInput>()!.Text = "friend.db");
+
+        // another copy of the game holding the save open is only found once the old scene has gone
+        using (var otherGame = SaveStore.Open(game.Store.Path, Log.Silent))
+        {
+            game.Click(Window + "ImportButton");
+            game.Click(Window + "ImportButton");
+        }
+
+        Assert.Null(game.Find(Window + "Status"));
+        Assert.StartsWith("가져오지 못했습니다: The save is open in another running copy", game.Find("MainCanvas/Popups/FCMPopUp/Window/RewardText")!.GetComponent<UIText>()!.Text, StringComparison.Ordinal);
+        Assert.Equal(400, g.Coins);
+    }
+
+    [Fact]
     public void The_backup_list_shows_every_backup_and_puts_one_back_after_a_second_press()
     {
         using var g = Open(coins: 300);

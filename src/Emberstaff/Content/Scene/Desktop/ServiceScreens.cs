@@ -1,14 +1,14 @@
 using System.Globalization;
 using System.Numerics;
-using Emberstaff.Content;
-using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
 using Emberstaff.Services;
 using Emberstaff.Services.Desktop;
 using Emberstaff.Settings;
+using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
-namespace Emberstaff.Shell.Desktop;
+namespace Emberstaff.Content.Scene.Desktop;
 
 /// <summary>
 /// The games service's own screens on the desktop: the local service asks for them and this makes them as popups

@@ -1,10 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
 using Emberstaff.Saves;
+using Emberstaff.Shell.Desktop;
 
-namespace Emberstaff.Shell.Desktop;
+namespace Emberstaff.Content.Scene.Desktop;
 
 /// <summary>
 /// The backup list: every backup of the data folder, newest first, with when and why it was taken and whether it
@@ -113,25 +113,28 @@ public sealed class BackupsScreen : Behaviour
         }
 
         Arm(0);
-        SaveImport result;
+        var context = Context;
         try
         {
-            result = keeper.RestoreBackup(number);
+            keeper.RestoreBackup(number, result =>
+            {
+                var said = result.Imported ? RestoreDone : "복원하지 못했습니다: " + result.Check.Message;
+                if (IsAlive)
+                {
+                    Say(said);
+                }
+                else
+                {
+                    // this screen went with the old scene; the rebuilt scene tells the player
+                    context.Scene.FindFirst<PlayerScreens>()?.ShowMessage(said);
+                }
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Warning("Backup " + number.ToString(CultureInfo.InvariantCulture) + " was not restored: " + e.Message, "save");
             Say("복원하지 못했습니다: " + e.Message);
-            return;
         }
-
-        if (!result.Imported)
-        {
-            Say("복원하지 못했습니다: " + result.Check.Message);
-            return;
-        }
-
-        Context.Scene.FindFirst<PlayerScreens>()?.ShowMessage(RestoreDone);
     }
 
     public void OnClick_BackupNow()
