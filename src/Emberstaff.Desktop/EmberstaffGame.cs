@@ -47,6 +47,7 @@ public sealed class EmberstaffGame : Game
     private SpriteBank? sprites;
     private GameFonts? fonts;
     private MonoGameAudio? audio;
+    private SdlButtonWatch? buttonWatch;
     private readonly PosixSignalRegistration[] signals;
     private volatile bool closeRequested;
     private long frames;
@@ -96,6 +97,7 @@ public sealed class EmberstaffGame : Game
     {
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+        buttonWatch = SdlButtonWatch.TryStart(input.Latch, log);
         base.Initialize();
         memory.ApplyRemembered();
     }
@@ -208,6 +210,7 @@ public sealed class EmberstaffGame : Game
                 s.Dispose();
             }
 
+            buttonWatch?.Dispose();
             renderer?.Dispose();
             sprites?.Dispose();
             fonts?.Dispose();
@@ -229,7 +232,7 @@ public sealed class EmberstaffGame : Game
     {
         audio = new MonoGameAudio(clips, music, sessionLog);
         var games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), sessionLog);
-        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit), games);
+        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit, url => session?.Context.Dispatcher.Post(() => Emberstaff.Shell.UIManager.Instance?.ShowLinkFailure(url))), games);
     }
 
     private (int Width, int Height) BackBufferSize()
