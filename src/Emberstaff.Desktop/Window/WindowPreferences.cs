@@ -21,7 +21,11 @@ public sealed class WindowPreferences
     private readonly GraphicsDeviceManager graphics;
     private readonly MonoGameAudio? audio;
     private readonly PlayerSettings preferences;
-    private readonly int displayRate;
+    // a display that reports its rate syncs for real: the pacer only backs it up, a little faster, because
+    // systems round the rate down (59 Hz for 59.94) and pacing exactly to that would drop a frame a second
+    private const double SyncedSlack = 1.02;
+
+    private readonly int? displayRate;
     private FrameCap? applied;
 
     public WindowPreferences(Game game, GraphicsDeviceManager graphics, MonoGameAudio? audio, PlayerSettings preferences, int? displayRate)
@@ -30,20 +34,21 @@ public sealed class WindowPreferences
         this.graphics = graphics ?? throw new ArgumentNullException(nameof(graphics));
         this.audio = audio;
         this.preferences = preferences ?? throw new ArgumentNullException(nameof(preferences));
-        this.displayRate = displayRate ?? FallbackRate;
-        PaceSeconds = 1.0 / this.displayRate;
+        this.displayRate = displayRate;
+        PaceSeconds = Policy(FrameCap.Display, displayRate).PaceSeconds;
     }
 
     /// <summary>The shortest foreground frame the window's pacer lets through; 0 paces nothing.</summary>
     public double PaceSeconds { get; private set; }
 
     /// <summary>How a frame cap runs the loop: vertical sync, and the pacer's frame length (0: none).</summary>
-    public static (bool VSync, double PaceSeconds) Policy(FrameCap cap, int displayRate) => cap switch
+    /// <param name="displayRate">The rate the display reports, or null (a virtual display), paced at <see cref="FallbackRate"/>.</param>
+    public static (bool VSync, double PaceSeconds) Policy(FrameCap cap, int? displayRate) => cap switch
     {
         FrameCap.Fps30 => (false, 1.0 / 30.0),
         FrameCap.Fps60 => (false, 1.0 / 60.0),
         FrameCap.None => (false, 0.0),
-        _ => (true, 1.0 / Math.Max(1, displayRate)),
+        _ => (true, displayRate is > 0 and { } hz ? 1.0 / (hz * SyncedSlack) : 1.0 / FallbackRate),
     };
 
     public void Start()

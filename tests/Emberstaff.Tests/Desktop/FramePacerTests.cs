@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Emberstaff.Desktop;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Tests.Desktop;
 
@@ -56,6 +57,29 @@ public sealed class FramePacerTests
         var start = clock.Seconds;
         pacer.Wait(0.05);
         Assert.Equal(0.05, clock.Seconds - start, 6);
+    }
+
+    [Theory]
+    [InlineData(FrameCap.Fps30, null, false, 30.0)]
+    [InlineData(FrameCap.Fps60, 144, false, 60.0)]
+    [InlineData(FrameCap.Display, null, true, 60.0)]
+    [InlineData(FrameCap.None, 60, false, 0.0)]
+    public void Every_cap_is_paced_by_the_window_without_a_fixed_step(FrameCap cap, int? displayRate, bool vsync, double fps)
+    {
+        var (sync, pace) = WindowPreferences.Policy(cap, displayRate);
+        Assert.Equal(vsync, sync);
+        Assert.Equal(fps, pace > 0 ? 1.0 / pace : 0.0, 6);
+    }
+
+    [Theory]
+    [InlineData(59, 59.94)]
+    [InlineData(60, 60.0)]
+    [InlineData(143, 143.86)]
+    public void A_synced_display_is_never_held_below_its_true_rate_by_a_rounded_down_report(int reported, double actual)
+    {
+        var (_, pace) = WindowPreferences.Policy(FrameCap.Display, reported);
+        Assert.True(1.0 / pace > actual, $"paced at {1.0 / pace:0.00} fps for a {actual} Hz display");
+        Assert.True(1.0 / pace < reported * 1.05, $"paced at {1.0 / pace:0.00} fps, no longer a backstop");
     }
 
     private sealed class FakeClock(double oversleep)
