@@ -174,6 +174,7 @@ public sealed class EmberstaffGame : Game
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         renderer!.Draw(session!.Context, w, h, box, PointerLogical(box), runClock.Elapsed.TotalSeconds);
         frames++;
+        stats.AddParts(renderer.InterfaceParts.Drawn, renderer.InterfaceParts.Copied);
         stats.AddDraw(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocated);
         base.Draw(gameTime);
     }

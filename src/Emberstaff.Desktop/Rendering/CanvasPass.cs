@@ -40,6 +40,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     private readonly List<Step> plan = new();
     private readonly Dictionary<SceneObject, PartCache> parts = new(ReferenceEqualityComparer.Instance);
     private readonly List<SceneObject> gone = new();
+    private readonly Stack<PartCache> spare = new();
     private readonly RenderTargetBinding[] outer = new RenderTargetBinding[4];
     private readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
     private DrawPrint print = new();
@@ -252,7 +253,8 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     {
         if (!parts.TryGetValue(part, out var cache))
         {
-            cache = new PartCache();
+            // widgets come and go all through a battle (damage numbers, toasts): their notes are reused
+            cache = spare.Count > 0 ? spare.Pop() : new PartCache();
             parts.Add(part, cache);
         }
 
@@ -336,6 +338,11 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             if (cache.Seen != frame)
             {
                 cache.Target?.Dispose();
+                cache.Target = null;
+                cache.Print.Clear();
+                cache.Ready = false;
+                cache.Scale = 0f;
+                spare.Push(cache);
                 gone.Add(part);
             }
         }
