@@ -47,7 +47,10 @@ public sealed class EmberstaffGame : Game
     private SpriteBank? sprites;
     private GameFonts? fonts;
     private MonoGameAudio? audio;
+    private TaskCompletionSource<GameSounds>? sounds;
+    private Task<string?>? artCached;
     private SdlButtonWatch? buttonWatch;
+    private bool soundsStarted;
     private readonly PosixSignalRegistration[] signals;
     private volatile bool closeRequested;
     private long frames;
@@ -104,18 +107,18 @@ public sealed class EmberstaffGame : Game
 
     protected override void LoadContent()
     {
-        IReadOnlyList<ArtImage>? art = null;
-        IReadOnlyDictionary<string, PcmClip>? clips = null;
-        PcmClip? music = null;
-        var made = Stopwatch.StartNew();
-        Parallel.Invoke(
-            () => art = ArtLibrary.BuildAll(),
-            () => clips = SoundSynth.SynthesizeAll(),
-            () => music = SoundSynth.SynthesizeMusic());
-        var paintedIn = made.Elapsed.TotalMilliseconds;
-
         var dataDir = settings.ResolveDataDir();
-        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!, dataDir), log, folderLock: folderLock);
+        var made = Stopwatch.StartNew();
+        var pages = new ArtTextures(GraphicsDevice);
+        var art = ArtStore.Load(dataDir, AppVersion.Current, pages);
+        artCached = art.Cached;
+        if (art.Unusable != null)
+        {
+            log.Warning(art.Unusable, "art");
+        }
+
+        // the first frame needs no sound: the clips are made once it is up (see Update)
+        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, dataDir), log, folderLock: folderLock);
         var preferences = session.Context.Feature<PlayerSettings>();
         memory.Attach(preferences, session.Context);
         if (preferences != null)
@@ -127,10 +130,10 @@ public sealed class EmberstaffGame : Game
             pacing.Preferences = framePreferences;
         }
 
-        sprites = new SpriteBank(GraphicsDevice, art!, log);
+        sprites = new SpriteBank(GraphicsDevice, pages.Pages, art.Placements, log);
         fonts = GameFonts.Load(settings, log);
         renderer = new SceneRenderer(GraphicsDevice, sprites, fonts);
-        log.Info(FormattableString.Invariant($"Window {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}, {sprites.Count} pictures and the sounds made in {paintedIn:0} ms, data in {dataDir}"), "window");
+        log.Info(FormattableString.Invariant($"Window {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}: {art.Summary}, {sprites.TextureCount} textures, ready to draw in {made.Elapsed.TotalMilliseconds:0} ms; data in {dataDir}"), "art");
         StartScene.Load(session);
         runClock.Start();
     }
@@ -138,6 +141,7 @@ public sealed class EmberstaffGame : Game
     protected override void Update(GameTime gameTime)
     {
         var inBackground = !IsActive;
+        AfterFirstFrame();
         pacing.Wait(inBackground);
         var started = Stopwatch.GetTimestamp();
         var context = session!.Context;
@@ -229,9 +233,43 @@ public sealed class EmberstaffGame : Game
         closeRequested = true;
     }
 
-    private GameServices MakeServices(Log sessionLog, IReadOnlyDictionary<string, PcmClip> clips, PcmClip music, string dataDir)
+    // what the first frame did not wait for: the sounds are made in the background, the art cache's writing reported
+    private void AfterFirstFrame()
     {
-        audio = new MonoGameAudio(clips, music, sessionLog);
+        if (frames > 0 && sounds is { Task.IsCompleted: false } making && !soundsStarted)
+        {
+            soundsStarted = true;
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    making.SetResult(GameSounds.Make());
+                }
+                catch (Exception ex)
+                {
+                    making.SetException(ex);
+                }
+            })
+            { IsBackground = true, Name = "sound synthesis" };
+            thread.Start();
+        }
+
+        audio?.Pump();
+        if (artCached is { IsCompleted: true } written)
+        {
+            artCached = null;
+            // done: reading it does not wait
+            if (written.GetAwaiter().GetResult() is { } warning)
+            {
+                log.Warning(warning, "art");
+            }
+        }
+    }
+
+    private GameServices MakeServices(Log sessionLog, string dataDir)
+    {
+        sounds = new TaskCompletionSource<GameSounds>(TaskCreationOptions.RunContinuationsAsynchronously);
+        audio = new MonoGameAudio(sounds.Task, sessionLog);
         var games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), sessionLog);
         return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit, url => session?.Context.Dispatcher.Post(() => Emberstaff.Shell.UIManager.Instance?.ShowLinkFailure(url))), games);
     }

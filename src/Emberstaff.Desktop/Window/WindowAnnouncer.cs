@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Emberstaff.Platform;
 
 namespace Emberstaff.Desktop;
@@ -22,6 +23,8 @@ public sealed class WindowAnnouncer(Log log, TextWriter output)
             readyAnnounced = true;
             // the first frame has been shown: tools waiting for the window may look now
             output.WriteLine("ready");
+            var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            log.Info(FormattableString.Invariant($"First frame shown {sinceStart.TotalMilliseconds:0} ms after the process started"), "window");
         }
     }
 
