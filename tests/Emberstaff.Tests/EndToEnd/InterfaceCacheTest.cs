@@ -5,8 +5,10 @@ namespace Emberstaff.Tests.EndToEnd;
 
 /// <summary>
 /// The interface copied from its cache against the same frame drawn afresh, in the battle: the real window draws
-/// both into its screenshot and says how many pixels differ.
+/// both into its screenshot and says how many pixels differ. It takes its turn with the other window test, so
+/// two software-rendered windows do not slow each other past that test's waits.
 /// </summary>
+[Collection(WindowTest.OneAtATime)]
 public sealed partial class InterfaceCacheTest
 {
     [WindowFact]
