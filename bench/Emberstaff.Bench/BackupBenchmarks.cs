@@ -1,6 +1,8 @@
 using BenchmarkDotNet.Attributes;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
+using Emberstaff.State;
 
 namespace Emberstaff.Bench;
 
@@ -21,7 +23,7 @@ public class BackupBenchmarks
     public void Setup()
     {
         folder = Path.Combine(Path.GetTempPath(), "emberstaff-bench", Guid.NewGuid().ToString("N"));
-        store = SaveStore.Open(GameSession.SavePath(folder), Log.Silent);
+        store = SaveStore.Open(SaveLocation.SavePath(folder), Log.Silent);
         store.Batch(writer =>
         {
             for (var i = 0; i < 60; i++)
@@ -41,7 +43,7 @@ public class BackupBenchmarks
 
             writer.SetString("Coin", "1.23456789012346E+20");
         });
-        backups = new SaveBackups(folder, Log.Silent);
+        backups = new SaveBackups(folder, Log.Silent, SaveKeyTable.Game);
         sample = backups.BackupNow(store, SaveBackups.ReasonManual);
     }
 
@@ -56,5 +58,5 @@ public class BackupBenchmarks
     public string BackupNow() => backups.BackupNow(store, SaveBackups.ReasonPeriodic);
 
     [Benchmark]
-    public bool Validate() => SaveBackups.Validate(sample).IsValid;
+    public bool Validate() => SaveBackups.Validate(sample, SaveKeyTable.Game).IsValid;
 }

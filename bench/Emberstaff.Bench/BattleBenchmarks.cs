@@ -1,7 +1,9 @@
 using BenchmarkDotNet.Attributes;
+using Emberstaff.Autoplayer;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Saves;
 using Emberstaff.State;
 
 namespace Emberstaff.Bench;
@@ -28,7 +30,7 @@ public class BattleBenchmarks
         folder = Path.Combine(Path.GetTempPath(), "emberstaff-bench", Guid.NewGuid().ToString("N"));
         var data = Path.Combine(folder, "game");
         Directory.CreateDirectory(data);
-        using (var store = SaveStore.Open(GameSession.SavePath(data), Log.Silent))
+        using (var store = SaveStore.Open(SaveLocation.SavePath(data), Log.Silent))
         {
             store.SetInt(SaveKeys.StageLevel, 500);
             store.SetInt(SaveKeys.EnemyLevel, 4991);

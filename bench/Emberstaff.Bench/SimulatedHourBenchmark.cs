@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using BenchmarkDotNet.Engines;
+using Emberstaff.Autoplayer;
 using Emberstaff.Hosting;
 
 namespace Emberstaff.Bench;

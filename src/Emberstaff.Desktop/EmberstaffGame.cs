@@ -8,15 +8,15 @@ using Emberstaff.Desktop.Rendering;
 using Emberstaff.Desktop.Services;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
-using GameTime = Microsoft.Xna.Framework.GameTime;
 using Emberstaff.Platform.Services;
-using Emberstaff.Services;
 using Emberstaff.Services.Desktop;
-using Emberstaff.Shell;
-using Emberstaff.Shell.Audio;
+using Emberstaff.Settings;
+using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Desktop.Audio;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
+using GameTime = Microsoft.Xna.Framework.GameTime;
 
 namespace Emberstaff.Desktop;
 

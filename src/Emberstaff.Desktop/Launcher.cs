@@ -1,6 +1,6 @@
 using Emberstaff.Desktop.Art;
 using Emberstaff.Desktop.Cli;
-using Emberstaff.Hosting;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Desktop;
 

@@ -1,5 +1,5 @@
 using Emberstaff.Desktop.Audio;
-using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Microsoft.Xna.Framework;
 
 namespace Emberstaff.Desktop;

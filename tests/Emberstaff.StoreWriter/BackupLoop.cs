@@ -1,6 +1,8 @@
 using System.Globalization;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
+using Emberstaff.State;
 
 namespace Emberstaff.StoreWriter;
 
@@ -24,9 +26,9 @@ public static class BackupLoop
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
-        var backups = new SaveBackups(args[0], log);
+        var backups = new SaveBackups(args[0], log, SaveKeyTable.Game);
         backups.CleanLeftovers();
-        using var store = SaveStore.Open(GameSession.SavePath(args[0]), log);
+        using var store = SaveStore.Open(SaveLocation.SavePath(args[0]), log);
         Console.Out.WriteLine("OPEN");
         for (var step = first; ; step++)
         {

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
+using Emberstaff.State;
 
 namespace Emberstaff.StoreWriter;
 
@@ -21,9 +23,9 @@ public static class ImportLoop
 
         var log = new Log();
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
-        var backups = new SaveBackups(args[0], log);
+        var backups = new SaveBackups(args[0], log, SaveKeyTable.Game);
         backups.CleanLeftovers();
-        var store = SaveStore.Open(GameSession.SavePath(args[0]), log);
+        var store = SaveStore.Open(SaveLocation.SavePath(args[0]), log);
         Console.Out.WriteLine("OPEN");
         for (var n = 0; ; n++)
         {

@@ -1,6 +1,6 @@
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
-using Emberstaff.Shell.Audio;
+using Emberstaff.Shell.Desktop.Audio;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Emberstaff.Desktop.Audio;

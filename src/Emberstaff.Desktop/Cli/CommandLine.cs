@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Reflection;
-using Emberstaff.Hosting;
+using Emberstaff.Autoplayer;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Desktop.Cli;
 

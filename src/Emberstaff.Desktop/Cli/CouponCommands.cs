@@ -1,4 +1,5 @@
-using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
+
 
 namespace Emberstaff.Desktop.Cli;
 

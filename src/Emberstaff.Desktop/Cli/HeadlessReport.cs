@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using Emberstaff.Autoplayer;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.State;

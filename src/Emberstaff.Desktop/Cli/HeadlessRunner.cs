@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Emberstaff.Autoplayer;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 

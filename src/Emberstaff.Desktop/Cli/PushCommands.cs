@@ -1,4 +1,6 @@
-using Emberstaff.Hosting;
+using Emberstaff.Services.Desktop;
+using Emberstaff.Settings;
+
 
 namespace Emberstaff.Desktop.Cli;
 

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
+using Emberstaff.State;
 using Microsoft.Data.Sqlite;
 
 namespace Emberstaff.Desktop.Cli;
@@ -70,7 +72,7 @@ public static class SaveCommands
 
     private static int Export(string dataDir, string file, bool overwrite, TextWriter output, TextWriter errors)
     {
-        var savePath = GameSession.SavePath(dataDir);
+        var savePath = SaveLocation.SavePath(dataDir);
         if (!File.Exists(savePath))
         {
             errors.WriteLine($"There is no save to export in {dataDir}.");
@@ -78,7 +80,7 @@ public static class SaveCommands
         }
 
         // checked on a private copy first: opening a damaged save would set it aside and export an empty one
-        var check = SaveBackups.Validate(savePath);
+        var check = SaveBackups.Validate(savePath, SaveKeyTable.Game);
         if (!check.IsValid)
         {
             errors.WriteLine($"The save in {dataDir} was not exported: {check.Message}");
@@ -90,7 +92,7 @@ public static class SaveCommands
         using var store = SaveStore.Open(savePath, log);
         try
         {
-            var written = new SaveBackups(dataDir, log).Export(store, file, overwrite);
+            var written = new SaveBackups(dataDir, log, SaveKeyTable.Game).Export(store, file, overwrite);
             output.WriteLine($"The save was exported to {written}.");
             return 0;
         }
@@ -112,7 +114,7 @@ public static class SaveCommands
 
     private static int Restore(string dataDir, int number, TextWriter output, TextWriter errors)
     {
-        var backups = new SaveBackups(dataDir, Log.Silent);
+        var backups = new SaveBackups(dataDir, Log.Silent, SaveKeyTable.Game);
         if (!Directory.Exists(backups.Folder))
         {
             errors.WriteLine($"There are no backups in {dataDir}.");
@@ -127,9 +129,9 @@ public static class SaveCommands
     {
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "emberstaff.log"));
         var log = LogTo(fileLog, action);
-        var backups = new SaveBackups(dataDir, log);
+        var backups = new SaveBackups(dataDir, log, SaveKeyTable.Game);
         backups.CleanLeftovers();
-        var store = SaveStore.Open(GameSession.SavePath(dataDir), log);
+        var store = SaveStore.Open(SaveLocation.SavePath(dataDir), log);
         if (store.MovedAsidePath != null)
         {
             errors.WriteLine($"The save in {dataDir} could not be read; it was set aside as {store.MovedAsidePath}.");
@@ -158,7 +160,7 @@ public static class SaveCommands
 
     private static int ListBackups(string dataDir, TextWriter output)
     {
-        var list = new SaveBackups(dataDir, Log.Silent).List();
+        var list = new SaveBackups(dataDir, Log.Silent, SaveKeyTable.Game).List();
         if (list.Count == 0)
         {
             output.WriteLine($"There are no backups in {dataDir}.");

@@ -1,5 +1,5 @@
-using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Settings;
 using FontStashSharp;
 
 namespace Emberstaff.Desktop.Rendering;

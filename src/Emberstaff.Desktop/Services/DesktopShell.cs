@@ -1,8 +1,8 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Desktop.Services;
 
@@ -16,7 +16,7 @@ public sealed class DesktopShell(Log log, Action quit) : ISystemShell
     private bool keepScreenOnNoted;
     private bool resolutionNoted;
 
-    public string AppVersion => Hosting.AppVersion.Current;
+    public string AppVersion => Emberstaff.Settings.AppVersion.Current;
 
     public bool OpenUrl(string url)
     {

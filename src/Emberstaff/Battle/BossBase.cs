@@ -3,6 +3,7 @@ using Emberstaff.Battle.Pool;
 using Emberstaff.Platform;
 using Emberstaff.Progression;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;

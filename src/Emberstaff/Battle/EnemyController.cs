@@ -2,6 +2,7 @@ using System.Globalization;
 using Emberstaff.Battle.Pool;
 using Emberstaff.Progression;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;

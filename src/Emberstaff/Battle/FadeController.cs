@@ -1,5 +1,6 @@
 using Emberstaff.Battle.Pool;
 using Emberstaff.Platform;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;
@@ -42,7 +43,7 @@ public sealed class FadeController : Behaviour
         }
 
         yield return Wait.RealSeconds(2);
-        Shell.GameStatistics.Instance?.BossLost();
+        GameStatistics.Instance?.BossLost();
         var levels = LevelManager.Instance;
         if (levels != null)
         {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Emberstaff.Battle.Pool;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;

@@ -1,5 +1,6 @@
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Battle;
 

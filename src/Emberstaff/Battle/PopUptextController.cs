@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Numerics;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;

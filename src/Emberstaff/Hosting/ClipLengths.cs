@@ -1,3 +1,5 @@
+using Emberstaff.Shell.Desktop.Audio;
+
 namespace Emberstaff.Hosting;
 
 /// <summary>The length of every sound effect, as the synthesiser makes them; computed once per process.</summary>
@@ -10,7 +12,7 @@ public static class ClipLengths
     private static Dictionary<string, float> Compute()
     {
         var result = new Dictionary<string, float>(StringComparer.Ordinal);
-        foreach (var (name, clip) in Shell.Audio.SoundSynth.SynthesizeAll())
+        foreach (var (name, clip) in SoundSynth.SynthesizeAll())
         {
             result[name] = clip.Length;
         }

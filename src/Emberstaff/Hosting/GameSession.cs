@@ -2,7 +2,11 @@ using Emberstaff.Content;
 using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Saves;
+using Emberstaff.Settings;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
+using Emberstaff.State;
 
 namespace Emberstaff.Hosting;
 
@@ -50,8 +54,6 @@ public sealed class GameSession : IDisposable
     /// <summary>The newest good backup, found at start when the save could not be read; null otherwise.</summary>
     public SaveBackup? RecoverableBackup => Saves.RecoverableBackup;
 
-    public static string SavePath(string dataDir) => Path.Combine(dataDir, "save.db");
-
     public static GameSession Create(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true)
     {
         Directory.CreateDirectory(dataDir);
@@ -65,15 +67,19 @@ public sealed class GameSession : IDisposable
             log.AddSink(file);
         }
 
-        var backups = new SaveBackups(dataDir, log);
+        var backups = new SaveBackups(dataDir, log, SaveKeyTable.Game);
         CleanLeftovers(backups, log);
-        var store = SaveStore.Open(SavePath(dataDir), log);
+        var store = SaveStore.Open(SaveLocation.SavePath(dataDir), log);
         var gameServices = services(log);
-        var context = new GameContext(store, gameServices, log, seed, settings);
-        var preferences = new Shell.PlayerSettings(() => context.Store);
+        var context = new GameContext(store, gameServices, log, seed);
+        context.Register(settings);
+        var preferences = new PlayerSettings(() => context.Store);
         context.Register(preferences);
         context.Tweens.ReducedMotion = preferences.ReducedMotion;
         preferences.Changed += () => context.Tweens.ReducedMotion = preferences.ReducedMotion;
+
+        // The player's preferences live in the save too: an import or a restore brings other ones.
+        context.StoreReplaced += preferences.NotifyStoreReplaced;
         SaveBackup? recoverable = null;
         if (store.MovedAsidePath != null)
         {

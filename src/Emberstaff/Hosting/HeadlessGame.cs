@@ -2,8 +2,8 @@ using System.Numerics;
 using Emberstaff.Hosting.Headless;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
-using Emberstaff.Services;
 using Emberstaff.Services.Desktop;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Hosting;
 

@@ -1,6 +1,7 @@
 using Emberstaff.Platform;
 using Emberstaff.Services;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 using static Emberstaff.Panels.PanelKit;
 

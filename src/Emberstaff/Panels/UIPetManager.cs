@@ -1,6 +1,7 @@
 using Emberstaff.Pets;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 using static Emberstaff.Panels.PanelKit;
 

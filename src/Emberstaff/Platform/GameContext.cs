@@ -25,13 +25,12 @@ public sealed class GameContext
     private int buildDepth;
     private int destroyedSinceCompaction;
 
-    public GameContext(SaveStore store, GameServices services, Log log, int seed, object? settings = null)
+    public GameContext(SaveStore store, GameServices services, Log log, int seed)
     {
         Store = store;
         Services = services;
         Log = log;
         Random = new GameRandom(seed);
-        SettingsObject = settings;
         Time = new GameTime();
         Routines = new RoutineScheduler(this);
         Tweens = new TweenManager(this);
@@ -72,9 +71,6 @@ public sealed class GameContext
     /// <summary>Messages for the player about the installation itself (a damaged save moved aside).</summary>
     public List<string> Notices { get; } = new();
 
-    /// <summary>The host's settings object (typed by the hosting layer).</summary>
-    public object? SettingsObject { get; }
-
     /// <summary>Registers a per-game shared object (the player's preferences, the sound player) by its type.</summary>
     public void Register<T>(T value)
         where T : class => features[typeof(T)] = value;
@@ -91,12 +87,33 @@ public sealed class GameContext
         return new Scope(previous);
     }
 
-    /// <summary>Swaps the save store (an import, a restored backup); services that keep tables in it follow.</summary>
-    public void ReplaceStore(SaveStore store)
+    /// <summary>
+    /// Raised after an import or a restored backup put another save's content in place, so whatever keeps the
+    /// save's values in memory (the player's preferences) reads them again. The save code raises it; the layers
+    /// above subscribe, so it never needs to know who follows.
+    /// </summary>
+    public event Action? StoreReplaced;
+
+    /// <summary>Raised just before the save is copied into a backup: whoever holds unwritten values writes them now.</summary>
+    public event Action? BeforeBackup;
+
+    /// <summary>
+    /// Swaps the save store (an import, a restored backup); services that keep tables in it follow.
+    /// <paramref name="contentReplaced"/> says the new store holds another save (not the same file opened again
+    /// after a refused swap), and raises <see cref="StoreReplaced"/>.
+    /// </summary>
+    public void ReplaceStore(SaveStore store, bool contentReplaced)
     {
         Store = store;
         ShareStoreWithServices();
+        if (contentReplaced)
+        {
+            StoreReplaced?.Invoke();
+        }
     }
+
+    /// <summary>Tells the followers of <see cref="BeforeBackup"/> that the save is about to be copied.</summary>
+    public void RaiseBeforeBackup() => BeforeBackup?.Invoke();
 
     private void ShareStoreWithServices()
     {

@@ -3,6 +3,7 @@ using Emberstaff.Battle;
 using Emberstaff.Pets;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Progression;

@@ -2,6 +2,7 @@ using Emberstaff.Battle;
 using Emberstaff.Platform;
 using Emberstaff.Services;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Progression;

@@ -1,7 +1,7 @@
 using System.Globalization;
-using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Services;
 
@@ -21,7 +21,7 @@ public sealed class AdmobManager : Behaviour
             return;
         }
 
-        var settings = Context.SettingsObject as GameSettings ?? new GameSettings();
+        var settings = Context.Settings;
         client.Initialize(settings.AdAppId);
         rewardBasedVideo = client;
         RequestRewardBasedVideo();
@@ -41,7 +41,7 @@ public sealed class AdmobManager : Behaviour
 
     public void RequestRewardBasedVideo()
     {
-        var settings = Context.SettingsObject as GameSettings ?? new GameSettings();
+        var settings = Context.Settings;
         rewardBasedVideo?.Load(settings.AdRewardedUnitId);
     }
 

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Services.Desktop;
+using Emberstaff.Settings;
 using Emberstaff.Shell;
 using Emberstaff.State;
 
@@ -110,7 +111,7 @@ public sealed class FCM : Behaviour
     /// <summary>Grants the rewards once; false when the message could not be handled now and must stay.</summary>
     private bool Grant(PushMessage message, List<(string Key, string Value, int Amount)> rewards)
     {
-        var settings = Context.SettingsObject as GameSettings ?? new GameSettings();
+        var settings = Context.Settings;
         if (!settings.TrustedSenders.Contains(message.From, StringComparer.Ordinal))
         {
             Log.Warning($"Push message {message.Id} comes from \"{message.From}\", who is not a trusted sender: nothing is granted", "push");

@@ -1,6 +1,6 @@
 using System.Globalization;
-using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Settings;
 using Emberstaff.State;
 
 namespace Emberstaff.Services;
@@ -11,7 +11,7 @@ namespace Emberstaff.Services;
 /// </summary>
 public sealed class GoogleManager : Singleton<GoogleManager>
 {
-    private GameSettings Settings => Context.SettingsObject as GameSettings ?? new GameSettings();
+    private GameSettings Settings => Context.Settings;
 
     public void OnShowLeaderBoard()
     {

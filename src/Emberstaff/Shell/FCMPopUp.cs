@@ -1,4 +1,5 @@
 using Emberstaff.Platform;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Shell;
 

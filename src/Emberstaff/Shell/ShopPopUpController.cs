@@ -1,6 +1,7 @@
 using System.Globalization;
-using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Settings;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Shell;
@@ -70,7 +71,7 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
             return;
         }
 
-        var settings = Context.SettingsObject as GameSettings ?? new GameSettings();
+        var settings = Context.Settings;
         var text = inputField.Text;
         var code = settings.PublicCoupon;
         string message;

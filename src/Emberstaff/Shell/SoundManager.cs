@@ -1,5 +1,6 @@
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Shell;

@@ -1,5 +1,7 @@
 using System.Numerics;
 using Emberstaff.Platform;
+using Emberstaff.Settings;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Shell;
@@ -204,10 +206,7 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Opens the community chat room in the browser; the link is a setting.</summary>
     public void OnClick_Kakao()
     {
-        if (Context.SettingsObject is Hosting.GameSettings settings)
-        {
-            Context.Services.Shell.OpenUrl(settings.CommunityUrl);
-        }
+        Context.Services.Shell.OpenUrl(Context.Settings.CommunityUrl);
     }
 
     /// <summary>Opens the reborn popup, only outside a boss fight and from stage 50 on.</summary>

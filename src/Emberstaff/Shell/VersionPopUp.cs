@@ -1,5 +1,5 @@
-using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Shell;
 
@@ -8,7 +8,7 @@ public sealed class VersionPopUp : Behaviour
 {
     public void OnClick_GooglePlayStore()
     {
-        var settings = Context.SettingsObject as GameSettings ?? new GameSettings();
+        var settings = Context.Settings;
 
         // a store link from the settings is opened only when it is a web link, whatever the shell would do
         if (SafeLink.IsWebLink(settings.StoreUrl))

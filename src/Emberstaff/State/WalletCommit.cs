@@ -1,4 +1,5 @@
 using Emberstaff.Platform;
+using Emberstaff.Shell.Desktop;
 using Microsoft.Data.Sqlite;
 
 namespace Emberstaff.State;
@@ -86,7 +87,7 @@ public static class WalletCommit
         }
 
         // the statistics count these changes as they count the wallet's own
-        var statistics = Shell.GameStatistics.Instance;
+        var statistics = GameStatistics.Instance;
         if (statistics != null)
         {
             statistics.GemsChanged((long)gems - storedGems);

@@ -3,6 +3,7 @@ using Emberstaff.Battle;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Progression;
+using Emberstaff.Saves;
 
 namespace Emberstaff.Tests.Battle;
 
@@ -18,7 +19,7 @@ public sealed class BattleGame : IDisposable
         dir = dataDir ?? new TempDir();
         if (save != null)
         {
-            using var store = SaveStore.Open(GameSession.SavePath(dir.Path), Log.Silent);
+            using var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent);
             save(store);
         }
 

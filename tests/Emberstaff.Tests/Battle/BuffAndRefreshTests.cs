@@ -1,6 +1,7 @@
 using Emberstaff.Battle;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.Battle;

@@ -1,6 +1,7 @@
 using Emberstaff.Desktop.Cli;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 using Emberstaff.State;
 using Emberstaff.Tests.Hosting;
 
@@ -19,11 +20,11 @@ public sealed class SaveCommandsTests
 
     private static int Gems(string dataDir)
     {
-        using var store = SaveStore.Open(GameSession.SavePath(dataDir), Log.Silent);
+        using var store = SaveStore.Open(SaveLocation.SavePath(dataDir), Log.Silent);
         return store.GetInt(SaveKeys.Gem, 0);
     }
 
-    private static int BackupCount(string dataDir) => new SaveBackups(dataDir, Log.Silent).List().Count;
+    private static int BackupCount(string dataDir) => new SaveBackups(dataDir, Log.Silent, SaveKeyTable.Game).List().Count;
 
     [Fact]
     public void A_save_exported_from_one_folder_imports_into_a_fresh_one_and_the_replaced_save_is_kept()
@@ -31,13 +32,13 @@ public sealed class SaveCommandsTests
         using var dir = new TempDir();
         var from = Path.Combine(dir.Path, "from");
         Directory.CreateDirectory(from);
-        SaveFixtures.Typical(GameSession.SavePath(from), gems: 42, keys: 3);
+        SaveFixtures.Typical(SaveLocation.SavePath(from), gems: 42, keys: 3);
         var file = Path.Combine(dir.Path, "my save.db");
 
         var export = Save("export", file, "--data-dir", from);
         Assert.True(export.Code == 0, export.Errors);
         Assert.Contains(file, export.Output, StringComparison.Ordinal);
-        Assert.True(SaveBackups.Validate(file).IsValid);
+        Assert.True(SaveBackups.Validate(file, SaveKeyTable.Game).IsValid);
 
         var again = Save("export", file, "--data-dir", from);
         Assert.Equal(1, again.Code);
@@ -49,7 +50,7 @@ public sealed class SaveCommandsTests
         var import = Save("import", file, "--data-dir", to);
         Assert.True(import.Code == 0, import.Errors);
         Assert.Equal(42, Gems(to));
-        var backups = new SaveBackups(to, Log.Silent).List();
+        var backups = new SaveBackups(to, Log.Silent, SaveKeyTable.Game).List();
         Assert.Equal(SaveBackups.ReasonBeforeImport, Assert.Single(backups).Reason);
         Assert.Contains(backups[0].Path, import.Output, StringComparison.Ordinal);
         Assert.Contains("Command line: save import", File.ReadAllText(Path.Combine(to, "emberstaff.log")), StringComparison.Ordinal);
@@ -71,7 +72,7 @@ public sealed class SaveCommandsTests
         using var dir = new TempDir();
         var data = Path.Combine(dir.Path, "data");
         Directory.CreateDirectory(data);
-        SaveFixtures.Typical(GameSession.SavePath(data), gems: 7, keys: 1);
+        SaveFixtures.Typical(SaveLocation.SavePath(data), gems: 7, keys: 1);
         var file = Path.Combine(dir.Path, kind + ".db");
         _ = kind switch
         {
@@ -80,7 +81,7 @@ public sealed class SaveCommandsTests
             "truncated" => SaveFixtures.Truncated(file),
             _ => file,
         };
-        var before = File.ReadAllBytes(GameSession.SavePath(data));
+        var before = File.ReadAllBytes(SaveLocation.SavePath(data));
 
         var (code, output, errors) = Save("import", file, "--data-dir", data);
 
@@ -88,7 +89,7 @@ public sealed class SaveCommandsTests
         Assert.Equal(string.Empty, output);
         Assert.Contains("The save was not replaced: ", errors, StringComparison.Ordinal);
         Assert.Contains(reason, errors, StringComparison.Ordinal);
-        Assert.Equal(before, File.ReadAllBytes(GameSession.SavePath(data)));
+        Assert.Equal(before, File.ReadAllBytes(SaveLocation.SavePath(data)));
         Assert.Equal(0, BackupCount(data));
     }
 
@@ -118,7 +119,7 @@ public sealed class SaveCommandsTests
         var restore = Save("restore", "1", "--data-dir", data);
         Assert.True(restore.Code == 0, restore.Errors);
         Assert.Equal(0, Gems(data));
-        var after = new SaveBackups(data, Log.Silent).List();
+        var after = new SaveBackups(data, Log.Silent, SaveKeyTable.Game).List();
         Assert.Equal([SaveBackups.ReasonBeforeRestore, SaveBackups.ReasonBeforeImport], after.Select(b => b.Reason).ToArray());
     }
 
@@ -133,7 +134,7 @@ public sealed class SaveCommandsTests
 
         var data = Path.Combine(dir.Path, "data");
         Directory.CreateDirectory(data);
-        var save = SaveFixtures.Garbage(GameSession.SavePath(data));
+        var save = SaveFixtures.Garbage(SaveLocation.SavePath(data));
         var damaged = Save("export", target, "--data-dir", data);
         Assert.Equal(1, damaged.Code);
         Assert.Contains("was not exported", damaged.Errors, StringComparison.Ordinal);

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Emberstaff.Desktop.Cli;
-using Emberstaff.Hosting;
-using Emberstaff.Shell;
+using Emberstaff.Services.Desktop;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.Tests.EndToEnd;
 
 namespace Emberstaff.Tests.Cli;

@@ -4,6 +4,7 @@ using Emberstaff.Content;
 using Emberstaff.Content.Templates;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Tests.Content;
 

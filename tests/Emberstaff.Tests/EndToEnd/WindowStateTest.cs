@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Text.RegularExpressions;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 
 namespace Emberstaff.Tests.EndToEnd;
 
@@ -47,7 +48,7 @@ public sealed partial class WindowStateTest
             Assert.True(app.ExitCode == 0, app.Errors);
         }
 
-        using (var store = SaveStore.Open(GameSession.SavePath(data), Log.Silent))
+        using (var store = SaveStore.Open(SaveLocation.SavePath(data), Log.Silent))
         {
             Assert.Equal(800, store.GetInt(HeightKey, 0));
         }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 
 namespace Emberstaff.Tests.EndToEnd;
 
@@ -88,7 +89,7 @@ public sealed class WindowTest
         Assert.Contains("Window ", File.ReadAllText(Path.Combine(data, "emberstaff.log")), StringComparison.Ordinal);
         var head = File.ReadAllBytes(wav).AsSpan(0, 4).ToArray();
         Assert.Equal("RIFF"u8.ToArray(), head);
-        using var store = SaveStore.Open(GameSession.SavePath(data), Log.Silent);
+        using var store = SaveStore.Open(SaveLocation.SavePath(data), Log.Silent);
         Assert.Equal(2, store.GetInt("PlayerAtkLv", 1));
     }
 

@@ -1,4 +1,4 @@
-using Emberstaff.Hosting;
+using Emberstaff.Autoplayer;
 using Emberstaff.Platform;
 using Emberstaff.Tests.Battle;
 

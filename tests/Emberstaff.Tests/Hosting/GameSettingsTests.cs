@@ -1,4 +1,5 @@
-using Emberstaff.Hosting;
+using Emberstaff.Settings;
+
 
 namespace Emberstaff.Tests.Hosting;
 

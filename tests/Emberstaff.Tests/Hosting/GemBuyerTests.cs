@@ -1,5 +1,7 @@
+using Emberstaff.Autoplayer;
 using Emberstaff.Hosting;
 using Emberstaff.Progression;
+using Emberstaff.Saves;
 using Emberstaff.Shell;
 
 namespace Emberstaff.Tests.Hosting;
@@ -40,7 +42,7 @@ public sealed class GemBuyerTests
     public void A_skin_whose_lock_has_lifted_is_bought_and_worn_first_and_a_locked_one_is_passed_over()
     {
         using var dir = new TempDir();
-        using (var store = Emberstaff.Platform.SaveStore.Open(GameSession.SavePath(dir.Path), Emberstaff.Platform.Log.Silent))
+        using (var store = Emberstaff.Platform.SaveStore.Open(SaveLocation.SavePath(dir.Path), Emberstaff.Platform.Log.Silent))
         {
             store.SetInt("RebornCount", 1);
         }

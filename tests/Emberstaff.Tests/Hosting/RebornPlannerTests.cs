@@ -1,5 +1,5 @@
+using Emberstaff.Autoplayer;
 using Emberstaff.Battle;
-using Emberstaff.Hosting;
 using Emberstaff.Tests.Progression;
 
 namespace Emberstaff.Tests.Hosting;

@@ -1,6 +1,8 @@
 using System.Globalization;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
+using Emberstaff.State;
 using Emberstaff.StoreWriter;
 using Emberstaff.Tests.Platform;
 
@@ -52,7 +54,7 @@ public sealed class SaveBackupKillTests : IDisposable
             var sink = new MemoryLogSink();
             var log = new Log();
             log.AddSink(sink);
-            using (var store = SaveStore.Open(GameSession.SavePath(folder.Path), log))
+            using (var store = SaveStore.Open(SaveLocation.SavePath(folder.Path), log))
             {
                 Assert.Null(store.MovedAsidePath);
                 Assert.Empty(sink.Lines);
@@ -65,7 +67,7 @@ public sealed class SaveBackupKillTests : IDisposable
             foreach (var backup in Directory.GetFiles(Path.Combine(folder.Path, SaveBackups.FolderName), "save-*.db"))
             {
                 var name = Path.GetFileName(backup);
-                var check = SaveBackups.Validate(backup);
+                var check = SaveBackups.Validate(backup, SaveKeyTable.Game);
                 Assert.True(check.IsValid, $"round {round}: {name}: {check.Message}");
 
                 // A backup finished but not yet announced when the kill came is of the last step reported.
@@ -81,9 +83,9 @@ public sealed class SaveBackupKillTests : IDisposable
 
         // A child that died at once or never got to a backup would prove nothing.
         Assert.True(backupsMade >= Rounds, $"only {backupsMade} backups were made");
-        new SaveBackups(folder.Path, Log.Silent).CleanLeftovers();
+        new SaveBackups(folder.Path, Log.Silent, SaveKeyTable.Game).CleanLeftovers();
         Assert.All(Directory.GetFiles(Path.Combine(folder.Path, SaveBackups.FolderName)), f => Assert.StartsWith("save-", Path.GetFileName(f), StringComparison.Ordinal));
-        Assert.False(File.Exists(GameSession.SavePath(folder.Path) + ".importing"));
+        Assert.False(File.Exists(SaveLocation.SavePath(folder.Path) + ".importing"));
     }
 
     private bool Matches(string backup, int step)

@@ -1,5 +1,6 @@
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 using Emberstaff.State;
 using Emberstaff.Tests.Platform;
 
@@ -14,8 +15,8 @@ public sealed class SaveBackupsTests : IDisposable
 
     public SaveBackupsTests()
     {
-        backups = new SaveBackups(folder.Path, Log.Silent, clock);
-        store = SaveStore.Open(GameSession.SavePath(folder.Path), Log.Silent);
+        backups = new SaveBackups(folder.Path, Log.Silent, SaveKeyTable.Game, clock);
+        store = SaveStore.Open(SaveLocation.SavePath(folder.Path), Log.Silent);
     }
 
     public void Dispose()
@@ -67,7 +68,7 @@ public sealed class SaveBackupsTests : IDisposable
         // the restored store is live: it takes writes and keeps them
         store.SetInt(SaveKeys.Gem, 9);
         store.Dispose();
-        store = SaveStore.Open(GameSession.SavePath(folder.Path), Log.Silent);
+        store = SaveStore.Open(SaveLocation.SavePath(folder.Path), Log.Silent);
         Assert.Equal(9, store.GetInt(SaveKeys.Gem));
     }
 
@@ -154,7 +155,7 @@ public sealed class SaveBackupsTests : IDisposable
         Assert.Throws<ArgumentException>(() => backups.Export(store, store.Path));
         Assert.Throws<DirectoryNotFoundException>(() => backups.Export(store, folder.File("missing/export.db")));
         Assert.Equal(exported, StoreContent.OfFile(target));
-        Assert.Equal(SaveCheck.Ok, SaveBackups.Validate(target));
+        Assert.Equal(SaveCheck.Ok, SaveBackups.Validate(target, SaveKeyTable.Game));
 
         // one file, no journal beside it, and no scratch file left in the folder
         Assert.Equal(["export.db"], Directory.GetFiles(folder.Path, "*export*").Select(Path.GetFileName));
@@ -181,7 +182,7 @@ public sealed class SaveBackupsTests : IDisposable
         var file = Make(kind);
 
         // the live save itself is a good save; only putting it over itself is refused
-        Assert.Equal(problem == SaveProblem.LiveSave ? SaveProblem.None : problem, SaveBackups.Validate(file).Problem);
+        Assert.Equal(problem == SaveProblem.LiveSave ? SaveProblem.None : problem, SaveBackups.Validate(file, SaveKeyTable.Game).Problem);
         var result = backups.Import(store, file);
 
         Assert.False(result.Imported);
@@ -212,7 +213,7 @@ public sealed class SaveBackupsTests : IDisposable
                 s.SetFloat("SomeSetting", 0.5f);
             });
 
-        Assert.True(SaveBackups.Validate(file).IsValid);
+        Assert.True(SaveBackups.Validate(file, SaveKeyTable.Game).IsValid);
         var result = backups.Import(store, file);
         Assert.True(result.Imported, result.Check.Message);
         store = result.Store;

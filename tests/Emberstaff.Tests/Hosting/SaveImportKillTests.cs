@@ -1,6 +1,8 @@
 using System.Globalization;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
+using Emberstaff.State;
 using Emberstaff.Tests.Platform;
 
 namespace Emberstaff.Tests.Hosting;
@@ -42,7 +44,7 @@ public sealed class SaveImportKillTests : IDisposable
             var sink = new MemoryLogSink();
             var log = new Log();
             log.AddSink(sink);
-            using (var store = SaveStore.Open(GameSession.SavePath(data), log))
+            using (var store = SaveStore.Open(SaveLocation.SavePath(data), log))
             {
                 Assert.Null(store.MovedAsidePath);
                 Assert.Empty(sink.Lines);
@@ -53,7 +55,7 @@ public sealed class SaveImportKillTests : IDisposable
 
             foreach (var backup in Directory.GetFiles(Path.Combine(data, SaveBackups.FolderName), "save-*.db"))
             {
-                var check = SaveBackups.Validate(backup);
+                var check = SaveBackups.Validate(backup, SaveKeyTable.Game);
                 Assert.True(check.IsValid, $"round {round}: {Path.GetFileName(backup)}: {check.Message}");
                 var content = StoreContent.OfFile(backup);
                 Assert.True(known.Any(k => k.SequenceEqual(content)), $"round {round}: {Path.GetFileName(backup)} holds an unknown save");

@@ -1,10 +1,14 @@
 using Emberstaff.Content.Scene;
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Headless;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Saves;
 using Emberstaff.Services.Desktop;
+using Emberstaff.Settings;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 using Emberstaff.Tests.Services;
 
@@ -34,7 +38,7 @@ public sealed class SaveRecoveryTests : IDisposable
             File.WriteAllBytes(damaged, File.ReadAllBytes(damaged)[..700]);
         }
 
-        SaveFixtures.Garbage(GameSession.SavePath(dir.Path));
+        SaveFixtures.Garbage(SaveLocation.SavePath(dir.Path));
         var backupsBefore = Directory.GetFiles(BackupFolder).Length;
 
         using var game = Start();
@@ -64,7 +68,7 @@ public sealed class SaveRecoveryTests : IDisposable
     public void Starting_fresh_closes_the_offer_and_backups_resume()
     {
         Start().Dispose();
-        SaveFixtures.Garbage(GameSession.SavePath(dir.Path));
+        SaveFixtures.Garbage(SaveLocation.SavePath(dir.Path));
         using var game = Start();
         Assert.NotNull(game.Session.RecoverableBackup);
         Assert.Null(game.Session.Saves.BackupNow(SaveBackups.ReasonManual));
@@ -80,7 +84,7 @@ public sealed class SaveRecoveryTests : IDisposable
     [Fact]
     public void With_no_backup_the_screen_says_so_and_offers_only_a_fresh_start()
     {
-        SaveFixtures.Garbage(GameSession.SavePath(dir.Path));
+        SaveFixtures.Garbage(SaveLocation.SavePath(dir.Path));
         using var game = Start();
 
         Assert.Null(game.Session.RecoverableBackup);

@@ -1,4 +1,4 @@
-using Emberstaff.Hosting;
+using Emberstaff.Autoplayer;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.Panels;

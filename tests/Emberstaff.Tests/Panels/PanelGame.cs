@@ -2,6 +2,7 @@ using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Progression;
+using Emberstaff.Saves;
 using Emberstaff.Shell;
 using Emberstaff.State;
 
@@ -33,7 +34,7 @@ public sealed class PanelGame : IDisposable
     {
         var own = dataDir == null ? new TempDir() : null;
         var dir = dataDir ?? own!.Path;
-        using (var store = SaveStore.Open(GameSession.SavePath(dir), Log.Silent))
+        using (var store = SaveStore.Open(SaveLocation.SavePath(dir), Log.Silent))
         {
             store.SetString(SaveKeys.Coin, GameManager.FormatCoin(coins));
             foreach (var (key, value) in ints)

@@ -1,4 +1,5 @@
 using Emberstaff.Platform;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Tests.Panels;
 
@@ -83,7 +84,7 @@ public sealed class PlayerUpgradePanelTests
         using var g = PanelGame.Start(coins: 0);
         Assert.Equal(Rgba.Red, g.PriceColor("Upgrade", "Attack"));
         g.SetCoins(5);
-        g.Game.Run(() => ((Emberstaff.Shell.ICoinPanel)Emberstaff.Panels.PlayerUpgradeManager.Instance!).OnCoinsChanged());
+        g.Game.Run(() => ((ICoinPanel)Emberstaff.Panels.PlayerUpgradeManager.Instance!).OnCoinsChanged());
         Assert.Equal(Rgba.White, g.PriceColor("Upgrade", "Attack"));
         Assert.Equal(Rgba.Red, g.PriceColor("Upgrade", "AutoAttack"));
     }

@@ -1,5 +1,5 @@
 using Emberstaff.Platform;
-using Emberstaff.Services;
+using Emberstaff.Services.Desktop;
 
 namespace Emberstaff.Tests.Panels;
 

@@ -1,6 +1,7 @@
 using Emberstaff.Content.Scene;
 using Emberstaff.Panels;
 using Emberstaff.Platform;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Tests.Panels;
 
@@ -140,7 +141,7 @@ public sealed class StaffEnchantTests
         var m = g.Game.Get<UIStavesManager>();
         g.Game.Click(PanelsBuilder.PathOf(Panel, "EnchantBtn"));
         g.SetCoins(1e6);
-        g.Game.Run(((Emberstaff.Shell.ICoinPanel)m).OnCoinsChanged);
+        g.Game.Run(((ICoinPanel)m).OnCoinsChanged);
         Assert.False(m.EnchantBtn!.Interactable);
         Assert.Equal(Rgba.Red, m.NeedEnchantMoney!.Color);
     }

@@ -2,6 +2,7 @@ using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Progression;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Tests.Progression;
 

@@ -5,8 +5,11 @@ using Emberstaff.Hosting.Headless;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
 using Emberstaff.Progression;
+using Emberstaff.Saves;
 using Emberstaff.Services.Desktop;
+using Emberstaff.Settings;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 using Emberstaff.Tests.Services;
 
@@ -50,7 +53,7 @@ public sealed class MetaRun : IDisposable
     {
         var own = dataDir == null ? new TempDir() : null;
         var dir = dataDir ?? own!.Path;
-        using (var store = SaveStore.Open(GameSession.SavePath(dir), Log.Silent))
+        using (var store = SaveStore.Open(SaveLocation.SavePath(dir), Log.Silent))
         {
             store.SetInt(SaveKeys.StageLevel, stage);
             store.SetInt(SaveKeys.EnemyLevel, (stage * 10) + 1);

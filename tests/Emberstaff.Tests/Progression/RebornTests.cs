@@ -2,7 +2,7 @@ using Emberstaff.Battle;
 using Emberstaff.Pets;
 using Emberstaff.Platform;
 using Emberstaff.Progression;
-using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.Progression;

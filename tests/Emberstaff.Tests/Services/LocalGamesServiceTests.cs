@@ -1,7 +1,9 @@
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 using Emberstaff.Services;
-using Emberstaff.Shell;
+using Emberstaff.Services.Desktop;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.Tests.Panels;
 
 namespace Emberstaff.Tests.Services;
@@ -12,7 +14,7 @@ public sealed class LocalGamesServiceTests
     public void Boards_keep_each_profiles_best_score_and_achievements_their_first_unlock_across_reopening()
     {
         using var dir = new TempDir();
-        var path = GameSession.SavePath(dir.Path);
+        var path = SaveLocation.SavePath(dir.Path);
         var clock = new ManualClock(new DateTimeOffset(2026, 5, 1, 12, 0, 0, TimeSpan.Zero));
         using (var store = SaveStore.Open(path, Log.Silent))
         {

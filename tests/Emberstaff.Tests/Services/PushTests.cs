@@ -3,6 +3,7 @@ using Emberstaff.Hosting.Headless;
 using Emberstaff.Platform.Services;
 using Emberstaff.Services;
 using Emberstaff.Services.Desktop;
+using Emberstaff.Settings;
 using Emberstaff.Shell;
 
 namespace Emberstaff.Tests.Services;

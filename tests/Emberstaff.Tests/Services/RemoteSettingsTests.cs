@@ -2,6 +2,7 @@ using Emberstaff.Hosting;
 using Emberstaff.Hosting.Headless;
 using Emberstaff.Platform.Services;
 using Emberstaff.Services.Desktop;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Tests.Services;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Emberstaff.Content.Scene;
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 using Emberstaff.Tests.Battle;
 

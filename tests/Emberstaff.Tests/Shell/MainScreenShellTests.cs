@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.Tests.Panels;
 
 namespace Emberstaff.Tests.Shell;

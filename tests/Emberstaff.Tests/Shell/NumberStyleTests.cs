@@ -3,7 +3,9 @@ using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Progression;
+using Emberstaff.Saves;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.Shell;
@@ -21,7 +23,7 @@ public sealed partial class NumberStyleTests
     public void Switching_to_scientific_rewrites_every_amount_on_screen_at_once_and_back()
     {
         using var dir = new TempDir();
-        using (var store = SaveStore.Open(GameSession.SavePath(dir.Path), Log.Silent))
+        using (var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent))
         {
             store.SetString(SaveKeys.Coin, GameManager.FormatCoin(Coins));
             store.SetInt(SaveKeys.Gem, Gems);

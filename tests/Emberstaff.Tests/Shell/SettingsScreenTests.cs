@@ -1,7 +1,9 @@
-using Emberstaff.Content.Scene;
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 using Emberstaff.Tests.Panels;
 
@@ -69,7 +71,7 @@ public sealed class SettingsScreenTests
         var exports = Directory.GetFiles(Path.Combine(game.Session.DataDir, "exports"));
         Assert.Single(exports);
         Assert.Matches(@"emberstaff-save-\d{4}-\d\d-\d\d-\d{4}\.db$", exports[0]);
-        Assert.True(SaveBackups.Validate(exports[0]).IsValid);
+        Assert.True(SaveBackups.Validate(exports[0], SaveKeyTable.Game).IsValid);
         Assert.Contains(exports[0], Status(game), StringComparison.Ordinal);
 
         g.SetCoins(9000);

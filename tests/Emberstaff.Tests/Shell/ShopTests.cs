@@ -1,6 +1,7 @@
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Tests.Shell;
 

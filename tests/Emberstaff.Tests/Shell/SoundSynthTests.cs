@@ -1,6 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
-using Emberstaff.Shell.Audio;
+using Emberstaff.Shell.Desktop.Audio;
 
 namespace Emberstaff.Tests.Shell;
 

@@ -1,8 +1,10 @@
 using System.Numerics;
 using Emberstaff.Content.Scene;
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 using Emberstaff.Tests.Battle;
 

@@ -1,4 +1,5 @@
 using Emberstaff.Hosting;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.State;
@@ -27,7 +28,7 @@ public sealed class WalletCommitTests
         Assert.Equal(int.MaxValue - 10, game.Gems());
         Assert.Equal((int.MaxValue - 10, 3.5), (wallet.Gem, wallet.Coin));
         Assert.Equal("3.5", game.Store.GetString("Coin"));
-        var statistics = game.Get<Emberstaff.Shell.GameStatistics>();
+        var statistics = game.Get<GameStatistics>();
         Assert.Equal((int.MaxValue - 10L, 3.5), (statistics.GemsEarned, statistics.CoinsEarned));
     }
 }

@@ -2,8 +2,8 @@ using System.Numerics;
 using Emberstaff.Battle;
 using Emberstaff.Battle.Pool;
 using Emberstaff.Content.Templates;
-using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Settings;
 using Emberstaff.Shell;
 using static Emberstaff.Content.Templates.TemplateParts;
 
@@ -162,7 +162,7 @@ public static class BattleBuilder
         ui.TitleText = Ui.Text(hud, "TitleText", new Vector2(0f, 815f), new Vector2(800f, 70f), string.Empty, 52f, Rgba.White);
         ui.FadeObj_Boss = StageTemplates.BossWarningBanner();
 
-        if (parts.Battlefield.Context.SettingsObject is GameSettings { DesignerMode: true })
+        if (parts.Battlefield.Context.Settings.DesignerMode)
         {
             BuildBossSelect(hud);
         }

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Emberstaff.Battle.Pool;
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Platform;
 using Emberstaff.Progression;
 using Emberstaff.Services;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Content.Scene;

@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberstaff.Panels;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Content.Scene;
 

@@ -1,5 +1,6 @@
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Hosting.Headless;
 

@@ -1,6 +1,6 @@
-using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Services.Desktop;
 

@@ -1,7 +1,7 @@
 using System.Net.Http;
-using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Services.Desktop;
 

@@ -1,0 +1,91 @@
+using Emberstaff.Content.Scene;
+using Emberstaff.Panels;
+using Emberstaff.Platform;
+using Emberstaff.Shell;
+using Emberstaff.State;
+
+namespace Emberstaff.Autoplayer;
+
+/// <summary>
+/// The steady player's shopping at the four coin panels: among every purchase they offer right now (a row that is
+/// unlocked and below its maximum, or an enchant attempt), it names the cheapest, and buys it the way a player
+/// would, by clicking the panel's tab and then the row's button where they are on screen. While the staff is being
+/// enchanted the bottom area is guarded and it offers nothing.
+/// </summary>
+public sealed class PanelBuyer : IAutoplayBuyer
+{
+    public AutoplayOffer? Cheapest(GameContext context)
+    {
+        (string Panel, string Button, double Price)? best = null;
+        foreach (var offer in Offers())
+        {
+            if (best == null || offer.Price < best.Value.Price)
+            {
+                best = offer;
+            }
+        }
+
+        if (best is not { } chosen)
+        {
+            return null;
+        }
+
+        return new AutoplayOffer(chosen.Panel + "/" + chosen.Button, chosen.Price, () => Buy(context, chosen.Panel, chosen.Button));
+    }
+
+    /// <summary>Shows the panel through its tab when it is not shown, then clicks the button; true when both clicks landed.</summary>
+    public static bool Buy(GameContext context, string panel, string button)
+    {
+        var shown = context.Scene.Find("MainCanvas/Panels/" + panel)?.ActiveSelf == true;
+        if (!shown && !Click(context, PanelsBuilder.TabPath(panel)))
+        {
+            return false;
+        }
+
+        return Click(context, PanelsBuilder.PathOf(panel, button));
+    }
+
+    /// <summary>Every purchase on offer now: panel, button path inside the panel, price.</summary>
+    public static List<(string Panel, string Button, double Price)> Offers()
+    {
+        var offers = new List<(string, string, double)>();
+        var l = LevelManager.Instance;
+        var ui = UIManager.Instance;
+        if (l == null || ui == null || ui.BottomUIScreenGuard?.ActiveSelf == true)
+        {
+            return offers;
+        }
+
+        void Add(string panel, string row, bool open, bool atMax, double price)
+        {
+            if (open && !atMax)
+            {
+                offers.Add((panel, "Rows/" + row + "/Buy", price));
+            }
+        }
+
+        Add("Upgrade", "Attack", true, l.PlayerAtkLv >= l.MAX_PLAYERATKLV, l.GetNeedCoin(l.PlayerAtkLv));
+        Add("Upgrade", "CriticalDamage", true, l.CriticalDamageLv >= l.MAX_CRITICALDAMAGELV, l.GetNeedCoin_CriValue(l.CriticalDamageLv));
+        Add("Upgrade", "CriticalValue", true, l.CriticalValueLv >= l.MAX_CRITICALVALUELV, l.GetNeedCoin_CriPer((int)l.CriticalValueLv));
+        Add("Upgrade", "AutoAttack", true, l.AutoAtkLv >= l.MAX_AUTOATKLV, l.GetNeedCoin_AutoAtk(l.AutoAtkLv));
+        Add("Spell", "MagicMissile", l.PlayerAtkLv >= SpellManager.MagicMissileUnlockAtk, l.MagicMissileLv >= l.MAX_MAGICMISSLE_LV, l.GetNeedCoin_MagicMissle(l.MagicMissileLv));
+        Add("Spell", "BlueLaser", l.MagicMissileLv >= SpellManager.BlueLaserUnlockMissile, l.BlueLaserLv >= l.MAX_BLUELASER_LV, l.GetNeedCoin_BlueLaser(l.BlueLaserLv));
+        Add("Spell", "Lightningbolt", l.BlueLaserLv >= SpellManager.LightningboltUnlockLaser, l.LightningboltLv >= l.MAX_LIGHTNINGBOLT_LV, l.GetNeedCoin_Lightningbolt(l.LightningboltLv));
+        Add("Spell", "SunStrike", l.LightningboltLv >= SpellManager.SunStrikeUnlockBolt, l.SunStrikeLv >= l.MAX_SUNSTRIKE_LV, l.GetNeedCoin_SunStrike(l.SunStrikeLv));
+        var s = l.StageLevel;
+        Add("Pet", "FireElemental", s >= UIPetManager.FireElementalUnlockStage, l.FireElementalLv >= l.MAX_FIRE_ELEMENTAL_LV, l.GetNeedCoin_FireElemental(l.FireElementalLv));
+        Add("Pet", "IceElemental", s >= UIPetManager.IceElementalUnlockStage, l.IceElementalLv >= l.MAX_ICE_ELELEMENTAL_LV, l.GetNeedCoin_IceElemental(l.IceElementalLv));
+        Add("Pet", "Fox", s >= UIPetManager.FoxUnlockStage, l.FoxLv >= l.MAX_FOX_LV, l.GetNeedCoin_Fox(l.FoxLv));
+        Add("Pet", "Melee", s >= UIPetManager.MeleeUnlockStage, l.MeleeLv >= l.MAX_MELEE_LV, l.GetNeedCoin_Melee(l.MeleeLv));
+        Add("Pet", "Box", s >= UIPetManager.BoxUnlockStage, l.BoxLv >= l.MAX_BOX_LV, l.GetNeedCoin_Box(l.BoxLv));
+        if (l.StavesLv < l.MAX_STAVESLV && UIStavesManager.Instance is { isEnchant: false })
+        {
+            offers.Add(("Staves", "EnchantBtn", UIStavesManager.GetEnchntNeedMoney(l.StavesLv)));
+        }
+
+        return offers;
+    }
+
+    private static bool Click(GameContext context, string path) =>
+        context.Scene.Find(path)?.GetComponent<UIRect>() is { } rect && context.Input.ClickAt(rect.CanvasCenter) != null;
+}

@@ -1,0 +1,98 @@
+using System.Globalization;
+using System.Numerics;
+using Emberstaff.Platform;
+using Emberstaff.State;
+
+namespace Emberstaff.Content.Scene.Desktop;
+
+/// <summary>
+/// The help overlay template (F1): the keys of the desktop and the ladder of the units amounts are written in,
+/// with worked examples taken from the game's own conversion so they always read as the screen does.
+/// </summary>
+public static class HelpOverlayBuilder
+{
+    public const string Name = "HelpOverlay";
+
+    private const float WindowWidth = 980f;
+    private const float WindowHeight = 1760f;
+
+    private static readonly (string Key, string Text)[] Keys =
+    [
+        ("Space", "누르고 있으면 전장을 계속 탭합니다 (0.15초마다)"),
+        ("1 – 6", "아래 탭: 강화 · 마법 · 펫 · 지팡이 · 아티팩트 · 스킨"),
+        ("Esc", "맨 위의 창 닫기"),
+        ("M", "소리 켜기 / 끄기"),
+        ("F1", "이 도움말 보이기 / 숨기기"),
+        ("F11", "전체 화면 켜기 / 끄기"),
+    ];
+
+    // the first units by their names; the rest are read by their power of ten
+    private static readonly string[] UnitNames = ["천", "백만", "십억", "조"];
+
+    public static Template Create() => new(Name, Build);
+
+    private static SceneObject Build(GameContext ctx)
+    {
+        var (root, window) = PopupFrame.Build(ctx, Name, "도움말", new Vector2(WindowWidth, WindowHeight));
+        var inv = CultureInfo.InvariantCulture;
+        var y = 720f;
+        PopupFrame.Heading(window, "KeysHeading", y, WindowWidth, "단축키");
+        y -= 78f;
+        foreach (var (key, text) in Keys)
+        {
+            var badge = Ui.Image(window, "Key" + key, new Vector2(-330, y), new Vector2(210, 62), Layout.Colors.RowBack, "ui_round", 14f, raycast: false).Object;
+            Ui.Text(badge, "Label", Vector2.Zero, new Vector2(200, 54), key, 34f, Layout.Colors.Accent);
+            var line = Ui.Text(window, "KeyText" + key, new Vector2(105, y), new Vector2(640, 56), text, 30f, Rgba.White, TextAlign.Left);
+            line.Outline = false;
+            y -= 72f;
+        }
+
+        y -= 20f;
+        PopupFrame.Heading(window, "UnitsHeading", y, WindowWidth, "숫자 단위: 1000배마다 다음 글자");
+        y -= 70f;
+
+        // A to Z in four columns: the name (or power of ten) of each
+        const int columns = 4;
+        var cellWidth = (WindowWidth - 80) / columns;
+        for (var k = 1; k <= 26; k++)
+        {
+            var i = k - 1;
+            var x = (-(WindowWidth - 80) / 2f) + (cellWidth * ((i % columns) + 0.5f));
+            var cy = y - ((i / columns) * 50f);
+            var unit = CurrencyText.CurrencyUnits[k];
+            var power = "10^" + (3 * k).ToString(inv);
+            var text = k <= UnitNames.Length ? unit + " = " + UnitNames[k - 1] + " (" + power + ")" : unit + " = " + power;
+            var cell = Ui.Text(window, "Unit" + unit, new Vector2(x, cy), new Vector2(cellWidth - 10, 46), text, 27f, k <= UnitNames.Length ? Layout.Colors.Accent : Rgba.White);
+            cell.Outline = false;
+        }
+
+        y -= (((26 + columns - 1) / columns) * 50f) + 10f;
+        var later = Ui.Text(window, "LaterUnits", new Vector2(0, y - 30), new Vector2(WindowWidth - 80, 110),
+            Range(27, 52) + "\n" + Range(53, 78) + "\n" + Range(79, CurrencyText.CurrencyUnits.Length - 1) + " (마지막 단위)", 28f, Layout.Colors.TextDim);
+        later.Outline = false;
+        y -= 150f;
+
+        PopupFrame.Heading(window, "ExamplesHeading", y, WindowWidth, "읽는 법");
+        y -= 70f;
+        foreach (var amount in new[] { 1230d, 45_600_000d, 7e9, 2.5e15 })
+        {
+            var line = Ui.Text(window, "Example" + amount.ToString("R", inv), new Vector2(0, y), new Vector2(WindowWidth - 80, 50),
+                CurrencyText.ToCurrencyString(amount) + "  =  " + CurrencyText.ToFullDigits(amount), 34f, Rgba.White);
+            line.Outline = false;
+            y -= 54f;
+        }
+
+        var top = Ui.Text(window, "ExampleLast", new Vector2(0, y), new Vector2(WindowWidth - 80, 50), "1CX  =  10^306", 34f, Rgba.White);
+        top.Outline = false;
+        y -= 80f;
+        var notes = Ui.Text(window, "Notes", new Vector2(0, y - 20), new Vector2(WindowWidth - 80, 110),
+            "금액 위에 마우스를 올려 두면 전체 숫자가 보입니다.\n설정에서 1.23e45 같은 지수 표기로 바꿀 수 있습니다.", 28f, Layout.Colors.TextDim);
+        notes.Outline = false;
+        return root;
+    }
+
+    // "AA = 10^81 … AZ = 10^156"
+    private static string Range(int first, int last) =>
+        CurrencyText.CurrencyUnits[first] + " = 10^" + (3 * first).ToString(CultureInfo.InvariantCulture) + "  …  " +
+        CurrencyText.CurrencyUnits[last] + " = 10^" + (3 * last).ToString(CultureInfo.InvariantCulture);
+}

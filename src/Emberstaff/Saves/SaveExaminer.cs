@@ -1,0 +1,156 @@
+using System.Globalization;
+using Emberstaff.Platform;
+using Microsoft.Data.Sqlite;
+
+namespace Emberstaff.Saves;
+
+/// <summary>
+/// Judges a save file before the game trusts it: a SQLite database, intact, carrying our application id, version
+/// and value table with well-formed rows, no triggers on that table, and every key of the game's own holding the
+/// type the game keeps there. Unknown keys and other tables are allowed: the game's services keep their own.
+/// </summary>
+internal static class SaveExaminer
+{
+    private static readonly byte[] Magic = "SQLite format 3\0"u8.ToArray();
+
+    /// <summary>The cheap first look at a file the caller does not own: present, and a SQLite database by its header.</summary>
+    public static SaveCheck CheckHeader(string path)
+    {
+        try
+        {
+            if (!File.Exists(path))
+            {
+                return new SaveCheck(SaveProblem.NoFile, $"There is no file at {path}.");
+            }
+
+            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
+            Span<byte> head = stackalloc byte[16];
+            var read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
+            if (read == 0)
+            {
+                return new SaveCheck(SaveProblem.NotSqlite, "The file is empty.");
+            }
+
+            return read == head.Length && head.SequenceEqual(Magic)
+                ? SaveCheck.Ok
+                : new SaveCheck(SaveProblem.NotSqlite, "The file is not a save: it is not a SQLite database.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new SaveCheck(SaveProblem.Failed, $"The file could not be read: {e.Message}");
+        }
+    }
+
+    /// <summary>
+    /// The full check of a private copy, opened for writing: SQLite makes and removes journals beside a database in
+    /// WAL mode even to read it, and folds journals copied with it into the copy. Its values are not changed.
+    /// </summary>
+    public static SaveCheck InspectCopy(string copy, ISaveKeyTable keys)
+    {
+        var header = CheckHeader(copy);
+        if (!header.IsValid)
+        {
+            return header;
+        }
+
+        using var connection = new SqliteConnection(SaveStoreSchema.ConnectionString(copy, SqliteOpenMode.ReadWrite));
+        try
+        {
+            connection.Open();
+
+            // Nothing in a file from outside may run functions of ours while we read it.
+            Execute(connection, "PRAGMA trusted_schema = OFF;");
+            return Inspect(connection, keys);
+        }
+        catch (SqliteException e) when (SaveStoreSchema.IsUnreadableContent(e))
+        {
+            return new SaveCheck(SaveProblem.Damaged, $"The file is damaged: {e.Message}");
+        }
+        catch (SqliteException e)
+        {
+            return new SaveCheck(SaveProblem.Failed, $"The file could not be read: {e.Message}");
+        }
+    }
+
+    private static SaveCheck Inspect(SqliteConnection connection, ISaveKeyTable keys)
+    {
+        var integrity = Column(connection, "PRAGMA integrity_check(5);");
+        if (integrity is not ["ok"])
+        {
+            var detail = integrity.Count == 0 ? "no answer" : string.Join("; ", integrity);
+            return new SaveCheck(SaveProblem.Damaged, $"The file is damaged: its integrity check failed ({detail}).");
+        }
+
+        var applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id;"), CultureInfo.InvariantCulture);
+        if (applicationId != SaveStoreSchema.ApplicationId)
+        {
+            return new SaveCheck(SaveProblem.NotASave, "The file is a database but not an Emberstaff save.");
+        }
+
+        if (SaveStoreSchema.Inspect(connection) is { } schemaProblem)
+        {
+            return new SaveCheck(SaveProblem.NotASave, $"The file is not a save this version of the game can use: {schemaProblem}.");
+        }
+
+        var triggers = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'trigger' AND tbl_name = 'kv';"), CultureInfo.InvariantCulture);
+        if (triggers > 0)
+        {
+            return new SaveCheck(SaveProblem.NotASave, "The file is not a save of this game: its value table has triggers.");
+        }
+
+        var values = new Dictionary<string, SaveStore.Entry>(StringComparer.Ordinal);
+        if (SaveStoreSchema.Load(connection, values) is { } rowProblem)
+        {
+            return new SaveCheck(SaveProblem.Damaged, $"The file is damaged: {rowProblem}.");
+        }
+
+        string? TextOf(string key) => values.TryGetValue(key, out var entry) && entry.Kind == StoreValueKind.Text ? entry.Text : null;
+        foreach (var key in values.Keys.Order(StringComparer.Ordinal))
+        {
+            var kind = values[key].Kind;
+            if (!keys.Accepts(key, kind, TextOf))
+            {
+                return new SaveCheck(
+                    SaveProblem.WrongType,
+                    $"The save holds {Describe(kind)} under \"{key}\", where the game keeps {Describe(keys.KindOf(key)!.Value)}.");
+            }
+        }
+
+        return SaveCheck.Ok;
+    }
+
+    private static string Describe(StoreValueKind kind) => kind switch
+    {
+        StoreValueKind.Int => "a whole number",
+        StoreValueKind.Float => "a decimal number",
+        _ => "a text",
+    };
+
+    private static void Execute(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        command.ExecuteNonQuery();
+    }
+
+    private static object? Scalar(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        return command.ExecuteScalar();
+    }
+
+    private static List<string> Column(SqliteConnection connection, string sql)
+    {
+        using var command = connection.CreateCommand();
+        command.CommandText = sql;
+        using var reader = command.ExecuteReader();
+        var values = new List<string>();
+        while (reader.Read())
+        {
+            values.Add(Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? "");
+        }
+
+        return values;
+    }
+}

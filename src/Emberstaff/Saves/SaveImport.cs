@@ -1,0 +1,15 @@
+using Emberstaff.Platform;
+
+namespace Emberstaff.Saves;
+
+/// <summary>
+/// How an import or a restore went. <see cref="Store"/> is the store to use from now on in every case: the
+/// replaced one is closed, and a refusal found after closing it reopens the unchanged save.
+/// </summary>
+public sealed record SaveImport(SaveCheck Check, SaveStore Store, string? BackupPath)
+{
+    public bool Imported => Check.IsValid;
+
+    /// <summary>The save's content changed under the running game: its scene must be rebuilt from the store.</summary>
+    public bool ReloadNeeded => Imported;
+}

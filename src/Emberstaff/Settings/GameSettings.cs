@@ -1,0 +1,125 @@
+using Microsoft.Extensions.Configuration;
+
+namespace Emberstaff.Settings;
+
+/// <summary>
+/// What the game calls settings: links, coupon codes (the hidden ones only as salted hashes), service ids, the
+/// remote-settings source, trusted push senders, the font and the window. Read from appsettings.json beside the
+/// executable, then EMBERSTAFF_ environment variables, then command-line overrides, later sources winning.
+/// </summary>
+public sealed class GameSettings
+{
+    public string? DataDir { get; set; }
+
+    /// <summary>Path of a font file with Hangul glyphs; empty = the system's font for Korean.</summary>
+    public string? Font { get; set; }
+
+    public string CommunityUrl { get; set; } = "https://example.com/emberstaff/community";
+
+    public string StoreUrl { get; set; } = "https://example.com/emberstaff/store";
+
+    /// <summary>The public coupon phrase; its text is also the save key that records its use.</summary>
+    public string PublicCoupon { get; set; } = "EMBERSTAFFGIFT";
+
+    /// <summary>The two hidden coupon codes as "salt:sha256-hex" of salt + code; the codes never appear in the build.</summary>
+    public List<string> HiddenCouponHashes { get; set; } = new();
+
+    /// <summary>Remote settings URL (http or https); empty = the bundled remote-settings.json.</summary>
+    public string? RemoteSettingsUrl { get; set; }
+
+    /// <summary>The local games profile's name; empty = the user's name on this machine.</summary>
+    public string? PlayerName { get; set; }
+
+    public string LeaderboardStage { get; set; } = "leaderboard.stage";
+
+    public string LeaderboardDamage { get; set; } = "leaderboard.damage";
+
+    public string LeaderboardStaves { get; set; } = "leaderboard.staves";
+
+    public Dictionary<string, string> Achievements { get; set; } = new()
+    {
+        ["NewBieMagician"] = "achievement.newbie_magician",
+        ["BasicMagician"] = "achievement.basic_magician",
+        ["DarkMagician"] = "achievement.dark_magician",
+        ["FirstMagicMissile"] = "achievement.first_magic_missile",
+        ["FirstBlueLaser"] = "achievement.first_blue_laser",
+        ["FirstLightningbolt"] = "achievement.first_lightningbolt",
+        ["FirstSunStrike"] = "achievement.first_sun_strike",
+        ["Knight"] = "achievement.knight_skin",
+        ["DogKing"] = "achievement.dogking_skin",
+    };
+
+    public string AdAppId { get; set; } = "local-ads-app";
+
+    public string AdRewardedUnitId { get; set; } = "local-rewarded-video";
+
+    /// <summary>Senders whose push messages may grant rewards; others are logged and granted nothing.</summary>
+    public List<string> TrustedSenders { get; set; } = new() { "emberstaff-ops" };
+
+    /// <summary>Shows designer controls (the boss-select buttons).</summary>
+    public bool DesignerMode { get; set; }
+
+    public int WindowHeight { get; set; }
+
+    public bool FullScreen { get; set; }
+
+    public static GameSettings Load(string baseDirectory, IEnumerable<KeyValuePair<string, string?>>? overrides = null)
+    {
+        var builder = new ConfigurationBuilder()
+            .AddJsonFile(Path.Combine(baseDirectory, "appsettings.json"), optional: true, reloadOnChange: false)
+            .AddEnvironmentVariables("EMBERSTAFF_");
+        if (overrides != null)
+        {
+            builder.AddInMemoryCollection(overrides);
+        }
+
+        var settings = new GameSettings();
+        var config = builder.Build();
+        config.Bind(settings);
+
+        settings.TrustedSenders = ReplacingList(config, "TrustedSenders", settings.TrustedSenders);
+        settings.HiddenCouponHashes = ReplacingList(config, "HiddenCouponHashes", settings.HiddenCouponHashes);
+        return settings;
+    }
+
+    // binding adds a configured list to the default one; a list that is configured (as an array, or in the
+    // environment as "a,b") replaces the default instead
+    private static List<string> ReplacingList(IConfiguration config, string key, List<string> bound)
+    {
+        if (config[key] is { Length: > 0 } joined)
+        {
+            return joined.Split(',', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries).ToList();
+        }
+
+        var items = config.GetSection(key).GetChildren().ToList();
+        if (items.Count == 0)
+        {
+            return bound;
+        }
+
+        items.Sort((a, b) => int.TryParse(a.Key, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var x)
+            && int.TryParse(b.Key, System.Globalization.NumberStyles.Integer, System.Globalization.CultureInfo.InvariantCulture, out var y)
+            ? x.CompareTo(y) : string.CompareOrdinal(a.Key, b.Key));
+        return items.Select(i => i.Value).Where(v => !string.IsNullOrWhiteSpace(v)).Select(v => v!.Trim()).ToList();
+    }
+
+    /// <summary>The per-user data folder: XDG data home on Linux, roaming app data on Windows, Application Support on macOS.</summary>
+    public static string DefaultDataDir()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.ApplicationData), "Emberstaff");
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Application Support", "Emberstaff");
+        }
+
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "Emberstaff");
+    }
+
+    public string ResolveDataDir() => string.IsNullOrWhiteSpace(DataDir) ? DefaultDataDir() : Path.GetFullPath(DataDir);
+}

@@ -1,0 +1,72 @@
+using Emberstaff.Platform;
+
+namespace Emberstaff.Shell.Desktop;
+
+/// <summary>
+/// The player's own screens of the desktop: settings, statistics, the backup list and the help overlay, each a
+/// popup made under the main canvas per use and destroyed by its close button; opening one again replaces it.
+/// Also a plain message popup for what the save operations report across a rebuild of the scene.
+/// </summary>
+public sealed class PlayerScreens : Singleton<PlayerScreens>
+{
+    public Template? SettingsScreen;
+
+    public Template? StatisticsScreen;
+
+    public Template? BackupsScreen;
+
+    public Template? HelpOverlay;
+
+    public Template? MessagePopUp;
+
+    /// <summary>The clock that dates the default export file.</summary>
+    public TimeProvider Clock = TimeProvider.System;
+
+    public SceneObject? Settings { get; private set; }
+
+    public SceneObject? Statistics { get; private set; }
+
+    public SceneObject? Backups { get; private set; }
+
+    public SceneObject? Help { get; private set; }
+
+    public void OnClick_Settings() => Settings = Open(SettingsScreen, Settings);
+
+    public void OnClick_Statistics() => Statistics = Open(StatisticsScreen, Statistics);
+
+    public void OnClick_Backups() => Backups = Open(BackupsScreen, Backups);
+
+    /// <summary>Shows the help, or hides it when it is shown.</summary>
+    public void ToggleHelp()
+    {
+        if (Help is { IsDestroyed: false })
+        {
+            Context.Destroy(Help);
+            Help = null;
+            return;
+        }
+
+        Help = Open(HelpOverlay, null);
+    }
+
+    /// <summary>A message popup with one text and its close button.</summary>
+    public void ShowMessage(string text)
+    {
+        if (Open(MessagePopUp, null) is { } popup)
+        {
+            popup.GetComponent<FCMPopUp>()?.Init(text);
+        }
+    }
+
+    private SceneObject? Open(Template? template, SceneObject? current)
+    {
+        var canvas = UIManager.Instance?.MainCanvas;
+        if (template == null || canvas == null)
+        {
+            return current;
+        }
+
+        Context.Destroy(current);
+        return Context.Instantiate(template, canvas);
+    }
+}

@@ -1,0 +1,83 @@
+using Emberstaff.Platform;
+
+namespace Emberstaff.Shell.Desktop;
+
+public enum FrameCap
+{
+    Display = 0,
+    Fps30 = 30,
+    Fps60 = 60,
+    None = -1,
+}
+
+/// <summary>
+/// The player's own preferences on this machine, kept under "settings." keys in the save store, apart from the
+/// game's keys. With every value at its default the game plays exactly as it always did.
+/// </summary>
+public sealed class PlayerSettings
+{
+    public const string Prefix = "settings.";
+    private readonly Func<SaveStore> currentStore;
+
+    /// <summary>Reads the store through <paramref name="store"/>, so a save swapped by an import is followed.</summary>
+    public PlayerSettings(Func<SaveStore> store) => currentStore = store;
+
+    private SaveStore store => currentStore();
+
+    /// <summary>Raised after any preference changed, so the host and the labels can follow.</summary>
+    public event Action? Changed;
+
+    /// <summary>Volume of the sound effects, 0 to 1.</summary>
+    public float EffectsVolume
+    {
+        get => Math.Clamp(store.GetFloat(Prefix + "effectsVolume", 1f), 0f, 1f);
+        set => Set(() => store.SetFloat(Prefix + "effectsVolume", Math.Clamp(value, 0f, 1f)));
+    }
+
+    /// <summary>No screen shakes or flashes; fades stay. Game timings are unchanged.</summary>
+    public bool ReducedMotion
+    {
+        get => store.GetInt(Prefix + "reducedMotion", 0) != 0;
+        set => Set(() => store.SetInt(Prefix + "reducedMotion", value ? 1 : 0));
+    }
+
+    public FrameCap FrameCap
+    {
+        get => store.GetInt(Prefix + "frameCap", 0) switch
+        {
+            30 => FrameCap.Fps30,
+            60 => FrameCap.Fps60,
+            -1 => FrameCap.None,
+            _ => FrameCap.Display,
+        };
+        set => Set(() => store.SetInt(Prefix + "frameCap", (int)value));
+    }
+
+    public NumberStyle NumberStyle
+    {
+        get => store.GetInt(Prefix + "numberStyle", 0) == 1 ? NumberStyle.Scientific : NumberStyle.Units;
+        set => Set(() => store.SetInt(Prefix + "numberStyle", value == NumberStyle.Scientific ? 1 : 0));
+    }
+
+    /// <summary>The window's last height in pixels; 0 = fit the screen.</summary>
+    public int WindowHeight
+    {
+        get => Math.Max(0, store.GetInt(Prefix + "windowHeight", 0));
+        set => Set(() => store.SetInt(Prefix + "windowHeight", Math.Max(0, value)));
+    }
+
+    public bool FullScreen
+    {
+        get => store.GetInt(Prefix + "fullScreen", 0) != 0;
+        set => Set(() => store.SetInt(Prefix + "fullScreen", value ? 1 : 0));
+    }
+
+    /// <summary>The save was replaced (an import or a restored backup): raises <see cref="Changed"/> so every follower re-reads.</summary>
+    public void NotifyStoreReplaced() => Changed?.Invoke();
+
+    private void Set(Action write)
+    {
+        write();
+        Changed?.Invoke();
+    }
+}

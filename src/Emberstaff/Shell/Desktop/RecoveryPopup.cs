@@ -1,0 +1,41 @@
+using Emberstaff.Platform;
+using Emberstaff.Saves;
+
+namespace Emberstaff.Shell.Desktop;
+
+/// <summary>
+/// The choice offered when the save could not be read at start: restore the newest good backup or start fresh.
+/// The battle waits while it is open.
+/// </summary>
+public sealed class RecoveryPopup : Behaviour
+{
+    public UIText? Problem;
+
+    public override void OnEnable() => Time.Pause(this);
+
+    public override void OnDisable() => Time.Resume(this);
+
+    /// <summary>Restores the backup; on success the scene is rebuilt from it (and this popup with it), else says why.</summary>
+    public void OnClick_Restore()
+    {
+        var keeper = SaveKeeper.Find(Context);
+        if (keeper?.RecoverableBackup == null)
+        {
+            return;
+        }
+
+        // A refusal found before the swap leaves this popup up; one found after rebuilt the scene, and the new
+        // popup shows the problem itself.
+        var result = keeper.RestoreRecoverableBackup();
+        if (!result.Imported && IsAlive && Problem != null)
+        {
+            Problem.Text = result.Check.Message;
+        }
+    }
+
+    public void OnClick_StartFresh()
+    {
+        SaveKeeper.Find(Context)?.StartFresh();
+        Object.SetActive(false);
+    }
+}

@@ -1,8 +1,0 @@
-namespace Emberstaff.Shell;
-
-/// <summary>How amounts are written: the game's units (1.23A) or scientific (1.23e45).</summary>
-public enum NumberStyle
-{
-    Units,
-    Scientific,
-}
