@@ -40,8 +40,13 @@ publish() {
   local rid=$1
   shift
   echo "publishing $rid"
+  # Trimmed in partial mode: only the assemblies that declare themselves trimmable (the .NET libraries and the
+  # configuration readers) lose what nothing calls; ours, MonoGame, FontStashSharp and the chart library stay whole,
+  # so their reflection over their own types keeps working. The trimmer's warnings all name that reflection of
+  # ours over our own types. The JSON reader keeps its reflection (the content and settings files use it).
   dotnet publish "$project" -c Release -r "$rid" --self-contained -nologo -v q \
-    -p:PublishReadyToRun=true -o "$work/$rid" "$@" >/dev/null
+    -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \
+    -p:JsonSerializerIsReflectionEnabledByDefault=true -o "$work/$rid" "$@" >/dev/null
   # symbols stay with the developer build; the executable takes the game's name (the host finds its
   # Emberstaff.Desktop.dll by the name written into it, not by its own file name)
   find "$work/$rid" -name '*.pdb' -delete
