@@ -14,7 +14,7 @@ cd "$(dirname "$0")/.."
 
 . scripts/ensure-packages.sh
 ensure_packages "the release check" xvfb xauth libgl1 libgl1-mesa-dri fonts-nanum fontconfig imagemagick \
-  dpkg-dev lintian wine64 unzip jq file icoutils
+  xdotool dpkg-dev lintian wine64 unzip jq file icoutils
 
 seed=7
 seconds=3600
@@ -97,13 +97,20 @@ check_window() {
   local log=$tmp/$what-window.log
   clean_run "$tmp/$what-home" "$exe" --data-dir "$tmp/$what-windata" --exit-after 14 >"$log" 2>&1 &
   local pid=$!
-  sleep 10
+  # past the title (a press long enough for a frame to see it), into the battle, then the picture
+  sleep 8
+  xdotool mousemove 360 900 mousedown 1 sleep 0.15 mouseup 1 2>/dev/null || fail "$what: could not press on the window"
+  sleep 4
   import -display "$DISPLAY" -window root "$shot" 2>/dev/null || fail "$what: no screenshot"
   local rc=0
   wait "$pid" || rc=$?
   if [ "$rc" -ne 0 ]; then
     fail "$what: the window exited with $rc"
     tail -n 20 "$log" >&2
+  fi
+  grep -q '^scene: MainScene' "$log" || fail "$what: the window never reached the battle"
+  if grep -qi 'no font with hangul' "$log" "$tmp/$what-windata/emberstaff.log" 2>/dev/null; then
+    fail "$what: the window found no Korean font"
   fi
   if [ -f "$shot" ]; then
     local colours spread
@@ -182,8 +189,11 @@ jq -e '.runtimeOptions.configProperties["System.Runtime.EnableWriteXorExecute"] 
   "$tmp/win/Emberstaff/Emberstaff.Desktop.runtimeconfig.json" >/dev/null || fail "windows zip: the runtimeconfig does not turn off write-xor-execute for Wine"
 wrestool -l --type=14 "$exe" 2>/dev/null | grep -q group_icon || fail "windows zip: Emberstaff.exe carries no icon"
 wine=$(command -v wine64 || echo /usr/lib/wine/wine64)
-WINEPREFIX=$tmp/wineprefix WINEDEBUG=-all DISPLAY= "$wine" wineboot --init >/dev/null 2>&1 || true
-WINEPREFIX=$tmp/wineprefix WINEDEBUG=-all DISPLAY= "$wine" "$exe" --headless --seconds "$seconds" --seed "$seed" --autoplay \
+# a fresh prefix of its own, without Wine's Gecko (no installer prompt); Wine Mono stays: its loader hook is how
+# Wine loads the .NET runtime's assemblies
+export WINEPREFIX=$tmp/wineprefix WINEDEBUG=-all WINEDLLOVERRIDES='mshtml=d'
+DISPLAY= "$wine" wineboot --init >/dev/null 2>&1 || true
+DISPLAY= "$wine" "$exe" --headless --seconds "$seconds" --seed "$seed" --autoplay \
   >"$tmp/win.out" 2>"$tmp/win.err" || { fail "windows zip: the headless run under Wine exited with $?"; tail -n 20 "$tmp/win.err" >&2; }
 check_headless "windows zip" "$tmp/win.out"
 # the whole output, progress lines and summary, must match the Linux build's; only the wall time may differ
@@ -194,7 +204,8 @@ else
   fail "windows zip: the output differs from the Linux build's"
   head -n 40 "$tmp/win.diff" >&2
 fi
-WINEPREFIX=$tmp/wineprefix "$(dirname "$wine")/wineserver" -k 2>/dev/null || wineserver -k 2>/dev/null || true
+"$(dirname "$wine")/wineserver" -k 2>/dev/null || wineserver -k 2>/dev/null || true
+unset WINEPREFIX WINEDEBUG WINEDLLOVERRIDES
 stage_end
 
 # --- macOS bundles ---
@@ -218,6 +229,9 @@ for rid in osx-x64 osx-arm64; do
   case $rid in osx-x64) arch=x86_64 ;; osx-arm64) arch=arm64 ;; esac
   file -b "$main" | grep -q "Mach-O 64-bit $arch executable" || fail "$rid: Contents/MacOS/Emberstaff is not a $arch Mach-O executable: $(file -b "$main")"
   [ -f "$app/Contents/MacOS/Emberstaff.Desktop.dll" ] || fail "$rid: the game's assembly is missing"
+  for lib in "$app"/Contents/MacOS/*.dylib; do
+    file -b "$lib" | grep -q "$arch" || fail "$rid: $(basename "$lib") has no $arch code: $(file -b "$lib")"
+  done
   echo "$rid: bundle $(plist_value "$plist" CFBundleIdentifier) $version, $(file -b "$main" | cut -d, -f1)"
 done
 stage_end
