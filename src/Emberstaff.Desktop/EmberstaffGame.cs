@@ -9,6 +9,7 @@ using Emberstaff.Desktop.Services;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Saves;
 using Emberstaff.Services.Desktop;
 using Emberstaff.Settings;
 using Emberstaff.Shell.Desktop;
@@ -34,6 +35,7 @@ public sealed class EmberstaffGame : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly LaunchOptions options;
     private readonly GameSettings settings;
+    private readonly DataFolderLock? folderLock;
     private readonly DesktopInput input = new();
     private readonly FramePacer pacer = new(FrameSeconds);
     private readonly BackgroundPacing background = new();
@@ -46,6 +48,7 @@ public sealed class EmberstaffGame : Game
     private SpriteBank? sprites;
     private GameFonts? fonts;
     private MonoGameAudio? audio;
+    private SdlButtonWatch? buttonWatch;
     private bool resizing;
     private bool screenshotTaken;
     private bool readyAnnounced;
@@ -59,10 +62,11 @@ public sealed class EmberstaffGame : Game
     private WindowPreferences? framePreferences;
     private bool fullScreenFollowed;
 
-    public EmberstaffGame(LaunchOptions options, GameSettings settings)
+    public EmberstaffGame(LaunchOptions options, GameSettings settings, DataFolderLock? folderLock = null)
     {
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        this.folderLock = folderLock;
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
         graphics = new GraphicsDeviceManager(this)
         {
@@ -98,6 +102,7 @@ public sealed class EmberstaffGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+        buttonWatch = SdlButtonWatch.TryStart(input.Latch, log);
         base.Initialize();
         ApplyRememberedWindow();
     }
@@ -115,7 +120,7 @@ public sealed class EmberstaffGame : Game
         var paintedIn = made.Elapsed.TotalMilliseconds;
 
         var dataDir = settings.ResolveDataDir();
-        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!, dataDir), log);
+        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!, dataDir), log, folderLock: folderLock);
         preferences = session.Context.Feature<PlayerSettings>();
         if (preferences != null)
         {
@@ -240,6 +245,7 @@ public sealed class EmberstaffGame : Game
                 s.Dispose();
             }
 
+            buttonWatch?.Dispose();
             renderer?.Dispose();
             sprites?.Dispose();
             fonts?.Dispose();
@@ -363,7 +369,7 @@ public sealed class EmberstaffGame : Game
     {
         audio = new MonoGameAudio(clips, music, sessionLog);
         var games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), sessionLog);
-        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit), games);
+        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit, url => session?.Context.Dispatcher.Post(() => Emberstaff.Shell.UIManager.Instance?.ShowLinkFailure(url))), games);
     }
 
     private (int Width, int Height) BackBufferSize()

@@ -1,24 +1,42 @@
 using Emberstaff.Desktop.Art;
 using Emberstaff.Desktop.Cli;
+using Emberstaff.Hosting;
+using Emberstaff.Platform;
+using Emberstaff.Saves;
 using Emberstaff.Settings;
 
 namespace Emberstaff.Desktop;
 
-/// <summary>Reads the command line and starts what it asks for: the window, the simulation, or a tool.</summary>
+/// <summary>
+/// Reads the command line and starts what it asks for: the window, the simulation, or a tool. Every setting and
+/// folder is checked before any work starts; a refusal is one line naming what was wrong. Exit codes: 0 done,
+/// 1 failed (an unusable folder, no display), 2 a bad command line or setting.
+/// </summary>
 public static class Launcher
 {
+    public const int Failed = 1;
+    public const int BadUsage = 2;
+
     public static int Run(string[] args)
     {
         if (Verbs.IsVerb(args))
         {
-            return Verbs.Run(args, Console.In, Console.Out, Console.Error);
+            try
+            {
+                return Verbs.Run(args, Console.In, Console.Out, Console.Error);
+            }
+            catch (SettingsException e)
+            {
+                Console.Error.WriteLine(e.Message);
+                return BadUsage;
+            }
         }
 
         var parsed = CommandLine.Parse(args);
         if (parsed.Options is not { } options)
         {
             Console.Error.WriteLine(parsed.Error);
-            return 2;
+            return BadUsage;
         }
 
         switch (options.Mode)
@@ -30,24 +48,58 @@ public static class Launcher
                 return WriteArtSheet(options.ArtSheetPath!);
             case LaunchMode.Icon:
                 return WriteIcon(options.IconDir!);
-            case LaunchMode.Headless:
-                return HeadlessRunner.Run(options, Console.Out, Console.Error);
-            default:
-                return RunWindow(options);
         }
+
+        GameSettings settings;
+        try
+        {
+            settings = GameSettings.Load(AppContext.BaseDirectory, options.SettingsOverrides);
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return BadUsage;
+        }
+
+        if (options.DataDir != null)
+        {
+            settings.DataDir = options.DataDir;
+        }
+
+        // a simulation without --data-dir makes its own temporary folder
+        var dataDir = options.Mode == LaunchMode.Headless ? options.DataDir : settings.ResolveDataDir();
+        var folderProblem = (dataDir == null ? null : FolderCheck.Problem(dataDir, "data folder"))
+            ?? (options.ReportDir == null ? null : FolderCheck.Problem(options.ReportDir, "report folder"));
+        if (folderProblem != null)
+        {
+            Console.Error.WriteLine(folderProblem);
+            return Failed;
+        }
+
+        return options.Mode == LaunchMode.Headless ? RunHeadless(options, dataDir) : RunWindow(options, settings, dataDir!);
     }
 
     private static int WriteArtSheet(string path)
     {
         var full = Path.GetFullPath(path);
         var dir = Path.GetDirectoryName(full);
-        if (!string.IsNullOrEmpty(dir))
+        if (!string.IsNullOrEmpty(dir) && FolderCheck.Problem(dir, "folder of the art sheet") is { } problem)
         {
-            Directory.CreateDirectory(dir);
+            Console.Error.WriteLine(problem);
+            return Failed;
         }
 
         var images = ArtLibrary.BuildAll();
-        ArtSheet.WritePng(full, images);
+        try
+        {
+            ArtSheet.WritePng(full, images);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The art sheet {full} could not be written: {e.Message}");
+            return Failed;
+        }
+
         Console.Out.WriteLine($"art sheet: {full} ({images.Count} pictures)");
         return 0;
     }
@@ -64,31 +116,110 @@ public static class Launcher
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"The icon could not be written to {full}: {ex.Message}");
-            return 1;
+            return Failed;
         }
     }
 
-    private static int RunWindow(LaunchOptions options)
+    private static int RunHeadless(LaunchOptions options, string? dataDir)
     {
-        var settings = GameSettings.Load(AppContext.BaseDirectory, options.SettingsOverrides);
-        if (options.DataDir != null)
-        {
-            settings.DataDir = options.DataDir;
-        }
-
         try
         {
-            using var game = new EmberstaffGame(options, settings);
-            game.Run();
-            return game.ExitCode;
+            return HeadlessRunner.Run(options, Console.Out, Console.Error);
         }
         catch (Exception ex)
         {
-            // the last word for whoever started the game: what failed and what the window needs
+            return Stopped(ex, dataDir);
+        }
+    }
+
+    private static int RunWindow(LaunchOptions options, GameSettings settings, string dataDir)
+    {
+        if (DisplayCheck.BeforeWindow() is { } missing)
+        {
+            Console.Error.WriteLine("Emberstaff cannot open its window: " + missing);
+            Console.Error.WriteLine(DisplayCheck.Advice);
+            return Failed;
+        }
+
+        // the folder and its save are checked before a window opens: a second copy, or a save that cannot be
+        // written, is one line and exit code 1, never a game that plays without saving
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(dataDir);
+        }
+        catch (IOException ex)
+        {
             Console.Error.WriteLine("Emberstaff stopped: " + ex.Message);
-            Console.Error.WriteLine("The window needs a display and OpenGL (on Debian/Ubuntu: apt-get install libgl1 libgl1-mesa-dri); --headless runs without one.");
-            Console.Error.WriteLine(ex);
-            return 1;
+            return Failed;
+        }
+
+        var started = false;
+        try
+        {
+            SaveStore.RequireWritable(SaveLocation.SavePath(dataDir));
+            using var game = new EmberstaffGame(options, settings, folderLock);
+            if (DisplayCheck.AfterWindow() is { } invisible)
+            {
+                Console.Error.WriteLine("Emberstaff cannot open its window: " + invisible);
+                Console.Error.WriteLine(DisplayCheck.Advice);
+                return Failed;
+            }
+
+            started = true;
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (IOException ex)
+        {
+            // the data folder or its save, not the display: the folder in use or a save that cannot be written
+            Console.Error.WriteLine("Emberstaff stopped: " + ex.Message);
+            return Failed;
+        }
+        catch (Exception ex)
+        {
+            // before the window is up, a failure is the display's or OpenGL's; after, it is named as it is
+            if (!started || ex.GetType().Name.Contains("Graphics", StringComparison.Ordinal))
+            {
+                Console.Error.WriteLine("Emberstaff cannot open its window: " + ex.Message);
+                Console.Error.WriteLine(DisplayCheck.Advice);
+                LogDetails(ex, dataDir);
+                return Failed;
+            }
+
+            return Stopped(ex, dataDir);
+        }
+        finally
+        {
+            folderLock.Dispose();
+        }
+    }
+
+    // one line for whoever started the game; the details go to the log file, where they help a bug report
+    private static int Stopped(Exception ex, string? dataDir)
+    {
+        var logged = LogDetails(ex, dataDir);
+        Console.Error.WriteLine("Emberstaff stopped: " + ex.Message + (logged != null ? " (details in " + logged + ")" : string.Empty));
+        return Failed;
+    }
+
+    private static string? LogDetails(Exception ex, string? dataDir)
+    {
+        if (dataDir == null)
+        {
+            return null;
+        }
+
+        var path = Path.Combine(Path.GetFullPath(dataDir), GameSession.LogFileName);
+        try
+        {
+            using var file = new FileLogSink(path);
+            file.Write(LogLevel.Error, "game", "Emberstaff stopped: " + ex);
+            return path;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
         }
     }
 }

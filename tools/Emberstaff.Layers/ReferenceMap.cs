@@ -20,6 +20,7 @@ public sealed class ReferenceMap
     private const BindingFlags Everything = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
                                             BindingFlags.Static | BindingFlags.DeclaredOnly;
 
+    private static readonly Guid TypeDefinitionDocuments = new("932E74BC-DBA9-4478-8D46-0F32A7BAB3D3");
     private static readonly Dictionary<short, OpCode> OneByte = new();
     private static readonly Dictionary<short, OpCode> TwoByte = new();
 
@@ -141,6 +142,24 @@ public sealed class ReferenceMap
             methodFiles[MetadataTokens.GetToken(definition)] = RelativeSource(document);
         }
 
+        // types without method bodies (interfaces, plain enums) have their file in a record of their own
+        var declared = new Dictionary<int, string>();
+        foreach (var handle in pdb.CustomDebugInformation)
+        {
+            var info = pdb.GetCustomDebugInformation(handle);
+            if (info.Parent.Kind != HandleKind.TypeDefinition || pdb.GetGuid(info.Kind) != TypeDefinitionDocuments)
+            {
+                continue;
+            }
+
+            var blob = pdb.GetBlobReader(info.Value);
+            if (blob.RemainingBytes > 0)
+            {
+                var document = MetadataTokens.DocumentHandle(blob.ReadCompressedInteger());
+                declared[MetadataTokens.GetToken(info.Parent)] = RelativeSource(pdb.GetString(pdb.GetDocument(document).Name));
+            }
+        }
+
         foreach (var type in library.GetTypes())
         {
             var owner = Outermost(type);
@@ -156,7 +175,7 @@ public sealed class ReferenceMap
                 .OrderByDescending(g => g.Count())
                 .Select(g => g.Key)
                 .FirstOrDefault();
-            typeFiles[owner] = file ?? $"({owner.FullName})";
+            typeFiles[owner] = file ?? declared.GetValueOrDefault(owner.MetadataToken) ?? $"({owner.FullName})";
         }
     }
 

@@ -47,7 +47,7 @@ public static class CommandLine
                              --Font=/path/to/font.ttf (environment variables EMBERSTAFF_Key work too).
 
         Keys in the window: F11 toggles full screen.
-        Exit codes: 0 done, 1 failed, 2 bad command line.
+        Exit codes: 0 done, 1 failed (an unusable folder, no display), 2 bad command line or setting.
         """;
 
     private static readonly HashSet<string> SettingNames = CollectSettingNames();

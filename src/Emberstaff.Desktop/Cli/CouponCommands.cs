@@ -1,6 +1,5 @@
 using Emberstaff.Shell.Desktop;
 
-
 namespace Emberstaff.Desktop.Cli;
 
 /// <summary>
@@ -14,7 +13,7 @@ public static class CouponCommands
         """
         coupon hash CODE
         coupon hash -
-            Prints "salt:sha256" of CODE (or of one line of standard input) for the setting HiddenCouponHashes.
+            Prints "pbkdf2-sha256:N:salt:hash" of CODE (or of one line of standard input) for the setting HiddenCouponHashes.
         """;
 
     public static int Run(IReadOnlyList<string> args, TextReader input, TextWriter output, TextWriter errors)

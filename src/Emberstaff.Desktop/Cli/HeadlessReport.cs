@@ -21,14 +21,14 @@ public static class HeadlessReport
             json.WriteStartObject();
             json.WriteNumber("stage", final.Stage);
             json.WriteNumber("enemyLevel", final.EnemyLevel);
-            json.WriteNumber("coins", final.Coins);
+            Number(json, "coins", final.Coins);
             json.WriteString("coinsText", CurrencyText.ToCurrencyString(final.Coins));
             json.WriteNumber("gems", final.Gems);
             json.WriteNumber("reborns", final.Reborns);
             json.WriteStartObject("levels");
             foreach (var (name, value) in final.Levels)
             {
-                json.WriteNumber(name, value);
+                Number(json, name, value);
             }
 
             json.WriteEndObject();
@@ -78,19 +78,20 @@ public static class HeadlessReport
         return dir;
     }
 
-    private static int CountErrors(HeadlessGame game)
+    // JSON has no NaN or infinity: a save holding one is reported as its text rather than failing the summary
+    private static void Number(Utf8JsonWriter json, string name, double value)
     {
-        var n = 0;
-        foreach (var line in game.LogLines.Lines)
+        if (double.IsFinite(value))
         {
-            if (line.Level == LogLevel.Error)
-            {
-                n++;
-            }
+            json.WriteNumber(name, value);
         }
-
-        return n;
+        else
+        {
+            json.WriteString(name, value.ToString(CultureInfo.InvariantCulture));
+        }
     }
+
+    private static long CountErrors(HeadlessGame game) => game.LogLines.Written(LogLevel.Error);
 
     private static string ProgressCsv(IReadOnlyList<HeadlessSnapshot> progress)
     {

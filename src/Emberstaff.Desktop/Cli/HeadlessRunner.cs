@@ -12,8 +12,15 @@ namespace Emberstaff.Desktop.Cli;
 /// </summary>
 public static class HeadlessRunner
 {
-    public const float FrameSeconds = 1f / 60f;
-    private const int FramesPerMinute = 3600;
+    public const int FramesPerSecond = 60;
+    public const float FrameSeconds = 1f / FramesPerSecond;
+    private const int FramesPerMinute = 60 * FramesPerSecond;
+
+    /// <summary>
+    /// The whole frames of <paramref name="seconds"/>, counted in integers: dividing by the float frame length
+    /// loses a frame (and the last minute's line) beyond about 58 hours.
+    /// </summary>
+    public static long FrameCount(double seconds) => (long)Math.Round(seconds * FramesPerSecond);
 
     public static int Run(LaunchOptions options, TextWriter output, TextWriter errors)
     {
@@ -40,14 +47,26 @@ public static class HeadlessRunner
     private static int Simulate(LaunchOptions options, string dataDir, TextWriter output, TextWriter errors)
     {
         var seed = options.Seed ?? 1;
-        using var game = HeadlessGame.Start(new HeadlessOptions
+        HeadlessGame started;
+        try
         {
-            DataDir = dataDir,
-            Seed = seed,
-            FrameSeconds = FrameSeconds,
-            Settings = options.SettingsOverrides,
-            WriteLogFile = true,
-        });
+            started = HeadlessGame.Start(new HeadlessOptions
+            {
+                DataDir = dataDir,
+                Seed = seed,
+                FrameSeconds = FrameSeconds,
+                Settings = options.SettingsOverrides,
+                WriteLogFile = true,
+            });
+        }
+        catch (IOException e)
+        {
+            // a folder in use by another game or a save that cannot be written: nothing to simulate on
+            errors.WriteLine("ERROR " + e.Message);
+            return 1;
+        }
+
+        using var game = started;
         foreach (var line in game.LogLines.Lines)
         {
             if (line.Level >= LogLevel.Warning)
@@ -58,7 +77,7 @@ public static class HeadlessRunner
 
         game.Session.Log.AddSink(new ConsoleLogSink(LogLevel.Warning));
         var autoplay = options.Autoplay ? new Autoplay(game) : null;
-        var totalFrames = (long)Math.Round(options.Seconds / FrameSeconds);
+        var totalFrames = FrameCount(options.Seconds);
         var progress = new List<HeadlessSnapshot>();
         var clock = Stopwatch.StartNew();
         for (long frame = 1; frame <= totalFrames; frame++)

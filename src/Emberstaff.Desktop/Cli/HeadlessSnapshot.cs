@@ -28,7 +28,7 @@ public sealed class HeadlessSnapshot
 
     public long Frames { get; }
 
-    public double GameSeconds => Frames * (double)HeadlessRunner.FrameSeconds;
+    public double GameSeconds => Frames / (double)HeadlessRunner.FramesPerSecond;
 
     public int Stage { get; }
 

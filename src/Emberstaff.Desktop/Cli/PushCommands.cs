@@ -1,7 +1,6 @@
 using Emberstaff.Services.Desktop;
 using Emberstaff.Settings;
 
-
 namespace Emberstaff.Desktop.Cli;
 
 /// <summary>
@@ -59,6 +58,8 @@ public static class PushCommands
             return UsageError(errors, e.Message);
         }
 
+        // read before anything is written, so broken settings refuse the command instead of following a written message
+        var trusted = GameSettings.Load(AppContext.BaseDirectory).TrustedSenders;
         var dataDir = parsed.DataDir();
         try
         {
@@ -72,7 +73,6 @@ public static class PushCommands
         }
 
         // the commonest surprise: the game reads the message but grants nothing
-        var trusted = GameSettings.Load(AppContext.BaseDirectory).TrustedSenders;
         if (!trusted.Contains(from, StringComparer.Ordinal))
         {
             errors.WriteLine($"Note: {from} is not among the trusted senders of this installation's settings ({string.Join(", ", trusted)}); the game will grant its rewards nothing.");

@@ -1,6 +1,5 @@
 using Emberstaff.Settings;
 
-
 namespace Emberstaff.Desktop.Cli;
 
 /// <summary>

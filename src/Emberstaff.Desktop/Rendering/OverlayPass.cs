@@ -25,10 +25,14 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
     private string noticeText = string.Empty;
     private string[]? warningLines;
 
-    public void Draw(UIText? hovered, Vector2? pointer, List<string> notices, double realTime)
+    // the top of the panel area in logical pixels: the battlefield ends here
+    private const float PanelTopPixels = 1070f;
+
+    /// <param name="atIntro">The intro is shown: notices keep clear of its title and mage.</param>
+    public void Draw(UIText? hovered, Vector2? pointer, List<string> notices, double realTime, bool atIntro = false)
     {
         Tooltip(hovered, pointer, realTime);
-        Notices(notices, realTime);
+        Notices(notices, realTime, atIntro);
         if (fontProblem != null)
         {
             FontWarning(fontProblem);
@@ -73,7 +77,7 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
         text.DrawInRect(this, tip, x, y, w, h, TooltipFont, TextAlign.Center, Color.White, outline: false, wrap: false);
     }
 
-    private void Notices(List<string> notices, double realTime)
+    private void Notices(List<string> notices, double realTime, bool atIntro)
     {
         if (notices.Count == 0)
         {
@@ -96,7 +100,9 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
 
         var fade = (float)Math.Clamp(NoticeSeconds - age, 0.0, 1.0);
         const float x = 40f;
-        const float y = 130f;
+
+        // on the intro, between the mage and "touch to start"; in the battle, over the sky under the balances
+        var y = atIntro ? 1130f : 130f;
         const float w = Emberstaff.Platform.ScreenSpace.Width - 80f;
         const float h = 200f;
         painter.RoundedRect(x, y, w, h, 20f, NoticeBack * fade);
@@ -108,7 +114,8 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
         const float dot = 3f;
         var lines = WarningLines(problem);
         var h = (lines.Length * 10f * dot) + 24f;
-        const float top = 1400f;
+        // along the foot of the battlefield, above the panels, so it hides no row and no button
+        var top = PanelTopPixels - h;
         painter.Fill(0f, top, Emberstaff.Platform.ScreenSpace.Width, h, new Color(120, 0, 0, 230));
         for (var i = 0; i < lines.Length; i++)
         {

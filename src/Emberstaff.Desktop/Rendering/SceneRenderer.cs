@@ -58,7 +58,7 @@ public sealed class SceneRenderer : IDisposable
             world.ReducedMotion = context.Tweens.ReducedMotion;
             world.Draw(context.Scene);
             canvas.Draw(context.Scene, pointerLogical, realTime);
-            overlay.Draw(OnTop(context, canvas.Hovered, pointerLogical), pointerLogical, context.Notices, realTime);
+            overlay.Draw(OnTop(context, canvas.Hovered, pointerLogical), pointerLogical, context.Notices, realTime, context.Scene.Name == Emberstaff.Content.Scene.IntroSceneBuilder.SceneName);
         }
 
         batch.End();

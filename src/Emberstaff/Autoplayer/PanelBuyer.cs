@@ -1,5 +1,6 @@
 using Emberstaff.Content.Scene;
 using Emberstaff.Panels;
+using Emberstaff.Panels.Desktop;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
 using Emberstaff.State;
@@ -38,6 +39,14 @@ public sealed class PanelBuyer : IAutoplayBuyer
     {
         var shown = context.Scene.Find("MainCanvas/Panels/" + panel)?.ActiveSelf == true;
         if (!shown && !Click(context, PanelsBuilder.TabPath(panel)))
+        {
+            return false;
+        }
+
+        // a steady player buys one level per press; a panel with a buy-amount switch is set back to x1 first
+        var amount = context.Scene.Find("MainCanvas/Panels")?.GetComponent<BuyAmount>();
+        var single = PanelsBuilder.PathOf(panel, PanelsBuilder.BuyAmountName + "/" + BuyAmount.Label(1));
+        if (amount is { Count: not 1 } && context.Scene.Find(single) != null && !Click(context, single))
         {
             return false;
         }

@@ -104,12 +104,7 @@ public abstract class BossBase : MonsterBase
             return 0;
         }
 
-        var hp = levels.GetEnemyHp();
-        var s = Math.Min(levels.StageLevel, 500);
-        var baseGain = (hp * (double)0.01f) + (double)(s * 0.07f) + 1;
-        var skinGold = (double)(skins?.GetSkinGoldPoint() ?? 0f);
-        var artifactGold = (double)levels.GetPlusGoldcape();
-        return ((2 * baseGain) + (baseGain * skinGold) + (baseGain * artifactGold)) * (buffs?.CoinBuff ?? 1);
+        return Formulas.BossCoinGain(levels.GetEnemyHp(), levels.StageLevel, skins?.GetSkinGoldPoint() ?? 0f, levels.GetPlusGoldcape(), buffs?.CoinBuff ?? 1);
     }
 
     /// <summary>Slower than a monster's and in real time, so it runs while the game is paused.</summary>

@@ -34,5 +34,19 @@ public sealed class Demon : BossBase
         buff.SetActive(true);
     }
 
+    /// <summary>An aura ends with the demon that made it: one flared during the death fade must not wait under the stocked demon for the next one.</summary>
+    public override void OnDisable()
+    {
+        base.OnDisable();
+        var pools = ObjectPool.Instance;
+        for (var i = Object.ChildCount - 1; i >= 0; i--)
+        {
+            if (Object.GetChild(i) is { Name: PoolNames.BloodBuff } aura)
+            {
+                pools?.PushToPool(aura.Name, aura);
+            }
+        }
+    }
+
     protected override IEnumerator<Wait>? ActionRoutine() => DemonAction();
 }

@@ -28,7 +28,7 @@ public sealed class EnemyController : MonsterBase
         EnemyInit();
     }
 
-    /// <summary>The boss warning banner, a new copy under the main canvas; it brings the boss in.</summary>
+    /// <summary>The boss warning banner, a new copy under the main canvas (in its banner layer); it brings the boss in.</summary>
     public void BossSpawn()
     {
         var ui = UIManager.Instance;
@@ -37,7 +37,7 @@ public sealed class EnemyController : MonsterBase
             return;
         }
 
-        var banner = Context.Instantiate(ui.FadeObj_Boss, ui.MainCanvas, keepWorldPosition: false);
+        var banner = Context.Instantiate(ui.FadeObj_Boss, ui.BannerLayer ?? ui.MainCanvas, keepWorldPosition: false);
         banner.LocalRotation = 0f;
         banner.SetActive(true);
     }
@@ -50,12 +50,7 @@ public sealed class EnemyController : MonsterBase
             return 0;
         }
 
-        var hp = levels.GetEnemyHp();
-        var s = Math.Min(levels.StageLevel, 150);
-        var baseGain = (hp * (double)0.008f) + (double)(s * 0.0002f) + 1;
-        var skinGold = (double)(skins?.GetSkinGoldPoint() ?? 0f);
-        var artifactGold = (double)levels.GetPlusGoldcape();
-        return (baseGain + (baseGain * skinGold) + (baseGain * artifactGold)) * (buffs?.CoinBuff ?? 1);
+        return Formulas.EnemyCoinGain(levels.GetEnemyHp(), levels.StageLevel, skins?.GetSkinGoldPoint() ?? 0f, levels.GetPlusGoldcape(), buffs?.CoinBuff ?? 1);
     }
 
     /// <summary>The monster cannot be hit while it walks in.</summary>

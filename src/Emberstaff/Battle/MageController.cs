@@ -86,10 +86,10 @@ public sealed class MageController : Singleton<MageController>
 
     public override void Update()
     {
-        // a held tap key presses the battlefield every frame; the gate below spaces its shots as it spaces taps
+        // the tap key presses the battlefield as the pointer does: one press, one tap, through the same gate
         var input = Context.Input;
         var pointerTap = input.PressedThisFrame && !input.IsPointerOverInterface;
-        if (!pointerTap && !input.IsTapHeld)
+        if (!pointerTap && !input.IsTapKeyPressed)
         {
             return;
         }

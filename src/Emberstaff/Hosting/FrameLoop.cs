@@ -5,7 +5,8 @@ namespace Emberstaff.Hosting;
 /// <summary>
 /// One frame of the game, the same in the window and in tests, in this order:
 /// clock → dispatched work → input (pointer dispatch to widgets) → start steps → behaviour updates → routines →
-/// tweens → physics contacts. Drawing, when there is a window, comes after.
+/// tweens → physics contacts → the scene switch asked for during the frame, if any. Drawing, when there is a
+/// window, comes after.
 /// </summary>
 public sealed class FrameLoop(GameContext context)
 {
@@ -17,6 +18,7 @@ public sealed class FrameLoop(GameContext context)
     public void Frame(float unscaledSeconds)
     {
         using var scope = Context.Enter();
+        using var defer = Context.DeferSceneSwitches();
         Context.Time.Advance(Math.Clamp(unscaledSeconds, 0f, MaxFrameSeconds));
         Context.Dispatcher.Drain(Context.Log);
         Context.Input.BeginFrame();

@@ -1,3 +1,4 @@
+using System.Globalization;
 using Emberstaff.Content;
 using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
@@ -18,10 +19,13 @@ namespace Emberstaff.Hosting;
 public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? fileLog;
+    private readonly DataFolderLock folderLock;
     private ContentData mainSceneData = ContentData.Default;
+    private SceneParts? mainSceneParts;
 
-    private GameSession(string dataDir, GameSettings settings, Log log, MemoryLogSink memory, FileLogSink? fileLog, GameContext context)
+    private GameSession(string dataDir, GameSettings settings, Log log, MemoryLogSink memory, FileLogSink? fileLog, GameContext context, DataFolderLock folderLock)
     {
+        this.folderLock = folderLock;
         DataDir = dataDir;
         Settings = settings;
         Log = log;
@@ -54,22 +58,55 @@ public sealed class GameSession : IDisposable
     /// <summary>The newest good backup, found at start when the save could not be read; null otherwise.</summary>
     public SaveBackup? RecoverableBackup => Saves.RecoverableBackup;
 
-    public static GameSession Create(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true)
+    public const string LogFileName = "emberstaff.log";
+
+    /// <summary>
+    /// Makes the session on <paramref name="dataDir"/>, holding its lock for the session's life: the one given
+    /// (a host that took it before opening its window), or one taken here.
+    /// </summary>
+    /// <exception cref="DataFolderInUseException">Another game or save command uses the folder; nothing was opened.</exception>
+    /// <exception cref="IOException">The folder, its log or its save cannot be used (a read-only save among them).</exception>
+    public static GameSession Create(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true, DataFolderLock? folderLock = null)
     {
-        Directory.CreateDirectory(dataDir);
+        folderLock ??= DataFolderLock.Acquire(dataDir);
+        try
+        {
+            return Open(dataDir, settings, seed, services, log, writeLogFile, folderLock);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+    }
+
+    private static GameSession Open(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log, bool writeLogFile, DataFolderLock folderLock)
+    {
         log ??= new Log();
         var memory = new MemoryLogSink();
         log.AddSink(memory);
         FileLogSink? file = null;
         if (writeLogFile)
         {
-            file = new FileLogSink(Path.Combine(dataDir, "emberstaff.log"));
+            file = new FileLogSink(Path.Combine(dataDir, LogFileName));
             log.AddSink(file);
         }
 
-        var backups = new SaveBackups(dataDir, log, SaveKeyTable.Game);
+        var backups = new SaveBackups(dataDir, log, SaveKeyTable.WithLevelMaxima(MainSceneBuilder.LevelMaxima(ContentData.Default)));
         CleanLeftovers(backups, log);
-        var store = SaveStore.Open(SaveLocation.SavePath(dataDir), log);
+        SaveStore store;
+        try
+        {
+            store = SaveStore.Open(SaveLocation.SavePath(dataDir), log);
+        }
+        catch (IOException e)
+        {
+            // said once in the log file too, for whoever finds the game gone
+            log.Error(e.Message, "save");
+            file?.Dispose();
+            throw;
+        }
+
         var gameServices = services(log);
         var context = new GameContext(store, gameServices, log, seed);
         context.Register(settings);
@@ -81,10 +118,26 @@ public sealed class GameSession : IDisposable
         // The player's preferences live in the save too: an import or a restore brings other ones.
         context.StoreReplaced += preferences.NotifyStoreReplaced;
         SaveBackup? recoverable = null;
+        var saveLost = false;
         if (store.MovedAsidePath != null)
         {
-            context.Notices.Add("The save could not be read and was set aside as " + Path.GetFileName(store.MovedAsidePath) + "; a new game has started.");
             recoverable = backups.NewestValid();
+            context.Notices.Add(SetAsideNotice(Path.GetFileName(store.MovedAsidePath), recoverable != null));
+        }
+        else if (store.CreatedFresh)
+        {
+            // a missing or emptied save beside good backups is a lost game, not a first start
+            recoverable = backups.NewestValid();
+            saveLost = recoverable != null;
+            if (saveLost)
+            {
+                log.Warning($"The save {store.Path} was missing or empty, but there are backups of an earlier game; a new game has started.", "save");
+            }
+        }
+
+        if (recoverable != null)
+        {
+            log.Warning(string.Create(CultureInfo.InvariantCulture, $"The newest good backup is {recoverable.Path}; put it back with: save restore {recoverable.Number} --data-dir \"{dataDir}\" (the window offers it at start). No backups are taken until then."), "save");
         }
 
         // the sound player is made once, before the first scene, and outlives every scene change
@@ -93,11 +146,20 @@ public sealed class GameSession : IDisposable
             SoundManager.Create(context).BackgroundMusic = MusicClip;
         }
 
-        var session = new GameSession(dataDir, settings, log, memory, file, context);
-        session.Saves = new SaveKeeper(context, backups, store.MovedAsidePath, recoverable, session.ReloadMainScene);
+        var session = new GameSession(dataDir, settings, log, memory, file, context, folderLock);
+        session.RegisterScenes();
+        session.Saves = new SaveKeeper(context, backups, store.MovedAsidePath, saveLost, recoverable, SceneNames.Main);
         context.Register(session.Saves);
         return session;
     }
+
+    /// <summary>
+    /// What the screen says when the save could not be read: where it went, and, only when no backup can be offered,
+    /// that a new game has begun (with a backup the player still chooses).
+    /// </summary>
+    public static string SetAsideNotice(string setAsideFile, bool backupOffered) =>
+        "저장 파일을 읽을 수 없어 " + setAsideFile + " (으)로 따로 보관했습니다. "
+        + (backupOffered ? "백업으로 복원하거나 새로 시작할 수 있습니다." : "백업이 없어 새 게임으로 시작합니다.");
 
     private static void CleanLeftovers(SaveBackups backups, Log log)
     {
@@ -111,57 +173,45 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    /// <summary>Loads the main scene and runs its creation steps, then its start steps.</summary>
+    /// <summary>
+    /// Loads the main scene (built from <paramref name="data"/>, the game's own content unless given) and runs its
+    /// creation steps, then its start steps. Between frames only, as a host does.
+    /// </summary>
     public SceneParts LoadMainScene(ContentData? data = null)
     {
         using var scope = Context.Enter();
+        BetweenFrames(nameof(LoadMainScene));
         mainSceneData = data ?? ContentData.Default;
-        SceneParts? parts = null;
-        Context.LoadScene(MainSceneBuilder.SceneName, ctx => parts = MainSceneBuilder.Build(ctx, mainSceneData));
-        Context.RunPendingStarts();
-        return parts!;
-    }
-
-    /// <summary>
-    /// Unloads the main scene, runs <paramref name="betweenScenes"/> (the store swap) and builds the main scene again
-    /// with the data it is built with. In any other scene (the intro, or none yet) only the swap runs: the main
-    /// scene reads the new store when it is entered.
-    /// </summary>
-    internal void ReloadMainScene(Action betweenScenes)
-    {
-        using var scope = Context.Enter();
-        if (Context.Scene.Name != MainSceneBuilder.SceneName)
-        {
-            betweenScenes();
-            return;
-        }
-
-        Context.LoadScene(MainSceneBuilder.SceneName, ctx =>
-        {
-            // A popup that paused the battle is gone with the old scene; its pause must not outlive it.
-            foreach (var owner in ctx.Time.Pauses.ToArray())
-            {
-                if (owner is Component { IsAlive: false } or SceneObject { IsDestroyed: true })
-                {
-                    ctx.Time.Resume(owner);
-                }
-            }
-
-            betweenScenes();
-            MainSceneBuilder.Build(ctx, mainSceneData);
-        });
-        Context.RunPendingStarts();
+        Context.LoadScene(SceneNames.Main);
+        return mainSceneParts!;
     }
 
     /// <summary>Loads the intro scene, which gates the version and enters the main scene on a tap.</summary>
     public IntroManager LoadIntroScene(ContentData? data = null)
     {
         using var scope = Context.Enter();
+        BetweenFrames(nameof(LoadIntroScene));
         mainSceneData = data ?? ContentData.Default;
-        IntroManager? intro = null;
-        Context.LoadScene(IntroSceneBuilder.SceneName, ctx => intro = IntroSceneBuilder.Build(ctx, mainSceneData));
-        Context.RunPendingStarts();
-        return intro!;
+        Context.LoadScene(SceneNames.Intro);
+        return Context.Scene.FindFirst<IntroManager>()!;
+    }
+
+    private void BetweenFrames(string what)
+    {
+        if (Context.SceneSwitchesDeferred)
+        {
+            throw new InvalidOperationException(what + " is for hosts between frames; inside the game, ask with GameContext.LoadScene.");
+        }
+    }
+
+    /// <summary>
+    /// The one place each scene is built: whoever asks for it by name (the intro's tap, a save swap, a host) gets
+    /// this. The main scene is built from the content the session was last given.
+    /// </summary>
+    private void RegisterScenes()
+    {
+        Context.RegisterScene(SceneNames.Main, ctx => mainSceneParts = MainSceneBuilder.Build(ctx, mainSceneData));
+        Context.RegisterScene(SceneNames.Intro, ctx => IntroSceneBuilder.Build(ctx));
     }
 
     /// <summary>Ends the scene (its destroy steps write what they keep), closes the service clients and the store.</summary>
@@ -184,5 +234,6 @@ public sealed class GameSession : IDisposable
 
         Context.Store.Dispose();
         fileLog?.Dispose();
+        folderLock.Dispose();
     }
 }

@@ -82,6 +82,26 @@ public sealed class HeadlessGame : IDisposable
         StepFrames(Math.Max(frames, 0));
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, for at most <paramref name="gameSeconds"/> of game time;
+    /// otherwise throws, saying what did not happen, so a test's wait reads as the sentence it waits for.
+    /// </summary>
+    /// <exception cref="TimeoutException">The condition did not come true in time.</exception>
+    public void StepUntil(string description, Func<bool> condition, double gameSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var frames = (int)Math.Ceiling(gameSeconds / frameSeconds);
+        for (var i = 0; i < frames && !Run(condition); i++)
+        {
+            StepFrames(1);
+        }
+
+        if (!Run(condition))
+        {
+            throw new TimeoutException("'" + description + "' did not happen within " + gameSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s of game time");
+        }
+    }
+
     public void StepFrames(int frames)
     {
         for (var i = 0; i < frames; i++)

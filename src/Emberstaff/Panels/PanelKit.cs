@@ -1,4 +1,5 @@
 using System.Globalization;
+using Emberstaff.Panels.Desktop;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
 using Emberstaff.State;
@@ -48,16 +49,19 @@ internal static class PanelKit
             return;
         }
 
+        var row = text.Object.Parent?.GetComponent<BuyRow>();
         if (atMax)
         {
             text.Text = "LV MAX";
             text.Tooltip = null;
+            row?.Show(text, atMax, price, coins);
             return;
         }
 
         text.Text = Money(price);
         text.Tooltip = CurrencyText.ToFullDigits(price);
         text.Color = AffordColor(coins, price);
+        row?.Show(text, atMax, price, coins);
     }
 
     public static Rgba AffordColor(double coins, double price) => Formulas.CanAfford(coins, price) ? Rgba.White : Rgba.Red;
@@ -69,4 +73,21 @@ internal static class PanelKit
             text.Text = value;
         }
     }
+
+    /// <summary>The "now → after the next level" line that hovering a row shows; at the maximum only the value now.</summary>
+    public static void NextLevelTip(UIText? effect, UIText? level, string label, string now, string next, bool atMax)
+    {
+        var tip = atMax ? label + " " + now + " (" + MaxLevelNote + ")" : label + " " + now + " → " + next;
+        if (effect != null)
+        {
+            effect.Tooltip = tip;
+        }
+
+        if (level != null)
+        {
+            level.Tooltip = tip;
+        }
+    }
+
+    public const string MaxLevelNote = "최고 레벨";
 }

@@ -65,6 +65,20 @@ public sealed class PlayerUpgradeManager : Singleton<PlayerUpgradeManager>, ICoi
         SetText(CriticalDamageText, CriticalDamageLine(levels));
         SetText(CriticalValueText, CriticalValueLine(levels));
         SetText(AutoAtkText, "공격속도 : " + levels.GetAutoAtkTime().ToString("F2", Inv));
+        NextLevelTips(levels);
+    }
+
+    /// <summary>Each row's effect now and after its next level, from the formulas the purchase raises.</summary>
+    public void NextLevelTips(LevelManager levels)
+    {
+        var atk = levels.PlayerAtkLv;
+        NextLevelTip(PlayerAtkDamageText, PlayerAtkLvText, "데미지", Money(Formulas.BaseAttack(atk)), Money(Formulas.BaseAttack(atk + 1)), atk >= levels.MAX_PLAYERATKLV);
+        var cd = levels.CriticalDamageLv;
+        NextLevelTip(CriticalDamageText, CriticalDamageLvText, "크리데미지", Times(levels.CirticalValueAt(cd)), Times(levels.CirticalValueAt(cd + 1)), cd >= levels.MAX_CRITICALDAMAGELV);
+        var cv = levels.CriticalValueLv;
+        NextLevelTip(CriticalValueText, CriticalValueLvText, "크리확률", Chance(levels.CriticalActiveValueAt(cv)), Chance(levels.CriticalActiveValueAt(cv + 1f)), cv >= levels.MAX_CRITICALVALUELV);
+        var auto = levels.AutoAtkLv;
+        NextLevelTip(AutoAtkText, AutoAtkLvText, "공격시간", Formulas.AutoAtkTime(auto).ToString("F2", Inv), Formulas.AutoAtkTime(auto + 1).ToString("F2", Inv), auto >= levels.MAX_AUTOATKLV);
     }
 
     public void CoinUIInit_PlayerUpgrade()
@@ -155,12 +169,21 @@ public sealed class PlayerUpgradeManager : Singleton<PlayerUpgradeManager>, ICoi
     private static string AttackText(LevelManager levels) =>
         "데미지 : " + Money(Formulas.BaseAttack(levels.PlayerAtkLv));
 
-    private static string CriticalDamageLine(LevelManager levels) => "크리데미지 : " + levels.GetCirticalValue().ToString("F2", Inv) + "배";
+    private static string CriticalDamageLine(LevelManager levels) => "크리데미지 : " + Times(levels.GetCirticalValue());
 
-    private static string CriticalValueLine(LevelManager levels) => "크리확률 : " + levels.GetCriticalActiveValue().ToString("F2", Inv) + "%";
+    private static string CriticalValueLine(LevelManager levels) => "크리확률 : " + Chance(levels.GetCriticalActiveValue());
+
+    private static string Times(float value) => value.ToString("F2", Inv) + "배";
+
+    private static string Chance(float value) => value.ToString("F2", Inv) + "%";
 
     private void AfterPurchase()
     {
+        if (LevelManager.Instance is { } levels)
+        {
+            NextLevelTips(levels);
+        }
+
         CoinUIInit_PlayerUpgrade();
         UIManager.Instance?.InitCoinUi_Lobby();
     }

@@ -67,6 +67,18 @@ public sealed class SpellManager : Singleton<SpellManager>, ICoinPanel, IAmountV
         SetText(LightningboltDamageText, BoltLine(levels));
         SetText(SunStrikeDamageText, SunLine(levels));
         LockIconInit();
+        NextLevelTips(levels);
+    }
+
+    /// <summary>Each spell's share of the basic attack now and after its next level, from the formulas the purchase raises.</summary>
+    public void NextLevelTips(LevelManager levels)
+    {
+        const string label = "기본공격의";
+        int m = levels.MagicMissileLv, b = levels.BlueLaserLv, l = levels.LightningboltLv, s = levels.SunStrikeLv;
+        NextLevelTip(MagicMissileDamageText, MagicMissileLvText, label, Percent(Formulas.MagicMissileValue(m)) + "%", Percent(Formulas.MagicMissileValue(m + 1)) + "%", m >= levels.MAX_MAGICMISSLE_LV);
+        NextLevelTip(BlueLaserDamageText, BlueLaserLvText, label, "+" + Percent(levels.BlueLaserValueAt(b)) + "%", "+" + Percent(levels.BlueLaserValueAt(b + 1)) + "%", b >= levels.MAX_BLUELASER_LV);
+        NextLevelTip(LightningboltDamageText, LightningboltLvText, label, "+" + Percent(levels.LightningboltValueAt(l)) + "%", "+" + Percent(levels.LightningboltValueAt(l + 1)) + "%", l >= levels.MAX_LIGHTNINGBOLT_LV);
+        NextLevelTip(SunStrikeDamageText, SunStrikeLvText, label, "+" + Percent(levels.SunStrikeValueAt(s)) + "%", "+" + Percent(levels.SunStrikeValueAt(s + 1)) + "%", s >= levels.MAX_SUNSTRIKE_LV);
     }
 
     public void LockIconInit()
@@ -179,6 +191,11 @@ public sealed class SpellManager : Singleton<SpellManager>, ICoinPanel, IAmountV
 
     private void AfterPurchase()
     {
+        if (LevelManager.Instance is { } levels)
+        {
+            NextLevelTips(levels);
+        }
+
         LockIconInit();
         CoinUIUpdate();
         UIManager.Instance?.InitCoinUi_Lobby();

@@ -135,6 +135,27 @@ public sealed class UIPetManager : Singleton<UIPetManager>, ICoinPanel, IAmountV
         SetText(FoxSpeedText, pets.GetFox_CoinSpeed().ToString("F1", Inv) + "초 마다 코인 획득");
         SetText(MeleeAtkSpeedText, StatLine(pets.GetMelee_AtkDamage(), pets.GetMelee_AtkSpeed()));
         SetText(BoxAtkSpeedText, StatLine(pets.GetBox_AtkDamage(), pets.GetBox_AtkSpeed()));
+        if (LevelManager.Instance is { } levels)
+        {
+            NextLevelTips(levels);
+        }
+    }
+
+    /// <summary>Each pet's attack (the fox's payout interval) now and after its next level, from the formulas its stats come from.</summary>
+    public void NextLevelTips(LevelManager l)
+    {
+        void Damage(UIText? stat, UIText? level, int lv, int max, Func<LevelManager, int, double> at) =>
+            NextLevelTip(stat, level, "공격력", Money(at(l, lv)), Money(at(l, lv + 1)), lv >= max);
+
+        Damage(FireElementalAtkSpeedText, FireElementalLvText, l.FireElementalLv, l.MAX_FIRE_ELEMENTAL_LV, FireElementalController.DamageAt);
+        Damage(IceElementalAtkSpeedText, IceElementalLvText, l.IceElementalLv, l.MAX_ICE_ELELEMENTAL_LV, IceElementalController.DamageAt);
+        Damage(MeleeAtkSpeedText, MeleeLvText, l.MeleeLv, l.MAX_MELEE_LV, MeleeMonsterController.DamageAt);
+        Damage(BoxAtkSpeedText, BoxLvText, l.BoxLv, l.MAX_BOX_LV, ShadowBoxController.DamageAt);
+
+        // a fox not yet bought pays nothing, so its interval starts with the first level
+        var fox = l.FoxLv;
+        var now = fox == 0 ? "-" : Formulas.FoxInterval(fox).ToString("F1", Inv) + "초";
+        NextLevelTip(FoxSpeedText, FoxLvText, "코인 획득 간격", now, Formulas.FoxInterval(fox + 1).ToString("F1", Inv) + "초", fox >= l.MAX_FOX_LV);
     }
 
     public void OnClick_FireElementalLvUp() =>

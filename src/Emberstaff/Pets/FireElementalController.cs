@@ -12,6 +12,17 @@ public sealed class FireElementalController : PetBase
 
     protected override string BeatPool => BulletPool;
 
+    /// <summary>The share of the mage's damage per level.</summary>
+    public const float Factor = 0.1f;
+
+    /// <summary>Seconds between two beats.</summary>
+    public const float Speed = 3f;
+
+    public static float Artifact(LevelManager levels) => levels.GetFireElementalArtifact();
+
+    /// <summary>What a bullet carries at a level, with the mage's damage and the artifact as they are now.</summary>
+    public static double DamageAt(LevelManager levels, int level) => DamageAt(levels.GetDamage(), level, Factor, Artifact(levels));
+
     public override void PetInit()
     {
         var levels = LevelManager.Instance;
@@ -20,6 +31,6 @@ public sealed class FireElementalController : PetBase
             return;
         }
 
-        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.FireElementalLv, 0.1f, levels.GetFireElementalArtifact(), 3f);
+        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.FireElementalLv, Factor, Artifact(levels), Speed);
     }
 }

@@ -12,6 +12,15 @@ public sealed class MeleeMonsterController : PetBase
 
     protected override string BeatPool => BulletPool;
 
+    /// <summary>The share of the mage's damage per level.</summary>
+    public const float Factor = 0.3f;
+
+    /// <summary>Seconds between two beats.</summary>
+    public const float Speed = 1.5f;
+
+    /// <summary>What a bullet carries at a level, with the mage's damage as it is now.</summary>
+    public static double DamageAt(LevelManager levels, int level) => DamageAt(levels.GetDamage(), level, Factor, null);
+
     public override void PetInit()
     {
         var levels = LevelManager.Instance;
@@ -20,6 +29,6 @@ public sealed class MeleeMonsterController : PetBase
             return;
         }
 
-        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.MeleeLv, 0.3f, null, 1.5f);
+        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.MeleeLv, Factor, null, Speed);
     }
 }

@@ -62,10 +62,17 @@ public class PetBase : Behaviour
     protected (double Basic, double Result) SetDamageStats(double damage, int level, float factor, float? artifact, float speed)
     {
         var basic = damage * (double)(level * factor);
-        var result = artifact is { } bonus ? basic + (basic * (double)bonus) : basic;
+        var result = DamageAt(damage, level, factor, artifact);
         AttackDamage = result;
         AttackSpeed = speed;
         return (basic, result);
+    }
+
+    /// <summary>What a bullet of a damage pet carries at a level: P + P × A with an artifact, else P, P = D × (level × factor).</summary>
+    public static double DamageAt(double damage, int level, float factor, float? artifact)
+    {
+        var basic = damage * (double)(level * factor);
+        return artifact is { } bonus ? basic + (basic * (double)bonus) : basic;
     }
 
     public virtual IEnumerator<Wait> AutoAttack(string _bulletname)

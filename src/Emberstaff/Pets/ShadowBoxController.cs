@@ -22,6 +22,15 @@ public sealed class ShadowBoxController : PetBase
 
     protected override string BeatPool => BulletPool;
 
+    /// <summary>The share of the mage's damage per level.</summary>
+    public const float Factor = 0.5f;
+
+    /// <summary>Seconds between two beats.</summary>
+    public const float Speed = 5f;
+
+    /// <summary>What a bullet carries at a level, with the mage's damage as it is now.</summary>
+    public static double DamageAt(LevelManager levels, int level) => DamageAt(levels.GetDamage(), level, Factor, null);
+
     public override void PetInit()
     {
         var levels = LevelManager.Instance;
@@ -30,7 +39,7 @@ public sealed class ShadowBoxController : PetBase
             return;
         }
 
-        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.BoxLv, 0.5f, null, 5f);
+        (basicDamage, resultDamage) = SetDamageStats(levels.GetDamage(), levels.BoxLv, Factor, null, Speed);
     }
 
     protected override void Beat(string bulletName)

@@ -10,7 +10,7 @@ namespace Emberstaff.Platform;
 /// Lifecycle driven here: objects and components made while a scene or a copy is being built are awoken only when
 /// the build ends (every Awake of a loading scene before any Start); Start runs at the start of the next frame.
 /// </summary>
-public sealed class GameContext
+public sealed partial class GameContext
 {
     [ThreadStatic]
     private static GameContext? current;
@@ -183,22 +183,19 @@ public sealed class GameContext
         obj.DetachFromParent();
     }
 
-    /// <summary>Destroys every object of the scene except those kept across scenes, then builds the next one.</summary>
-    public void LoadScene(string name, Action<GameContext> build)
+    /// <summary>
+    /// Destroys every object of the scene except those kept across scenes, then builds a scene that is not
+    /// registered (a test's, a tool's) at once. Only between frames: inside one, ask with <see cref="LoadScene"/>.
+    /// </summary>
+    public void BuildScene(string name, Action<GameContext> build)
     {
-        foreach (var root in Scene.Roots.ToArray())
+        ArgumentNullException.ThrowIfNull(build);
+        if (SceneSwitchesDeferred)
         {
-            if (!root.KeepAcrossScenes)
-            {
-                Destroy(root);
-            }
+            throw new InvalidOperationException($"The scene \"{name}\" cannot be built in the middle of a frame or a click; ask for it with LoadScene.");
         }
 
-        Scene.Name = name;
-        using (BeginBuild())
-        {
-            build(this);
-        }
+        Switch(name, build, null);
     }
 
     /// <summary>The shared instance of a manager class, found and kept in this game's slot.</summary>

@@ -42,11 +42,19 @@ public sealed class Log
     }
 }
 
-/// <summary>Keeps lines in memory; tests read them and the screen shows operator notices from it.</summary>
-public sealed class MemoryLogSink : ILogSink
+/// <summary>
+/// Keeps the newest lines in memory; tests read them and the screen shows operator notices from it. A long run
+/// logs without end, so only a tail of <see cref="Capacity"/> lines is kept; the counts per level cover every line.
+/// </summary>
+public sealed class MemoryLogSink(int capacity = MemoryLogSink.DefaultCapacity) : ILogSink
 {
+    public const int DefaultCapacity = 20_000;
+
     private readonly object gate = new();
-    private readonly List<(LogLevel Level, string Target, string Message)> lines = new();
+    private readonly Queue<(LogLevel Level, string Target, string Message)> lines = new();
+    private readonly long[] written = new long[3];
+
+    public int Capacity { get; } = capacity > 0 ? capacity : throw new ArgumentOutOfRangeException(nameof(capacity));
 
     public IReadOnlyList<(LogLevel Level, string Target, string Message)> Lines
     {
@@ -63,7 +71,7 @@ public sealed class MemoryLogSink : ILogSink
     {
         lock (gate)
         {
-            return lines.Exists(l => l.Message.Contains(fragment, StringComparison.Ordinal));
+            return lines.Any(l => l.Message.Contains(fragment, StringComparison.Ordinal));
         }
     }
 
@@ -75,33 +83,72 @@ public sealed class MemoryLogSink : ILogSink
         }
     }
 
+    /// <summary>Every line of <paramref name="level"/> written, including those no longer kept.</summary>
+    public long Written(LogLevel level)
+    {
+        lock (gate)
+        {
+            return written[(int)level];
+        }
+    }
+
     public void Write(LogLevel level, string target, string message)
     {
         lock (gate)
         {
-            lines.Add((level, target, message));
+            written[(int)level]++;
+            if (lines.Count == Capacity)
+            {
+                lines.Dequeue();
+            }
+
+            lines.Enqueue((level, target, message));
         }
     }
 }
 
-/// <summary>Appends lines to a file in the data folder, flushed per line so a crash keeps the tail.</summary>
+/// <summary>
+/// Appends lines to a file in the data folder, flushed per line so a crash keeps the tail. The file is capped: past
+/// <see cref="MaxBytes"/> it becomes "NAME.1" (replacing the older copy) and a new file starts, so a game left
+/// running for weeks, or a flood of bad input, never fills the disk.
+/// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly object gate = new();
-    private readonly StreamWriter writer;
+    public const long DefaultMaxBytes = 4 * 1024 * 1024;
 
-    public FileLogSink(string path)
+    private readonly object gate = new();
+    private readonly string path;
+    private StreamWriter writer;
+    private long length;
+
+    public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
     {
-        Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(path))!);
-        writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
+        this.path = Path.GetFullPath(path);
+        MaxBytes = maxBytes;
+        Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
+        writer = OpenWriter();
     }
+
+    public long MaxBytes { get; }
+
+    /// <summary>The rotated copy of <paramref name="path"/>: the lines before the newest file's.</summary>
+    public static string RotatedPath(string path) => path + ".1";
 
     public void Write(LogLevel level, string target, string message)
     {
         var stamp = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
+        var line = $"{stamp} {level.ToString().ToUpperInvariant(),-7} [{target}] {message}";
+        var bytes = System.Text.Encoding.UTF8.GetByteCount(line) + writer.NewLine.Length;
         lock (gate)
         {
-            writer.WriteLine($"{stamp} {level.ToString().ToUpperInvariant(),-7} [{target}] {message}");
+            if (length > 0 && length + bytes > MaxBytes)
+            {
+                Rotate();
+            }
+
+            writer.WriteLine(line);
+            length += bytes;
         }
     }
 
@@ -110,6 +157,37 @@ public sealed class FileLogSink : ILogSink, IDisposable
         lock (gate)
         {
             writer.Dispose();
+        }
+    }
+
+    private StreamWriter OpenWriter()
+    {
+        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        length = stream.Length;
+        return new StreamWriter(stream) { AutoFlush = true };
+    }
+
+    private void Rotate()
+    {
+        writer.Dispose();
+        try
+        {
+            File.Move(path, RotatedPath(path), overwrite: true);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // another copy of the game writing the same log may hold it (Windows) or have moved it already:
+            // the lines go on in whatever file is there, and the next line tries again
+        }
+
+        try
+        {
+            writer = OpenWriter();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a log that cannot be reopened must not take the game down with it
+            writer = StreamWriter.Null;
         }
     }
 }

@@ -18,7 +18,7 @@ public sealed class PointerInput
     private bool overUi;
     private bool nextDown;
     private Vector2 nextPosition;
-    private bool nextTapHeld;
+    private bool nextTapKeyPressed;
 
     internal PointerInput(GameContext context) => this.context = context;
 
@@ -42,11 +42,11 @@ public sealed class PointerInput
     public Vector2 TapPoint { get; set; } = BattlefieldTapPoint;
 
     /// <summary>
-    /// The tap key is held in this frame and nothing that takes the pointer lies over <see cref="TapPoint"/>: a
-    /// popup there takes it as it would take a press of the pointer. It presses no button, so a held key never
-    /// buys whatever a popup happens to show at that point.
+    /// The tap key went down for this frame and nothing that takes the pointer lies over <see cref="TapPoint"/>: a
+    /// popup there takes it as it would take a press of the pointer. Like a press of the pointer it lasts one frame,
+    /// so holding the key is one tap. It presses no button, so the key never buys whatever a popup shows there.
     /// </summary>
-    public bool IsTapHeld { get; private set; }
+    public bool IsTapKeyPressed { get; private set; }
 
     /// <summary>True when a raycast-target widget is under the pointer, so a tap there never fires the mage.</summary>
     public bool IsPointerOverInterface
@@ -70,8 +70,8 @@ public sealed class PointerInput
         nextPosition = canvasPosition;
     }
 
-    /// <summary>Holds (or lets go of) the virtual press at <see cref="TapPoint"/> from the coming frame on.</summary>
-    public void SetTapHeld(bool held) => nextTapHeld = held;
+    /// <summary>Presses (or not) the virtual point at <see cref="TapPoint"/> in the coming frame.</summary>
+    public void SetTapKeyPressed(bool pressed) => nextTapKeyPressed = pressed;
 
     public void SetKey(string key, bool down)
     {
@@ -98,6 +98,8 @@ public sealed class PointerInput
     /// </summary>
     public UIButton? ClickAt(Vector2 canvasPoint)
     {
+        // a scene the click asks for comes once the click is over, as one asked in a frame comes after it
+        using var defer = context.DeferSceneSwitches();
         var held = pressedButton;
         var down = PressAt(canvasPoint);
         var clicked = ReleaseAt(canvasPoint) ? down : null;
@@ -147,7 +149,7 @@ public sealed class PointerInput
         IsDown = nextDown;
         Position = nextPosition;
         PressedThisFrame = IsDown && !wasDown;
-        IsTapHeld = nextTapHeld && HitTest(TapPoint) == null;
+        IsTapKeyPressed = nextTapKeyPressed && HitTest(TapPoint) == null;
         if (PressedThisFrame)
         {
             PressAt(Position);

@@ -5,7 +5,22 @@ public sealed class UIButton : Component
 {
     public bool Interactable { get; set; } = true;
 
-    public bool IsPressed { get; internal set; }
+    private bool isPressed;
+    private bool releaseTaken;
+
+    public bool IsPressed
+    {
+        get => isPressed;
+        internal set
+        {
+            if (value && !isPressed)
+            {
+                releaseTaken = false;
+            }
+
+            isPressed = value;
+        }
+    }
 
     public event Action? Clicked;
 
@@ -13,7 +28,22 @@ public sealed class UIButton : Component
 
     internal void Click()
     {
+        // a press that already repeated while held has done its clicks; letting go adds none
+        if (releaseTaken)
+        {
+            releaseTaken = false;
+            return;
+        }
+
         ClickCount++;
         Clicked?.Invoke();
+    }
+
+    /// <summary>One click of a press still held (a repeat); the release of that press then clicks no more.</summary>
+    internal void RepeatClick()
+    {
+        ClickCount++;
+        Clicked?.Invoke();
+        releaseTaken = true;
     }
 }

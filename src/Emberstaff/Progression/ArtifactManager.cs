@@ -83,6 +83,11 @@ public sealed class ArtifactManager : Singleton<ArtifactManager>, ICoinPanel
 
         // the prize and its price are one commit: a crash can neither give the artifact free nor take gems for nothing
         var isNew = Store.GetString(drawn.ArtifactName) != SaveKeys.Get;
+        if (controller != null)
+        {
+            controller.AlreadyOwned = !isNew;
+        }
+
         WalletCommit.Apply(wallet, -DrawPrice, 0, writer =>
         {
             if (isNew)

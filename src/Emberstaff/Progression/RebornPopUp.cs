@@ -111,7 +111,7 @@ public sealed class RebornPopUp : Behaviour
         CancelBtn?.Object.SetActive(false);
         if (WhiteFade != null)
         {
-            Context.Tweens.Colorize(WhiteFade, color, WhiteOutSeconds).SetEase(Ease.Linear).OnComplete(EndAni);
+            Context.Tweens.Colorize(WhiteFade, color, WhiteOutSeconds).OnComplete(EndAni);
         }
 
         Reborn();
@@ -233,9 +233,8 @@ public sealed class RebornPopUp : Behaviour
             return;
         }
 
-        // the fresh battle shows through and takes taps while the popup fades
-        _CanvasGroup.BlocksRaycasts = false;
-        Context.Tweens.Fade(_CanvasGroup, 0f, FadeOutSeconds).SetDelay(HoldSeconds).SetEase(Ease.Linear).OnComplete(ResetImage);
+        // the popup takes every tap until it hides
+        Context.Tweens.Fade(_CanvasGroup, 0f, FadeOutSeconds).SetDelay(HoldSeconds).OnComplete(ResetImage);
     }
 
     private void ResetImage()
@@ -250,7 +249,6 @@ public sealed class RebornPopUp : Behaviour
         if (_CanvasGroup != null)
         {
             _CanvasGroup.Alpha = 1f;
-            _CanvasGroup.BlocksRaycasts = true;
         }
     }
 }

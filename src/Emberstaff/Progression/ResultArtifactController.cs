@@ -1,4 +1,5 @@
 using Emberstaff.Platform;
+using Emberstaff.Shell;
 
 namespace Emberstaff.Progression;
 
@@ -22,6 +23,13 @@ public sealed class ResultArtifactController : Behaviour
     public UIText? TitleName;
 
     public UIText? TouchMe;
+
+    /// <summary>Says, once the chest is open, that the drawn artifact was already owned (and so gave no new one).</summary>
+    public UIText? OwnedNote;
+
+    public const string OwnedNoteText = "이미 가진 아티팩트입니다";
+
+    public bool AlreadyOwned;
 
     public override void Awake()
     {
@@ -55,7 +63,7 @@ public sealed class ResultArtifactController : Behaviour
         }
 
         Context.Tweens.ShakePosition(Chest.Object, 3f, 25f, 10, 90f, false, true).SetUpdate(true).OnComplete(ResultAni);
-        PlayEffect("artifactOpen");
+        PlayEffect(SoundManager.Instance?.artifactOpen);
     }
 
     public void ResultAni()
@@ -78,7 +86,13 @@ public sealed class ResultArtifactController : Behaviour
             ItemImage.Object.SetActive(true);
         }
 
-        PlayEffect("artifactResult");
+        if (OwnedNote != null)
+        {
+            OwnedNote.Text = AlreadyOwned ? OwnedNoteText : string.Empty;
+            OwnedNote.Object.SetActive(AlreadyOwned);
+        }
+
+        PlayEffect(SoundManager.Instance?.artifactResult);
     }
 
     public void OnClick_Confirm()
@@ -87,8 +101,14 @@ public sealed class ResultArtifactController : Behaviour
         Context.Destroy(GameObject);
     }
 
-    // the sound player arrives with the battle; until then the effect goes straight to the audio output
-    private void PlayEffect(string clip) => Context.Services.Audio.PlayOneShot(clip, 1f);
+    // through the sound player, so the card's effects obey its copy limit and volume scaling like every other
+    private static void PlayEffect(SoundManager.Sound? sound)
+    {
+        if (SoundManager.Instance is { } player && sound != null)
+        {
+            player.PlaySound(sound, autoScaleVolume: true, maxVolumeScale: 1f);
+        }
+    }
 
     private static IEnumerator<Wait> PulseTouchMe(UIText text)
     {

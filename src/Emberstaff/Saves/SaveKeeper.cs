@@ -17,17 +17,18 @@ namespace Emberstaff.Saves;
 public sealed class SaveKeeper
 {
     private readonly GameContext context;
-    private readonly Action<Action> reloadMainScene;
+    private readonly string mainScene;
     private bool startBackupDone;
 
-    internal SaveKeeper(GameContext context, SaveBackups backups, string? movedAside, SaveBackup? recoverable, Action<Action> reloadMainScene)
+    internal SaveKeeper(GameContext context, SaveBackups backups, string? movedAside, bool saveLost, SaveBackup? recoverable, string mainScene)
     {
         this.context = context;
-        this.reloadMainScene = reloadMainScene;
+        this.mainScene = mainScene;
         Backups = backups;
         MovedAsidePath = movedAside;
+        SaveWasLost = saveLost;
         RecoverableBackup = recoverable;
-        RecoveryPending = movedAside != null;
+        RecoveryPending = movedAside != null || (saveLost && recoverable != null);
     }
 
     public SaveBackups Backups { get; }
@@ -35,11 +36,15 @@ public sealed class SaveKeeper
     /// <summary>Where the unreadable save found at start went; null when the save opened fine.</summary>
     public string? MovedAsidePath { get; }
 
-    /// <summary>The newest good backup found when the save was set aside at start; null when there was none.</summary>
+    /// <summary>The save was missing or empty at start while good backups of an earlier game were there.</summary>
+    public bool SaveWasLost { get; }
+
+    /// <summary>The newest good backup found when the save was set aside, missing or empty at start; null when there was none.</summary>
     public SaveBackup? RecoverableBackup { get; }
 
     /// <summary>
-    /// The save was set aside at start and the player has not yet chosen between the backup and a fresh start.
+    /// The save was set aside (or found missing or empty beside backups) at start and the player has not yet chosen
+    /// between the backup and a fresh start.
     /// Backups wait meanwhile, so the empty fresh store never pushes the good ones out of the rotation.
     /// </summary>
     public bool RecoveryPending { get; private set; }
@@ -98,27 +103,38 @@ public sealed class SaveKeeper
     public IReadOnlyList<SaveBackup> ListBackups() => Backups.List();
 
     /// <summary>
-    /// Replaces the save with <paramref name="file"/> (see <see cref="SaveBackups.Import"/>); on success the main
-    /// scene has been rebuilt from the imported save when this returns. A refused file changes nothing.
+    /// Replaces the save with <paramref name="file"/> (see <see cref="SaveBackups.Import"/>). A refused file changes
+    /// nothing and <paramref name="done"/> hears so at once. A good one goes in through the main scene's switch:
+    /// the scene goes, the file is swapped, the scene is built again from the new save and then
+    /// <paramref name="done"/> runs in it; asked inside a frame or a click, that happens when it is over.
     /// </summary>
-    public SaveImport ImportSave(string file) =>
-        Replace(Backups.Stage(file, Store.Path), SaveBackups.ReasonBeforeImport, file);
+    public void ImportSave(string file, Action<SaveImport> done) =>
+        Replace(Backups.Stage(file, Store.Path), SaveBackups.ReasonBeforeImport, file, null, done);
 
-    /// <summary>Puts backup <paramref name="number"/> (1 = newest) back, as <see cref="ImportSave"/> does.</summary>
-    public SaveImport RestoreBackup(int number) =>
-        Replace(Backups.StageBackup(number, Store.Path), SaveBackups.ReasonBeforeRestore, "backup " + number.ToString(CultureInfo.InvariantCulture));
+    /// <summary>Between frames (a host, a tool): <see cref="ImportSave(string, Action{SaveImport})"/> done now.</summary>
+    public SaveImport ImportSave(string file) => Now(done => ImportSave(file, done));
+
+    /// <summary>Puts backup <paramref name="number"/> (1 = newest) back, as <see cref="ImportSave(string, Action{SaveImport})"/> does.</summary>
+    public void RestoreBackup(int number, Action<SaveImport> done) =>
+        Replace(Backups.StageBackup(number, Store.Path), SaveBackups.ReasonBeforeRestore, "backup " + number.ToString(CultureInfo.InvariantCulture), null, done);
+
+    /// <summary>Between frames: <see cref="RestoreBackup(int, Action{SaveImport})"/> done now.</summary>
+    public SaveImport RestoreBackup(int number) => Now(done => RestoreBackup(number, done));
 
     /// <summary>Restores <see cref="RecoverableBackup"/> and closes the recovery choice when it worked.</summary>
-    public SaveImport RestoreRecoverableBackup()
+    public void RestoreRecoverableBackup(Action<SaveImport> done)
     {
         var backup = RecoverableBackup ?? throw new InvalidOperationException("There is no backup on offer.");
-        return Replace(Backups.Stage(backup.Path, Store.Path), SaveBackups.ReasonBeforeRestore, backup.Path, result =>
+        Replace(Backups.Stage(backup.Path, Store.Path), SaveBackups.ReasonBeforeRestore, backup.Path, result =>
         {
             // Settled before the scene is built again, so the rebuilt popup shows the outcome.
             RecoveryPending = !result.Imported;
             LastRecoveryProblem = result.Imported ? null : result.Check.Message;
-        });
+        }, done);
     }
+
+    /// <summary>Between frames: <see cref="RestoreRecoverableBackup(Action{SaveImport})"/> done now.</summary>
+    public SaveImport RestoreRecoverableBackup() => Now(RestoreRecoverableBackup);
 
     /// <summary>Declines the backup on offer: the fresh game goes on and backups resume.</summary>
     public void StartFresh()
@@ -130,27 +146,51 @@ public sealed class SaveKeeper
         }
     }
 
-    private SaveImport Replace(StagedSave staged, string reason, string what, Action<SaveImport>? settled = null)
+    private SaveImport Now(Action<Action<SaveImport>> replace)
     {
-        using (staged)
+        if (context.SceneSwitchesDeferred)
         {
-            if (!staged.Check.IsValid)
-            {
-                Log.Warning($"The save was not replaced by {what}: {staged.Check.Message}", "save");
-                var refused = new SaveImport(staged.Check, Store, null);
-                settled?.Invoke(refused);
-                return refused;
-            }
+            throw new InvalidOperationException("A save swap asked for inside a frame or a click is finished when that ends; pass what to do with its outcome.");
+        }
 
-            SaveImport? result = null;
-            reloadMainScene(() =>
+        SaveImport? outcome = null;
+        replace(result => outcome = result);
+        return outcome ?? throw new InvalidOperationException("The save swap did not finish.");
+    }
+
+    private void Replace(StagedSave staged, string reason, string what, Action<SaveImport>? settled, Action<SaveImport> done)
+    {
+        ArgumentNullException.ThrowIfNull(done);
+        if (!staged.Check.IsValid)
+        {
+            staged.Dispose();
+            Log.Warning($"The save was not replaced by {what}: {staged.Check.Message}", "save");
+            var refused = new SaveImport(staged.Check, Store, null);
+            settled?.Invoke(refused);
+            done(refused);
+            return;
+        }
+
+        SaveImport? result = null;
+        void Swap()
+        {
+            using (staged)
             {
                 result = Backups.Commit(Store, staged, reason, what);
                 context.ReplaceStore(result.Store, contentReplaced: result.Imported);
-
                 settled?.Invoke(result);
-            });
-            return result!;
+            }
         }
+
+        // In another scene (the intro, or none yet) only the swap runs: the main scene reads the new save when it
+        // is entered.
+        if (context.Scene.Name != mainScene)
+        {
+            Swap();
+            done(result!);
+            return;
+        }
+
+        context.LoadScene(mainScene, Swap, () => done(result!));
     }
 }

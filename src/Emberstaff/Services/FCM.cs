@@ -18,12 +18,19 @@ public sealed class FCM : Behaviour
     public const string GemKey = "Gem";
     public const string CoinKey = "Coin";
 
+    // rewards gathered in one popup: the total, then how many messages brought it
+    public const string GemsTotalText = "푸시 보상으로 모두 {0} 크리스탈을 획득하였습니다. ({1}건)";
+    public const string CoinsTotalText = "푸시 보상으로 모두 {0} 코인을 획득하였습니다. ({1}건)";
+
     /// <summary>What the client's set-up reported; null until its dependency check has completed.</summary>
     public PushDependencyStatus? app;
 
     public Template? PopUp;
 
     private IPushClient? client;
+
+    // the push popups still on screen, by reward key
+    private readonly Dictionary<string, OpenPopup> open = new(StringComparer.Ordinal);
 
     public override void Start() => Invoke(SetUp, 0.2f);
 
@@ -135,19 +142,45 @@ public sealed class FCM : Behaviour
         WalletCommit.Apply(wallet, gems, coins, extra: (connection, transaction) => PushLedger.Record(connection, transaction, message.Id, message.From));
 
         var ui = UIManager.Instance;
-        foreach (var (key, value, _) in rewards)
+        foreach (var (key, value, amount) in rewards)
         {
-            if (PopUp != null && ui?.MainCanvas != null)
-            {
-                var popup = Context.Instantiate(PopUp, ui.MainCanvas);
-                popup.GetComponent<FCMPopUp>()?.Init(Chest(key, value)!);
-            }
-
-            ui?.InitCoinUi_Lobby();
+            Announce(key, value, amount, ui);
         }
 
+        ui?.InitCoinUi_Lobby();
         return true;
     }
+
+    /// <summary>
+    /// The popup for one granted pair. While a popup of the same kind is still open, the reward joins it and it
+    /// shows the total, so a burst of messages makes one popup per kind instead of one per message.
+    /// </summary>
+    private void Announce(string key, string value, int amount, UIManager? ui)
+    {
+        if (PopUp == null || ui?.MainCanvas == null)
+        {
+            return;
+        }
+
+        if (open.TryGetValue(key, out var shown) && !shown.Popup.IsDestroyed)
+        {
+            shown.Total += amount;
+            shown.Count++;
+            shown.Popup.GetComponent<FCMPopUp>()?.Init(Total(key, shown.Total, shown.Count));
+            return;
+        }
+
+        var popup = Context.Instantiate(PopUp, ui.MainCanvas);
+        popup.GetComponent<FCMPopUp>()?.Init(Chest(key, value)!);
+        open[key] = new OpenPopup(popup, amount);
+    }
+
+    /// <summary>The text of a popup that gathers <paramref name="count"/> rewards of one kind.</summary>
+    public static string Total(string key, long total, int count) => string.Format(
+        CultureInfo.InvariantCulture,
+        key == GemKey ? GemsTotalText : CoinsTotalText,
+        total,
+        count);
 
     // client events may come from any thread: everything they do happens on the main thread
     private void OnTokenReceived(string token) => Context.Dispatcher.Post(() => Log.Info("Received Registration Token: ", "push"));
@@ -184,5 +217,14 @@ public sealed class FCM : Behaviour
         {
             Log.Error("Could not resolve all push dependencies: " + status, "push");
         }
+    }
+
+    private sealed class OpenPopup(SceneObject popup, long total)
+    {
+        public SceneObject Popup { get; } = popup;
+
+        public long Total { get; set; } = total;
+
+        public int Count { get; set; } = 1;
     }
 }

@@ -21,7 +21,7 @@ public sealed class GameSettings
     /// <summary>The public coupon phrase; its text is also the save key that records its use.</summary>
     public string PublicCoupon { get; set; } = "EMBERSTAFFGIFT";
 
-    /// <summary>The two hidden coupon codes as "salt:sha256-hex" of salt + code; the codes never appear in the build.</summary>
+    /// <summary>The two hidden coupon codes as "pbkdf2-sha256:N:salt:hex" (or the older "salt:sha256-hex"); the codes never appear in the build.</summary>
     public List<string> HiddenCouponHashes { get; set; } = new();
 
     /// <summary>Remote settings URL (http or https); empty = the bundled remote-settings.json.</summary>
@@ -63,11 +63,14 @@ public sealed class GameSettings
 
     public bool FullScreen { get; set; }
 
+    /// <exception cref="SettingsException">The settings file is malformed or a setting holds a value of the wrong kind.</exception>
     public static GameSettings Load(string baseDirectory, IEnumerable<KeyValuePair<string, string?>>? overrides = null)
     {
+        var file = Path.Combine(baseDirectory, "appsettings.json");
+        SettingsValidation.CheckFile(file);
         var builder = new ConfigurationBuilder()
-            .AddJsonFile(Path.Combine(baseDirectory, "appsettings.json"), optional: true, reloadOnChange: false)
-            .AddEnvironmentVariables("EMBERSTAFF_");
+            .AddJsonFile(file, optional: true, reloadOnChange: false)
+            .AddEnvironmentVariables(SettingsValidation.EnvironmentPrefix);
         if (overrides != null)
         {
             builder.AddInMemoryCollection(overrides);
@@ -75,7 +78,15 @@ public sealed class GameSettings
 
         var settings = new GameSettings();
         var config = builder.Build();
-        config.Bind(settings);
+        SettingsValidation.CheckValues(config);
+        try
+        {
+            config.Bind(settings);
+        }
+        catch (InvalidOperationException e)
+        {
+            throw new SettingsException("A setting cannot be used: " + e.Message, e);
+        }
 
         settings.TrustedSenders = ReplacingList(config, "TrustedSenders", settings.TrustedSenders);
         settings.HiddenCouponHashes = ReplacingList(config, "HiddenCouponHashes", settings.HiddenCouponHashes);

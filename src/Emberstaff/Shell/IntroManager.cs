@@ -1,6 +1,4 @@
 using System.Globalization;
-using Emberstaff.Content;
-using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
 
@@ -35,9 +33,6 @@ public sealed class IntroManager : Behaviour
 
     public bool isGoogle;
 
-    /// <summary>The content the main scene is built from when it is entered.</summary>
-    public ContentData? MainSceneData;
-
     private IRemoteSettings? remote;
     private bool subscribed;
     private int signInAttempt;
@@ -59,7 +54,7 @@ public sealed class IntroManager : Behaviour
         else
         {
             Log.Warning("There is no remote-settings service; the version check is skipped", "intro");
-            StartCoroutine(LoadScene(MainSceneBuilder.SceneName));
+            StartCoroutine(LoadScene(SceneNames.Main));
         }
 
         OnLogin();
@@ -157,7 +152,7 @@ public sealed class IntroManager : Behaviour
             return;
         }
 
-        StartCoroutine(LoadScene(MainSceneBuilder.SceneName));
+        StartCoroutine(LoadScene(SceneNames.Main));
     }
 
     public void ChangeScene()
@@ -219,11 +214,7 @@ public sealed class IntroManager : Behaviour
         }
     }
 
-    private void EnterMainScene()
-    {
-        var data = MainSceneData ?? ContentData.Default;
-        Context.LoadScene(MainSceneBuilder.SceneName, ctx => MainSceneBuilder.Build(ctx, data));
-    }
+    private void EnterMainScene() => Context.LoadScene(SceneNames.Main);
 
     private void Unsubscribe()
     {

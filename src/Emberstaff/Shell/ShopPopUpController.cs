@@ -94,7 +94,7 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
             var entry = settings.HiddenCouponHashes[i];
             if (!CouponHash.IsWellFormed(entry))
             {
-                Log.Warning($"Hidden coupon setting {i} is not \"salt:sha256hex\"; it is ignored", "shop");
+                Log.Warning($"Hidden coupon setting {i} is not \"pbkdf2-sha256:N:salt:hex\" (nor the older \"salt:sha256hex\"); it is ignored", "shop");
                 continue;
             }
 
@@ -105,7 +105,10 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
             }
         }
 
-        inputField.Text = CouponPrompt;
+        // emptied, with the prompt as its placeholder as in a fresh shop: the prompt as text would sit in front of
+        // the next code typed and spoil it
+        inputField.Text = string.Empty;
+        inputField.Placeholder = CouponPrompt;
     }
 
     public void OnClick_ClosePopUp() => Context.Destroy(GameObject);

@@ -68,7 +68,41 @@ public sealed class LevelManager : Singleton<LevelManager>
     public float skinBonus;
     public float enemyHpAddValue;
 
+    /// <summary>The level keys whose levels start at 1 rather than 0.</summary>
+    public static readonly IReadOnlySet<string> LevelsFromOne = new HashSet<string>(StringComparer.Ordinal)
+    {
+        SaveKeys.PlayerAtkLv, SaveKeys.CriticalDamageLv, SaveKeys.CriticalValueLv, SaveKeys.AutoAtkLv, SaveKeys.StavesLv,
+    };
+
     public override void Awake() => LvInit();
+
+    /// <summary>The maximum of every saved level, by its save key (artifact levels included), as set now.</summary>
+    public IReadOnlyDictionary<string, int> MaximaBySaveKey()
+    {
+        var maxima = new Dictionary<string, int>(StringComparer.Ordinal)
+        {
+            [SaveKeys.PlayerAtkLv] = MAX_PLAYERATKLV,
+            [SaveKeys.CriticalDamageLv] = MAX_CRITICALDAMAGELV,
+            [SaveKeys.CriticalValueLv] = MAX_CRITICALVALUELV,
+            [SaveKeys.AutoAtkLv] = MAX_AUTOATKLV,
+            [SaveKeys.MagicMissileLv] = MAX_MAGICMISSLE_LV,
+            [SaveKeys.BlueLaserLv] = MAX_BLUELASER_LV,
+            [SaveKeys.LightningboltLv] = MAX_LIGHTNINGBOLT_LV,
+            [SaveKeys.SunStrikeLv] = MAX_SUNSTRIKE_LV,
+            [SaveKeys.FireElementalLv] = MAX_FIRE_ELEMENTAL_LV,
+            [SaveKeys.IceElementalLv] = MAX_ICE_ELELEMENTAL_LV,
+            [SaveKeys.FoxLv] = MAX_FOX_LV,
+            [SaveKeys.MeleeLv] = MAX_MELEE_LV,
+            [SaveKeys.BoxLv] = MAX_BOX_LV,
+            [SaveKeys.StavesLv] = MAX_STAVESLV,
+        };
+        foreach (var artifact in SaveKeys.ArtifactNames)
+        {
+            maxima[artifact + "Lv"] = MAXARTIFACTLV;
+        }
+
+        return maxima;
+    }
 
     public void LvInit()
     {
@@ -238,19 +272,30 @@ public sealed class LevelManager : Singleton<LevelManager>
 
     public float GetStaveDamage(int _stavelv) => Formulas.StaffFactor(_stavelv, MAX_STAVESLV);
 
-    public float GetCriticalActiveValue() => Formulas.CriticalActiveValue(CriticalValueLv, SkinManager.Instance?.GlimVane_Crivalue ?? 0);
+    public float GetCriticalActiveValue() => CriticalActiveValueAt(CriticalValueLv);
 
-    public float GetCirticalValue() => Formulas.CirticalValue(GetCriticalScroll(), CriticalDamageLv, SkinManager.Instance?.GlimVane_Cridmg ?? 0);
+    public float GetCirticalValue() => CirticalValueAt(CriticalDamageLv);
 
     public float GetAutoAtkTime() => Formulas.AutoAtkTime(AutoAtkLv);
 
     public float GetMagicMissileValue() => Formulas.MagicMissileValue(MagicMissileLv);
 
-    public float GetBlueLaserValue() => Formulas.BlueLaserValue(GetBlueLaserArtifact(), BlueLaserLv);
+    public float GetBlueLaserValue() => BlueLaserValueAt(BlueLaserLv);
 
-    public float GetLightningboltValue() => Formulas.LightningboltValue(GetThunderBoltArtifact(), LightningboltLv);
+    public float GetLightningboltValue() => LightningboltValueAt(LightningboltLv);
 
-    public float GetSunStrikeValue() => Formulas.SunStrikeValue(GetSunStrikeArtifact(), SunStrikeLv);
+    public float GetSunStrikeValue() => SunStrikeValueAt(SunStrikeLv);
+
+    // The same values at another level with today's bonuses, for the panels' "now → next level" lines.
+    public float CriticalActiveValueAt(float criticalValueLv) => Formulas.CriticalActiveValue(criticalValueLv, SkinManager.Instance?.GlimVane_Crivalue ?? 0);
+
+    public float CirticalValueAt(int criticalDamageLv) => Formulas.CirticalValue(GetCriticalScroll(), criticalDamageLv, SkinManager.Instance?.GlimVane_Cridmg ?? 0);
+
+    public float BlueLaserValueAt(int level) => Formulas.BlueLaserValue(GetBlueLaserArtifact(), level);
+
+    public float LightningboltValueAt(int level) => Formulas.LightningboltValue(GetThunderBoltArtifact(), level);
+
+    public float SunStrikeValueAt(int level) => Formulas.SunStrikeValue(GetSunStrikeArtifact(), level);
 
     public double GetEnemyHp()
     {

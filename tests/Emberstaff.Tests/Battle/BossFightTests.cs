@@ -16,7 +16,7 @@ public sealed class BossFightTests
         s.SetInt(SaveKeys.BossIndex, bossIndex);
     };
 
-    private static SceneObject? Banner(BattleGame g) => g.Get<UIManager>().MainCanvas!.Find("BossWarning");
+    private static SceneObject? Banner(BattleGame g) => g.Get<UIManager>().BannerLayer!.Find("BossWarning");
 
     [Fact]
     public void The_kill_that_reaches_the_boss_slot_shows_the_banner_which_brings_the_boss_in()
@@ -60,7 +60,10 @@ public sealed class BossFightTests
         g.ReachBoss();
         var coins = g.Get<GameManager>().Coin;
         var boss = g.Boss!;
-        var gain = g.Run(() => BossBase.CoinGain(LevelManager.Instance, Emberstaff.Progression.SkinManager.Instance, Emberstaff.Progression.BuffManager.Instance));
+        // the rule: base = hp × 0.01 + min(stage, 500) × 0.07 + 1 (float constants), counted twice before the bonuses
+        var (hp, skinGold, capeGold, buff) = g.Run(() => (LevelManager.Instance!.GetEnemyHp(), Emberstaff.Progression.SkinManager.Instance!.GetSkinGoldPoint(), LevelManager.Instance.GetPlusGoldcape(), Emberstaff.Progression.BuffManager.Instance!.CoinBuff));
+        var b = (hp * 0.01f) + (Math.Min(stage, 500) * 0.07f) + 1.0;
+        var gain = ((2 * b) + (b * skinGold) + (b * capeGold)) * buff;
         g.KillBoss();
         Assert.Equal(5, g.Store.GetInt(SaveKeys.BossIndex));
         Assert.Equal(coins + gain, g.Get<GameManager>().Coin, 6);
@@ -187,7 +190,9 @@ public sealed class BossFightTests
         });
         var boss = g.Boss!;
         Assert.True(boss.contactBox!.Enabled);
-        g.Step(0.85);
+        g.Step(0.4);
+        Assert.True(boss.Object.Position.X > EnemyController.StandPosition.X + 1f);
+        g.Step(0.45);
         Assert.Equal(EnemyController.StandPosition, boss.Object.Position);
         g.Run(() => g.Context.Time.Resume(owner));
 
@@ -203,6 +208,25 @@ public sealed class BossFightTests
         Assert.Equal(hp - 150, boss.curHp, 6);
         var newest = g.Get<UIManager>().PopUpTextParent!.Children.Last(c => c.ActiveSelf);
         Assert.Equal("150", newest.GetComponent<WorldText>()!.Text);
+    }
+
+    [Fact]
+    public void A_demons_aura_flared_during_its_death_fade_ends_with_the_demon()
+    {
+        using var g = new BattleGame(AtPositionNine(12, bossIndex: 9));
+        g.QuietBuff();
+        g.ReachBoss();
+        var demon = Assert.IsType<Demon>(g.Boss);
+        g.KillBoss();
+        g.Step(0.5);
+        g.Run(demon.SetRedBuff);
+        Assert.Contains(demon.Object.Children, c => c.Name == PoolNames.BloodBuff);
+
+        // the fade ends before the aura's own second is up
+        g.Step(0.6);
+        Assert.False(demon.Object.ActiveSelf);
+        Assert.DoesNotContain(demon.Object.Children, c => c.Name == PoolNames.BloodBuff);
+        Assert.Empty(g.Shown(PoolNames.BloodBuff));
     }
 
     [Fact]

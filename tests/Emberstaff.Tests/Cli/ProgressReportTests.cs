@@ -10,6 +10,16 @@ public sealed class ProgressReportTests
 {
     private const long FramesPerMinute = 3600;
 
+    [Theory]
+    [InlineData(1.0 / 60, 1)]
+    [InlineData(125, 7500)]
+    [InlineData(360_000, 21_600_000)]
+    [InlineData(1e9, 60_000_000_000)]
+    public void A_run_of_any_length_counts_its_frames_exactly(double seconds, long frames)
+    {
+        Assert.Equal(frames, HeadlessRunner.FrameCount(seconds));
+    }
+
     [Fact]
     public void Reborns_are_counted_in_the_table_and_marked_on_the_chart_where_they_happened()
     {

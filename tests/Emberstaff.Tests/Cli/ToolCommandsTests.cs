@@ -89,6 +89,7 @@ public sealed class ToolCommandsTests
         foreach (var entry in new[] { a, b })
         {
             Assert.True(CouponHash.IsWellFormed(entry), entry);
+            Assert.StartsWith("pbkdf2-sha256:600000:", entry, StringComparison.Ordinal);
             Assert.True(CouponHash.Matches(entry, "비밀-Code7"));
             Assert.False(CouponHash.Matches(entry, "비밀-code7"));
             Assert.DoesNotContain("Code7", entry, StringComparison.Ordinal);

@@ -67,7 +67,11 @@ public sealed class DesktopApp : IDisposable
 
     public int ExitCode => process.ExitCode;
 
-    public static DesktopApp Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null)
+    /// <param name="args">The command line.</param>
+    /// <param name="environment">Variables set for the child.</param>
+    /// <param name="unset">Variables taken out of the child's environment.</param>
+    /// <param name="dllPath">Another copy of the executable (with its own appsettings.json); default <see cref="DllPath"/>.</param>
+    public static DesktopApp Start(IEnumerable<string> args, IReadOnlyDictionary<string, string>? environment = null, IEnumerable<string>? unset = null, string? dllPath = null)
     {
         var info = new ProcessStartInfo(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")
         {
@@ -76,7 +80,7 @@ public sealed class DesktopApp : IDisposable
             RedirectStandardInput = true,
             UseShellExecute = false,
         };
-        info.ArgumentList.Add(DllPath);
+        info.ArgumentList.Add(dllPath ?? DllPath);
         foreach (var a in args)
         {
             info.ArgumentList.Add(a);
@@ -85,6 +89,11 @@ public sealed class DesktopApp : IDisposable
         foreach (var (key, value) in environment ?? new Dictionary<string, string>())
         {
             info.Environment[key] = value;
+        }
+
+        foreach (var key in unset ?? [])
+        {
+            info.Environment.Remove(key);
         }
 
         return new DesktopApp(Process.Start(info) ?? throw new InvalidOperationException("Could not start the desktop executable"));
@@ -138,6 +147,13 @@ public sealed class DesktopApp : IDisposable
 
     /// <summary>Asks the game to close, as a service manager or Ctrl+C does (SIGTERM).</summary>
     public void Terminate() => Tools.Run("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
+
+    /// <summary>Kills the game outright (SIGKILL on Linux): nothing of its own runs on the way out.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
+    }
 
     public void Dispose()
     {

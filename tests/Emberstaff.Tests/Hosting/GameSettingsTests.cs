@@ -1,5 +1,6 @@
+using Emberstaff.Hosting;
 using Emberstaff.Settings;
-
+using Emberstaff.Tests.Platform;
 
 namespace Emberstaff.Tests.Hosting;
 
@@ -23,5 +24,17 @@ public sealed class GameSettingsTests
         Assert.Equal(700, overridden.WindowHeight);
 
         Assert.Equal(["emberstaff-ops"], GameSettings.Load(Path.Combine(dir.Path, "nothing-here")).TrustedSenders);
+    }
+
+    [Fact]
+    public void A_game_reads_the_settings_its_host_gave_and_one_without_them_says_so()
+    {
+        using var dir = new TempDir();
+        using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path, Settings = [new("CommunityUrl", "https://example.org/ours")] });
+        Assert.Equal("https://example.org/ours", game.Context.Settings.CommunityUrl);
+
+        using var bare = new TestWorld();
+        var missing = Assert.Throws<InvalidOperationException>(() => bare.Context.Settings);
+        Assert.Contains("without its settings", missing.Message, StringComparison.Ordinal);
     }
 }

@@ -46,7 +46,7 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Equal(good, game.Session.RecoverableBackup!.Path);
         Assert.True(game.Find(Popup)!.ActiveSelf);
         Assert.Equal(RecoveryPopupBuilder.Title, Text(game, Popup + "/Panel/Title"));
-        Assert.StartsWith("The newest good backup was taken on ", Text(game, Popup + "/Panel/Detail"), StringComparison.Ordinal);
+        Assert.StartsWith(RecoveryPopupBuilder.BackupTakenOn, Text(game, Popup + "/Panel/Detail"), StringComparison.Ordinal);
         Assert.True(game.Context.Time.IsPaused);
         game.Step(1);
         Assert.Equal(backupsBefore, Directory.GetFiles(BackupFolder).Length);
@@ -64,6 +64,48 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.DoesNotContain(game.LogLines.Lines, l => l.Level == LogLevel.Error);
     }
 
+    [Theory]
+    [InlineData("emptied")]
+    [InlineData("deleted")]
+    public void A_lost_save_beside_backups_offers_the_newest_good_one_and_backs_nothing_up_meanwhile(string how)
+    {
+        string good;
+        using (var first = Start())
+        {
+            first.Store.SetInt(SaveKeys.StageLevel, 20);
+            first.Run(() => GameManager.Instance!.SetGem(42));
+            good = first.Session.Saves.BackupNow(SaveBackups.ReasonManual)!;
+        }
+
+        var save = SaveLocation.SavePath(dir.Path);
+        if (how == "emptied")
+        {
+            File.WriteAllBytes(save, []);
+        }
+        else
+        {
+            File.Delete(save);
+        }
+
+        var backupsBefore = Directory.GetFiles(BackupFolder);
+        using var game = Start(frameSeconds: 0.5f);
+
+        Assert.Equal(good, game.Session.RecoverableBackup!.Path);
+        Assert.True(game.Find(Popup)!.ActiveSelf);
+        Assert.Equal(RecoveryPopupBuilder.LostTitle, Text(game, Popup + "/Panel/Title"));
+        var warning = Assert.Single(game.LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("save restore 1 --data-dir", StringComparison.Ordinal));
+        Assert.Contains(good, warning.Message, StringComparison.Ordinal);
+
+        // two backup periods: none of the fresh game's backups may push the good ones out
+        game.Step(2 * BackupScheduler.IntervalSeconds + 10);
+        Assert.Equal(backupsBefore, Directory.GetFiles(BackupFolder));
+
+        Assert.True(game.Click(Popup + "/Panel/RestoreButton"));
+        Assert.Equal(42, game.Store.GetInt(SaveKeys.Gem));
+        Assert.Equal(20, game.Get<LevelManager>().StageLevel);
+        Assert.False(game.Find(Popup)!.ActiveSelf);
+    }
+
     [Fact]
     public void Starting_fresh_closes_the_offer_and_backups_resume()
     {
@@ -72,6 +114,11 @@ public sealed class SaveRecoveryTests : IDisposable
         using var game = Start();
         Assert.NotNull(game.Session.RecoverableBackup);
         Assert.Null(game.Session.Saves.BackupNow(SaveBackups.ReasonManual));
+
+        // with a backup on offer the notice claims no new game: the player has not chosen yet
+        var notice = Assert.Single(game.Context.Notices);
+        Assert.Contains("백업으로 복원하거나 새로 시작할 수 있습니다", notice, StringComparison.Ordinal);
+        Assert.DoesNotContain("새 게임", notice, StringComparison.Ordinal);
 
         Assert.True(game.Click(Popup + "/Panel/FreshButton"));
 
@@ -89,7 +136,8 @@ public sealed class SaveRecoveryTests : IDisposable
 
         Assert.Null(game.Session.RecoverableBackup);
         Assert.True(game.Find(Popup)!.ActiveSelf);
-        Assert.Equal("No backup could be found, so a new game has started.", Text(game, Popup + "/Panel/Detail"));
+        Assert.Equal(RecoveryPopupBuilder.NoBackup, Text(game, Popup + "/Panel/Detail"));
+        Assert.EndsWith("백업이 없어 새 게임으로 시작합니다.", Assert.Single(game.Context.Notices), StringComparison.Ordinal);
         Assert.False(game.Find(Popup + "/Panel/RestoreButton")!.ActiveSelf);
         Assert.True(game.Click(Popup + "/Panel/FreshButton"));
         Assert.False(game.Find(Popup)!.ActiveSelf);

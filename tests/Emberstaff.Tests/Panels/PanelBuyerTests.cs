@@ -57,4 +57,18 @@ public sealed class PanelBuyerTests
         g.Game.Step(2.6);
         Assert.NotNull(g.Game.Run(() => buyer.Cheapest(g.Game.Context)));
     }
+
+    [Fact]
+    public void The_autoplayer_buys_one_level_per_purchase_even_after_the_player_chose_more()
+    {
+        using var g = PanelGame.Start(coins: 1e6);
+        Assert.True(g.Game.Click(Emberstaff.Content.Scene.PanelsBuilder.PathOf("Upgrade", "BuyAmount/MAX")));
+        var offer = g.Game.Run(() => new PanelBuyer().Cheapest(g.Game.Context))!;
+        var before = g.Game.Run(() => g.Levels.CriticalDamageLv);
+
+        g.Game.Run(offer.Buy);
+        Assert.Equal("Upgrade/Rows/CriticalDamage/Buy", offer.Name);
+        Assert.Equal(before + 1, g.Levels.CriticalDamageLv);
+        Assert.Equal(1, g.Game.Run(() => g.Widget<Emberstaff.Panels.Desktop.BuyAmount>("MainCanvas/Panels").Count));
+    }
 }

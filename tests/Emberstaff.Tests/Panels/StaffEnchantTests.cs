@@ -144,6 +144,13 @@ public sealed class StaffEnchantTests
         g.Game.Run(((ICoinPanel)m).OnCoinsChanged);
         Assert.False(m.EnchantBtn!.Interactable);
         Assert.Equal(Rgba.Red, m.NeedEnchantMoney!.Color);
+
+        // once the attempt has played out, the same coins turn it on
+        g.Game.StepUntil("the attempt plays out", () => !m.isEnchant, gameSeconds: 10);
+        g.SetCoins(1e6);
+        g.Game.Run(((ICoinPanel)m).OnCoinsChanged);
+        Assert.True(m.EnchantBtn.Interactable);
+        Assert.Equal(Rgba.White, m.NeedEnchantMoney.Color);
     }
 
     [Theory]

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberstaff.Battle;
+using Emberstaff.Battle.Pool;
 using Emberstaff.Pets;
 using Emberstaff.Platform;
 using Emberstaff.Tests.Panels;
@@ -38,6 +39,25 @@ public sealed class PetTests
         Assert.Equal(11.112, pets.GetMelee_AtkDamage(), 0.001);
         Assert.Equal(18.52, pets.GetBox_AtkDamage(), 0.001);
         Assert.Equal(5f, pets.GetBox_AtkSpeed());
+    }
+
+    [Theory]
+    [InlineData(PoolNames.IceElementalBullet, "IceElementalLv", 4, "IceElementalArtifactLv", 3, 0.05f, 0.3)]
+    [InlineData(PoolNames.IceElementalBullet, "IceElementalLv", 2, "IceElementalArtifactLv", 0, 0.05f, 0.0)]
+    [InlineData(PoolNames.BoxBullet, "BoxLv", 3, "IceElementalArtifactLv", 5, 0.5f, 0.0)]
+    public void A_pet_bullet_carries_its_pets_share_of_the_mages_damage_and_its_artifact(string bullet, string levelKey, int level, string artifactKey, int artifactLv, float factor, double bonus)
+    {
+        using var g = PanelGame.Start(ints: [(levelKey, level), (artifactKey, artifactLv)]);
+        g.Game.Run(g.Game.Get<PetManager>().PetInit);
+        var d = g.Game.Run(() => g.Levels.GetDamage());
+        var shown = g.Game.Run(() =>
+        {
+            var b = ObjectPool.Instance!.PopFromPool(bullet)!;
+            b.SetActive(true);
+            return b.GetComponent<PetBulletController>()!;
+        });
+        var share = d * (level * factor);
+        Assert.Equal(share + (share * bonus), shown.Damage, 6);
     }
 
     [Fact]

@@ -92,16 +92,16 @@ public sealed class PointerTests
         world.Frames(1);
         Assert.Equal((1, 1), (held, keyed));
 
-        input.SetTapHeld(true);
+        input.SetTapKeyPressed(true);
         world.Frames(1);
-        Assert.True(input.IsTapHeld);
+        Assert.True(input.IsTapKeyPressed);
         input.TapPoint = new Vector2(300, 0);
         world.Frames(1);
-        Assert.False(input.IsTapHeld);
+        Assert.False(input.IsTapKeyPressed);
         Assert.Equal(1, keyed);
-        input.SetTapHeld(false);
+        input.SetTapKeyPressed(false);
         input.TapPoint = PointerInput.BattlefieldTapPoint;
         world.Frames(1);
-        Assert.False(input.IsTapHeld);
+        Assert.False(input.IsTapKeyPressed);
     }
 }

@@ -45,7 +45,7 @@ public sealed class TestWorld : IDisposable
     {
         using (Context.Enter())
         {
-            Context.LoadScene("Test", build);
+            Context.BuildScene("Test", build);
             Context.RunPendingStarts();
         }
     }

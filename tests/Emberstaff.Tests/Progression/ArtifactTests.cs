@@ -68,6 +68,28 @@ public sealed class ArtifactTests
     }
 
     [Fact]
+    public void The_cards_sounds_obey_the_sound_players_copy_limit_and_volume_scaling()
+    {
+        using var dir = new TempDir();
+        using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
+        game.ShowArtifactPanel();
+        game.SetGems(300);
+        Assert.True(game.Click(Draw));
+        game.Step(1.1);
+
+        // every copy of the opening sound is busy, and one copy of the reveal already sounds
+        game.Run(() =>
+        {
+            var sounds = SoundManager.Instance!;
+            sounds.artifactOpen.simultaneousPlayCount = sounds.maxSimultaneousSounds;
+            sounds.artifactResult.simultaneousPlayCount = 1;
+        });
+        Assert.True(game.Click(Card + "/Chest"));
+        game.Step(3.1);
+        Assert.Equal(new[] { ("artifactResult", 0.5f) }, game.Audio!.Played.Where(p => p.Clip.StartsWith("artifact", StringComparison.Ordinal)));
+    }
+
+    [Fact]
     public void Drawing_an_owned_artifact_spends_the_gems_and_keeps_its_level()
     {
         using var dir = new TempDir();
@@ -80,6 +102,8 @@ public sealed class ArtifactTests
         });
         game.SetGems(600);
         game.Click(Draw);
+        OpenChest();
+        Assert.False(game.Exists(Card + "/OwnedNote"));
         game.Click(Card + "/ConfirmButton");
         game.Store.SetInt("SunStrikeArtifactLv", 3);
         game.Click(Draw);
@@ -87,6 +111,18 @@ public sealed class ArtifactTests
         Assert.Equal("태양석", game.Text(Card + "/TitleName"));
         Assert.Equal(3, game.Store.GetInt("SunStrikeArtifactLv"));
         Assert.Single(game.Context.Scene.FindAll<ResultArtifactController>());
+
+        // the open card says the artifact was owned already
+        Assert.False(game.Exists(Card + "/OwnedNote"));
+        OpenChest();
+        Assert.Equal(ResultArtifactController.OwnedNoteText, game.Text(Card + "/OwnedNote"));
+
+        void OpenChest()
+        {
+            game.Step(1.1);
+            game.Click(Card + "/Chest");
+            game.Step(3.1);
+        }
     }
 
     [Fact]

@@ -76,24 +76,31 @@ public sealed class RebornTests
         Assert.Equal(1, run.Game.Get<GameStatistics>().Reborns);
         Assert.Single(Directory.GetFiles(Path.Combine(run.Dir, "backups"), "*-reborn.db"));
 
-        // the popup plays 3 s of white-out, holds 1 s and fades out over 3 s, then hides itself
+        // the popup plays 3 s of white-out, holds 1 s and fades out over 3 s (both on the default ease, fast
+        // first: halfway through, 3/4 of the way), then hides itself; until it hides it takes every tap
         var white = run.Game.Find(Popup + "/WhiteFade")!.GetComponent<UIImage>()!;
         var group = run.Game.Find(Popup)!.GetComponent<CanvasGroup>()!;
+        const string SpellTab = "MainCanvas/Panels/TabBar/Spell";
         Assert.False(run.Shown(Popup + "/Window/ConfirmBtn"));
         Assert.False(run.Shown(Popup + "/Window/CancelBtn"));
         run.Game.Step(1.5);
-        Assert.InRange(white.Color.A, 0.4f, 0.6f);
+        Assert.InRange(white.Color.A, 0.7f, 0.8f);
         run.Game.Step(1.6);
         Assert.Equal(1f, white.Color.A);
+        Assert.False(run.Game.Click(SpellTab));
         run.Game.Step(0.8);
         Assert.Equal(1f, group.Alpha);
         run.Game.Step(1.6);
-        Assert.InRange(group.Alpha, 0.4f, 0.6f);
+        Assert.InRange(group.Alpha, 0.2f, 0.3f);
         Assert.True(run.Shown(Popup));
+        Assert.False(run.Game.Click(SpellTab));
+        Assert.True(run.Shown("MainCanvas/Panels/Upgrade"));
         run.Game.Step(1.6);
         Assert.False(run.Shown(Popup));
         Assert.Equal((0f, 1f), (white.Color.A, group.Alpha));
         Assert.False(run.Paused);
+        Assert.True(run.Game.Click(SpellTab));
+        Assert.True(run.Shown("MainCanvas/Panels/Spell"));
     }
 
     [Fact]

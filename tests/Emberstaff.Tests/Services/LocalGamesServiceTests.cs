@@ -1,3 +1,4 @@
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Saves;

@@ -25,15 +25,24 @@ public sealed class HotkeyTests
     }
 
     [Fact]
-    public void Holding_space_taps_the_battlefield_at_the_gate_and_a_cover_or_a_pause_refuses_it()
+    public void Space_taps_the_battlefield_once_per_press_and_a_cover_or_a_pause_refuses_it()
     {
         using var g = new BattleGame(ToughMonsters);
         g.QuietBuff();
         g.Step(0.5);
 
-        // a second held: a shot every tenth frame (the first gate passes at once), one frame late either end
-        Assert.InRange(TapsWhileHeld(g, 1.0), 6, 7);
-        Assert.Equal(0, TapsWhileHeld(g, 0.0));
+        // like the pointer: holding is one press, and a press shorter than a frame still counts
+        Assert.Equal(1, TapsWhileHeld(g, 1.0));
+        Assert.Equal(1, TapsWhileHeld(g, 0.0));
+        g.Step(0.2);
+        var before = g.Get<GameStatistics>().Taps;
+        for (var i = 0; i < 5; i++)
+        {
+            g.Game.PressKey(Hotkeys.TapKey);
+            g.Step(0.2);
+        }
+
+        Assert.Equal(5, g.Get<GameStatistics>().Taps - before);
 
         g.Run(() => UIManager.Instance!.OnClick_ShopPopUpOpen());
         Assert.Equal(0, TapsWhileHeld(g, 1.0));
@@ -50,8 +59,10 @@ public sealed class HotkeyTests
         var owner = new object();
         g.Run(() => g.Context.Time.Pause(owner));
         Assert.Equal(1, TapsWhileHeld(g, 1.0));
+        Assert.Equal(0, TapsWhileHeld(g, 1.0));
         g.Run(() => g.Context.Time.Resume(owner));
-        Assert.InRange(TapsWhileHeld(g, 1.0), 6, 7);
+        g.Step(0.2);
+        Assert.Equal(1, TapsWhileHeld(g, 1.0));
     }
 
     [Fact]
@@ -127,11 +138,14 @@ public sealed class HotkeyTests
     public void M_switches_the_sound_F1_the_help_and_a_focused_field_keeps_the_keys_for_typing()
     {
         using var g = new BattleGame(ToughMonsters);
+        Assert.False(MuteIconShown(g));
         g.Game.PressKey(Hotkeys.MuteKey);
         Assert.Equal(SoundManager.MUTED, g.Store.GetInt(SaveKeys.MutePreference));
         Assert.True(g.Game.Audio!.Muted);
+        Assert.True(MuteIconShown(g));
         g.Game.PressKey(Hotkeys.MuteKey);
         Assert.Equal(SoundManager.UN_MUTED, g.Store.GetInt(SaveKeys.MutePreference));
+        Assert.False(MuteIconShown(g));
 
         g.Game.PressKey(Hotkeys.HelpKey);
         Assert.NotNull(g.Game.Find("MainCanvas/Popups/" + HelpOverlayBuilder.Name));
@@ -153,4 +167,14 @@ public sealed class HotkeyTests
         g.Game.PressKey(Hotkeys.CloseKey);
         Assert.Null(g.Game.Find("MainCanvas/Popups/SettingsPopup"));
     }
+
+    [Fact]
+    public void A_game_saved_muted_starts_with_the_mute_icon_shown()
+    {
+        using var g = new BattleGame(s => s.SetInt(SaveKeys.MutePreference, SoundManager.MUTED));
+        g.Step(0.1);
+        Assert.True(MuteIconShown(g));
+    }
+
+    private static bool MuteIconShown(BattleGame g) => g.Game.Find("MainCanvas/Hud/MuteIndicator/Icon")!.ActiveInHierarchy;
 }

@@ -5,6 +5,7 @@ using Emberstaff.Platform.Services;
 using Emberstaff.Services.Desktop;
 using Emberstaff.Settings;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 using Emberstaff.Tests.Services;
 
 namespace Emberstaff.Tests.Shell;
@@ -163,5 +164,35 @@ public sealed class IntroTests
         game.Step(3);
         Assert.Equal("TOUCH TO START", game.Text(Status));
         Assert.Equal(0, games.SignInCalls);
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_light_turns_and_the_title_breathes_unless_motion_is_reduced(bool reduced)
+    {
+        using var dir = new TempDir();
+        using var game = StartIntro(dir, new ScriptedGamesService(), log => new LocalRemoteSettings(null, null, log));
+        game.Context.Tweens.ReducedMotion = reduced;
+        var light = game.Find("IntroCanvas/Glow")!;
+        var title = game.Find("IntroCanvas/Title")!;
+        var scales = new List<float>();
+        for (var i = 0; i < 8; i++)
+        {
+            game.Step(0.2);
+            scales.Add(title.LocalScale.X);
+        }
+
+        if (reduced)
+        {
+            Assert.Equal(0f, light.LocalRotation);
+            Assert.All(scales, s => Assert.Equal(1f, s));
+        }
+        else
+        {
+            Assert.InRange(light.LocalRotation, IntroMotion.TurnSpeed * 1.5f, IntroMotion.TurnSpeed * 1.7f);
+            Assert.All(scales, s => Assert.InRange(s, 1f, 1f + IntroMotion.BreathDepth));
+            Assert.True(scales.Max() - scales.Min() > IntroMotion.BreathDepth / 2f, "the title grows and shrinks");
+        }
     }
 }

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberstaff.Content.Scene;
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
 using Emberstaff.Shell.Desktop;

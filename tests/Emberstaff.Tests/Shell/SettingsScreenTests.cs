@@ -110,6 +110,27 @@ public sealed class SettingsScreenTests
     }
 
     [Fact]
+    public void An_import_refused_after_the_scene_went_is_told_in_the_rebuilt_scene()
+    {
+        using var g = Open(coins: 400);
+        var game = g.Game;
+        var file = Path.Combine(game.Session.DataDir, "friend.db");
+        game.Run(() => game.Session.Saves.Export(file));
+        game.Run(() => game.Find(Window + "ImportPath")!.GetComponent<UITextInput>()!.Text = "friend.db");
+
+        // another copy of the game holding the save open is only found once the old scene has gone
+        using (var otherGame = SaveStore.Open(game.Store.Path, Log.Silent))
+        {
+            game.Click(Window + "ImportButton");
+            game.Click(Window + "ImportButton");
+        }
+
+        Assert.Null(game.Find(Window + "Status"));
+        Assert.StartsWith("가져오지 못했습니다: The save is open in another running copy", game.Find("MainCanvas/Popups/FCMPopUp/Window/RewardText")!.GetComponent<UIText>()!.Text, StringComparison.Ordinal);
+        Assert.Equal(400, g.Coins);
+    }
+
+    [Fact]
     public void The_backup_list_shows_every_backup_and_puts_one_back_after_a_second_press()
     {
         using var g = Open(coins: 300);
@@ -123,6 +144,7 @@ public sealed class SettingsScreenTests
         const string list = "MainCanvas/Popups/" + BackupsScreenBuilder.Name + "/Window/List";
         Assert.Equal(backups.Count, game.Find(list)!.ChildCount);
         Assert.Contains("직접", game.Find(list + "/Backup1/About")!.GetComponent<UIText>()!.Text, StringComparison.Ordinal);
+        Assert.Equal("스테이지 1 · 코인 300", game.Find(list + "/Backup1/Summary")!.GetComponent<UIText>()!.Text);
 
         g.SetCoins(5000);
         game.Click(list + "/Backup1/Restore");
@@ -131,5 +153,21 @@ public sealed class SettingsScreenTests
         game.Click(list + "/Backup1/Restore");
         Assert.Equal(300, g.Coins);
         Assert.Equal(BackupsScreen.RestoreDone, game.Find("MainCanvas/Popups/FCMPopUp/Window/RewardText")!.GetComponent<UIText>()!.Text);
+    }
+
+    [Fact]
+    public void A_damaged_backup_says_so_in_its_row_and_cannot_be_put_back()
+    {
+        using var g = Open(coins: 300);
+        var game = g.Game;
+        Assert.True(game.Click(Window + "BackupNowButton"));
+        var newest = game.Session.Saves.ListBackups()[0];
+        File.WriteAllText(newest.Path, "not a save");
+
+        game.Click(Window + "BackupsButton");
+        game.StepFrames(1);
+        const string row = "MainCanvas/Popups/" + BackupsScreenBuilder.Name + "/Window/List/Backup1";
+        Assert.Equal(BackupsScreen.DamagedBackup, game.Find(row + "/Summary")!.GetComponent<UIText>()!.Text);
+        Assert.False(game.Find(row + "/Restore")!.GetComponent<UIButton>()!.Interactable);
     }
 }

@@ -27,7 +27,8 @@ public sealed class ShopTests
         Assert.False(game.Click(Field));
         var input = game.Find(Field)!.GetComponent<UITextInput>()!;
         Assert.True(input.IsFocused);
-        input.Text = string.Empty;
+
+        // typed into whatever the field holds, as a player does
         input.Type(code);
         Assert.True(game.Click(Shop + "/Coupon/ConfirmButton"));
     }
@@ -53,6 +54,24 @@ public sealed class ShopTests
         Assert.Equal("X 50", game.Text(Shop + "/FreeOffers/FreeGem"));
         Assert.Equal("X 2.50A", game.Text(Shop + "/FreeOffers/FreeGold"));
         Assert.Equal(new[] { "50", "250", "500" }, new[] { 1, 2, 3 }.Select(i => game.Text(Shop + "/Pack" + i + "/BuyButton/Price")));
+    }
+
+    [Theory]
+    [InlineData(1, 50, "5000")]
+    [InlineData(2, 250, "25000")]
+    [InlineData(3, 500, "60000")]
+    public void Each_pack_takes_exactly_its_price_and_grants_its_coins(int pack, int price, string coins)
+    {
+        using var dir = new TempDir();
+        using var game = OpenShop(dir);
+        var button = Shop + "/Pack" + pack + "/BuyButton";
+        game.SetGems(price - 1);
+        Assert.True(game.Click(button));
+        Assert.Equal((price - 1, "0"), (game.Gems(), game.Store.GetString("Coin")));
+
+        game.SetGems(price + 7);
+        Assert.True(game.Click(button));
+        Assert.Equal((7, coins), (game.Gems(), game.Store.GetString("Coin")));
     }
 
     [Fact]
@@ -84,15 +103,23 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void The_public_coupon_pays_once_and_every_coupon_resets_the_field()
+    public void The_public_coupon_pays_once_and_every_coupon_empties_the_field_back_to_its_prompt()
     {
         using var dir = new TempDir();
         using var game = OpenShop(dir, ("PublicCoupon", "EMBERSTAFFGIFT"));
+        var field = game.Find(Field)!.GetComponent<UITextInput>()!;
+        var fresh = (field.Text, field.Placeholder);
+        Assert.Equal((string.Empty, "쿠폰입력"), fresh);
+
+        // a wrong code first: the good one typed next is not spoilt by what the field held
+        EnterCoupon(game, "WRONG");
+        Assert.Equal("잘못된 쿠폰 입니다.", TakeMessage(game));
+        Assert.Equal(fresh, (field.Text, field.Placeholder));
         EnterCoupon(game, "EMBERSTAFFGIFT");
         Assert.Equal("100 크리스탈 획득", TakeMessage(game));
         Assert.Equal(100, game.Gems());
         Assert.Equal("사용", game.Store.GetString("EMBERSTAFFGIFT"));
-        Assert.Equal("쿠폰입력", game.Find(Field)!.GetComponent<UITextInput>()!.Text);
+        Assert.Equal(fresh, (field.Text, field.Placeholder));
 
         EnterCoupon(game, "EMBERSTAFFGIFT");
         Assert.Equal("잘못된 쿠폰 입니다.", TakeMessage(game));
@@ -100,7 +127,7 @@ public sealed class ShopTests
 
         EnterCoupon(game, "emberstaffgift");
         Assert.Equal("잘못된 쿠폰 입니다.", TakeMessage(game));
-        Assert.Equal("쿠폰입력", game.Find(Field)!.GetComponent<UITextInput>()!.Text);
+        Assert.Equal(fresh, (field.Text, field.Placeholder));
     }
 
     [Fact]
@@ -128,6 +155,10 @@ public sealed class ShopTests
         Assert.Equal(int.MaxValue, game.Gems());
         Assert.DoesNotContain(game.LogLines.Lines, l => l.Message.Contains("HIDDEN-TWO", StringComparison.Ordinal) || l.Message.Contains("Hidden One", StringComparison.Ordinal));
         Assert.True(game.LogLines.Contains("Hidden coupon setting 2 is not"));
+
+        // nor is a redeemed hidden code kept in the save, as a key or as a text
+        static bool Holds(string? text) => text != null && (text.Contains("HIDDEN-TWO", StringComparison.OrdinalIgnoreCase) || text.Contains("Hidden One", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(game.Store.Keys, k => Holds(k) || (game.Store.KindOf(k) == StoreValueKind.Text && Holds(game.Store.GetString(k))));
     }
 
     [Theory]
@@ -137,10 +168,41 @@ public sealed class ShopTests
     [InlineData("", "salt", false)]
     public void Coupon_hashes_match_the_exact_code_only(string entered, string salt, bool matches)
     {
-        var entry = CouponHash.Create("code", salt);
-        Assert.StartsWith(salt + ":", entry, StringComparison.Ordinal);
-        Assert.DoesNotContain("code", entry[(salt.Length + 1)..], StringComparison.Ordinal);
+        var entry = CouponHash.Create("code", salt, iterations: 1000);
+        Assert.StartsWith("pbkdf2-sha256:1000:" + salt + ":", entry, StringComparison.Ordinal);
         Assert.Equal(matches, CouponHash.Matches(entry, entered));
-        Assert.False(CouponHash.Matches("salt:" + new string('0', 63), "code"));
+
+        // the older single-hash form, written by hand, is still read
+        var legacy = salt + ":" + Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(System.Text.Encoding.UTF8.GetBytes(salt + "code")));
+        Assert.True(CouponHash.IsLegacy(legacy));
+        Assert.Equal(matches, CouponHash.Matches(legacy, entered));
+    }
+
+    [Fact]
+    public void A_new_hash_is_a_slow_derivation_with_its_count_stored_and_a_tampered_entry_fails()
+    {
+        var entry = CouponHash.Create("code", "salt");
+        var parts = entry.Split(':');
+        Assert.Equal(["pbkdf2-sha256", "600000", "salt"], parts[..3]);
+        Assert.False(CouponHash.IsLegacy(entry));
+
+        // the digest is PBKDF2-HMAC-SHA256 of the code under the stored salt and count, not one SHA-256
+        var expected = System.Security.Cryptography.Rfc2898DeriveBytes.Pbkdf2("code"u8, "salt"u8, 600_000, System.Security.Cryptography.HashAlgorithmName.SHA256, 32);
+        Assert.Equal(Convert.ToHexStringLower(expected), parts[3]);
+
+        foreach (var bad in new[]
+        {
+            "pbkdf2-sha256:599999:salt:" + parts[3],
+            "pbkdf2-sha256:0:salt:" + parts[3],
+            "pbkdf2-sha256:-1:salt:" + parts[3],
+            "pbkdf2-sha256:99999999999:salt:" + parts[3],
+            "pbkdf2-sha256:600000::" + parts[3],
+            "pbkdf2-sha256:600000:salt:" + parts[3][..63],
+            "salt:" + new string('0', 63),
+            "salt:" + new string('z', 64),
+        })
+        {
+            Assert.False(CouponHash.Matches(bad, "code"), bad);
+        }
     }
 }

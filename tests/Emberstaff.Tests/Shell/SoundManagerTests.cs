@@ -123,7 +123,7 @@ public sealed class SoundManagerTests
         var player = g.Run(() => SoundManager.Instance!);
         Assert.NotSame(player, other.Run(() => SoundManager.Instance));
 
-        g.Run(() => g.Context.LoadScene("Elsewhere", _ => { }));
+        g.Run(() => g.Context.BuildScene("Elsewhere", _ => { }));
         Assert.Same(player, g.Run(() => SoundManager.Instance));
         Assert.True(player.IsAlive);
 

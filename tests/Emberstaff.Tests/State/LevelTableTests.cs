@@ -144,7 +144,11 @@ public sealed class LevelTableTests
             Assert.Equal(4f, l.GetNeedCoin(1), 3);
             game.Store.SetInt("BlueLaserArtifactLv", 3);
             Assert.Equal(1.8f, l.GetBlueLaserValue(), 4);
-            Assert.Equal(200f, l.GetNeedArtifactGem("NoSuchKeyLv") + 200f);
+            // an artifact's next level costs its level × 100 gems; an absent level costs nothing
+            Assert.Equal(300f, l.GetNeedArtifactGem("BlueLaserArtifactLv"));
+            game.Store.SetInt("BlueLaserArtifactLv", 2);
+            Assert.Equal(200f, l.GetNeedArtifactGem("BlueLaserArtifactLv"));
+            Assert.Equal(0f, l.GetNeedArtifactGem("NoSuchKeyLv"));
         });
     }
 }

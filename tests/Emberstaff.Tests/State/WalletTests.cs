@@ -45,6 +45,18 @@ public sealed class WalletTests
         Assert.Equal(1234.5, again.Run(() => GameManager.Instance!.GetCoin()));
     }
 
+    [Fact]
+    public void A_balance_already_in_text_form_without_the_mark_is_kept_as_it_is()
+    {
+        using var dir = new TempDir();
+        Seed(dir, s => s.SetString("Coin", "98765.25"));
+        using var game = Start(dir);
+        Assert.Equal("98765.25", game.Store.GetString("Coin"));
+        Assert.Equal(98765.25, game.Run(() => GameManager.Instance!.GetCoin()));
+        Assert.Equal("check", game.Store.GetString("630"));
+        Assert.Equal(0, game.LogLines.Count("init"));
+    }
+
     [Theory]
     [InlineData(12345678901234567d, "1.23456789012346E+16")]
     [InlineData(1e15, "1E+15")]

@@ -41,11 +41,16 @@ public static class ArtifactPanelBuilder
             var index = i;
             var cell = new Vector2(Columns[i % 4], Rows[i / 4]);
             Ui.Image(icons, "Frame" + i, cell, new Vector2(220, 220), Layout.Colors.RowBack, "ui_round", 24f, raycast: false);
-            var icon = Ui.Image(icons, "Icon" + i, cell + new Vector2(0, 18), new Vector2(150, 150), manager.StatusColor[0], ArtifactPopUpController.IconNames[i]);
+            var icon = Ui.Image(icons, "Icon" + i, cell + new Vector2(0, 34), new Vector2(124, 124), manager.StatusColor[0], ArtifactPopUpController.IconNames[i]);
             icon.PreserveAspect = true;
             icon.Object.AddComponent<UIButton>().Clicked += () => manager.OnClick_InfoPopUP(index);
             manager.ItemUIImage[i] = icon;
             manager.OddsText[i] = Ui.Text(icons, "Odds" + i, cell + new Vector2(0, -82), new Vector2(210, 40), "", 32f, Layout.Colors.TextDim);
+
+            // every tile names its artifact, owned or not; hovering it tells what the artifact does
+            var name = Ui.Text(icons, "Name" + i, cell + new Vector2(0, -48), new Vector2(210, 32), ArtifactPopUpController.NameTexts[i].Trim(), 25f, Rgba.White);
+            name.Outline = false;
+            Ui.Text(icon.Object, "About", new Vector2(0, -34), new Vector2(220, 220), string.Empty, 32f, Rgba.White).Tooltip = About(i);
         }
 
         var draw = Ui.Button(panel, "DrawButton", new Vector2(0, -272), new Vector2(600, 112), "", Layout.Colors.ButtonBlue, manager.OnClick_GhachaArtifact);
@@ -60,6 +65,9 @@ public static class ArtifactPanelBuilder
         panel.SetActive(false);
         return panel;
     }
+
+    public static string About(int index) =>
+        ArtifactPopUpController.NameTexts[index].Trim() + " · " + ArtifactPopUpController.EffectLabels[index].TrimEnd(' ', ':');
 
     private static SceneObject BuildResultCard(GameContext ctx)
     {
@@ -83,6 +91,9 @@ public static class ArtifactPanelBuilder
         chest.Object.AddComponent<UIButton>().Clicked += card.OnClick_End;
         card.Chest = chest;
         card.TouchMe = Ui.Text(chest.Object, "TouchMe", new Vector2(0, -260), new Vector2(700, 64), "상자를 터치하세요", 44f, Rgba.White);
+        var owned = Ui.Text(root, "OwnedNote", new Vector2(0, -330), new Vector2(900, 64), string.Empty, 44f, Layout.Colors.TextDim);
+        owned.Object.SetActive(false);
+        card.OwnedNote = owned;
 
         Ui.Button(root, "ConfirmButton", new Vector2(0, -620), new Vector2(420, 124), "확인", Layout.Colors.ButtonGreen, card.OnClick_Confirm, 46f).Object.AddComponent<CloseButton>();
         return root;

@@ -2,22 +2,25 @@ using System.Numerics;
 using Emberstaff.Platform;
 using Emberstaff.Settings;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Content.Scene;
 
 /// <summary>The intro scene: the title, the status line, the cover that fades in before the main scene, and the update popup template.</summary>
 public static class IntroSceneBuilder
 {
-    public const string SceneName = "IntroScene";
+    public const string SceneName = SceneNames.Intro;
 
-    public static IntroManager Build(GameContext ctx, ContentData mainSceneData)
+    public static IntroManager Build(GameContext ctx)
     {
         var canvas = Ui.Canvas(ctx, "IntroCanvas", 0);
         Ui.Image(canvas, "Background", Vector2.Zero, new Vector2(Layout.Width, Layout.Height), Rgba.FromBytes(20, 16, 40), raycast: false);
-        Ui.Image(canvas, "Glow", new Vector2(0, 260), new Vector2(1000, 1000), Rgba.FromBytes(255, 150, 60, 90), "sunburst", raycast: false);
+        var glow = Ui.Image(canvas, "Glow", new Vector2(0, 260), new Vector2(1000, 1000), Rgba.FromBytes(255, 150, 60, 90), "sunburst", raycast: false);
         var mage = Ui.Image(canvas, "Mage", new Vector2(0, 200), new Vector2(520, 620), Rgba.White, "skin_Mage", raycast: false);
         mage.PreserveAspect = true;
-        Ui.Text(canvas, "Title", new Vector2(0, 640), new Vector2(1000, 150), "EMBERSTAFF", 120f, Layout.Colors.Accent);
+        var title = Ui.Text(canvas, "Title", new Vector2(0, 640), new Vector2(1000, 150), "EMBERSTAFF", 120f, Layout.Colors.Accent);
+        var motion = canvas.AddComponent<IntroMotion>();
+        (motion.Light, motion.Title) = (glow.Object, title.Object);
         var status = Ui.Text(canvas, "LoadingText", new Vector2(0, -560), new Vector2(1000, 90), "", 60f, Rgba.White);
         Ui.Text(canvas, "Version", new Vector2(0, -900), new Vector2(1000, 50), "v" + AppVersion.Current, 32f, Layout.Colors.TextDim);
         var cover = Ui.Image(canvas, "Fade_img", Vector2.Zero, new Vector2(Layout.Width, Layout.Height), Rgba.Black.WithAlpha(0f), raycast: false);
@@ -27,7 +30,6 @@ public static class IntroSceneBuilder
         intro.Fade_img = cover;
         intro.Canvas = canvas;
         intro.versionPopUp = new Template("VersionPopUp", BuildVersionPopUp);
-        intro.MainSceneData = mainSceneData;
         return intro;
     }
 

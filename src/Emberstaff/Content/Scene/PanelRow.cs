@@ -11,8 +11,9 @@ public sealed class PanelRow
 {
     public const float Width = 1040f;
 
-    private PanelRow(SceneObject root, UIText level, UIText effect, UIButton buy, UIText cost, SceneObject? locker)
+    private PanelRow(SceneObject root, UIText level, UIText effect, UIButton buy, UIText cost, SceneObject? locker, Panels.Desktop.BuyRow buyRow)
     {
+        BuyRow = buyRow;
         Root = root;
         Level = level;
         Effect = effect;
@@ -33,6 +34,8 @@ public sealed class PanelRow
 
     public SceneObject? Lock { get; }
 
+    public Panels.Desktop.BuyRow BuyRow { get; }
+
     public static PanelRow Build(SceneObject parent, string name, float y, float height, string icon, string title, Action onBuy, string? lockHint = null)
     {
         var root = Ui.Group(parent, name, new Vector2(0, y), new Vector2(Width, height));
@@ -50,10 +53,21 @@ public sealed class PanelRow
         var effect = Ui.Text(root, "Effect", new Vector2(textLeft + effectWidth / 2, -height * 0.22f), new Vector2(effectWidth, 38), string.Empty, 27f, Layout.Colors.TextDim, TextAlign.Left);
         effect.Outline = false;
 
+        // the level and effect lines take the pointer (they press nothing), so hovering them shows their tooltip
+        level.RaycastTarget = true;
+        effect.RaycastTarget = true;
+
         var buySize = new Vector2(290, height - 26f);
-        var buy = Ui.Button(root, "Buy", new Vector2(Width / 2 - 20 - buySize.X / 2, 0), buySize, string.Empty, Layout.Colors.ButtonGreen, onBuy);
-        Ui.Image(buy.Object, "Coin", new Vector2(-buySize.X / 2 + 38, 0), new Vector2(46, 46), Rgba.White, "icon_coin", raycast: false);
+        Panels.Desktop.BuyRow? buyRow = null;
+        var buy = Ui.Button(root, "Buy", new Vector2(Width / 2 - 20 - buySize.X / 2, 0), buySize, string.Empty, Layout.Colors.ButtonGreen, () => buyRow?.Buy());
+        var coin = Ui.Image(buy.Object, "Coin", new Vector2(-buySize.X / 2 + 38, 0), new Vector2(46, 46), Rgba.White, "icon_coin", raycast: false);
         var cost = Ui.Text(buy.Object, "Price", new Vector2(22, 0), new Vector2(buySize.X - 90, buySize.Y - 10), "0", 36f, Rgba.White);
+
+        // how many levels the press buys when it is more than one; empty (and so unseen) for a single level
+        var count = Ui.Text(buy.Object, "Count", new Vector2(22, -28), new Vector2(buySize.X - 90, 30), string.Empty, 28f, Layout.Colors.Accent);
+        buyRow = buy.Object.AddComponent<Panels.Desktop.BuyRow>();
+        (buyRow.Back, buyRow.Coin, buyRow.Count, buyRow.BuyOne) = (buy.Object.GetComponent<UIImage>(), coin, count, onBuy);
+        buy.Object.AddComponent<HoldRepeat>();
 
         SceneObject? locker = null;
         if (lockHint != null)
@@ -64,6 +78,6 @@ public sealed class PanelRow
             Ui.Text(locker, "Hint", new Vector2(40, 0), new Vector2(Width - 260, 50), lockHint, 32f, Rgba.White);
         }
 
-        return new PanelRow(root, level, effect, buy, cost, locker);
+        return new PanelRow(root, level, effect, buy, cost, locker, buyRow);
     }
 }

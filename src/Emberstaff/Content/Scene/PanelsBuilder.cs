@@ -1,8 +1,10 @@
 using System.Numerics;
 using Emberstaff.Panels;
+using Emberstaff.Panels.Desktop;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
 using Emberstaff.Shell.Desktop;
+using Emberstaff.State;
 
 namespace Emberstaff.Content.Scene;
 
@@ -16,6 +18,7 @@ public static class PanelsBuilder
 {
     public const string TabBarName = "TabBar";
     public const string GuardName = "ScreenGuard";
+    public const string BuyAmountName = "BuyAmount";
 
     public static readonly string[] PanelNames = ["Upgrade", "Spell", "Pet", "Staves", "Artifact", "Skin"];
 
@@ -43,12 +46,16 @@ public static class PanelsBuilder
             panels[i] = existing ?? Ui.Group(area, PanelNames[i], Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight));
         }
 
+        var amount = area.AddComponent<BuyAmount>();
         Frame(panels[0], Titles[0]);
-        BuildUpgrade(panels[0]);
+        BuildUpgrade(panels[0], amount);
+        AmountSwitch(panels[0], amount);
         Frame(panels[1], Titles[1]);
-        BuildSpell(panels[1]);
+        BuildSpell(panels[1], amount);
+        AmountSwitch(panels[1], amount);
         Frame(panels[2], Titles[2]);
-        BuildPet(panels[2]);
+        BuildPet(panels[2], amount);
+        AmountSwitch(panels[2], amount);
         Frame(panels[3], Titles[3]);
         StavesPanelBuilder.Build(panels[3], parts.Data);
         for (var i = 4; i < panels.Length; i++)
@@ -95,7 +102,7 @@ public static class PanelsBuilder
         return (space / 2f) - gap - (height / 2f) - (index * (height + gap));
     }
 
-    private static void BuildUpgrade(SceneObject panel)
+    private static void BuildUpgrade(SceneObject panel, BuyAmount amount)
     {
         var m = panel.AddComponent<PlayerUpgradeManager>();
         var rows = Rows(panel);
@@ -108,9 +115,13 @@ public static class PanelsBuilder
         (m.CriticalDamageLvText, m.CriticalDamageCoinText, m.CriticalDamageText) = Texts(criDmg);
         (m.CriticalValueLvText, m.CriticalValueCoinText, m.CriticalValueText) = Texts(criPer);
         (m.AutoAtkLvText, m.AutoAtkCoinText, m.AutoAtkText) = Texts(auto);
+        Levels(atk, amount, l => l.PlayerAtkLv, l => l.MAX_PLAYERATKLV, (l, lv) => l.GetNeedCoin(lv));
+        Levels(criDmg, amount, l => l.CriticalDamageLv, l => l.MAX_CRITICALDAMAGELV, (l, lv) => l.GetNeedCoin_CriValue(lv));
+        Levels(criPer, amount, l => (int)l.CriticalValueLv, l => l.MAX_CRITICALVALUELV, (l, lv) => l.GetNeedCoin_CriPer(lv));
+        Levels(auto, amount, l => l.AutoAtkLv, l => l.MAX_AUTOATKLV, (l, lv) => l.GetNeedCoin_AutoAtk(lv));
     }
 
-    private static void BuildSpell(SceneObject panel)
+    private static void BuildSpell(SceneObject panel, BuyAmount amount)
     {
         var m = panel.AddComponent<SpellManager>();
         var rows = Rows(panel);
@@ -123,9 +134,15 @@ public static class PanelsBuilder
         (m.BlueLaserLvText, m.BlueLaserNeedCoinText, m.BlueLaserDamageText, m.BlueLaserDisable) = (laser.Level, laser.Cost, laser.Effect, laser.Lock);
         (m.LightningboltLvText, m.LightningboltNeedCoinText, m.LightningboltDamageText, m.LightningboltDisable) = (bolt.Level, bolt.Cost, bolt.Effect, bolt.Lock);
         (m.SunStrikeLvText, m.SunStrikeNeedCoinText, m.SunStrikeDamageText, m.SunStrikeDisable) = (sun.Level, sun.Cost, sun.Effect, sun.Lock);
+
+        // a spell's price reads its current level twice, so the price of a later level is the formula at that level
+        Levels(missile, amount, l => l.MagicMissileLv, l => l.MAX_MAGICMISSLE_LV, (_, lv) => Formulas.NeedCoinMagicMissile(lv, lv));
+        Levels(laser, amount, l => l.BlueLaserLv, l => l.MAX_BLUELASER_LV, (_, lv) => Formulas.NeedCoinBlueLaser(lv, lv));
+        Levels(bolt, amount, l => l.LightningboltLv, l => l.MAX_LIGHTNINGBOLT_LV, (_, lv) => Formulas.NeedCoinLightningbolt(lv, lv));
+        Levels(sun, amount, l => l.SunStrikeLv, l => l.MAX_SUNSTRIKE_LV, (_, lv) => Formulas.NeedCoinSunStrike(lv, lv));
     }
 
-    private static void BuildPet(SceneObject panel)
+    private static void BuildPet(SceneObject panel, BuyAmount amount)
     {
         var m = panel.AddComponent<UIPetManager>();
         var rows = Rows(panel);
@@ -140,10 +157,55 @@ public static class PanelsBuilder
         (m.FoxLvText, m.FoxNeedGemText, m.FoxSpeedText, m.FoxDisable) = (fox.Level, fox.Cost, fox.Effect, fox.Lock);
         (m.MeleeLvText, m.MeleeNeedGemText, m.MeleeAtkSpeedText, m.MeleeDisable) = (melee.Level, melee.Cost, melee.Effect, melee.Lock);
         (m.BoxLvText, m.BoxNeedGemText, m.BoxAtkSpeedText, m.BoxDisable) = (box.Level, box.Cost, box.Effect, box.Lock);
+        Levels(fire, amount, l => l.FireElementalLv, l => l.MAX_FIRE_ELEMENTAL_LV, (l, lv) => l.GetNeedCoin_FireElemental(lv));
+        Levels(ice, amount, l => l.IceElementalLv, l => l.MAX_ICE_ELELEMENTAL_LV, (l, lv) => l.GetNeedCoin_IceElemental(lv));
+        Levels(fox, amount, l => l.FoxLv, l => l.MAX_FOX_LV, (l, lv) => l.GetNeedCoin_Fox(lv));
+        Levels(melee, amount, l => l.MeleeLv, l => l.MAX_MELEE_LV, (l, lv) => l.GetNeedCoin_Melee(lv));
+        Levels(box, amount, l => l.BoxLv, l => l.MAX_BOX_LV, (l, lv) => l.GetNeedCoin_Box(lv));
     }
 
     private static PanelRow Row(SceneObject rows, string name, int index, int count, float height, string icon, string title, Action onBuy, string? lockHint = null) =>
         PanelRow.Build(rows, name, RowY(index, count, height), height, icon, title, onBuy, lockHint);
+
+    // what the row's button needs to buy several levels in one press and to show their total
+    private static void Levels(PanelRow row, BuyAmount amount, Func<LevelManager, int> level, Func<LevelManager, int> max, Func<LevelManager, int, double> priceAt)
+    {
+        var buy = row.BuyRow;
+        buy.Amount = amount;
+        buy.Level = () => LevelManager.Instance is { } l ? level(l) : 0;
+        buy.MaxLevel = () => LevelManager.Instance is { } l ? max(l) : 0;
+        buy.PriceAt = lv => LevelManager.Instance is { } l ? priceAt(l, lv) : double.NaN;
+    }
+
+    /// <summary>The x1 / x10 / x100 / MAX switch at the right of a level panel's title bar; all three panels share one choice.</summary>
+    private static void AmountSwitch(SceneObject panel, BuyAmount amount)
+    {
+        const float w = 92f;
+        const float h = 52f;
+        var group = Ui.Group(panel, BuyAmountName, new Vector2((Layout.Width / 2f) - 20f - (2f * w) - 6f, PanelTopLocal - 34), new Vector2((4f * w) + 12f, h));
+        var backs = new List<(int Count, UIImage Back, UIText Label)>();
+        for (var i = 0; i < BuyAmount.Choices.Length; i++)
+        {
+            var count = BuyAmount.Choices[i];
+            var x = (-1.5f + i) * (w + 4f);
+            var button = Ui.Button(group, BuyAmount.Label(count), new Vector2(x, 0), new Vector2(w, h), BuyAmount.Label(count), Layout.Colors.RowBackAlt, () => amount.Set(count), 28f);
+            backs.Add((count, button.Object.GetComponent<UIImage>()!, Ui.Label(button)));
+        }
+
+        void Highlight()
+        {
+            foreach (var (count, back, label) in backs)
+            {
+                var on = count == amount.Count;
+                back.Color = on ? Layout.Colors.Accent : Layout.Colors.RowBackAlt;
+                label.Color = on ? Layout.Colors.PanelBack.WithAlpha(1f) : Layout.Colors.TextDim;
+                label.Outline = !on;
+            }
+        }
+
+        amount.OnChanged(Highlight);
+        Highlight();
+    }
 
     private static (UIText, UIText, UIText) Texts(PanelRow row)
     {

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Platform;
 using Emberstaff.Services;
 using Emberstaff.Shell;
@@ -24,10 +25,13 @@ public static class SideBarBuilder
         var ctx = parts.Hud.Context;
         var screens = ctx.CreateObject("ServiceScreens", parts.Managers).AddComponent<ServiceScreens>();
         screens.Titles = parts.Data.Games;
+        screens.AchievementToast = AchievementToastBuilder.Create();
 
         var menu = Ui.Button(parts.Hud, MenuName, new Vector2((Layout.Width / 2f) - 64, Layout.Top - 60), new Vector2(96, 96), string.Empty, Rgba.FromBytes(0, 0, 0, 140), ui.OnClick_SideBarOpen);
         Ui.Image(menu.Object, "Icon", Vector2.Zero, new Vector2(64, 64), Rgba.White, "icon_menu", raycast: false).PreserveAspect = true;
 
+        // drawn before the bar, so the boss banner passes under an open bar
+        ui.BannerLayer = Ui.Group(parts.Hud, "Banners", Vector2.Zero, new Vector2(Layout.Width, Layout.Height));
         var bar = Ui.Image(parts.Hud, SideBarName, Vector2.Zero, Size, Layout.Colors.PanelBack, "ui_round", 28f, raycast: true).Object;
         bar.Position = ui.BasePos;
         ui.SideBar = bar;

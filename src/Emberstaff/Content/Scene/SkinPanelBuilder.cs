@@ -62,7 +62,7 @@ public static class SkinPanelBuilder
 
         Ui.Image(card, "Portrait", new Vector2(0, 62), new Vector2(148, 148), Rgba.White, "portrait_" + skin.SkinId, raycast: false).PreserveAspect = true;
         Ui.Text(card, "Name", new Vector2(0, -30), new Vector2(236, 42), skin.Name, 34f, Layout.Colors.Accent);
-        var bonus = Ui.Text(card, "Bonus", new Vector2(0, -66), new Vector2(240, 32), skin.Bonus, 22f, Layout.Colors.TextDim);
+        var bonus = Ui.Text(card, "Bonus", new Vector2(0, -66), new Vector2(240, 32), skin.Bonus, 24f, Layout.Colors.TextDim);
         bonus.Outline = false;
 
         var buttonAt = new Vector2(0, -113);

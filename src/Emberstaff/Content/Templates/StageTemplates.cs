@@ -38,7 +38,7 @@ public sealed class StageTemplates : ITemplateFamily
         Ui.Image(obj, "Banner", Vector2.Zero, new Vector2(Layout.Width, 300f), Rgba.White, "banner_boss", raycast: false).PreserveAspect = true;
         var warning = obj.AddComponent<BossWarningController>();
         warning.BossText = Ui.Text(obj, "BossText", new Vector2(0f, 30f), new Vector2(900f, 130f), "BOSS", 120f, Rgba.FromBytes(255, 232, 120));
-        warning.WarningText = Ui.Text(obj, "WarningText", new Vector2(0f, -80f), new Vector2(900f, 70f), "WARNING", 56f, Rgba.FromBytes(255, 90, 80));
+        warning.WarningText = Ui.Text(obj, "WarningText", new Vector2(0f, -80f), new Vector2(900f, 70f), "WARNING", 56f, Rgba.White);
         return obj;
     }
 }

@@ -4,8 +4,8 @@ namespace Emberstaff.Shell.Desktop;
 
 /// <summary>
 /// The keyboard of the main screen. Every key acts through the pointer's own path, so it obeys what a press of
-/// the pointer obeys (a popup on top, the enchant's screen guard, a lock): Space held holds a tap on the
-/// battlefield; 1–6 click the tab buttons where they are on screen; Esc clicks the close button of the popup on
+/// the pointer obeys (a popup on top, the enchant's screen guard, a lock): Space taps the battlefield once per
+/// press, as a click does (holding it is one press); 1–6 click the tab buttons where they are on screen; Esc clicks the close button of the popup on
 /// top; M switches the sound; F1 shows or hides the help. While a text field has the focus the keys type into it,
 /// and only Esc acts.
 /// </summary>
@@ -28,7 +28,7 @@ public sealed class Hotkeys : Behaviour
     {
         var input = Context.Input;
         var typing = input.FocusedInput is { IsAlive: true, IsFocused: true } field && field.Object.ActiveInHierarchy;
-        input.SetTapHeld(!typing && input.IsKeyDown(TapKey));
+        input.SetTapKeyPressed(!typing && input.WasKeyPressed(TapKey));
         if (input.WasKeyPressed(CloseKey))
         {
             PopupCloser.CloseTop(Context);
@@ -58,6 +58,6 @@ public sealed class Hotkeys : Behaviour
         }
     }
 
-    // a key let go while the scene changes must not leave the battlefield pressed
-    public override void OnDisable() => Context.Input.SetTapHeld(false);
+    // a press caught as the scene changes must not tap the next one
+    public override void OnDisable() => Context.Input.SetTapKeyPressed(false);
 }

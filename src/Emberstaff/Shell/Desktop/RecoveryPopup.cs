@@ -26,11 +26,13 @@ public sealed class RecoveryPopup : Behaviour
 
         // A refusal found before the swap leaves this popup up; one found after rebuilt the scene, and the new
         // popup shows the problem itself.
-        var result = keeper.RestoreRecoverableBackup();
-        if (!result.Imported && IsAlive && Problem != null)
+        keeper.RestoreRecoverableBackup(result =>
         {
-            Problem.Text = result.Check.Message;
-        }
+            if (!result.Imported && IsAlive && Problem != null)
+            {
+                Problem.Text = result.Check.Message;
+            }
+        });
     }
 
     public void OnClick_StartFresh()

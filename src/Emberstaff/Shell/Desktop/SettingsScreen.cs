@@ -197,26 +197,28 @@ public sealed class SettingsScreen : Behaviour
         }
 
         DisarmImport();
-        SaveImport result;
+        var context = Context;
         try
         {
-            result = keeper.ImportSave(file);
+            keeper.ImportSave(file, result =>
+            {
+                var said = result.Imported ? ImportDone : "가져오지 못했습니다: " + result.Check.Message;
+                if (IsAlive)
+                {
+                    Say(said);
+                }
+                else
+                {
+                    // this popup went with the old scene; the rebuilt scene tells the player
+                    context.Scene.FindFirst<PlayerScreens>()?.ShowMessage(said);
+                }
+            });
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning("The save was not imported from " + file + ": " + e.Message, "save");
             Say("가져오지 못했습니다: " + e.Message);
-            return;
         }
-
-        if (!result.Imported)
-        {
-            Say("가져오지 못했습니다: " + result.Check.Message);
-            return;
-        }
-
-        // this popup went with the old scene; the rebuilt scene tells the player
-        Context.Scene.FindFirst<PlayerScreens>()?.ShowMessage(ImportDone);
     }
 
     public void OnClick_Backups()

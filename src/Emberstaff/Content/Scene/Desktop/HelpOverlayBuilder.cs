@@ -18,7 +18,7 @@ public static class HelpOverlayBuilder
 
     private static readonly (string Key, string Text)[] Keys =
     [
-        ("Space", "누르고 있으면 전장을 계속 탭합니다 (0.15초마다)"),
+        ("Space", "누를 때마다 전장을 한 번 탭합니다 (누르고 있어도 한 번)"),
         ("1 – 6", "아래 탭: 강화 · 마법 · 펫 · 지팡이 · 아티팩트 · 스킨"),
         ("Esc", "맨 위의 창 닫기"),
         ("M", "소리 켜기 / 끄기"),

@@ -1,6 +1,5 @@
 using Emberstaff.Shell.Desktop;
 
-
 namespace Emberstaff.Content.Scene.Desktop;
 
 /// <summary>

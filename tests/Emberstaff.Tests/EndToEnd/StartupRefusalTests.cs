@@ -1,0 +1,142 @@
+namespace Emberstaff.Tests.EndToEnd;
+
+/// <summary>
+/// Bad folders, bad settings and a missing display, through the real executable: each is refused before any work
+/// with one line naming what was wrong, never a stack trace, and the exit code of its kind.
+/// </summary>
+public sealed class StartupRefusalTests
+{
+    private const int Failed = 1;
+    private const int BadSetting = 2;
+
+    [Theory]
+    [InlineData(Failed, "The data folder {file} is a file; expected a folder.", "--headless", "--seconds", "5", "--data-dir", "{file}")]
+    [InlineData(Failed, "cannot be made: {file} is a file, not a folder.", "--headless", "--seconds", "5", "--data-dir", "{file}/save")]
+    [InlineData(Failed, "The data folder /proc/emberstaff cannot be made", "--headless", "--seconds", "5", "--data-dir", "/proc/emberstaff")]
+    [InlineData(Failed, "The data folder /proc cannot be written to", "--headless", "--seconds", "5", "--data-dir", "/proc")]
+    [InlineData(Failed, "The report folder {file} is a file; expected a folder.", "--headless", "--seconds", "36000", "--report", "{file}")]
+    [InlineData(Failed, "The report folder /proc/report cannot be made", "--headless", "--seconds", "36000", "--report", "/proc/report")]
+    [InlineData(Failed, "The data folder {file} is a file; expected a folder.", "--data-dir", "{file}")]
+    [InlineData(BadSetting, "The setting WindowHeight is 'abc' (from the command line's --WindowHeight=); expected a whole number, 0 or more.", "--headless", "--seconds", "5", "--WindowHeight=abc")]
+    [InlineData(BadSetting, "The setting FullScreen is 'maybe' (from the command line's --FullScreen=); expected true or false.", "--FullScreen=maybe")]
+    [InlineData(BadSetting, "The setting WindowHeight is '-1'", "--WindowHeight=-1", "--data-dir", "{file}")]
+    public void A_bad_folder_or_setting_stops_the_start_with_one_line(int exitCode, string reason, params string[] args)
+    {
+        using var dir = new TempDir();
+        var file = dir.File("a-file");
+        File.WriteAllText(file, "not a folder");
+        var (code, output, errors) = DesktopApp.Run(args.Select(a => a.Replace("{file}", file, StringComparison.Ordinal)).ToArray());
+        AssertOneLineRefusal(exitCode, reason.Replace("{file}", file, StringComparison.Ordinal), code, output, errors);
+        Assert.Equal("not a folder", File.ReadAllText(file));
+    }
+
+    [Fact]
+    public void A_setting_from_the_environment_is_named_with_its_variable()
+    {
+        using var app = DesktopApp.Start(["--headless", "--seconds", "5"], new Dictionary<string, string> { ["EMBERSTAFF_WindowHeight"] = "abc" });
+        app.WaitForExit(TimeSpan.FromMinutes(1));
+        AssertOneLineRefusal(BadSetting, "The setting WindowHeight is 'abc' (from the environment variable EMBERSTAFF_WindowHeight)", app.ExitCode, app.Output, app.Errors);
+    }
+
+    [Theory]
+    [InlineData("{\n  \"StoreUrl\": \"https://example.com\",\n  \"WindowHeight\": x,\n}\n", "appsettings.json is not valid JSON at line 3, column 19: 'x' is an invalid start of a value")]
+    [InlineData("[1, 2]", "appsettings.json must hold one JSON object")]
+    [InlineData("{ \"FullScreen\": \"maybe\" }", "The setting FullScreen is 'maybe' (from appsettings.json); expected true or false.")]
+    public void A_broken_settings_file_is_named_with_where_it_breaks(string content, string reason)
+    {
+        using var dir = new TempDir();
+        var dll = CopyWithSettings(dir.Path, content);
+        using (var app = DesktopApp.Start(["--headless", "--seconds", "5"], dllPath: dll))
+        {
+            app.WaitForExit(TimeSpan.FromMinutes(1));
+            AssertOneLineRefusal(BadSetting, reason, app.ExitCode, app.Output, app.Errors);
+        }
+
+        // the tools read the same settings, and refuse before they write anything
+        var data = Path.Combine(dir.Path, "data");
+        using (var push = DesktopApp.Start(["push", "send", "--from", "emberstaff-ops", "--data", "Gem=1", "--data-dir", data], dllPath: dll))
+        {
+            push.WaitForExit(TimeSpan.FromMinutes(1));
+            AssertOneLineRefusal(BadSetting, reason, push.ExitCode, push.Output, push.Errors);
+        }
+
+        Assert.False(Directory.Exists(data));
+    }
+
+    [Theory]
+    [InlineData("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set).", null)]
+    [InlineData("the display :4390 could not be opened", ":4390")]
+    public void Without_a_usable_display_the_window_says_so_and_stops(string reason, string? display)
+    {
+        using var dir = new TempDir();
+        var environment = new Dictionary<string, string>();
+        if (display != null)
+        {
+            environment["DISPLAY"] = display;
+        }
+
+        // a display number no test's own Xvfb takes, so the window can never open on another test's screen
+        using var app = DesktopApp.Start(["--data-dir", dir.Path, "--exit-after", "20"], environment, unset: display == null ? ["DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER"] : ["WAYLAND_DISPLAY", "SDL_VIDEODRIVER"]);
+
+        // stopping on its own well before --exit-after is the point: it must not run invisibly
+        app.WaitForExit(TimeSpan.FromSeconds(15));
+        Assert.Equal(Failed, app.ExitCode);
+        Assert.Contains("Emberstaff cannot open its window: " + reason, app.Errors, StringComparison.Ordinal);
+        Assert.Contains("The window needs a display and OpenGL", app.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("   at ", app.Errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("Infinity")]
+    [InlineData("1e400")]
+    [InlineData("NaN")]
+    public void A_save_holding_a_number_json_cannot_write_still_ends_in_a_summary(string coins)
+    {
+        using var dir = new TempDir();
+        using (var store = Emberstaff.Platform.SaveStore.Open(Path.Combine(dir.Path, "save.db"), Emberstaff.Platform.Log.Silent))
+        {
+            store.SetString("Coin", coins);
+        }
+
+        var (code, output, errors) = DesktopApp.Run("--headless", "--seconds", "2", "--data-dir", dir.Path);
+        Assert.True(code == 0, errors);
+        using var summary = System.Text.Json.JsonDocument.Parse(output[output.IndexOf('{', StringComparison.Ordinal)..]);
+        Assert.True(summary.RootElement.TryGetProperty("coins", out _));
+    }
+
+    private static void AssertOneLineRefusal(int expectedCode, string reason, int code, string output, string errors)
+    {
+        Assert.True(code == expectedCode, $"exit code {code}, stderr:\n{errors}");
+        Assert.Equal([reason.Split('\n')[0]], errors.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Contains(reason, StringComparison.Ordinal) ? reason : l).ToArray());
+        Assert.DoesNotContain("\"stage\"", output, StringComparison.Ordinal);
+    }
+
+    // the executable beside its own appsettings.json: the assembly copied (its folder is where settings are read),
+    // everything else linked
+    private static string CopyWithSettings(string dir, string settings)
+    {
+        var source = Path.GetDirectoryName(DesktopApp.DllPath)!;
+        var target = Path.Combine(dir, "app");
+        Directory.CreateDirectory(target);
+        foreach (var entry in Directory.EnumerateFileSystemEntries(source))
+        {
+            var name = Path.GetFileName(entry);
+            if (name == "appsettings.json")
+            {
+                continue;
+            }
+
+            if (name == Path.GetFileName(DesktopApp.DllPath))
+            {
+                File.Copy(entry, Path.Combine(target, name));
+            }
+            else
+            {
+                File.CreateSymbolicLink(Path.Combine(target, name), entry);
+            }
+        }
+
+        File.WriteAllText(Path.Combine(target, "appsettings.json"), settings);
+        return Path.Combine(target, Path.GetFileName(DesktopApp.DllPath));
+    }
+}
