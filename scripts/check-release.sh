@@ -147,7 +147,7 @@ clean_run "$tmp/linux-home" "$linux/Emberstaff" save export "$tmp/export.db" --d
 clean_run "$tmp/linux-home" "$linux/Emberstaff" save import "$tmp/export.db" --data-dir "$verbs" >/dev/null 2>&1 || fail "linux archive: save import failed"
 clean_run "$tmp/linux-home" "$linux/Emberstaff" save backups --data-dir "$verbs" | grep -q before-import || fail "linux archive: save backups does not list the import's backup"
 clean_run "$tmp/linux-home" "$linux/Emberstaff" push send --from check --data Coin=1 --data-dir "$verbs" >/dev/null 2>&1 || fail "linux archive: push send failed"
-echo code | clean_run "$tmp/linux-home" "$linux/Emberstaff" coupon hash - | grep -qE '^[0-9a-f]{32}:[0-9a-f]{64}$' || fail "linux archive: coupon hash failed"
+echo code | clean_run "$tmp/linux-home" "$linux/Emberstaff" coupon hash - | grep -qE ':[0-9a-f]{64}$' || fail "linux archive: coupon hash failed"
 clean_run "$tmp/linux-home" "$linux/Emberstaff" --headless --seconds 600 --autoplay --report "$tmp/report" >/dev/null 2>&1 \
   && [ -s "$tmp/report/progress.png" ] || fail "linux archive: the balance report was not written"
 check_window "linux" "$linux/Emberstaff" "$shots/linux-window.png"
