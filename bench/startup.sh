@@ -6,7 +6,8 @@
 #
 #   bench/startup.sh [ROUNDS]        (default 5)
 #
-# The time is taken to the "ready" line both windows print after their first frame. Needs: xvfb openbox xdotool.
+# The time is read from the line both windows write after their first frame ("First frame shown N ms after the
+# process started": the game in its log, the floor on its output). Needs: xvfb openbox xdotool.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds="${1:-5}"
@@ -57,7 +58,11 @@ first_frame() {
   wait_line "$out" "ready"
   kill -TERM "$(job_program "$job")"
   wait "$job" 2>/dev/null || true
-  grep " ready" "$out" | head -1 | cut -d' ' -f1
+  if [ -n "$2" ]; then
+    first_frame_seconds "$2/emberstaff.log"
+  else
+    first_frame_seconds "$out"
+  fi
 }
 
 drop_caches() { sync; echo 3 >/proc/sys/vm/drop_caches 2>/dev/null || true; }
@@ -81,7 +86,7 @@ echo "rounds: $rounds, medians, seconds from process start to the first drawn fr
 echo "| build                               | game cold | game warm | floor cold | floor warm | warm ratio |"
 echo "|-------------------------------------|-----------|-----------|------------|------------|------------|"
 for build in jit r2r; do
-  label="dotnet run's build (JIT)"
+  label="plain Release build (JIT)"
   [ "$build" = r2r ] && label="release build (self-contained, R2R)"
   gc=$(value "game-$build" cold); gw=$(value "game-$build" warm)
   fc=$(value "floor-$build" cold); fw=$(value "floor-$build" warm)
