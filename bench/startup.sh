@@ -1,6 +1,6 @@
 #!/usr/bin/env bash
-# Process start to the first drawn frame of the window, for the build `./run.sh` starts (framework-dependent,
-# JIT) and for the release build (self-contained, ReadyToRun, as ./publish.sh makes it), each beside the floor
+# Process start to the first drawn frame of the window, for the plain Release build (`dotnet build`, as `dotnet
+# run` started the game before; framework-dependent, JIT) and for the release build (self-contained, ReadyToRun, as ./publish.sh makes it), each beside the floor
 # (bench/Floor, a bare MonoGame window) built the same way. Cold: the first start on a new data folder, after the
 # build (and with the OS's file cache dropped where this user may); warm: a later start. Interleaved over ROUNDS.
 #
