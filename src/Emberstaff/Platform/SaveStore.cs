@@ -62,6 +62,12 @@ public sealed partial class SaveStore : IDisposable
     public string? MovedAsidePath { get; private set; }
 
     /// <summary>
+    /// Where a journal found beside the file was moved when this store opened, because it belonged to another
+    /// database (a save copied in by hand beside the old one's journal); null when none was.
+    /// </summary>
+    public string? MovedAsideJournalPath { get; private set; }
+
+    /// <summary>
     /// This open made a new, empty store: the file was missing, empty or moved aside. A game that finds backups
     /// beside such a store has lost its save, not started its first run.
     /// </summary>
@@ -119,11 +125,20 @@ public sealed partial class SaveStore : IDisposable
 
         string? movedAside = null;
         var replaceBlank = false;
+        string? foreignJournal = null;
         if (File.Exists(fullPath) && !SaveStoreFiles.IsBlank(fullPath))
         {
+            // before SQLite sees the journal: opening would replay it into the file
+            foreignJournal = SaveStoreJournal.SetAsideForeign(fullPath, clock);
+            if (foreignJournal != null)
+            {
+                log.Warning($"The journal beside the save store {fullPath} belongs to another save, so it was not applied; it was moved to {foreignJournal}.", "save");
+            }
+
             var existing = TryOpen(fullPath, log, out var problem);
             if (existing is not null)
             {
+                existing.MovedAsideJournalPath = foreignJournal;
                 return existing;
             }
 
@@ -162,6 +177,7 @@ public sealed partial class SaveStore : IDisposable
         var store = TryOpen(fullPath, log, out var freshProblem)
             ?? throw new IOException($"The fresh save store {fullPath} could not be opened: {freshProblem}");
         store.MovedAsidePath = movedAside;
+        store.MovedAsideJournalPath = foreignJournal;
         store.CreatedFresh = true;
         return store;
     }
@@ -175,7 +191,9 @@ public sealed partial class SaveStore : IDisposable
     public static void RequireWritable(string path)
     {
         var fullPath = System.IO.Path.GetFullPath(path);
-        if (!File.Exists(fullPath) || SaveStoreFiles.IsBlank(fullPath))
+
+        // closing this check's connection would fold a foreign journal into the file; Open sets it aside first
+        if (!File.Exists(fullPath) || SaveStoreFiles.IsBlank(fullPath) || SaveStoreJournal.IsForeign(fullPath))
         {
             return;
         }
@@ -290,6 +308,14 @@ public sealed partial class SaveStore : IDisposable
         disposed = true;
         upsert.Dispose();
         connection.Dispose();
+        try
+        {
+            SaveStoreJournal.Release(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a stale owner file is harmless: the next open rewrites it
+        }
     }
 
     /// <summary>Opens and checks an existing file; null with the reason when its content is not a store of ours.</summary>
@@ -310,6 +336,7 @@ public sealed partial class SaveStore : IDisposable
             }
 
             SaveStoreSchema.Configure(connection, log, fullPath);
+            SaveStoreJournal.Claim(connection, fullPath, log);
             var store = new SaveStore(fullPath, connection, cache);
             keep = true;
             problem = "";
