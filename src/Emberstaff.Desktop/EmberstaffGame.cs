@@ -287,7 +287,7 @@ public sealed class EmberstaffGame : Game
             $"window: {(active ? "foreground" : "background")} (game {session!.Context.Time.RealTime:0.000} s, window {runClock.Elapsed.TotalSeconds:0.000} s)"));
     }
 
-    private static Point InitialWindowSize(int configuredHeight)
+    internal static Point InitialWindowSize(int configuredHeight)
     {
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         return PortraitSize(configuredHeight > 0 ? configuredHeight : (int)(display.Height * 0.9));
