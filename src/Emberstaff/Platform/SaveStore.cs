@@ -37,12 +37,15 @@ public sealed partial class SaveStore : IDisposable
     private readonly SqliteParameter intParameter;
     private readonly SqliteParameter realParameter;
     private readonly SqliteParameter textParameter;
+    private readonly Log log;
     private BatchWriter? openBatch;
+    private bool claimed;
     private bool disposed;
 
-    private SaveStore(string path, SqliteConnection connection, Dictionary<string, Entry> cache)
+    private SaveStore(string path, SqliteConnection connection, Dictionary<string, Entry> cache, Log log)
     {
         Path = path;
+        this.log = log;
         this.connection = connection;
         this.cache = cache;
         upsert = connection.CreateCommand();
@@ -94,6 +97,9 @@ public sealed partial class SaveStore : IDisposable
         get
         {
             ThrowIfDisposed();
+
+            // whoever takes the connection may write through it
+            EnsureClaimed();
             return connection;
         }
     }
@@ -276,6 +282,7 @@ public sealed partial class SaveStore : IDisposable
             throw new InvalidOperationException("A save-store batch is already open; batches do not nest.");
         }
 
+        EnsureClaimed();
         using var transaction = connection.BeginTransaction();
         var writer = new BatchWriter(this, transaction);
         openBatch = writer;
@@ -336,8 +343,7 @@ public sealed partial class SaveStore : IDisposable
             }
 
             SaveStoreSchema.Configure(connection, log, fullPath);
-            SaveStoreJournal.Claim(connection, fullPath, log);
-            var store = new SaveStore(fullPath, connection, cache);
+            var store = new SaveStore(fullPath, connection, cache, log);
             keep = true;
             problem = "";
             return store;
@@ -408,8 +414,25 @@ public sealed partial class SaveStore : IDisposable
             return;
         }
 
+        EnsureClaimed();
         Upsert(key, entry, null);
         cache[key] = entry;
+    }
+
+    /// <summary>
+    /// Before the first write of this session: a new identity in the file and named beside the journal, so the
+    /// journal this session writes is recognised as the file's own after a kill (see SaveStoreJournal). A session
+    /// that only reads leaves the file as it found it.
+    /// </summary>
+    private void EnsureClaimed()
+    {
+        if (claimed)
+        {
+            return;
+        }
+
+        SaveStoreJournal.Claim(connection, Path, log);
+        claimed = true;
     }
 
     /// <summary>

@@ -6,29 +6,35 @@ namespace Emberstaff.Platform;
 /// <summary>
 /// Ties the store's write-ahead journal to the database it belongs to. A journal carries nothing that names its
 /// database, and SQLite replays whatever "save.db-wal" lies beside "save.db": a save copied in by hand next to the
-/// journal of another one would be silently overwritten page by page. So while a store is open for writing, a small
-/// owner file beside the journal names the store's identity (kept inside the database); at open, a journal whose
-/// owner does not match the database's own identity is moved aside instead of replayed.
+/// journal of another one (or of a later state of the same one) would be silently overwritten page by page. So the
+/// database keeps an identity, renewed at every open for writing, and while the store is open an owner file beside
+/// the journal names it; at open, a journal whose owner does not name the identity in the database file is moved
+/// aside instead of replayed.
 /// </summary>
 /// <remarks>
 /// <para>
-/// Order within a session: the identity is in the database file itself (not only in its journal), then the owner
-/// file is written and synced, then the first write of the session. So an owner file always names an identity that
-/// the main file already holds, and a journal a killed session left behind always finds its owner.
+/// Renewing the identity is a write and a checkpoint, and a kill can land between them or in the middle of the
+/// checkpoint. So the owner file first lists both the identity the file holds and the new one ("-" for none),
+/// then, once the file holds the new one alone, only that: whatever the file holds when a killed session's journal
+/// is found, the owner file names it. A file that cannot be read on its own (a checkpoint cut short) keeps its
+/// journal, which is what completes it.
 /// </para>
 /// <para>
-/// A store from before identities has neither: its journal is replayed as it always was, and it gets an identity
-/// at its first open.
+/// A store from before identities has neither an identity nor an owner file: its journal is replayed as it always
+/// was, and it gets an identity at that open.
 /// </para>
 /// </remarks>
 internal static class SaveStoreJournal
 {
     public const string OwnerSuffix = "-wal-owner";
 
+    /// <summary>How the owner file and <see cref="MainFileIdentity"/> name a file that has no identity.</summary>
+    public const string NoIdentity = "-";
+
     /// <summary>
     /// Whether the journal beside <paramref name="path"/> holds something and belongs to another database: the
-    /// database's own identity (read from the main file alone) and the owner file disagree, or one of them is
-    /// missing while the other is there.
+    /// identity in the database file (read without the journal) is not one the owner file names, or the file has
+    /// one and there is no owner file.
     /// </summary>
     public static bool IsForeign(string path)
     {
@@ -38,9 +44,13 @@ internal static class SaveStoreJournal
             return false;
         }
 
-        var own = MainFileIdentity(path);
-        var owner = ReadOwner(path);
-        return !string.Equals(own, owner, StringComparison.Ordinal);
+        if (MainFileIdentity(path) is not { } own)
+        {
+            return false;
+        }
+
+        var owners = ReadOwners(path);
+        return owners == null ? own != NoIdentity : !owners.Contains(own);
     }
 
     /// <summary>
@@ -85,49 +95,40 @@ internal static class SaveStoreJournal
     }
 
     /// <summary>
-    /// Makes sure the open store has an identity in its main file and names it in the owner file, before the
-    /// session's first write. False when the identity could not be settled (then no owner file is left, and the
-    /// journal is treated as a store from before identities: replayed).
+    /// Gives the open store a new identity, in its file itself, and names it in the owner file, before the session's
+    /// first write. False when that could not be finished; the owner file then still names what the file holds.
     /// </summary>
     /// <exception cref="IOException">The owner file could not be written.</exception>
     public static bool Claim(SqliteConnection connection, string path, Log log)
     {
-        string? id;
+        var fresh = SaveStoreSchema.NewIdentity();
+        var held = MainFileIdentity(path) ?? NoIdentity;
         try
         {
-            id = SaveStoreSchema.ReadIdentity(connection);
-            if (id == null)
+            // the journal may hold an identity the file does not yet: the file may come to hold it before ours
+            var logical = SaveStoreSchema.ReadIdentity(connection) ?? NoIdentity;
+            WriteOwners(path, [held, logical, fresh]);
+            using (var transaction = connection.BeginTransaction())
             {
-                id = SaveStoreSchema.NewIdentity();
-                using var transaction = connection.BeginTransaction();
-                SaveStoreSchema.WriteIdentity(connection, transaction, id);
+                SaveStoreSchema.WriteIdentity(connection, transaction, fresh);
                 transaction.Commit();
             }
 
-            if (MainFileIdentity(path) != id)
-            {
-                SaveStoreSchema.Checkpoint(connection);
-            }
+            SaveStoreSchema.Checkpoint(connection);
         }
         catch (SqliteException e)
         {
-            log.Warning($"The save store {path} could not be given an identity ({e.Message}); its journal cannot be checked at the next start.", "save");
-            File.Delete(path + OwnerSuffix);
+            log.Warning($"The save store {path} could not be given a new identity ({e.Message}); a journal copied beside it cannot be told from its own.", "save");
             return false;
         }
 
-        if (MainFileIdentity(path) != id)
+        if (MainFileIdentity(path) != fresh)
         {
-            // the checkpoint could not finish (another connection reading): an owner file now could disown the journal
-            File.Delete(path + OwnerSuffix);
+            // the checkpoint could not finish (another connection reading): the owner file keeps naming both
             return false;
         }
 
-        if (ReadOwner(path) != id)
-        {
-            WriteOwner(path, id);
-        }
-
+        WriteOwners(path, [fresh]);
         return true;
     }
 
@@ -142,7 +143,8 @@ internal static class SaveStoreJournal
 
     /// <summary>
     /// The identity kept in the database file itself, read without the journal: SQLite's immutable open neither
-    /// replays nor touches "-wal" and "-shm". Null when the file has none or cannot be read.
+    /// replays nor touches "-wal" and "-shm". <see cref="NoIdentity"/> when the file has none; null when the file
+    /// cannot be read on its own.
     /// </summary>
     internal static string? MainFileIdentity(string path)
     {
@@ -156,21 +158,23 @@ internal static class SaveStoreJournal
         {
             using var connection = new SqliteConnection(connectionString);
             connection.Open();
-            return SaveStoreSchema.ReadIdentity(connection);
+            return SaveStoreSchema.ReadIdentity(connection) ?? NoIdentity;
         }
         catch (SqliteException)
         {
-            // not a database at all: opening it for real sets it aside
             return null;
         }
     }
 
-    private static string? ReadOwner(string path)
+    /// <summary>The identities the owner file names; null when there is none. A malformed line names nothing.</summary>
+    private static HashSet<string>? ReadOwners(string path)
     {
         try
         {
-            var text = File.ReadAllText(path + OwnerSuffix).Trim();
-            return SaveStoreSchema.IsIdentity(text) ? text : "";
+            return File.ReadAllLines(path + OwnerSuffix)
+                .Select(l => l.Trim())
+                .Where(l => l == NoIdentity || SaveStoreSchema.IsIdentity(l))
+                .ToHashSet(StringComparer.Ordinal);
         }
         catch (FileNotFoundException)
         {
@@ -179,7 +183,7 @@ internal static class SaveStoreJournal
     }
 
     // written whole or not at all: a half-written owner file would disown a good journal
-    private static void WriteOwner(string path, string id)
+    private static void WriteOwners(string path, IEnumerable<string> ids)
     {
         var owner = path + OwnerSuffix;
         var scratch = owner + ".new";
@@ -187,7 +191,7 @@ internal static class SaveStoreJournal
         {
             using (var stream = new FileStream(scratch, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                stream.Write(System.Text.Encoding.ASCII.GetBytes(id + "\n"));
+                stream.Write(System.Text.Encoding.ASCII.GetBytes(string.Concat(ids.Distinct(StringComparer.Ordinal).Select(id => id + "\n"))));
                 stream.Flush(flushToDisk: true);
             }
 

@@ -32,9 +32,9 @@ internal static class SaveStoreSchema
         ) STRICT, WITHOUT ROWID;
         """;
 
-    // One row naming this store, made once: a journal found beside the file is only replayed when it names the
-    // same store (see SaveStoreJournal).
-    private const string IdentitySql = "CREATE TABLE IF NOT EXISTS store_identity (id TEXT NOT NULL) STRICT;";
+    // One row naming this store, renewed at every open for writing: a journal found beside the file is only
+    // replayed when it names what the file holds (see SaveStoreJournal).
+    private const string IdentitySql = "CREATE TABLE store_identity (id TEXT NOT NULL) STRICT;";
 
     private const int SqliteError = 1;
 
@@ -116,8 +116,9 @@ internal static class SaveStoreSchema
     /// <summary>Replaces whatever identity the store had with <paramref name="id"/>.</summary>
     public static void WriteIdentity(SqliteConnection connection, SqliteTransaction? transaction, string id)
     {
+        // made anew rather than emptied: a table brought in by an imported file may carry triggers of its own
+        Execute(connection, transaction, "DROP TABLE IF EXISTS store_identity;");
         Execute(connection, transaction, IdentitySql);
-        Execute(connection, transaction, "DELETE FROM store_identity;");
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = "INSERT INTO store_identity (id) VALUES ($id);";

@@ -19,15 +19,16 @@ public sealed class SaveStoreJournalTests : IDisposable
 
     public void Dispose() => folder.Dispose();
 
-    public static TheoryData<string> ForeignJournals => ["owner names another save", "no owner file", "the save predates identities"];
+    public static TheoryData<string> ForeignJournals =>
+        ["owner names another save", "no owner file", "the save predates identities", "an earlier copy of the same save"];
 
     [Theory]
     [MemberData(nameof(ForeignJournals))]
     public void A_journal_of_another_save_is_moved_aside_and_the_save_opens_as_it_is(string kind)
     {
         // the other save was killed mid-game: its last writes sit in its journal
-        var other = Killed("other", store => store.SetString("Coin", "30.92B"));
         var save = Closed("copied", store => store.SetInt("Gem", 5));
+        var other = Killed("other", store => store.SetString("Coin", "30.92B"), from: kind == "an earlier copy of the same save" ? save : null);
         if (kind == "the save predates identities")
         {
             DropIdentity(save);
@@ -79,13 +80,12 @@ public sealed class SaveStoreJournalTests : IDisposable
             Assert.Null(store.MovedAsideJournalPath);
             Assert.Empty(sink.Lines);
 
-            // an old save gets its identity at once, in the file itself, and is named beside the journal
-            var id = SaveStoreJournal.MainFileIdentity(killed);
-            Assert.NotNull(id);
-            Assert.Equal(id, File.ReadAllText(killed + Owner).Trim());
-
-            // killed again in this session: that journal is its own too
+            // before its first write the session gives the file a new identity, in the file itself, named beside
+            // the journal; killed then, that journal is the file's own too
             store.SetInt("StageLevel", 43);
+            var id = SaveStoreJournal.MainFileIdentity(killed);
+            Assert.True(id is { Length: 32 }, $"the file's identity is {id}");
+            Assert.Equal(id, File.ReadAllText(killed + Owner).Trim());
             var copy = CopyOpen(killed, "killed-again");
             using var reopened = SaveStore.Open(copy, Log.Silent, Clock);
             Assert.Equal(43, reopened.GetInt("StageLevel"));
@@ -131,9 +131,15 @@ public sealed class SaveStoreJournalTests : IDisposable
     /// A store as a game killed after <paramref name="write"/> leaves it: the file, the journal holding the write
     /// and the owner file (or, for a save from before identities, what an older game left: no owner file).
     /// </summary>
-    private string Killed(string name, Action<SaveStore> write, bool predatesIdentities = false)
+    /// <param name="from">A closed save this session goes on with (a copy of it), instead of a new one.</param>
+    private string Killed(string name, Action<SaveStore> write, bool predatesIdentities = false, string? from = null)
     {
         var path = Closed(name + "-base", _ => { });
+        if (from != null)
+        {
+            File.Copy(from, path, overwrite: true);
+        }
+
         if (predatesIdentities)
         {
             DropIdentity(path);
