@@ -12,6 +12,9 @@ namespace Emberstaff.Shell;
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>
 {
+    public const string LinkFailed = "링크를 열지 못했습니다.\n브라우저에서 직접 열어 주세요.";
+    public const string LinkMissing = "열 링크가 설정되어 있지 않습니다.";
+
     public SceneObject? MainCanvas;
     public UIImage? HpBarEnterBackground;
     public SceneObject? CoinUIIcon;
@@ -209,7 +212,20 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Opens the community chat room in the browser; the link is a setting.</summary>
     public void OnClick_Kakao()
     {
-        Context.Services.Shell.OpenUrl(Context.Settings.CommunityUrl);
+        var url = Context.Settings.CommunityUrl;
+        if (!Context.Services.Shell.OpenUrl(url))
+        {
+            ShowLinkFailure(url);
+        }
+    }
+
+    /// <summary>Says on screen that a link could not be opened, with the link, so the player can type it in.</summary>
+    public void ShowLinkFailure(string url)
+    {
+        // without its scheme the usual link fits on one line of the popup; a browser takes it as it is
+        var shown = url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? url["https://".Length..] : url;
+        var text = string.IsNullOrWhiteSpace(url) ? LinkMissing : LinkFailed + "\n" + shown;
+        PlayerScreens.Instance?.ShowMessage(text);
     }
 
     /// <summary>Opens the reborn popup, only outside a boss fight and from stage 50 on.</summary>

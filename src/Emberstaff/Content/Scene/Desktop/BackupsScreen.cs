@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Emberstaff.Platform;
+using Emberstaff.State;
 using Emberstaff.Saves;
+using Emberstaff.Shell;
 using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Content.Scene.Desktop;
@@ -15,6 +17,8 @@ public sealed class BackupsScreen : Behaviour
 {
     public const float RowHeight = 72f;
     public const string RestoreDone = "백업을 복원했습니다.";
+    public const string DamagedBackup = "손상된 백업";
+    public const string UnreadableSummary = "내용을 읽지 못함";
 
     /// <summary>Where the rows go; its top is where the first row starts.</summary>
     public SceneObject? List;
@@ -84,9 +88,13 @@ public sealed class BackupsScreen : Behaviour
             var y = top - (RowHeight / 2f) - (i * (RowHeight + 6f));
             var row = Ui.Image(List, "Backup" + b.Number.ToString(inv), new Vector2(0, y), new Vector2(Width, RowHeight), i % 2 == 0 ? Layout.Colors.RowBack : Layout.Colors.RowBackAlt, "ui_round", 16f, raycast: false).Object;
             var when = b.TakenAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", inv);
-            var about = ReasonText(b.Reason) + " · " + Kilobytes(b.Size);
-            Ui.Text(row, "When", new Vector2(-190, 12), new Vector2(440, 40), when, 30f, Rgba.White, TextAlign.Left);
-            var detail = Ui.Text(row, "About", new Vector2(-190, -20), new Vector2(440, 30), b.Check.IsValid ? about : about + " · 손상됨", 24f, b.Check.IsValid ? Layout.Colors.TextDim : Rgba.Red, TextAlign.Left);
+            var about = when + " · " + ReasonText(b.Reason) + " · " + Kilobytes(b.Size);
+
+            // the stage and the coins are what tells one save from another; a damaged backup has neither
+            var summary = b.Check.IsValid ? BackupSummary.Read(b.Path, Log) : null;
+            var held = summary == null ? (b.Check.IsValid ? UnreadableSummary : DamagedBackup) : SummaryText(summary);
+            Ui.Text(row, "Summary", new Vector2(-190, 12), new Vector2(440, 40), held, 30f, summary == null ? Layout.Colors.TextDim : Rgba.White, TextAlign.Left);
+            var detail = Ui.Text(row, "About", new Vector2(-190, -20), new Vector2(440, 30), about, 24f, b.Check.IsValid ? Layout.Colors.TextDim : Rgba.Red, TextAlign.Left);
             detail.Outline = false;
             var number = b.Number;
             var restore = Ui.Button(row, "Restore", new Vector2((Width / 2f) - 110, 0), new Vector2(190, RowHeight - 14), "복원", Layout.Colors.ButtonGreen, () => OnClick_Restore(number), 32f);
@@ -145,6 +153,14 @@ public sealed class BackupsScreen : Behaviour
         {
             Say("백업하지 못했습니다 (기록을 보세요).");
         }
+    }
+
+    /// <summary>A backup's stage and coins as its row shows them, the coins in the player's number style.</summary>
+    public static string SummaryText(BackupSummary summary)
+    {
+        ArgumentNullException.ThrowIfNull(summary);
+        var coins = UIManager.Instance?.ToCurrencyString(summary.Coins, CurrencyType.Default) ?? CurrencyText.ToCurrencyString(summary.Coins);
+        return "스테이지 " + summary.Stage.ToString(CultureInfo.InvariantCulture) + " · 코인 " + coins;
     }
 
     private static string Kilobytes(long bytes) =>

@@ -58,7 +58,7 @@ public sealed class RefusalWindow : Game
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
         };
-        var size = EmberstaffGame.InitialWindowSize(settings.WindowHeight);
+        var size = WindowMemory.InitialWindowSize(settings.WindowHeight);
         graphics.PreferredBackBufferWidth = size.X;
         graphics.PreferredBackBufferHeight = size.Y;
 
