@@ -167,11 +167,11 @@ public static class Launcher
             folderLock.Dispose();
             return Refuse(StartRefusal.SaveReadOnly(ex), settings, dataDir);
         }
-        catch (IOException ex)
+        catch (Exception ex)
         {
+            // the save, not the display: nothing of the window exists yet
             folderLock.Dispose();
-            Console.Error.WriteLine("Emberstaff stopped: " + ex.Message);
-            return Failed;
+            return Stopped(ex, dataDir);
         }
 
         var started = false;
