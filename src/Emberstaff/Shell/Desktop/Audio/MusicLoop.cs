@@ -44,14 +44,24 @@ internal static class MusicLoop
     public static PcmClip Render()
     {
         var frames = Pcm.Frames(Bars * BarSeconds);
-        var mix = new double[frames];
-        var lead = new double[frames];
 
-        // Chords and notes repeat a lot; each distinct one is rendered once and placed many times.
+        // The accompaniment and the lead are summed apart, each with its own notes, so each part's rendered
+        // notes can be let go before the next part's are made: the tune is made after the window is up and
+        // should not raise its peak memory.
+        var mix = Accompaniment(frames);
+        var lead = Lead(frames);
+        AddCircularEcho(mix, lead, Pcm.Frames(0.75 * BeatSeconds), 0.3);
+        lead = null;
+        AddCircularRoom(mix, 1.6, 0.22);
+        return Pcm.FinishLoop("music", mix, Peak);
+    }
+
+    // the pad and the bass; chords and notes repeat a lot: each distinct one is rendered once and placed many times
+    private static double[] Accompaniment(int frames)
+    {
+        var mix = new double[frames];
         var pads = new Dictionary<int, double[]>();
         var basses = new Dictionary<int, double[]>();
-        var plucks = new Dictionary<(int, double), double[]>();
-        var flutes = new Dictionary<(int, double), double[]>();
         for (var bar = 0; bar < Bars; bar++)
         {
             var barStart = bar * BarSeconds;
@@ -63,7 +73,27 @@ internal static class MusicLoop
             var bass = Cached(basses, root, () => Bass(EffectRecipes.MidiToHz(root)));
             Pcm.AddWrapped(mix, bass, Pcm.Frames(barStart));
             Pcm.AddWrapped(mix, bass, Pcm.Frames(barStart + (2 * BeatSeconds)));
+        }
 
+        return mix;
+    }
+
+    // the plucked arpeggio, then the melody; the arpeggio's notes are let go before the melody's are made
+    private static double[] Lead(int frames)
+    {
+        var lead = new double[frames];
+        AddArpeggio(lead);
+        AddMelody(lead);
+        return lead;
+    }
+
+    private static void AddArpeggio(double[] lead)
+    {
+        var plucks = new Dictionary<(int, double), double[]>();
+        for (var bar = 0; bar < Bars; bar++)
+        {
+            var barStart = bar * BarSeconds;
+            var chord = PadChords[bar];
             int[] arpNotes = { chord[0], chord[1], chord[2], chord[0] + 12 };
             for (var step = 0; step < ArpPattern.Length; step++)
             {
@@ -73,16 +103,16 @@ internal static class MusicLoop
                 Pcm.AddWrapped(lead, pluck, Pcm.Frames(barStart + (step * BeatSeconds / 2)));
             }
         }
+    }
 
+    private static void AddMelody(double[] lead)
+    {
+        var flutes = new Dictionary<(int, double), double[]>();
         foreach (var (beat, beats, midi) in Melody)
         {
             var flute = Cached(flutes, (midi, beats), () => Flute(EffectRecipes.MidiToHz(midi), (beats * BeatSeconds) - 0.06));
             Pcm.AddWrapped(lead, flute, Pcm.Frames(beat * BeatSeconds));
         }
-
-        AddCircularEcho(mix, lead, Pcm.Frames(0.75 * BeatSeconds), 0.3);
-        AddCircularRoom(mix, 1.6, 0.22);
-        return Pcm.FinishLoop("music", mix, Peak);
     }
 
     private static double[] Cached<TKey>(Dictionary<TKey, double[]> cache, TKey key, Func<double[]> render)
@@ -187,10 +217,11 @@ internal static class MusicLoop
             room.Process(v);
         }
 
-        var dry = (double[])x.Clone();
+        // each sample is read before it is overwritten, so no dry copy is needed
         for (var i = 0; i < x.Length; i++)
         {
-            x[i] = dry[i] + (wet * room.Process(dry[i]));
+            var dry = x[i];
+            x[i] = dry + (wet * room.Process(dry));
         }
     }
 }
