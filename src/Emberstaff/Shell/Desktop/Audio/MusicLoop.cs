@@ -45,32 +45,29 @@ internal static class MusicLoop
     {
         var frames = Pcm.Frames(Bars * BarSeconds);
 
-        // The accompaniment and the lead are summed apart, each with its own notes, so each part's rendered
-        // notes can be let go before the next part's are made: the tune is made after the window is up and
-        // should not raise its peak memory.
-        var mix = Accompaniment(frames);
-        var lead = Lead(frames);
+        // The tune is made after the window is up and should not raise its peak memory: each note is rendered
+        // where it is placed, into a buffer of its length that the next note reuses (rendering a note costs far
+        // less than keeping every distinct one), and the accompaniment and the lead are summed apart, each in the
+        // order the tune lists its notes.
+        var notes = new NoteBuffers();
+        var mix = Accompaniment(frames, notes);
+        var lead = Lead(frames, notes);
         AddCircularEcho(mix, lead, Pcm.Frames(0.75 * BeatSeconds), 0.3);
         lead = null;
         AddCircularRoom(mix, 1.6, 0.22);
         return Pcm.FinishLoop("music", mix, Peak);
     }
 
-    // the pad and the bass; chords and notes repeat a lot: each distinct one is rendered once and placed many times
-    private static double[] Accompaniment(int frames)
+    // the pad and the bass
+    private static double[] Accompaniment(int frames, NoteBuffers notes)
     {
         var mix = new double[frames];
-        var pads = new Dictionary<int, double[]>();
-        var basses = new Dictionary<int, double[]>();
         for (var bar = 0; bar < Bars; bar++)
         {
             var barStart = bar * BarSeconds;
-            var chord = PadChords[bar];
-            var chordKey = (chord[0] * 10000) + (chord[1] * 100) + chord[2];
-            Pcm.AddWrapped(mix, Cached(pads, chordKey, () => Pad(chord, BarSeconds)), Pcm.Frames(barStart));
+            Pcm.AddWrapped(mix, Pad(PadChords[bar], BarSeconds, notes), Pcm.Frames(barStart));
 
-            var root = BassRoots[bar];
-            var bass = Cached(basses, root, () => Bass(EffectRecipes.MidiToHz(root)));
+            var bass = Bass(EffectRecipes.MidiToHz(BassRoots[bar]), notes);
             Pcm.AddWrapped(mix, bass, Pcm.Frames(barStart));
             Pcm.AddWrapped(mix, bass, Pcm.Frames(barStart + (2 * BeatSeconds)));
         }
@@ -78,18 +75,17 @@ internal static class MusicLoop
         return mix;
     }
 
-    // the plucked arpeggio, then the melody; the arpeggio's notes are let go before the melody's are made
-    private static double[] Lead(int frames)
+    // the plucked arpeggio, then the melody
+    private static double[] Lead(int frames, NoteBuffers notes)
     {
         var lead = new double[frames];
-        AddArpeggio(lead);
-        AddMelody(lead);
+        AddArpeggio(lead, notes);
+        AddMelody(lead, notes);
         return lead;
     }
 
-    private static void AddArpeggio(double[] lead)
+    private static void AddArpeggio(double[] lead, NoteBuffers notes)
     {
-        var plucks = new Dictionary<(int, double), double[]>();
         for (var bar = 0; bar < Bars; bar++)
         {
             var barStart = bar * BarSeconds;
@@ -99,40 +95,25 @@ internal static class MusicLoop
             {
                 var midi = arpNotes[ArpPattern[step]];
                 var accent = step % 2 == 0 ? 1.0 : 0.75;
-                var pluck = Cached(plucks, (midi, accent), () => Pluck(EffectRecipes.MidiToHz(midi), accent));
-                Pcm.AddWrapped(lead, pluck, Pcm.Frames(barStart + (step * BeatSeconds / 2)));
+                Pcm.AddWrapped(lead, Pluck(EffectRecipes.MidiToHz(midi), accent, notes), Pcm.Frames(barStart + (step * BeatSeconds / 2)));
             }
         }
     }
 
-    private static void AddMelody(double[] lead)
+    private static void AddMelody(double[] lead, NoteBuffers notes)
     {
-        var flutes = new Dictionary<(int, double), double[]>();
         foreach (var (beat, beats, midi) in Melody)
         {
-            var flute = Cached(flutes, (midi, beats), () => Flute(EffectRecipes.MidiToHz(midi), (beats * BeatSeconds) - 0.06));
-            Pcm.AddWrapped(lead, flute, Pcm.Frames(beat * BeatSeconds));
+            Pcm.AddWrapped(lead, Flute(EffectRecipes.MidiToHz(midi), (beats * BeatSeconds) - 0.06, notes), Pcm.Frames(beat * BeatSeconds));
         }
-    }
-
-    private static double[] Cached<TKey>(Dictionary<TKey, double[]> cache, TKey key, Func<double[]> render)
-        where TKey : notnull
-    {
-        if (!cache.TryGetValue(key, out var samples))
-        {
-            samples = render();
-            cache[key] = samples;
-        }
-
-        return samples;
     }
 
     /// <summary>A pad chord: two slightly detuned triangles per note, softened, swelling in and fading over the next bar.</summary>
-    private static double[] Pad(int[] chord, double length)
+    private static double[] Pad(int[] chord, double length, NoteBuffers notes)
     {
         const double attack = 0.8;
         const double release = 1.4;
-        var x = Pcm.Buffer(length + release);
+        var x = notes.Take(length + release);
         var hz = chord.Select(EffectRecipes.MidiToHz).ToArray();
         var low = chord.Select((_, k) => new Oscillator(Sr, 0.31 * k)).ToArray();
         var high = chord.Select((_, k) => new Oscillator(Sr, 0.5 + (0.17 * k))).ToArray();
@@ -152,18 +133,18 @@ internal static class MusicLoop
         return x;
     }
 
-    private static double[] Bass(double hz)
+    private static double[] Bass(double hz, NoteBuffers notes)
     {
-        var x = Pcm.Buffer(1.8);
+        var x = notes.Take(1.8);
         Partials.Add(x, 0, hz, 0.3, 0.03, 1.6, hold: 1.3, release: 0.45);
         Partials.Add(x, 0, hz * 2.0, 0.09, 0.03, 0.7, hold: 1.3, release: 0.45);
         return x;
     }
 
     /// <summary>A plucked note: the upper harmonics die first, which reads as a harp or kalimba.</summary>
-    private static double[] Pluck(double hz, double accent)
+    private static double[] Pluck(double hz, double accent, NoteBuffers notes)
     {
-        var x = Pcm.Buffer(1.8);
+        var x = notes.Take(1.8);
         (double Harmonic, double Gain, double Tau)[] partials = { (1, 1.0, 0.45), (2, 0.35, 0.18), (3, 0.15, 0.09), (4, 0.06, 0.05) };
         foreach (var (harmonic, gain, tau) in partials)
         {
@@ -174,10 +155,10 @@ internal static class MusicLoop
     }
 
     /// <summary>A flute-like melody note: sine with a little edge and breath, vibrato arriving after the attack.</summary>
-    private static double[] Flute(double hz, double length)
+    private static double[] Flute(double hz, double length, NoteBuffers notes)
     {
         const double release = 0.3;
-        var x = Pcm.Buffer(length + release);
+        var x = notes.Take(length + release);
         var tone = new Oscillator(Sr);
         var edge = new Oscillator(Sr, 0.25);
         var breath = new StateVariableFilter(Sr);
@@ -222,6 +203,26 @@ internal static class MusicLoop
         {
             var dry = x[i];
             x[i] = dry + (wet * room.Process(dry));
+        }
+    }
+
+    /// <summary>One silent buffer per note length, handed out again for the next note of that length once the last is placed.</summary>
+    private sealed class NoteBuffers
+    {
+        private readonly Dictionary<int, double[]> byFrames = new();
+
+        public double[] Take(double seconds)
+        {
+            var frames = Pcm.Frames(seconds);
+            if (byFrames.TryGetValue(frames, out var x))
+            {
+                Array.Clear(x);
+                return x;
+            }
+
+            x = new double[frames];
+            byFrames[frames] = x;
+            return x;
         }
     }
 }
