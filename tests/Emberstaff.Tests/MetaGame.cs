@@ -21,7 +21,6 @@ public static class MetaGame
 
     public static int Gems(this HeadlessGame game) => game.Store.GetInt("Gem");
 
-    /// <summary>Shows the artifact panel as its tab does.</summary>
     /// <summary>Shows the artifact panel through its tab, which hides the other panels.</summary>
     public static void ShowArtifactPanel(this HeadlessGame game)
     {
