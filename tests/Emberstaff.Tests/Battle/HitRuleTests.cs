@@ -3,6 +3,7 @@ using Emberstaff.Battle;
 using Emberstaff.Battle.Pool;
 using Emberstaff.Pets;
 using Emberstaff.Platform;
+using Emberstaff.Shell;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.Battle;
@@ -149,5 +150,24 @@ public sealed class HitRuleTests
         g.Run(() => boss.StartCoroutine(boss.PopUpTextCheckType_Pet(pet)));
         g.Step(0.55);
         Assert.Equal(hp - 100, boss.curHp, 6);
+    }
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_hp_bar_shows_what_is_left_of_the_full_hp_after_each_hit(bool boss)
+    {
+        using var g = new BattleGame(Tough);
+        g.Game.StopStartupBuff();
+        var target = Target(g, boss);
+        g.Run(() => g.Get<MageController>().StopAllCoroutines());
+        g.Step(1.5);
+        var ui = g.Get<UIManager>();
+        var bar = boss ? ui.BossHpbarEnterBackground! : ui.HpBarEnterBackground!;
+        var max = target.maxHp;
+        g.Run(() => target.curHp = max);
+        g.Run(() => target.GetDamage(max / 4));
+        Assert.Equal(0.75f, bar.FillAmount, 4);
+        g.Run(() => target.GetDamage(max / 2));
+        Assert.Equal(0.25f, bar.FillAmount, 4);
     }
 }

@@ -22,7 +22,7 @@ public sealed class SpellTests
         }
     }
 
-    private static (TestWorld World, Target Target, SceneObject Spell) Cast(Func<GameContext, SceneObject> template, string poolName)
+    private static (TestWorld World, Target Target, SceneObject Spell) Cast(Func<GameContext, SceneObject> template, string poolName, float? criticalValueLv = null)
     {
         var world = new TestWorld();
         Target? target = null;
@@ -36,6 +36,11 @@ public sealed class SpellTests
             t.AddComponent<BoxCollider>().Size = new Vector2(3f, 3f);
             target = t.AddComponent<Target>();
         });
+        if (criticalValueLv is { } lv)
+        {
+            world.Run(() => LevelManager.Instance!.CriticalValueLv = lv);
+        }
+
         var spell = world.Run(() =>
         {
             var s = ObjectPool.Instance!.PopFromPool(poolName)!;
@@ -109,6 +114,68 @@ public sealed class SpellTests
         }
     }
 
+    private static Func<GameContext, SceneObject> TemplateOf(string pool) => pool switch
+    {
+        PoolNames.SunStrike => SpellTemplates.SunStrike,
+        PoolNames.Lightningbolt => SpellTemplates.Lightningbolt,
+        PoolNames.MagicMissile => SpellTemplates.MagicMissile,
+        _ => SpellTemplates.BlueLaser,
+    };
+
+    private static float FactorOf(LevelManager l, string pool) => pool switch
+    {
+        PoolNames.SunStrike => l.GetSunStrikeValue(),
+        PoolNames.Lightningbolt => l.GetLightningboltValue(),
+        PoolNames.MagicMissile => l.GetMagicMissileValue(),
+        _ => l.GetBlueLaserValue(),
+    };
+
+    // a critical chance far above 100 % or below 0 % makes every roll go one way
+    [Theory]
+    [InlineData(PoolNames.SunStrike, 1900f)]
+    [InlineData(PoolNames.SunStrike, -200f)]
+    [InlineData(PoolNames.Lightningbolt, 1900f)]
+    [InlineData(PoolNames.Lightningbolt, -200f)]
+    [InlineData(PoolNames.MagicMissile, 1900f)]
+    [InlineData(PoolNames.MagicMissile, -200f)]
+    [InlineData(PoolNames.BlueLaser_x3, 1900f)]
+    [InlineData(PoolNames.BlueLaser_x3, -200f)]
+    public void Every_spell_hit_deals_the_damage_times_its_own_factor_and_a_critical_one_the_critical_multiplier_on_top(string pool, float criticalValueLv)
+    {
+        var (world, target, _) = Cast(TemplateOf(pool), pool, criticalValueLv);
+        using (world)
+        {
+            world.Seconds(2.7);
+            var (damage, factor, critical) = world.Run(() =>
+                (LevelManager.Instance!.GetDamage(), FactorOf(LevelManager.Instance, pool), LevelManager.Instance.GetCirticalValue()));
+            Assert.NotEqual(1f, factor);
+            Assert.NotEqual(1f, critical);
+            var crit = criticalValueLv > 100f;
+            Assert.NotEmpty(target.Touches);
+            Assert.All(target.Touches, t =>
+            {
+                Assert.Equal(crit ? MagicController.MagicTpye.cirtical : MagicController.MagicTpye.normal, t.Kind);
+                Assert.Equal(crit ? damage * factor * critical : damage * factor, t.Damage, 6);
+            });
+        }
+    }
+
+    [Fact]
+    public void Magic_missiles_hit_one_after_another_half_a_second_apart()
+    {
+        var (world, target, spell) = Cast(SpellTemplates.MagicMissile, PoolNames.MagicMissile);
+        using (world)
+        {
+            var missiles = spell.GetComponent<MagicMissileController>()!.MagicMissiles;
+            world.Seconds(0.3);
+            Assert.Equal(new[] { true, false, false }, missiles.Select(m => m.ActiveSelf));
+            world.Seconds(1.3);
+            var times = target.Touches.Select(t => t.Time).ToList();
+            Assert.Equal(3, times.Count);
+            Assert.Equal(0.5, times[1] - times[0], 1);
+            Assert.Equal(0.5, times[2] - times[1], 1);
+        }
+    }
     [Fact]
     public void Sun_strike_pulses_roll_anew_and_deal_the_spell_factor()
     {
