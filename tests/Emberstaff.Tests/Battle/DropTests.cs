@@ -53,4 +53,20 @@ public sealed class DropTests
         Assert.Same(gem, again);
         Assert.Equal(1f, sprite.Color.A);
     }
+    [Theory]
+    [InlineData(PoolNames.Coin)]
+    [InlineData(PoolNames.Gem)]
+    public void A_drop_rises_one_unit_over_its_last_half_second(string pool)
+    {
+        using var g = new BattleGame();
+        g.Game.StopStartupBuff();
+        g.Step(2);
+        var drop = g.Run(() => BattleEffects.Show(pool, new Vector3(1.95f, 1.12f, 0f)))!;
+        g.Step(1.02);
+        var from = drop.Position;
+        g.Step(0.46);
+        Assert.True(drop.ActiveSelf);
+        Assert.InRange(drop.Position.Y - from.Y, 0.8f, 1f);
+        Assert.Equal(from.X, drop.Position.X, 3);
+    }
 }
