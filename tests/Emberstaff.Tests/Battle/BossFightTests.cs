@@ -105,8 +105,17 @@ public sealed class BossFightTests
         Assert.False(boss.isDie);
         Assert.Equal(2, g.Store.GetInt(SaveKeys.BossIndex));
 
-        g.Step(3.1);
+        // the screen goes dark over 1 s and stays dark 1 s more before the run goes back, then lightens over 1 s
+        var cover = fade.GetComponent<UIImage>()!;
         var levels = g.Get<LevelManager>();
+        var before = levels.EnemyLevel;
+        g.Step(1.05);
+        Assert.Equal(1f, cover.Color.A, 2);
+        Assert.Equal(before, levels.EnemyLevel);
+        g.Step(1.45);
+        Assert.InRange(cover.Color.A, 0.05f, 0.95f);
+        Assert.NotEqual(before, levels.EnemyLevel);
+        g.Step(0.6);
         Assert.False(g.Context.Time.IsPaused);
         Assert.Equal(541, levels.EnemyLevel);
         Assert.Equal(541, g.Store.GetInt(SaveKeys.EnemyLevel));

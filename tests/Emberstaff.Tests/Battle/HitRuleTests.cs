@@ -104,7 +104,8 @@ public sealed class HitRuleTests
         g.Step(0.05);
         Assert.Equal(Rgba.White, body.Color);
 
-        g.Run(() => monster.GetDamage(monster.curHp - 1));
+        // the killing hit leaves exactly no HP
+        g.Run(() => monster.GetDamage(monster.curHp - 10));
         g.Run(() => monster.OnContactBegin(LooseShot(g, 10)));
         g.Step(0.2);
         Assert.True(monster.isDie);
