@@ -79,7 +79,12 @@ public sealed class GameSession : IDisposable
         var preferences = new PlayerSettings(() => context.Store);
         context.Register(preferences);
         context.Tweens.ReducedMotion = preferences.ReducedMotion;
-        preferences.Changed += () => context.Tweens.ReducedMotion = preferences.ReducedMotion;
+        context.Language = preferences.Language;
+        preferences.Changed += () =>
+        {
+            context.Tweens.ReducedMotion = preferences.ReducedMotion;
+            context.Language = preferences.Language;
+        };
 
         // The player's preferences live in the save too: an import or a restore brings other ones.
         context.StoreReplaced += preferences.NotifyStoreReplaced;
@@ -87,7 +92,7 @@ public sealed class GameSession : IDisposable
         if (store.MovedAsidePath != null)
         {
             recoverable = backups.NewestValid();
-            context.Notices.Add(SetAsideNotice(Path.GetFileName(store.MovedAsidePath), recoverable != null));
+            context.Notices.Add(SetAsideNotice(context.Texts, Path.GetFileName(store.MovedAsidePath), recoverable != null));
         }
 
         // the sound player is made once, before the first scene, and outlives every scene change
@@ -107,9 +112,8 @@ public sealed class GameSession : IDisposable
     /// What the screen says when the save could not be read: where it went, and, only when no backup can be offered,
     /// that a new game has begun (with a backup the player still chooses).
     /// </summary>
-    public static string SetAsideNotice(string setAsideFile, bool backupOffered) =>
-        "저장 파일을 읽을 수 없어 " + setAsideFile + " (으)로 따로 보관했습니다. "
-        + (backupOffered ? "백업으로 복원하거나 새로 시작할 수 있습니다." : "백업이 없어 새 게임으로 시작합니다.");
+    public static string SetAsideNotice(TextTable texts, string setAsideFile, bool backupOffered) =>
+        texts.Format(backupOffered ? "notice.setAsideWithBackup" : "notice.setAsideNoBackup", "file", setAsideFile);
 
     private static void CleanLeftovers(SaveBackups backups, Log log)
     {

@@ -45,7 +45,7 @@ public sealed class SaveKeeper
     public bool RecoveryPending { get; private set; }
 
     /// <summary>Why the last attempt to restore the backup on offer failed; null when none failed.</summary>
-    public string? LastRecoveryProblem { get; private set; }
+    public SaveCheck? LastRecoveryProblem { get; private set; }
 
     /// <summary>The keeper of a game, or null for a context no session made.</summary>
     public static SaveKeeper? Find(GameContext context) => context.Feature<SaveKeeper>();
@@ -124,7 +124,7 @@ public sealed class SaveKeeper
         {
             // Settled before the scene is built again, so the rebuilt popup shows the outcome.
             RecoveryPending = !result.Imported;
-            LastRecoveryProblem = result.Imported ? null : result.Check.Message;
+            LastRecoveryProblem = result.Imported ? null : result.Check;
         }, done);
     }
 

@@ -13,10 +13,10 @@ namespace Emberstaff.Shell;
 public sealed class ShopPopUpController : Behaviour, IAmountView
 {
     public const string CouponUsed = "사용";
-    public const string CouponPrompt = "쿠폰입력";
-    public const string InvalidCoupon = "잘못된 쿠폰 입니다.";
-    public const string PublicCouponReward = "100 크리스탈 획득";
-    public const string PurchaseDone = "골드 \n 구매 완료.";
+    public const string CouponPrompt = "shop.couponPrompt";
+    public const string InvalidCoupon = "shop.invalidCoupon";
+    public const string PublicCouponReward = "shop.publicCouponReward";
+    public const string PurchaseDone = "shop.purchaseDone";
     public const int PublicCouponGems = 100;
     public const int HiddenCouponGems = 10000;
 
@@ -79,11 +79,11 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
         {
             // the redemption mark and its gems are one commit: never paid twice, never marked without paying
             WalletCommit.Apply(wallet, PublicCouponGems, 0, writer => writer.SetString(code, CouponUsed));
-            message = PublicCouponReward;
+            message = Texts[PublicCouponReward];
         }
         else
         {
-            message = InvalidCoupon;
+            message = Texts[InvalidCoupon];
         }
 
         ShowMessage(() => message);
@@ -105,7 +105,7 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
             }
         }
 
-        inputField.Text = CouponPrompt;
+        inputField.Text = Texts[CouponPrompt];
     }
 
     public void OnClick_ClosePopUp() => Context.Destroy(GameObject);
@@ -121,7 +121,8 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
 
         WalletCommit.Apply(wallet, -price, coins);
         ui?.InitCoinUi_Lobby();
-        ShowMessage(() => Currency(coins) + PurchaseDone);
+        var texts = Texts;
+        ShowMessage(() => texts.Format(PurchaseDone, "coins", Currency(coins)));
         ui?.InitCoinUi_Lobby();
     }
 

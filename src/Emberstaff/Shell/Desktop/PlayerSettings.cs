@@ -59,6 +59,13 @@ public sealed class PlayerSettings
         set => Set(() => store.SetInt(Prefix + "numberStyle", value == NumberStyle.Scientific ? 1 : 0));
     }
 
+    /// <summary>The language of every text shown; Korean, the game's own, unless the player chose another.</summary>
+    public Language Language
+    {
+        get => store.GetInt(Prefix + "language", 0) == (int)Language.English ? Language.English : Language.Korean;
+        set => Set(() => store.SetInt(Prefix + "language", value == Language.English ? (int)Language.English : (int)Language.Korean));
+    }
+
     /// <summary>The window's last height in pixels; 0 = fit the screen.</summary>
     public int WindowHeight
     {

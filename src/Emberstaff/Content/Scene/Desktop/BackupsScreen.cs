@@ -14,7 +14,7 @@ namespace Emberstaff.Content.Scene.Desktop;
 public sealed class BackupsScreen : Behaviour
 {
     public const float RowHeight = 72f;
-    public const string RestoreDone = "백업을 복원했습니다.";
+    public const string RestoreDone = "backups.restoreDone";
 
     /// <summary>Where the rows go; its top is where the first row starts.</summary>
     public SceneObject? List;
@@ -32,16 +32,11 @@ public sealed class BackupsScreen : Behaviour
     public override void Start() => Fill();
 
     /// <summary>The reason of a backup as the player reads it.</summary>
-    public static string ReasonText(string reason) => reason switch
+    public static string ReasonText(TextTable texts, string reason)
     {
-        SaveBackups.ReasonStart => "시작",
-        SaveBackups.ReasonPeriodic => "자동",
-        SaveBackups.ReasonReborn => "환생 전",
-        SaveBackups.ReasonManual => "직접",
-        SaveBackups.ReasonBeforeImport => "가져오기 전",
-        SaveBackups.ReasonBeforeRestore => "복원 전",
-        _ => reason,
-    };
+        ArgumentNullException.ThrowIfNull(texts);
+        return texts.Contains("backups.reason." + reason) ? texts["backups.reason." + reason] : reason;
+    }
 
     /// <summary>Reads the backups again and lays out one row each.</summary>
     public void Fill()
@@ -60,7 +55,7 @@ public sealed class BackupsScreen : Behaviour
         armed = 0;
         if (Keeper is not { } keeper)
         {
-            Say("이 게임에는 저장 폴더가 없습니다.");
+            Say(Texts["backups.noDataFolder"]);
             return;
         }
 
@@ -72,7 +67,7 @@ public sealed class BackupsScreen : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("The backups could not be listed: " + e.Message, "save");
-            Say("백업 목록을 읽지 못했습니다: " + e.Message);
+            Say(Texts.Format("backups.listFailed", "reason", e.Message));
             return;
         }
 
@@ -84,17 +79,17 @@ public sealed class BackupsScreen : Behaviour
             var y = top - (RowHeight / 2f) - (i * (RowHeight + 6f));
             var row = Ui.Image(List, "Backup" + b.Number.ToString(inv), new Vector2(0, y), new Vector2(Width, RowHeight), i % 2 == 0 ? Layout.Colors.RowBack : Layout.Colors.RowBackAlt, "ui_round", 16f, raycast: false).Object;
             var when = b.TakenAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", inv);
-            var about = ReasonText(b.Reason) + " · " + Kilobytes(b.Size);
+            var about = ReasonText(Texts, b.Reason) + " · " + Kilobytes(b.Size);
             Ui.Text(row, "When", new Vector2(-190, 12), new Vector2(440, 40), when, 30f, Rgba.White, TextAlign.Left);
-            var detail = Ui.Text(row, "About", new Vector2(-190, -20), new Vector2(440, 30), b.Check.IsValid ? about : about + " · 손상됨", 24f, b.Check.IsValid ? Layout.Colors.TextDim : Rgba.Red, TextAlign.Left);
+            var detail = Ui.Text(row, "About", new Vector2(-190, -20), new Vector2(440, 30), b.Check.IsValid ? about : Texts.Format("backups.damaged", "about", about), 24f, b.Check.IsValid ? Layout.Colors.TextDim : Rgba.Red, TextAlign.Left);
             detail.Outline = false;
             var number = b.Number;
-            var restore = Ui.Button(row, "Restore", new Vector2((Width / 2f) - 110, 0), new Vector2(190, RowHeight - 14), "복원", Layout.Colors.ButtonGreen, () => OnClick_Restore(number), 32f);
+            var restore = Ui.Button(row, "Restore", new Vector2((Width / 2f) - 110, 0), new Vector2(190, RowHeight - 14), Texts["backups.restore"], Layout.Colors.ButtonGreen, () => OnClick_Restore(number), 32f);
             restore.Interactable = b.Check.IsValid;
             restoreButtons.Add((number, restore));
         }
 
-        Say(backups.Count == 0 ? "아직 백업이 없습니다." : "백업 " + backups.Count.ToString(inv) + "개 · 복원 전에 지금의 저장도 백업됩니다.");
+        Say(backups.Count == 0 ? Texts["backups.none"] : Texts.Format("backups.count", "count", backups.Count.ToString(inv)));
     }
 
     /// <summary>The first press asks again; the second puts backup <paramref name="number"/> (1 = newest) back.</summary>
@@ -108,17 +103,18 @@ public sealed class BackupsScreen : Behaviour
         if (armed != number)
         {
             Arm(number);
-            Say("한 번 더 누르면 지금의 저장이 이 백업으로 바뀝니다.");
+            Say(Texts["backups.confirmRestore"]);
             return;
         }
 
         Arm(0);
         var context = Context;
+        var texts = Texts;
         try
         {
             keeper.RestoreBackup(number, result =>
             {
-                var said = result.Imported ? RestoreDone : "복원하지 못했습니다: " + result.Check.Message;
+                var said = result.Imported ? texts[RestoreDone] : texts.Format("backups.restoreFailed", "reason", result.Check.Describe(texts));
                 if (IsAlive)
                 {
                     Say(said);
@@ -133,7 +129,7 @@ public sealed class BackupsScreen : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Warning("Backup " + number.ToString(CultureInfo.InvariantCulture) + " was not restored: " + e.Message, "save");
-            Say("복원하지 못했습니다: " + e.Message);
+            Say(Texts.Format("backups.restoreFailed", "reason", e.Message));
         }
     }
 
@@ -143,7 +139,7 @@ public sealed class BackupsScreen : Behaviour
         Fill();
         if (path == null)
         {
-            Say("백업하지 못했습니다 (기록을 보세요).");
+            Say(Texts["settings.backupFailed"]);
         }
     }
 
@@ -157,7 +153,7 @@ public sealed class BackupsScreen : Behaviour
         {
             if (button.Object.Find("Label")?.GetComponent<UIText>() is { } label)
             {
-                label.Text = n == number ? "확인" : "복원";
+                label.Text = Texts[n == number ? "common.ok" : "backups.restore"];
             }
         }
     }
