@@ -45,8 +45,8 @@ public sealed class SaveRecoveryTests : IDisposable
 
         Assert.Equal(good, game.Session.RecoverableBackup!.Path);
         Assert.True(game.Find(Popup)!.ActiveSelf);
-        Assert.Equal(RecoveryPopupBuilder.Title, Text(game, Popup + "/Panel/Title"));
-        Assert.StartsWith("The newest good backup was taken on ", Text(game, Popup + "/Panel/Detail"), StringComparison.Ordinal);
+        Assert.Equal(TextTable.Korean[RecoveryPopupBuilder.Title], Text(game, Popup + "/Panel/Title"));
+        Assert.StartsWith("가장 최근의 온전한 백업: ", Text(game, Popup + "/Panel/Detail"), StringComparison.Ordinal);
         Assert.True(game.Context.Time.IsPaused);
         game.Step(1);
         Assert.Equal(backupsBefore, Directory.GetFiles(BackupFolder).Length);
@@ -94,7 +94,7 @@ public sealed class SaveRecoveryTests : IDisposable
 
         Assert.Null(game.Session.RecoverableBackup);
         Assert.True(game.Find(Popup)!.ActiveSelf);
-        Assert.Equal("No backup could be found, so a new game has started.", Text(game, Popup + "/Panel/Detail"));
+        Assert.Equal("백업을 찾을 수 없어 새 게임으로 시작했습니다.", Text(game, Popup + "/Panel/Detail"));
         Assert.EndsWith("백업이 없어 새 게임으로 시작합니다.", Assert.Single(game.Context.Notices), StringComparison.Ordinal);
         Assert.False(game.Find(Popup + "/Panel/RestoreButton")!.ActiveSelf);
         Assert.True(game.Click(Popup + "/Panel/FreshButton"));
