@@ -82,10 +82,14 @@ public static class SkinPanelBuilder
             var shade = Ui.Image(card, "Disable", Vector2.Zero, CardSize, new Rgba(0.04f, 0.03f, 0.08f, 0.6f), "ui_round", 22f, raycast: true).Object;
             Ui.Image(shade, "LockIcon", new Vector2(0, 62), new Vector2(80, 80), Rgba.White, "ui_lock", raycast: false).PreserveAspect = true;
             var strip = Ui.Image(shade, "HintBack", buttonAt, buttonSize, Rgba.FromBytes(14, 12, 26, 255), "ui_round", 18f, raycast: false);
-            Ui.Text(strip.Object, "Hint", Vector2.Zero, buttonSize - new Vector2(12, 4), card.Context.Texts.Format("skin.needsReborns", "count", skin.RebornCount.ToString(CultureInfo.InvariantCulture)), 28f, Rgba.White);
+            Ui.Text(strip.Object, "Hint", Vector2.Zero, buttonSize - new Vector2(12, 4), NeedsReborns(card.Context.Texts, skin.RebornCount), 28f, Rgba.White);
             controller.Disable = shade;
         }
     }
+
+    // English counts one reborn apart from several; the Korean reads the same either way
+    private static string NeedsReborns(TextTable texts, int count) =>
+        count == 1 ? texts["skin.needsOneReborn"] : texts.Format("skin.needsReborns", "count", count.ToString(CultureInfo.InvariantCulture));
 
     // the game's own skins are named in the text tables; a skin of other content keeps the name its data gives
     private static string Data(SceneObject at, string key, string fromData) => at.Context.Texts.Contains(key) ? at.Context.Texts[key] : fromData;
