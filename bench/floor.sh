@@ -9,7 +9,7 @@
 #   frame time uncapped, one raster thread   (llvmpipe with LP_NUM_THREADS=1; Mesa's HUD frame time)
 #   CPU at the shipped cap                   (the player's default cap; /proc/<pid>/stat over the measured span)
 #   pixels shaded per frame                  (Mesa's HUD: fragment shader invocations per frame)
-#   process start to first drawn frame       (to the "ready" line both windows print after their first frame;
+#   process start to first drawn frame       (the "First frame shown" line both windows write;
 #                                             the game's first start on a new data folder, and a later one)
 #   peak memory of the window                (VmHWM)
 #   ./run.sh --headless --seconds 1          (against starting the built program directly)
@@ -33,6 +33,9 @@ dotnet build -c Release src/Emberstaff.Desktop -v quiet -nologo >/dev/null
 dotnet build -c Release bench/Floor -v quiet -nologo >/dev/null
 game_exe=src/Emberstaff.Desktop/bin/Release/net10.0/Emberstaff.Desktop
 floor_exe=bench/Floor/bin/Release/net10.0/Emberstaff.Floor
+# what ./run.sh starts, built by it once here so the rounds time an up-to-date launch
+run_dll=src/Emberstaff.Desktop/bin/Release/run/Emberstaff.Desktop.dll
+./run.sh --headless --seconds 1 >/dev/null
 
 work=$(mktemp -d -t emberstaff-floor-XXXXXX)
 pids=()
@@ -81,7 +84,11 @@ window_run() {
   local pid
   pid=$(job_program "$job")
   local first
-  first=$(grep " ready" "$out" | head -1 | cut -d' ' -f1)
+  if [ "$who" = game ]; then
+    first=$(first_frame_seconds "$data/emberstaff.log")
+  else
+    first=$(first_frame_seconds "$out")
+  fi
   local win
   win=$(xdotool search --sync --pid "$pid" --name "Emberstaff" | head -1)
   xdotool windowactivate --sync "$win" 2>/dev/null || true
@@ -128,10 +135,10 @@ for round in $(seq "$rounds"); do
   window_run floor capped >/dev/null
   window_run game capped "$work/save" >/dev/null
 
-  # the launcher against the program it starts
+  # the launcher on an up-to-date build against the program it starts
   t0=$EPOCHREALTIME; ./run.sh --headless --seconds 1 >/dev/null 2>&1; t1=$EPOCHREALTIME
   record runsh game "$(awk -v a="$t0" -v b="$t1" 'BEGIN { print b - a }')"
-  t0=$EPOCHREALTIME; "$game_exe" --headless --seconds 1 >/dev/null 2>&1; t1=$EPOCHREALTIME
+  t0=$EPOCHREALTIME; dotnet "$run_dll" --headless --seconds 1 >/dev/null 2>&1; t1=$EPOCHREALTIME
   record runsh floor "$(awk -v a="$t0" -v b="$t1" 'BEGIN { print b - a }')"
 
   # the first simulated hour against the second

@@ -42,3 +42,6 @@ median() { sort -n | awk '{ v[NR] = $1 } END { if (NR == 0) { print "nan" } else
 
 # the program a stamped background job started, by the name it runs under
 job_program() { pgrep -P "$1" -f 'Emberstaff\.(Desktop|Floor)' | head -1; }
+
+# seconds from process start to the first frame, from the line both windows write: a file to read
+first_frame_seconds() { grep -o "First frame shown [0-9]* ms" "$1" | tail -1 | awk '{ printf "%.3f", $4 / 1000 }'; }

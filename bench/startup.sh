@@ -1,12 +1,13 @@
 #!/usr/bin/env bash
-# Process start to the first drawn frame of the window, for the build `./run.sh` starts (framework-dependent,
-# JIT) and for the release build (self-contained, ReadyToRun, as ./publish.sh makes it), each beside the floor
+# Process start to the first drawn frame of the window, for the plain Release build (`dotnet build`, as `dotnet
+# run` started the game before; framework-dependent, JIT) and for the release build (self-contained, ReadyToRun, as ./publish.sh makes it), each beside the floor
 # (bench/Floor, a bare MonoGame window) built the same way. Cold: the first start on a new data folder, after the
 # build (and with the OS's file cache dropped where this user may); warm: a later start. Interleaved over ROUNDS.
 #
 #   bench/startup.sh [ROUNDS]        (default 5)
 #
-# The time is taken to the "ready" line both windows print after their first frame. Needs: xvfb openbox xdotool.
+# The time is read from the line both windows write after their first frame ("First frame shown N ms after the
+# process started": the game in its log, the floor on its output). Needs: xvfb openbox xdotool.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds="${1:-5}"
@@ -57,7 +58,11 @@ first_frame() {
   wait_line "$out" "ready"
   kill -TERM "$(job_program "$job")"
   wait "$job" 2>/dev/null || true
-  grep " ready" "$out" | head -1 | cut -d' ' -f1
+  if [ -n "$2" ]; then
+    first_frame_seconds "$2/emberstaff.log"
+  else
+    first_frame_seconds "$out"
+  fi
 }
 
 drop_caches() { sync; echo 3 >/proc/sys/vm/drop_caches 2>/dev/null || true; }
@@ -81,7 +86,7 @@ echo "rounds: $rounds, medians, seconds from process start to the first drawn fr
 echo "| build                               | game cold | game warm | floor cold | floor warm | warm ratio |"
 echo "|-------------------------------------|-----------|-----------|------------|------------|------------|"
 for build in jit r2r; do
-  label="dotnet run's build (JIT)"
+  label="plain Release build (JIT)"
   [ "$build" = r2r ] && label="release build (self-contained, R2R)"
   gc=$(value "game-$build" cold); gw=$(value "game-$build" warm)
   fc=$(value "floor-$build" cold); fw=$(value "floor-$build" warm)

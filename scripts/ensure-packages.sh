@@ -6,8 +6,11 @@ ensure_packages() {
   shift
   local missing=()
   if command -v dpkg-query >/dev/null 2>&1; then
+    # one query for all of them: run.sh asks on every start
+    local installed
+    installed=" $(dpkg-query -W -f='${Package}:${Status}\n' "$@" 2>/dev/null | awk -F: '$NF == "install ok installed" {printf "%s ", $1}') "
     for pkg in "$@"; do
-      if ! dpkg-query -W -f='${Status}' "$pkg" 2>/dev/null | grep -q "install ok installed"; then
+      if [[ $installed != *" $pkg "* ]]; then
         missing+=("$pkg")
       fi
     done

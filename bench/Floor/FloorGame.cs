@@ -77,6 +77,10 @@ public sealed class FloorGame : Game
         {
             ready = true;
             Console.Out.WriteLine("ready");
+
+            // the same line the game's window logs, so one script reads both
+            var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            Console.Out.WriteLine(string.Create(CultureInfo.InvariantCulture, $"First frame shown {sinceStart.TotalMilliseconds:0} ms after the process started"));
         }
 
         if (terminate || (options.ExitAfter is { } after && clock.Elapsed.TotalSeconds >= after))

@@ -9,6 +9,7 @@ using Emberstaff.Desktop.Services;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
+using Emberstaff.Saves;
 using Emberstaff.Services.Desktop;
 using Emberstaff.Settings;
 using Emberstaff.Shell.Desktop;
@@ -34,6 +35,7 @@ public sealed class EmberstaffGame : Game
     private readonly GraphicsDeviceManager graphics;
     private readonly LaunchOptions options;
     private readonly GameSettings settings;
+    private readonly DataFolderLock? folderLock;
     private readonly DesktopInput input = new();
     private readonly FramePacer pacer = new(FrameSeconds);
     private readonly BackgroundPacing background = new();
@@ -46,9 +48,13 @@ public sealed class EmberstaffGame : Game
     private SpriteBank? sprites;
     private GameFonts? fonts;
     private MonoGameAudio? audio;
+    private TaskCompletionSource<GameSounds>? sounds;
+    private Task<string?>? artCached;
+    private SdlButtonWatch? buttonWatch;
     private bool resizing;
     private bool screenshotTaken;
     private bool readyAnnounced;
+    private bool soundsStarted;
     private string? sceneShown;
     private bool? activeShown;
     private readonly PosixSignalRegistration[] signals;
@@ -59,10 +65,11 @@ public sealed class EmberstaffGame : Game
     private WindowPreferences? framePreferences;
     private bool fullScreenFollowed;
 
-    public EmberstaffGame(LaunchOptions options, GameSettings settings)
+    public EmberstaffGame(LaunchOptions options, GameSettings settings, DataFolderLock? folderLock = null)
     {
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
+        this.folderLock = folderLock;
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
         graphics = new GraphicsDeviceManager(this)
         {
@@ -98,24 +105,25 @@ public sealed class EmberstaffGame : Game
         Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
+        buttonWatch = SdlButtonWatch.TryStart(input.Latch, log);
         base.Initialize();
         ApplyRememberedWindow();
     }
 
     protected override void LoadContent()
     {
-        IReadOnlyList<ArtImage>? art = null;
-        IReadOnlyDictionary<string, PcmClip>? clips = null;
-        PcmClip? music = null;
-        var made = Stopwatch.StartNew();
-        Parallel.Invoke(
-            () => art = ArtLibrary.BuildAll(),
-            () => clips = SoundSynth.SynthesizeAll(),
-            () => music = SoundSynth.SynthesizeMusic());
-        var paintedIn = made.Elapsed.TotalMilliseconds;
-
         var dataDir = settings.ResolveDataDir();
-        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, clips!, music!, dataDir), log);
+        var made = Stopwatch.StartNew();
+        var pages = new ArtTextures(GraphicsDevice);
+        var art = ArtStore.Load(dataDir, AppVersion.Current, pages);
+        artCached = art.Cached;
+        if (art.Unusable != null)
+        {
+            log.Warning(art.Unusable, "art");
+        }
+
+        // the first frame needs no sound: the clips are made once it is up (see Update)
+        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, dataDir), log, folderLock: folderLock);
         preferences = session.Context.Feature<PlayerSettings>();
         if (preferences != null)
         {
@@ -125,10 +133,10 @@ public sealed class EmberstaffGame : Game
             framePreferences.Start();
         }
 
-        sprites = new SpriteBank(GraphicsDevice, art!, log);
+        sprites = new SpriteBank(GraphicsDevice, pages.Pages, art.Placements, log);
         fonts = GameFonts.Load(settings, log);
         renderer = new SceneRenderer(GraphicsDevice, sprites, fonts);
-        log.Info(FormattableString.Invariant($"Window {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}, {sprites.Count} pictures and the sounds made in {paintedIn:0} ms, data in {dataDir}"), "window");
+        log.Info(FormattableString.Invariant($"Window {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}: {art.Summary}, {sprites.TextureCount} textures, ready to draw in {made.Elapsed.TotalMilliseconds:0} ms; data in {dataDir}"), "art");
         StartScene.Load(session);
         runClock.Start();
     }
@@ -136,6 +144,7 @@ public sealed class EmberstaffGame : Game
     protected override void Update(GameTime gameTime)
     {
         var inBackground = !IsActive;
+        AfterFirstFrame();
         pacer.Wait(inBackground ? BackgroundPacing.WakeSeconds : framePreferences?.PaceSeconds ?? FrameSeconds);
         var started = Stopwatch.GetTimestamp();
         var now = runClock.Elapsed.TotalSeconds;
@@ -178,6 +187,8 @@ public sealed class EmberstaffGame : Game
             readyAnnounced = true;
             // the first frame has been shown: tools waiting for the window may look now
             Console.Out.WriteLine("ready");
+            var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
+            log.Info(FormattableString.Invariant($"First frame shown {sinceStart.TotalMilliseconds:0} ms after the process started"), "window");
         }
 
         if (closeRequested || (options.ExitAfter is { } exitAfter && runClock.Elapsed.TotalSeconds >= exitAfter))
@@ -240,6 +251,7 @@ public sealed class EmberstaffGame : Game
                 s.Dispose();
             }
 
+            buttonWatch?.Dispose();
             renderer?.Dispose();
             sprites?.Dispose();
             fonts?.Dispose();
@@ -359,11 +371,45 @@ public sealed class EmberstaffGame : Game
         }
     }
 
-    private GameServices MakeServices(Log sessionLog, IReadOnlyDictionary<string, PcmClip> clips, PcmClip music, string dataDir)
+    // what the first frame did not wait for: the sounds are made in the background, the art cache's writing reported
+    private void AfterFirstFrame()
     {
-        audio = new MonoGameAudio(clips, music, sessionLog);
+        if (frames > 0 && sounds is { Task.IsCompleted: false } making && !soundsStarted)
+        {
+            soundsStarted = true;
+            var thread = new Thread(() =>
+            {
+                try
+                {
+                    making.SetResult(GameSounds.Make());
+                }
+                catch (Exception ex)
+                {
+                    making.SetException(ex);
+                }
+            })
+            { IsBackground = true, Name = "sound synthesis" };
+            thread.Start();
+        }
+
+        audio?.Pump();
+        if (artCached is { IsCompleted: true } written)
+        {
+            artCached = null;
+            // done: reading it does not wait
+            if (written.GetAwaiter().GetResult() is { } warning)
+            {
+                log.Warning(warning, "art");
+            }
+        }
+    }
+
+    private GameServices MakeServices(Log sessionLog, string dataDir)
+    {
+        sounds = new TaskCompletionSource<GameSounds>(TaskCreationOptions.RunContinuationsAsynchronously);
+        audio = new MonoGameAudio(sounds.Task, sessionLog);
         var games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), sessionLog);
-        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit), games);
+        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit, url => session?.Context.Dispatcher.Post(() => Emberstaff.Shell.UIManager.Instance?.ShowLinkFailure(url))), games);
     }
 
     private (int Width, int Height) BackBufferSize()

@@ -2,6 +2,7 @@ using Emberstaff.Desktop.Art;
 using Emberstaff.Desktop.Cli;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
+using Emberstaff.Saves;
 using Emberstaff.Settings;
 
 namespace Emberstaff.Desktop;
@@ -122,10 +123,24 @@ public static class Launcher
             return Failed;
         }
 
+        // the folder and its save are checked before a window opens: a second copy, or a save that cannot be
+        // written, is one line and exit code 1, never a game that plays without saving
+        DataFolderLock folderLock;
+        try
+        {
+            folderLock = DataFolderLock.Acquire(dataDir);
+        }
+        catch (IOException ex)
+        {
+            Console.Error.WriteLine("Emberstaff stopped: " + ex.Message);
+            return Failed;
+        }
+
         var started = false;
         try
         {
-            using var game = new EmberstaffGame(options, settings);
+            SaveStore.RequireWritable(SaveLocation.SavePath(dataDir));
+            using var game = new EmberstaffGame(options, settings, folderLock);
             if (DisplayCheck.AfterWindow() is { } invisible)
             {
                 Console.Error.WriteLine("Emberstaff cannot open its window: " + invisible);
@@ -136,6 +151,12 @@ public static class Launcher
             started = true;
             game.Run();
             return game.ExitCode;
+        }
+        catch (IOException ex)
+        {
+            // the data folder or its save, not the display: the folder in use or a save that cannot be written
+            Console.Error.WriteLine("Emberstaff stopped: " + ex.Message);
+            return Failed;
         }
         catch (Exception ex)
         {
@@ -149,6 +170,10 @@ public static class Launcher
             }
 
             return Stopped(ex, dataDir);
+        }
+        finally
+        {
+            folderLock.Dispose();
         }
     }
 

@@ -7,7 +7,8 @@ namespace Emberstaff.StoreWriter;
 /// Runs the write plan against a store and prints "OK &lt;step&gt;" after each step has returned, so a test can kill
 /// this process at any moment and know which writes the store promised to keep.
 /// Usage: Emberstaff.StoreWriter &lt;store path&gt; &lt;first step&gt; &lt;step count&gt;
-/// The modes "backup" and "import" run the loops of <see cref="BackupLoop"/> and <see cref="ImportLoop"/>.
+/// The modes "backup", "import" and "export" run the loops of <see cref="BackupLoop"/>, <see cref="ImportLoop"/>
+/// and <see cref="ExportLoop"/>.
 /// </summary>
 public static class Program
 {
@@ -21,6 +22,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "import")
         {
             return ImportLoop.Run(args[1..]);
+        }
+
+        if (args.Length > 0 && args[0] == "export")
+        {
+            return ExportLoop.Run(args[1..]);
         }
 
         if (args.Length != 3

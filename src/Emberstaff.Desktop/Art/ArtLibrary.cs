@@ -15,13 +15,22 @@ public static class ArtLibrary
 
     private static readonly Lazy<ArtEntry[]> Entries = new(Collect);
 
+    // each painter holds a picture's canvases and masks at once (about 35 MB at the most); measured, more than four cost
+    // memory and gained no time
+    private static int Painters => Math.Clamp(Environment.ProcessorCount, 1, 4);
+
     public static IReadOnlyCollection<string> Names => Array.ConvertAll(Entries.Value, e => e.Name);
 
     public static IReadOnlyList<ArtImage> BuildAll()
     {
         var entries = Entries.Value;
         var images = new ArtImage[entries.Length];
-        Parallel.For(0, entries.Length, i => images[i] = BuildOne(entries[i]));
+
+        // one pool for the whole run, dropped with it: no painting buffer outlives the painting
+        var pool = new PaintPool();
+        // one picture at a time to whichever painter is free, so a few large pictures never queue behind each other
+        var order = System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, entries.Length), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Painters }, i => images[i] = BuildOne(entries[i], pool));
         return images;
     }
 
@@ -32,16 +41,21 @@ public static class ArtLibrary
         {
             if (e.Name == name)
             {
-                return BuildOne(e);
+                return BuildOne(e, new PaintPool());
             }
         }
 
         throw new KeyNotFoundException($"There is no picture named '{name}'.");
     }
 
-    private static ArtImage BuildOne(ArtEntry e)
+    private static ArtImage BuildOne(ArtEntry e, PaintPool pool)
     {
-        var img = e.Build();
+        ArtImage img;
+        using (PaintScope.Begin(pool))
+        {
+            img = e.Build();
+        }
+
         if (img.Def.Name != e.Name)
         {
             throw new InvalidOperationException($"The painter of '{e.Name}' produced '{img.Def.Name}'.");

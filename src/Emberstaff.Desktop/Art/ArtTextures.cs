@@ -2,22 +2,34 @@ using Microsoft.Xna.Framework.Graphics;
 
 namespace Emberstaff.Desktop.Art;
 
-/// <summary>Turns generated pictures into GPU textures, one texture a picture, keyed by name.</summary>
-public static class ArtTextures
+/// <summary>Makes a GPU texture of each atlas page handed over.</summary>
+/// <remarks>The pixels are premultiplied, matching SpriteBatch's default alpha blending.</remarks>
+public sealed class ArtTextures(GraphicsDevice device) : IArtPages
 {
-    /// <remarks>The pixels are premultiplied, matching SpriteBatch's default alpha blending.</remarks>
-    public static Dictionary<string, (Texture2D Texture, SpriteDef Def)> Upload(GraphicsDevice device, IReadOnlyList<ArtImage> images)
+    private readonly List<Texture2D> pages = new();
+
+    public IReadOnlyList<Texture2D> Pages => pages;
+
+    public void Page(int index, int width, int height, uint[] pixels)
     {
-        ArgumentNullException.ThrowIfNull(device);
-        ArgumentNullException.ThrowIfNull(images);
-        var result = new Dictionary<string, (Texture2D, SpriteDef)>(images.Count, StringComparer.Ordinal);
-        foreach (var img in images)
+        ArgumentNullException.ThrowIfNull(pixels);
+        if (index != pages.Count)
         {
-            var tex = new Texture2D(device, img.Def.Width, img.Def.Height, false, SurfaceFormat.Color) { Name = img.Def.Name };
-            tex.SetData(img.Pixels);
-            result[img.Def.Name] = (tex, img.Def);
+            throw new ArgumentException($"Atlas page {index} came before page {pages.Count}.", nameof(index));
         }
 
-        return result;
+        var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color) { Name = "art page " + index };
+        texture.SetData(pixels, 0, width * height);
+        pages.Add(texture);
+    }
+
+    public void Discard()
+    {
+        foreach (var t in pages)
+        {
+            t.Dispose();
+        }
+
+        pages.Clear();
     }
 }

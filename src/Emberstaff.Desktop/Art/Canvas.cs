@@ -7,9 +7,10 @@ namespace Emberstaff.Desktop.Art;
 /// anti-aliased fills and strokes of paths through <see cref="Rasterizer"/>, gradients, layers with blend
 /// modes, a silhouette outline and a blur for glows.
 /// </summary>
-internal sealed class Canvas
+internal sealed class Canvas : IPaintBuffer
 {
     private readonly Stack<Affine> saved = new();
+    private readonly PaintScope? scope;
 
     public Canvas(int width, int height)
     {
@@ -20,15 +21,18 @@ internal sealed class Canvas
 
         Width = width;
         Height = height;
-        Px = new float[width * height * 4];
+        Px = PaintScope.Borrow(width * height * 4, this, out scope);
     }
 
     public int Width { get; }
 
     public int Height { get; }
 
-    /// <summary>Premultiplied RGBA, four floats a pixel, rows from the top.</summary>
-    public float[] Px { get; }
+    /// <summary>Premultiplied RGBA, four floats a pixel, rows from the top; the buffer may be longer than <see cref="Length"/>.</summary>
+    public float[] Px { get; private set; }
+
+    /// <summary>Floats in use: four for each pixel.</summary>
+    public int Length => Width * Height * 4;
 
     public Affine Transform { get; set; } = Affine.Identity;
 
@@ -69,23 +73,31 @@ internal sealed class Canvas
     public void Fill(PathBuilder path, Paint paint, float opacity = 1f, BlendMode mode = BlendMode.Normal)
     {
         ArgumentNullException.ThrowIfNull(path);
-        Fill(path.FillMask(), paint, opacity, mode);
+        var m = path.FillMask();
+        Fill(m, paint, opacity, mode);
+        m.Release();
     }
 
     public void Stroke(PathBuilder path, float width, Paint paint, float opacity = 1f, BlendMode mode = BlendMode.Normal)
     {
         ArgumentNullException.ThrowIfNull(path);
-        Fill(path.StrokeMask(width), paint, opacity, mode);
+        var m = path.StrokeMask(width);
+        Fill(m, paint, opacity, mode);
+        m.Release();
     }
 
     /// <summary>The cartoon part: a fill with an ink line over its edge.</summary>
     public void Part(PathBuilder path, Paint fill, Rgba ink, float inkWidth)
     {
         ArgumentNullException.ThrowIfNull(path);
-        Fill(path.FillMask(), fill);
+        var m = path.FillMask();
+        Fill(m, fill);
+        m.Release();
         if (inkWidth > 0)
         {
-            Fill(path.StrokeMask(inkWidth), ink);
+            var line = path.StrokeMask(inkWidth);
+            Fill(line, ink);
+            line.Release();
         }
     }
 
@@ -133,8 +145,9 @@ internal sealed class Canvas
     public void FillAll(Paint paint, float opacity = 1f, BlendMode mode = BlendMode.Normal)
     {
         var m = new Mask(0, 0, Width, Height);
-        Array.Fill(m.Cover, 1f);
+        Array.Fill(m.Cover, 1f, 0, m.Length);
         Fill(m, paint, opacity, mode);
+        m.Release();
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
@@ -148,7 +161,8 @@ internal sealed class Canvas
 
         var src = layer.Px;
         var px = Px;
-        for (var i = 0; i < px.Length; i += 4)
+        var length = Length;
+        for (var i = 0; i < length; i += 4)
         {
             var sa = src[i + 3] * opacity;
             if (sa <= 0f)
@@ -221,9 +235,10 @@ internal sealed class Canvas
     public Mask AlphaMask()
     {
         var m = new Mask(0, 0, Width, Height);
-        for (var i = 0; i < m.Cover.Length; i++)
+        var cover = m.Cover;
+        for (var i = 0; i < m.Length; i++)
         {
-            m.Cover[i] = Px[(i * 4) + 3];
+            cover[i] = Px[(i * 4) + 3];
         }
 
         return m;
@@ -238,13 +253,15 @@ internal sealed class Canvas
     {
         var w = Width;
         var h = Height;
-        var alpha = new float[w * h];
-        for (var i = 0; i < alpha.Length; i++)
+        var n = w * h;
+        var alpha = PaintScope.Temporary(n);
+        var grown = PaintScope.Temporary(n);
+        for (var i = 0; i < n; i++)
         {
             alpha[i] = Px[(i * 4) + 3];
+            grown[i] = alpha[i];
         }
 
-        var grown = (float[])alpha.Clone();
         var r = (int)MathF.Ceiling(radiusPx + 0.5f);
         var offsets = new List<(int Dx, int Dy, float W)>();
         for (var dy = -r; dy <= r; dy++)
@@ -296,7 +313,7 @@ internal sealed class Canvas
             }
         }
 
-        for (var i = 0; i < grown.Length; i++)
+        for (var i = 0; i < n; i++)
         {
             var under = grown[i] * ink.A;
             if (under <= 0f)
@@ -311,6 +328,9 @@ internal sealed class Canvas
             Px[p + 2] += ink.B * under * keep;
             Px[p + 3] += under * keep;
         }
+
+        PaintScope.Return(alpha);
+        PaintScope.Return(grown);
     }
 
     /// <summary>A copy softened by three box passes of the given radius (close to a Gaussian).</summary>
@@ -318,7 +338,7 @@ internal sealed class Canvas
     public Canvas Blurred(int radius)
     {
         var c = new Canvas(Width, Height) { Transform = Transform };
-        Array.Copy(Px, c.Px, Px.Length);
+        Array.Copy(Px, c.Px, Length);
         if (radius <= 0)
         {
             return c;
@@ -347,13 +367,14 @@ internal sealed class Canvas
 
         var reach = 3 * radius;
         var region = (X0: Math.Max(0, x0 - reach), Y0: Math.Max(0, y0 - reach), X1: Math.Min(Width, x1 + reach + 1), Y1: Math.Min(Height, y1 + reach + 1));
-        var tmp = new float[Px.Length];
+        var tmp = PaintScope.Temporary(Length);
         for (var pass = 0; pass < 3; pass++)
         {
             BoxPass(c.Px, tmp, Width, region, radius, true);
             BoxPass(tmp, c.Px, Width, region, radius, false);
         }
 
+        PaintScope.Return(tmp);
         return c;
     }
 
@@ -362,6 +383,17 @@ internal sealed class Canvas
     {
         var b = Blurred(radius);
         Draw(b, strength, BlendMode.Add);
+        b.Release();
+    }
+
+    public void Release()
+    {
+        var buffer = Px;
+        Px = [];
+        if (buffer.Length > 0)
+        {
+            scope?.GiveBack(buffer);
+        }
     }
 
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]

@@ -4,16 +4,19 @@ namespace Emberstaff.Desktop.Art;
 
 /// <summary>
 /// Anti-aliased coverage (0 to 1) over a rectangle of a canvas; outside the rectangle coverage is 0.
+/// Its buffer may be longer than <see cref="Width"/> × <see cref="Height"/> (it comes from a <see cref="PaintScope"/>).
 /// </summary>
-internal sealed class Mask
+internal sealed class Mask : IPaintBuffer
 {
+    private readonly PaintScope? scope;
+
     public Mask(int x0, int y0, int width, int height)
     {
         X0 = x0;
         Y0 = y0;
         Width = Math.Max(0, width);
         Height = Math.Max(0, height);
-        Cover = new float[Width * Height];
+        Cover = PaintScope.Borrow(Width * Height, this, out scope);
     }
 
     public int X0 { get; }
@@ -24,9 +27,12 @@ internal sealed class Mask
 
     public int Height { get; }
 
-    public float[] Cover { get; }
+    public float[] Cover { get; private set; }
 
     public bool IsEmpty => Width == 0 || Height == 0;
+
+    /// <summary>Cells of coverage in use: <see cref="Width"/> × <see cref="Height"/>.</summary>
+    public int Length => Width * Height;
 
     public static Mask Empty { get; } = new(0, 0, 0, 0);
 
@@ -77,7 +83,7 @@ internal sealed class Mask
     {
         ArgumentNullException.ThrowIfNull(other);
         var m = new Mask(X0, Y0, Width, Height);
-        Array.Copy(Cover, m.Cover, Cover.Length);
+        Array.Copy(Cover, m.Cover, Length);
         var x0 = Math.Max(X0, other.X0);
         var y0 = Math.Max(Y0, other.Y0);
         var x1 = Math.Min(X0 + Width, other.X0 + other.Width);
@@ -133,7 +139,17 @@ internal sealed class Mask
     public Mask Shifted(int dx, int dy)
     {
         var m = new Mask(X0 + dx, Y0 + dy, Width, Height);
-        Array.Copy(Cover, m.Cover, Cover.Length);
+        Array.Copy(Cover, m.Cover, Length);
         return m;
+    }
+
+    public void Release()
+    {
+        var buffer = Cover;
+        Cover = [];
+        if (buffer.Length > 0)
+        {
+            scope?.GiveBack(buffer);
+        }
     }
 }

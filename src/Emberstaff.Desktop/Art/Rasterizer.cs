@@ -45,7 +45,7 @@ internal static class Rasterizer
         var bw = bx1 - bx0;
         var bh = by1 - by0;
         var stride = bw + 2;
-        var acc = new float[stride * bh];
+        var acc = PaintScope.Temporary(stride * bh);
         var off = new Vector2(bx0, by0);
         for (var k = 0; k < polygons.Count; k++)
         {
@@ -86,6 +86,7 @@ internal static class Rasterizer
             }
         }
 
+        PaintScope.Return(acc);
         return mask;
     }
 

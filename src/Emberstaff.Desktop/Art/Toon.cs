@@ -26,20 +26,27 @@ internal static class Toon
         if (shade > 0 && depth > 0)
         {
             var d = Math.Max(1, (int)MathF.Round(depth * s));
-            var crescent = mask.Subtract(mask.Shifted(-d, -(int)MathF.Round(d * 1.2f)));
+            var shifted = mask.Shifted(-d, -(int)MathF.Round(d * 1.2f));
+            var crescent = mask.Subtract(shifted);
             c.Fill(crescent, colour.Darken(shade).Tint(Rgba.Hex("#3a2060"), 0.18f));
+            shifted.Release();
+            crescent.Release();
         }
 
         if (light > 0 && depth > 0)
         {
             var d = Math.Max(1, (int)MathF.Round(depth * 0.45f * s));
-            var rim = mask.Subtract(mask.Shifted(d, d));
+            var shifted = mask.Shifted(d, d);
+            var rim = mask.Subtract(shifted);
             c.Fill(rim, Rgba.White, light * 1.6f);
+            shifted.Release();
+            rim.Release();
         }
 
+        mask.Release();
         if (ink > 0)
         {
-            c.Fill(p.StrokeMask(ink), inkColour ?? Ink);
+            c.Stroke(p, ink, inkColour ?? Ink);
         }
     }
 
@@ -48,10 +55,10 @@ internal static class Toon
     {
         ArgumentNullException.ThrowIfNull(c);
         ArgumentNullException.ThrowIfNull(p);
-        c.Fill(p.FillMask(), fill);
+        c.Fill(p, fill);
         if (ink > 0)
         {
-            c.Fill(p.StrokeMask(ink), inkColour ?? Ink);
+            c.Stroke(p, ink, inkColour ?? Ink);
         }
     }
 
@@ -116,10 +123,11 @@ internal static class Toon
     {
         ArgumentNullException.ThrowIfNull(c);
         ArgumentNullException.ThrowIfNull(line);
-        c.Fill(line.StrokeMask(width + (ink * 2)), Ink);
+        c.Stroke(line, width + (ink * 2), Ink);
         var m = line.StrokeMask(width);
         var top = m.Y0;
         var bottom = m.Y0 + m.Height;
         c.Fill(m, Paint.Linear(Affine.Identity, 0, top, 0, bottom, (0f, colour.Lighten(0.18f)), (1f, colour.Darken(0.12f))));
+        m.Release();
     }
 }

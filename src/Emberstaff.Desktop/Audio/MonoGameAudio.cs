@@ -9,6 +9,11 @@ namespace Emberstaff.Desktop.Audio;
 /// The game's synthesised clips played through MonoGame: one-shots over each other and one looping music track.
 /// With no audio device the game runs silent and says so once in the log; clip lengths are still known, since
 /// the game waits on them.
+///
+/// The clips may still be in the making when the window opens (they are not needed for its first frame):
+/// <see cref="Pump"/>, called every frame, takes them in once they are ready. Until then an effect asked for is
+/// not heard (nor counted, its length reading 0), and the music asked for starts, or waits paused, once its
+/// clip is there.
 /// </summary>
 public sealed class MonoGameAudio : IAudioOutput, IDisposable
 {
@@ -18,40 +23,29 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
     private readonly Dictionary<string, SoundEffect> effects = new(StringComparer.Ordinal);
     private readonly HashSet<string> unknownReported = new(StringComparer.Ordinal);
     private readonly Log log;
+    private Task<GameSounds>? making;
+    private (string Clip, bool Loop, bool Paused)? musicWanted;
     private SoundEffectInstance? music;
     private string? musicClip;
     private bool silent;
     private float effectsVolume = 1f;
 
     public MonoGameAudio(IReadOnlyDictionary<string, PcmClip> clips, PcmClip musicLoop, Log log)
+        : this(Task.FromResult(new GameSounds(clips, musicLoop)), log)
     {
-        ArgumentNullException.ThrowIfNull(clips);
-        ArgumentNullException.ThrowIfNull(musicLoop);
-        this.log = log;
-        foreach (var (name, clip) in clips)
-        {
-            lengths[name] = clip.Length;
-        }
-
-        lengths[musicLoop.Name] = musicLoop.Length;
-        MusicName = musicLoop.Name;
-        try
-        {
-            foreach (var (name, clip) in clips)
-            {
-                effects[name] = ToSoundEffect(clip);
-            }
-
-            effects[musicLoop.Name] = ToSoundEffect(musicLoop);
-        }
-        catch (Exception ex) when (IsNoDevice(ex))
-        {
-            GoSilent();
-        }
     }
 
-    /// <summary>The name of the synthesised background tune.</summary>
-    public string MusicName { get; }
+    /// <summary>Plays the sounds <paramref name="sounds"/> makes, from the first <see cref="Pump"/> after it is done.</summary>
+    public MonoGameAudio(Task<GameSounds> sounds, Log log)
+    {
+        ArgumentNullException.ThrowIfNull(sounds);
+        this.log = log;
+        making = sounds;
+        Pump();
+    }
+
+    /// <summary>True while the clips are still being made.</summary>
+    public bool Pending => making != null;
 
     public bool Muted { get; private set; }
 
@@ -63,6 +57,55 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
     }
 
     public bool Silent => silent;
+
+    /// <summary>Takes in the clips once they have been made, and starts the music asked for meanwhile. Cheap when there is nothing to do.</summary>
+    public void Pump()
+    {
+        if (making is not { IsCompleted: true } done)
+        {
+            return;
+        }
+
+        making = null;
+        if (!done.IsCompletedSuccessfully)
+        {
+            log.Error("The sounds could not be made, running silent: " + done.Exception?.GetBaseException().Message, "audio");
+            silent = true;
+            return;
+        }
+
+        // done: reading it does not wait
+        var sounds = done.GetAwaiter().GetResult();
+        foreach (var (name, clip) in sounds.Effects)
+        {
+            lengths[name] = clip.Length;
+        }
+
+        lengths[sounds.Music.Name] = sounds.Music.Length;
+        try
+        {
+            foreach (var (name, clip) in sounds.Effects)
+            {
+                effects[name] = ToSoundEffect(clip);
+            }
+
+            effects[sounds.Music.Name] = ToSoundEffect(sounds.Music);
+        }
+        catch (Exception ex) when (IsNoDevice(ex))
+        {
+            GoSilent();
+        }
+
+        if (musicWanted is { } wanted)
+        {
+            musicWanted = null;
+            PlayMusic(wanted.Clip, wanted.Loop);
+            if (wanted.Paused)
+            {
+                PauseMusic();
+            }
+        }
+    }
 
     public void PlayOneShot(string clip, float volume)
     {
@@ -95,6 +138,12 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
 
     public void PlayMusic(string clip, bool loop)
     {
+        if (making != null)
+        {
+            musicWanted = (clip, loop, false);
+            return;
+        }
+
         if (silent || !Known(clip, out var effect))
         {
             return;
@@ -119,6 +168,11 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
 
     public void PauseMusic()
     {
+        if (musicWanted is { } wanted)
+        {
+            musicWanted = wanted with { Paused = true };
+        }
+
         if (music is { IsDisposed: false, State: SoundState.Playing } m)
         {
             Guard(m.Pause);
@@ -127,6 +181,11 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
 
     public void ResumeMusic()
     {
+        if (musicWanted is { } wanted)
+        {
+            musicWanted = wanted with { Paused = false };
+        }
+
         if (music is { IsDisposed: false, State: SoundState.Paused } m)
         {
             Guard(m.Resume);
@@ -135,6 +194,7 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
 
     public void StopMusic()
     {
+        musicWanted = null;
         if (music is { IsDisposed: false } m)
         {
             Guard(() =>
@@ -184,7 +244,8 @@ public sealed class MonoGameAudio : IAudioOutput, IDisposable
             return true;
         }
 
-        if (unknownReported.Add(clip))
+        // a clip still being made is not unknown
+        if (making == null && unknownReported.Add(clip))
         {
             log.Warning("No sound named \"" + clip + "\"", "audio");
         }

@@ -47,14 +47,26 @@ public static class HeadlessRunner
     private static int Simulate(LaunchOptions options, string dataDir, TextWriter output, TextWriter errors)
     {
         var seed = options.Seed ?? 1;
-        using var game = HeadlessGame.Start(new HeadlessOptions
+        HeadlessGame started;
+        try
         {
-            DataDir = dataDir,
-            Seed = seed,
-            FrameSeconds = FrameSeconds,
-            Settings = options.SettingsOverrides,
-            WriteLogFile = true,
-        });
+            started = HeadlessGame.Start(new HeadlessOptions
+            {
+                DataDir = dataDir,
+                Seed = seed,
+                FrameSeconds = FrameSeconds,
+                Settings = options.SettingsOverrides,
+                WriteLogFile = true,
+            });
+        }
+        catch (IOException e)
+        {
+            // a folder in use by another game or a save that cannot be written: nothing to simulate on
+            errors.WriteLine("ERROR " + e.Message);
+            return 1;
+        }
+
+        using var game = started;
         foreach (var line in game.LogLines.Lines)
         {
             if (line.Level >= LogLevel.Warning)

@@ -1,4 +1,6 @@
 using System.Globalization;
+using Emberstaff.Content;
+using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Saves;
@@ -27,6 +29,9 @@ public static class SaveCommands
         """;
 
     private const string OverwriteFlag = "--overwrite";
+
+    /// <summary>The game's key table with the level maxima of its content, to judge files from outside.</summary>
+    private static SaveKeyTable Keys => SaveKeyTable.WithLevelMaxima(MainSceneBuilder.LevelMaxima(ContentData.Default));
     private const string LogTarget = "save";
 
     public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
@@ -62,6 +67,11 @@ public static class SaveCommands
                 _ => UsageError(errors, $"Unknown save action '{action}'."),
             };
         }
+        catch (DataFolderInUseException e)
+        {
+            errors.WriteLine("The save was not replaced: " + e.Message);
+            return 1;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or SqliteException)
         {
             // the disk or the database said no before anything changed (opening the folder, its log or its save)
@@ -80,8 +90,9 @@ public static class SaveCommands
         }
 
         // checked on a private copy first: opening a damaged save would set it aside and export an empty one
-        var check = SaveBackups.Validate(savePath, SaveKeyTable.Game);
-        if (!check.IsValid)
+        // a value out of range is mended when the game loads the save; it is no reason to refuse a copy of it
+        var check = SaveBackups.Validate(savePath, Keys);
+        if (!check.IsValid && check.Problem != SaveProblem.OutOfRange)
         {
             errors.WriteLine($"The save in {dataDir} was not exported: {check.Message}");
             return 1;
@@ -92,7 +103,7 @@ public static class SaveCommands
         using var store = SaveStore.Open(savePath, log);
         try
         {
-            var written = new SaveBackups(dataDir, log, SaveKeyTable.Game).Export(store, file, overwrite);
+            var written = new SaveBackups(dataDir, log, Keys).Export(store, file, overwrite);
             output.WriteLine($"The save was exported to {written}.");
             return 0;
         }
@@ -114,7 +125,7 @@ public static class SaveCommands
 
     private static int Restore(string dataDir, int number, TextWriter output, TextWriter errors)
     {
-        var backups = new SaveBackups(dataDir, Log.Silent, SaveKeyTable.Game);
+        var backups = new SaveBackups(dataDir, Log.Silent, Keys);
         if (!Directory.Exists(backups.Folder))
         {
             errors.WriteLine($"There are no backups in {dataDir}.");
@@ -127,9 +138,11 @@ public static class SaveCommands
 
     private static int Replace(string dataDir, TextWriter output, TextWriter errors, string action, string what, Func<SaveBackups, SaveStore, SaveImport> replace)
     {
+        // before anything is written: a game running on this folder would overwrite the new save key by key
+        using var folderLock = DataFolderLock.Acquire(dataDir);
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "emberstaff.log"));
         var log = LogTo(fileLog, action);
-        var backups = new SaveBackups(dataDir, log, SaveKeyTable.Game);
+        var backups = new SaveBackups(dataDir, log, Keys);
         backups.CleanLeftovers();
         var store = SaveStore.Open(SaveLocation.SavePath(dataDir), log);
         if (store.MovedAsidePath != null)
@@ -160,7 +173,7 @@ public static class SaveCommands
 
     private static int ListBackups(string dataDir, TextWriter output)
     {
-        var list = new SaveBackups(dataDir, Log.Silent, SaveKeyTable.Game).List();
+        var list = new SaveBackups(dataDir, Log.Silent, Keys).List();
         if (list.Count == 0)
         {
             output.WriteLine($"There are no backups in {dataDir}.");

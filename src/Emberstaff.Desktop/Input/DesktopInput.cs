@@ -25,6 +25,9 @@ public sealed class DesktopInput
     private readonly StringBuilder typed = new();
     private System.Numerics.Vector2 lastCanvas;
 
+    /// <summary>The left button's changes from the window's event stream, so no click is lost between frames.</summary>
+    public PointerLatch Latch { get; } = new();
+
     /// <summary>The pointer in window pixels in the last frame, or null when it is outside the window or the window is inactive.</summary>
     public Microsoft.Xna.Framework.Vector2? PointerWindow { get; private set; }
 
@@ -57,6 +60,7 @@ public sealed class DesktopInput
         {
             PointerWindow = null;
             input.SetPointer(false, lastCanvas);
+            Latch.Clear();
             ReleaseAll(input);
             typed.Clear();
             return;
@@ -94,8 +98,9 @@ public sealed class DesktopInput
         var mouse = Mouse.GetState();
         var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < windowWidth && mouse.Y < windowHeight;
         PointerWindow = inside ? new Microsoft.Xna.Framework.Vector2(mouse.X, mouse.Y) : null;
-        lastCanvas = box.WindowToCanvas(mouse.X, mouse.Y);
-        input.SetPointer(mouse.LeftButton == ButtonState.Pressed, lastCanvas);
+        var (buttonDown, x, y) = Latch.Next(mouse.LeftButton == ButtonState.Pressed, mouse.X, mouse.Y);
+        lastCanvas = box.WindowToCanvas(x, y);
+        input.SetPointer(buttonDown, lastCanvas);
     }
 
     private void Keyboard(PointerInput input)

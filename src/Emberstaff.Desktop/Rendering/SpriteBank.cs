@@ -6,7 +6,7 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Emberstaff.Desktop.Rendering;
 
 /// <summary>
-/// Sprite names to pictures: the generated art uploaded once, plus the renderer's own shapes. A name the art
+/// Sprite names to pictures: the generated art's atlas pages uploaded once, plus the renderer's own shapes. A name the art
 /// lacks draws as a checker and is reported once, so a typo in a scene shows at a glance.
 /// </summary>
 public sealed class SpriteBank : IDisposable
@@ -16,18 +16,24 @@ public sealed class SpriteBank : IDisposable
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Log log;
 
-    public SpriteBank(GraphicsDevice device, IReadOnlyList<ArtImage> art, Log log)
+    /// <summary>The pictures at their places on the uploaded atlas pages, which the bank now owns.</summary>
+    public SpriteBank(GraphicsDevice device, IReadOnlyList<Texture2D> pages, IReadOnlyList<AtlasPlacement> placements, Log log)
     {
         ArgumentNullException.ThrowIfNull(device);
-        ArgumentNullException.ThrowIfNull(art);
+        ArgumentNullException.ThrowIfNull(pages);
+        ArgumentNullException.ThrowIfNull(placements);
         this.log = log;
         Shapes = new ShapeTextures(device);
-        foreach (var (name, (texture, def)) in ArtTextures.Upload(device, art))
+        owned.AddRange(pages);
+        foreach (var p in placements)
         {
-            owned.Add(texture);
-            sprites[name] = new SpriteImage(texture, new Rectangle(0, 0, def.Width, def.Height), def.PixelsPerUnit, def.PivotX, def.PivotY);
+            var def = p.Def;
+            sprites[def.Name] = new SpriteImage(owned[p.Page], new Rectangle(p.X, p.Y, def.Width, def.Height), def.PixelsPerUnit, def.PivotX, def.PivotY);
         }
     }
+
+    /// <summary>Textures the pictures live in.</summary>
+    public int TextureCount => owned.Count;
 
     public ShapeTextures Shapes { get; }
 

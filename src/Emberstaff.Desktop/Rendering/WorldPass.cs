@@ -16,6 +16,14 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
     private const float HalfHeight = ScreenSpace.Height / 2f;
     private const float DegreesToRadians = MathF.PI / 180f;
 
+    // Bright spells and flashes wash out whoever stands under them; the characters (the mage, the staff, pets,
+    // monsters and bosses, sorted from 0 up to the shots) are laid over the effects again, faintly, so the enemy
+    // and the mage's face stay readable under every effect. Drops and floating numbers (sorted from 20) stay on top.
+    private const int CharactersFrom = 0;
+    private const int EffectsFrom = 10;
+    private const int OverEffectsFrom = 20;
+    private const float ShowThroughAlpha = 0.45f;
+
     private readonly List<WorldItem> items = new(512);
     private int sequence;
 
@@ -54,8 +62,19 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
         }
 
         items.Sort(WorldItemOrder.Comparison);
+        var effects = false;
+        var shownThrough = false;
         for (var i = 0; i < items.Count; i++)
         {
+            var order = items[i].Order;
+            if (!shownThrough && order >= OverEffectsFrom)
+            {
+                ShowCharactersThrough(i, effects);
+                shownThrough = true;
+            }
+
+            effects |= order >= EffectsFrom && order < OverEffectsFrom;
+
             switch (items[i].Component)
             {
                 case SpriteRenderer sprite:
@@ -64,6 +83,27 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
                 case WorldText label:
                     DrawLabel(label);
                     break;
+            }
+        }
+
+        if (!shownThrough)
+        {
+            ShowCharactersThrough(items.Count, effects);
+        }
+    }
+
+    private void ShowCharactersThrough(int end, bool overEffects)
+    {
+        if (!overEffects)
+        {
+            return;
+        }
+
+        for (var i = 0; i < end; i++)
+        {
+            if (items[i].Order >= CharactersFrom && items[i].Order < EffectsFrom && items[i].Component is SpriteRenderer { Additive: false } sprite)
+            {
+                DrawSprite(sprite, ShowThroughAlpha);
             }
         }
     }
@@ -99,7 +139,7 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
         }
     }
 
-    private void DrawSprite(SpriteRenderer sprite)
+    private void DrawSprite(SpriteRenderer sprite, float alpha = 1f)
     {
         var obj = sprite.Object;
         var position = obj.Position;
@@ -133,6 +173,7 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
             (flipY ? image.PivotY : 1f - image.PivotY) * src.Height);
         var pixels = ScreenSpace.UnitsPerWorld / image.PixelsPerUnit;
         var tint = ReducedMotion && IsCharacterBody(sprite.Sprite) ? Rgba.White.WithAlpha(sprite.Color.A) : sprite.Color;
+        tint = tint.WithAlpha(tint.A * alpha);
         var color = sprite.Additive ? PremultipliedColor.Additive(tint) : PremultipliedColor.Premultiplied(tint);
         painter.Batch.Draw(
             image.Texture,

@@ -11,7 +11,11 @@ namespace Emberstaff.Desktop.Services;
 /// over as one argument (never through a shell). Keeping the screen on and choosing a resolution mean nothing
 /// for a desktop window; the request is noted once.
 /// </summary>
-public sealed class DesktopShell(Log log, Action quit) : ISystemShell
+/// <param name="lateFailure">
+/// Told (from another thread) of a link whose opener started but then reported that it could not open it, as
+/// xdg-open does on a machine with no browser.
+/// </param>
+public sealed class DesktopShell(Log log, Action quit, Action<string>? lateFailure = null) : ISystemShell
 {
     private bool keepScreenOnNoted;
     private bool resolutionNoted;
@@ -29,8 +33,13 @@ public sealed class DesktopShell(Log log, Action quit) : ISystemShell
         var info = Launch(url);
         try
         {
-            using var process = Process.Start(info);
+            var process = Process.Start(info);
             log.Info("Opened link: " + url, "shell");
+            if (process != null)
+            {
+                WatchOpener(process, url);
+            }
+
             return true;
         }
         catch (Exception ex) when (ex is Win32Exception or InvalidOperationException or PlatformNotSupportedException)
@@ -38,6 +47,22 @@ public sealed class DesktopShell(Log log, Action quit) : ISystemShell
             log.Warning("Could not open the link " + url + ": " + ex.Message, "shell");
             return false;
         }
+    }
+
+    // the opener hands the link to the browser and ends; a non-zero exit means nothing was opened
+    private void WatchOpener(Process process, string url)
+    {
+        process.EnableRaisingEvents = true;
+        process.Exited += (_, _) =>
+        {
+            var code = process.ExitCode;
+            process.Dispose();
+            if (code != 0)
+            {
+                log.Warning("The link opener could not open " + url + " (exit code " + code.ToString(System.Globalization.CultureInfo.InvariantCulture) + ")", "shell");
+                lateFailure?.Invoke(url);
+            }
+        };
     }
 
     public void Quit()

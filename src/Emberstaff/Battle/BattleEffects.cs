@@ -23,15 +23,34 @@ public static class BattleEffects
             return;
         }
 
-        label.Position = target.Position + new Vector3(0f, 1f, -1f);
-        label.GetComponent<PopUptextController>()?.Init(amount, color, x, y, z);
-        var parent = UIManager.Instance?.PopUpTextParent;
+        var ui = UIManager.Instance;
+        var start = target.Position + new Vector3(0f, 1f, -1f);
+        label.Position = start with { Y = MathF.Max(start.Y, AboveHpBar(target, ui)) };
+        var number = label.GetComponent<PopUptextController>();
+        number?.Init(amount, color, x, y, z);
+        var parent = ui?.PopUpTextParent;
         if (parent != null)
         {
             label.SetParent(parent, keepWorldPosition: true);
         }
 
         label.SetActive(true);
+        if (number != null && parent != null)
+        {
+            (parent.GetComponent<FloatingNumberLayout>() ?? parent.AddComponent<FloatingNumberLayout>()).Add(number);
+        }
+    }
+
+    // a monster's numbers start clear of its HP bar, which they would otherwise rise through and hide
+    private static float AboveHpBar(SceneObject target, UIManager? ui)
+    {
+        if (ui?.HpBarEnterBackground is not { } bar || !bar.Object.ActiveInHierarchy || target.GetComponent<EnemyController>() == null)
+        {
+            return float.MinValue;
+        }
+
+        const float halfCriticalLine = 0.26f * 1.3f / 2f;
+        return bar.Object.Position.Y + (bar.Size.Y * ScreenSpace.CanvasScale / 2f) + halfCriticalLine + 0.1f;
     }
 
     /// <summary>Takes an item, places it and shows it (impacts, coins, gems, chests).</summary>

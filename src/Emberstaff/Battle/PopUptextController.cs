@@ -17,6 +17,8 @@ public sealed class PopUptextController : Behaviour, IAmountView
 
     // the amount shown, so the number can be written again in another number style while it floats
     private float shownAmount;
+    private Tween? rise;
+    private Tween? shrink;
 
     public override void Awake() => DamageText_tmp ??= GetComponent<WorldText>();
 
@@ -47,8 +49,28 @@ public sealed class PopUptextController : Behaviour, IAmountView
         }
 
         Object.LocalScale = new Vector3(x, y, z);
-        tweens.Move(Object, Object.Position + new Vector3(0f, 1f, 0f), 1f);
-        tweens.Scale(Object, Vector3.Zero, 0.3f).SetDelay(0.3f);
+        rise = tweens.Move(Object, Object.Position + new Vector3(0f, 1f, 0f), 1f);
+        shrink = tweens.Scale(Object, Vector3.Zero, 0.3f).SetDelay(0.3f);
+    }
+
+    /// <summary>Moves the number up by <paramref name="by"/>, its rise going on from there (room for a newer one).</summary>
+    public void Lift(Vector3 by)
+    {
+        if (rise is { IsActive: true } r)
+        {
+            r.ShiftPath(by);
+        }
+        else
+        {
+            Object.Position += by;
+        }
+    }
+
+    /// <summary>Shrinks the number away now, over <paramref name="seconds"/>, to make room for newer ones.</summary>
+    public void ShrinkAway(float seconds)
+    {
+        shrink?.Kill();
+        shrink = Context.Tweens.Scale(Object, Vector3.Zero, seconds);
     }
 
     public void RedrawAmounts()

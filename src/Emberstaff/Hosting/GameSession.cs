@@ -1,3 +1,4 @@
+using System.Globalization;
 using Emberstaff.Content;
 using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
@@ -18,11 +19,13 @@ namespace Emberstaff.Hosting;
 public sealed class GameSession : IDisposable
 {
     private readonly FileLogSink? fileLog;
+    private readonly DataFolderLock folderLock;
     private ContentData mainSceneData = ContentData.Default;
     private SceneParts? mainSceneParts;
 
-    private GameSession(string dataDir, GameSettings settings, Log log, MemoryLogSink memory, FileLogSink? fileLog, GameContext context)
+    private GameSession(string dataDir, GameSettings settings, Log log, MemoryLogSink memory, FileLogSink? fileLog, GameContext context, DataFolderLock folderLock)
     {
+        this.folderLock = folderLock;
         DataDir = dataDir;
         Settings = settings;
         Log = log;
@@ -57,9 +60,28 @@ public sealed class GameSession : IDisposable
 
     public const string LogFileName = "emberstaff.log";
 
-    public static GameSession Create(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true)
+    /// <summary>
+    /// Makes the session on <paramref name="dataDir"/>, holding its lock for the session's life: the one given
+    /// (a host that took it before opening its window), or one taken here.
+    /// </summary>
+    /// <exception cref="DataFolderInUseException">Another game or save command uses the folder; nothing was opened.</exception>
+    /// <exception cref="IOException">The folder, its log or its save cannot be used (a read-only save among them).</exception>
+    public static GameSession Create(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true, DataFolderLock? folderLock = null)
     {
-        Directory.CreateDirectory(dataDir);
+        folderLock ??= DataFolderLock.Acquire(dataDir);
+        try
+        {
+            return Open(dataDir, settings, seed, services, log, writeLogFile, folderLock);
+        }
+        catch
+        {
+            folderLock.Dispose();
+            throw;
+        }
+    }
+
+    private static GameSession Open(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log, bool writeLogFile, DataFolderLock folderLock)
+    {
         log ??= new Log();
         var memory = new MemoryLogSink();
         log.AddSink(memory);
@@ -70,9 +92,21 @@ public sealed class GameSession : IDisposable
             log.AddSink(file);
         }
 
-        var backups = new SaveBackups(dataDir, log, SaveKeyTable.Game);
+        var backups = new SaveBackups(dataDir, log, SaveKeyTable.WithLevelMaxima(MainSceneBuilder.LevelMaxima(ContentData.Default)));
         CleanLeftovers(backups, log);
-        var store = SaveStore.Open(SaveLocation.SavePath(dataDir), log);
+        SaveStore store;
+        try
+        {
+            store = SaveStore.Open(SaveLocation.SavePath(dataDir), log);
+        }
+        catch (IOException e)
+        {
+            // said once in the log file too, for whoever finds the game gone
+            log.Error(e.Message, "save");
+            file?.Dispose();
+            throw;
+        }
+
         var gameServices = services(log);
         var context = new GameContext(store, gameServices, log, seed);
         context.Register(settings);
@@ -89,10 +123,26 @@ public sealed class GameSession : IDisposable
         // The player's preferences live in the save too: an import or a restore brings other ones.
         context.StoreReplaced += preferences.NotifyStoreReplaced;
         SaveBackup? recoverable = null;
+        var saveLost = false;
         if (store.MovedAsidePath != null)
         {
             recoverable = backups.NewestValid();
             context.Notices.Add(SetAsideNotice(context.Texts, Path.GetFileName(store.MovedAsidePath), recoverable != null));
+        }
+        else if (store.CreatedFresh)
+        {
+            // a missing or emptied save beside good backups is a lost game, not a first start
+            recoverable = backups.NewestValid();
+            saveLost = recoverable != null;
+            if (saveLost)
+            {
+                log.Warning($"The save {store.Path} was missing or empty, but there are backups of an earlier game; a new game has started.", "save");
+            }
+        }
+
+        if (recoverable != null)
+        {
+            log.Warning(string.Create(CultureInfo.InvariantCulture, $"The newest good backup is {recoverable.Path}; put it back with: save restore {recoverable.Number} --data-dir \"{dataDir}\" (the window offers it at start). No backups are taken until then."), "save");
         }
 
         // the sound player is made once, before the first scene, and outlives every scene change
@@ -101,9 +151,9 @@ public sealed class GameSession : IDisposable
             SoundManager.Create(context).BackgroundMusic = MusicClip;
         }
 
-        var session = new GameSession(dataDir, settings, log, memory, file, context);
+        var session = new GameSession(dataDir, settings, log, memory, file, context, folderLock);
         session.RegisterScenes();
-        session.Saves = new SaveKeeper(context, backups, store.MovedAsidePath, recoverable, SceneNames.Main);
+        session.Saves = new SaveKeeper(context, backups, store.MovedAsidePath, saveLost, recoverable, SceneNames.Main);
         context.Register(session.Saves);
         return session;
     }
@@ -188,5 +238,6 @@ public sealed class GameSession : IDisposable
 
         Context.Store.Dispose();
         fileLog?.Dispose();
+        folderLock.Dispose();
     }
 }

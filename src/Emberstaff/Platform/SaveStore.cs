@@ -61,6 +61,12 @@ public sealed partial class SaveStore : IDisposable
     /// <summary>Where an unreadable file found at <see cref="Path"/> was moved when this store opened; null when none was.</summary>
     public string? MovedAsidePath { get; private set; }
 
+    /// <summary>
+    /// This open made a new, empty store: the file was missing, empty or moved aside. A game that finds backups
+    /// beside such a store has lost its save, not started its first run.
+    /// </summary>
+    public bool CreatedFresh { get; private set; }
+
     /// <summary>Every key in the store, in ordinal order (a fresh copy per call).</summary>
     public IReadOnlyList<string> Keys
     {
@@ -92,6 +98,8 @@ public sealed partial class SaveStore : IDisposable
     /// where it went is logged and a fresh store is started. A zero-length file holds nothing to keep and is simply
     /// replaced by a fresh store, with a warning.
     /// </summary>
+    /// <exception cref="SaveStoreReadOnlyException">The file or its folder can be read but not written: SQLite would
+    /// open it read-only and refuse the first write, so it is not opened at all.</exception>
     /// <exception cref="IOException">The file could not be opened for a reason other than its content
     /// (no permission, the file locked, a folder in the way); the file found at the path is left as it is.</exception>
     public static SaveStore Open(string path, Log log) => Open(path, log, TimeProvider.System);
@@ -138,11 +146,50 @@ public sealed partial class SaveStore : IDisposable
             }
         }
 
-        SaveStoreFiles.CreateFresh(fullPath, replaceBlank);
+        try
+        {
+            SaveStoreFiles.CreateFresh(fullPath, replaceBlank);
+        }
+        catch (SqliteException e) when (SaveStoreSchema.IsReadOnly(e) || SaveStoreSchema.IsCantOpen(e))
+        {
+            throw new SaveStoreReadOnlyException(fullPath, e);
+        }
+        catch (UnauthorizedAccessException e)
+        {
+            throw new IOException($"The save store {fullPath} could not be created: {e.Message}", e);
+        }
+
         var store = TryOpen(fullPath, log, out var freshProblem)
             ?? throw new IOException($"The fresh save store {fullPath} could not be opened: {freshProblem}");
         store.MovedAsidePath = movedAside;
+        store.CreatedFresh = true;
         return store;
+    }
+
+    /// <summary>
+    /// Refuses a store file that exists but cannot be written, without opening it as a store (nothing is read,
+    /// moved or created): for a host that wants to know before it opens a window. A missing, blank or unreadable
+    /// file passes; <see cref="Open(string, Log)"/> deals with those.
+    /// </summary>
+    /// <exception cref="SaveStoreReadOnlyException">The file or its folder is write-protected.</exception>
+    public static void RequireWritable(string path)
+    {
+        var fullPath = System.IO.Path.GetFullPath(path);
+        if (!File.Exists(fullPath) || SaveStoreFiles.IsBlank(fullPath))
+        {
+            return;
+        }
+
+        using var connection = new SqliteConnection(SaveStoreSchema.ConnectionString(fullPath, SqliteOpenMode.ReadWrite));
+        try
+        {
+            connection.Open();
+            SaveStoreSchema.RequireWritable(connection, fullPath);
+        }
+        catch (SqliteException e) when (SaveStoreSchema.IsUnreadableContent(e))
+        {
+            // not a store at all: opening it for real sets it aside
+        }
     }
 
     /// <summary>The int stored under <paramref name="key"/>; <paramref name="defaultValue"/> when the key is absent or holds a float or text.</summary>
@@ -253,6 +300,7 @@ public sealed partial class SaveStore : IDisposable
         try
         {
             connection.Open();
+            SaveStoreSchema.RequireWritable(connection, fullPath);
             var cache = new Dictionary<string, Entry>(StringComparer.Ordinal);
             var found = SaveStoreSchema.Inspect(connection) ?? SaveStoreSchema.Load(connection, cache);
             if (found is not null)
@@ -271,6 +319,10 @@ public sealed partial class SaveStore : IDisposable
         {
             problem = e.Message;
             return null;
+        }
+        catch (SqliteException e) when (SaveStoreSchema.IsReadOnly(e))
+        {
+            throw new SaveStoreReadOnlyException(fullPath, e);
         }
         catch (SqliteException e)
         {

@@ -14,6 +14,8 @@ internal static class SaveStoreSchema
 
     public const int Version = 1;
 
+    private const int SqliteReadOnly = 8;
+    private const int SqliteCantOpen = 14;
     private const int SqliteCorrupt = 11;
     private const int SqliteNotADatabase = 26;
 
@@ -44,6 +46,35 @@ internal static class SaveStoreSchema
     /// <summary>Content errors: the file is not a database or is damaged. Anything else (locks, permissions, I/O) is not the file's fault.</summary>
     public static bool IsUnreadableContent(SqliteException e) =>
         (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
+
+    /// <summary>A write was refused because the file, its journal or its folder is write-protected.</summary>
+    public static bool IsReadOnly(SqliteException e) => (e.SqliteErrorCode & 0xFF) == SqliteReadOnly;
+
+    /// <summary>SQLite could not open or create a file (in practice: no permission on the file or its folder).</summary>
+    public static bool IsCantOpen(SqliteException e) => (e.SqliteErrorCode & 0xFF) == SqliteCantOpen;
+
+    /// <summary>
+    /// SQLite asked for read-write quietly opens a write-protected file read-only, and only the first write would
+    /// say so; this finds out before anything is read, and takes and drops the write lock to be sure.
+    /// </summary>
+    /// <exception cref="SaveStoreReadOnlyException">The file or its folder cannot be written.</exception>
+    public static void RequireWritable(SqliteConnection connection, string path)
+    {
+        // a file opened read-only says so here; a folder that refuses journal files fails the write lock
+        if (SQLitePCL.raw.sqlite3_db_readonly(connection.Handle, "main") != 0)
+        {
+            throw new SaveStoreReadOnlyException(path);
+        }
+
+        try
+        {
+            Execute(connection, null, "BEGIN IMMEDIATE; ROLLBACK;");
+        }
+        catch (SqliteException e) when (IsReadOnly(e) || IsCantOpen(e))
+        {
+            throw new SaveStoreReadOnlyException(path, e);
+        }
+    }
 
     /// <summary>Lays out an empty store in a new file.</summary>
     public static void Create(SqliteConnection connection)

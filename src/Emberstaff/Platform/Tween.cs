@@ -98,4 +98,23 @@ public sealed class Tween
     }
 
     public void Kill() => IsActive = false;
+
+    /// <summary>
+    /// Carries a world move along by <paramref name="by"/>, target and path together, so the motion goes on as it
+    /// was, only elsewhere. Other kinds of tween are left as they are.
+    /// </summary>
+    public void ShiftPath(Vector3 by)
+    {
+        if (Kind != TweenKind.Move || !IsActive)
+        {
+            return;
+        }
+
+        Target.Position += by;
+        To += by;
+        if (Began)
+        {
+            From += by;
+        }
+    }
 }

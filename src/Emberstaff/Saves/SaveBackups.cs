@@ -41,6 +41,8 @@ public sealed partial class SaveBackups
 
     private const string StampFormat = "yyyyMMdd-HHmmss-fff";
     private const string StagedSuffix = ".importing";
+    private const string KeptPrefix = "kept-";
+    private const string PendingSuffix = ".export";
 
     private readonly Log log;
     private readonly ISaveKeyTable keys;
@@ -68,6 +70,9 @@ public sealed partial class SaveBackups
     public string Folder { get; }
 
     public string SavePath => SaveLocation.SavePath(DataDir);
+
+    /// <summary>Where running exports put their scratch files on record ("backups/exports-pending").</summary>
+    private string PendingExports => Path.Combine(Folder, "exports-pending");
 
     /// <summary>
     /// Checks a save file without changing it: a readable SQLite database, an intact one, a save of this game, and
@@ -120,7 +125,7 @@ public sealed partial class SaveBackups
         {
             WriteSnapshot(store, scratch);
             var path = Publish(scratch, reason);
-            Prune();
+            Prune(store);
             log.Info($"The save was backed up to {path}.", "save");
             return path;
         }
@@ -136,7 +141,7 @@ public sealed partial class SaveBackups
 
     /// <summary>The backups, newest first, each checked as <see cref="Validate"/> does.</summary>
     public IReadOnlyList<SaveBackup> List() =>
-        Scan().Select((b, i) => new SaveBackup(i + 1, b.Path, b.TakenAt, b.Reason, new FileInfo(b.Path).Length, Validate(b.Path, keys))).ToArray();
+        Scan().Select((b, i) => new SaveBackup(i + 1, b.Path, b.TakenAt, b.Reason, new FileInfo(b.Path).Length, Validate(b.Path, keys), b.Kept)).ToArray();
 
     /// <summary>The newest backup that passes its check; null when there is none.</summary>
     public SaveBackup? NewestValid()
@@ -147,7 +152,7 @@ public sealed partial class SaveBackups
             var check = Validate(found[i].Path, keys);
             if (check.IsValid)
             {
-                return new SaveBackup(i + 1, found[i].Path, found[i].TakenAt, found[i].Reason, new FileInfo(found[i].Path).Length, check);
+                return new SaveBackup(i + 1, found[i].Path, found[i].TakenAt, found[i].Reason, new FileInfo(found[i].Path).Length, check, found[i].Kept);
             }
         }
 
@@ -182,8 +187,13 @@ public sealed partial class SaveBackups
             throw new IOException($"{target} already exists.");
         }
 
-        // The scratch file sits beside the target so the last step is a rename on the same disk.
+        CleanStaleExports();
+
+        // The scratch file sits beside the target so the last step is a rename on the same disk. A process killed
+        // before the rename leaves it there, so where it is goes on record in the data folder first: the next
+        // start or export finds the record and removes the scratch file.
         var scratch = Path.Combine(folder, "." + Path.GetFileName(target) + "." + Guid.NewGuid().ToString("N") + ".tmp");
+        var record = RecordExport(scratch);
         try
         {
             WriteSnapshot(store, scratch);
@@ -198,7 +208,50 @@ public sealed partial class SaveBackups
         finally
         {
             BackupFiles.DeleteWithCompanions(scratch);
+            record.Dispose();
+            File.Delete(record.Name);
         }
+    }
+
+    /// <summary>
+    /// Removes the scratch files of exports whose process died before finishing. Each running export holds its
+    /// record open exclusively, so a record that opens is one nobody is writing any more. Returns how many went.
+    /// </summary>
+    public int CleanStaleExports()
+    {
+        if (!Directory.Exists(PendingExports))
+        {
+            return 0;
+        }
+
+        var removed = 0;
+        foreach (var record in Directory.EnumerateFiles(PendingExports, "*" + PendingSuffix))
+        {
+            string scratch;
+            try
+            {
+                using var stream = new FileStream(record, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
+                scratch = reader.ReadToEnd().Trim();
+            }
+            catch (IOException)
+            {
+                // an export still running holds it
+                continue;
+            }
+
+            // only ever a scratch file of ours, whatever the record says
+            if (Path.IsPathFullyQualified(scratch) && ExportScratchName().IsMatch(Path.GetFileName(scratch)) && File.Exists(scratch))
+            {
+                BackupFiles.DeleteWithCompanions(scratch);
+                removed++;
+                log.Info($"Removed {scratch}, left by an export that did not finish.", "save");
+            }
+
+            File.Delete(record);
+        }
+
+        return removed;
     }
 
     /// <summary>
@@ -223,8 +276,8 @@ public sealed partial class SaveBackups
     }
 
     /// <summary>
-    /// Removes what an interrupted backup or import left behind: scratch files in "backups/" and the staged copy
-    /// beside the save. Returns how many files went.
+    /// Removes what an interrupted backup, import or export left behind: scratch files in "backups/", the staged
+    /// copy beside the save and the scratch files of exports on record. Returns how many files went.
     /// </summary>
     public int CleanLeftovers()
     {
@@ -256,7 +309,29 @@ public sealed partial class SaveBackups
             log.Info(string.Create(CultureInfo.InvariantCulture, $"Removed {removed} files left by an interrupted backup or import."), "save");
         }
 
+        removed += CleanStaleExports();
+
         return removed;
+    }
+
+    /// <summary>Puts an export's scratch path on record, held open exclusively until the export ends.</summary>
+    private FileStream RecordExport(string scratch)
+    {
+        Directory.CreateDirectory(PendingExports);
+        var path = Path.Combine(PendingExports, Guid.NewGuid().ToString("N") + PendingSuffix);
+        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        try
+        {
+            stream.Write(System.Text.Encoding.UTF8.GetBytes(scratch));
+            stream.Flush(flushToDisk: true);
+            return stream;
+        }
+        catch
+        {
+            stream.Dispose();
+            File.Delete(path);
+            throw;
+        }
     }
 
     /// <summary>Copies <paramref name="file"/> beside the live save and checks the copy.</summary>
@@ -361,13 +436,25 @@ public sealed partial class SaveBackups
 
         var store = SaveStore.Open(path, log);
         log.Info($"The save was replaced by {what}; the previous one was kept as {backup}.", "save");
+        try
+        {
+            ReturnKept();
+        }
+        catch (IOException e)
+        {
+            log.Warning($"Kept-apart backups could not rejoin the rotation: {e.Message}", "save");
+        }
+
         return new SaveImport(SaveCheck.Ok, store, backup);
     }
 
     private static SaveCheck InUse => new(SaveProblem.InUse, "The save is open in another running copy of the game; close it and try again.");
 
-    [GeneratedRegex(@"^save-(\d{8}-\d{6}-\d{3})-([a-z0-9][a-z0-9-]{0,39})\.db$", RegexOptions.CultureInvariant)]
+    [GeneratedRegex(@"^(kept-)?save-(\d{8}-\d{6}-\d{3})-([a-z0-9][a-z0-9-]{0,39})\.db$", RegexOptions.CultureInvariant)]
     private static partial Regex BackupName();
+
+    [GeneratedRegex(@"^\..+\.[0-9a-f]{32}\.tmp$", RegexOptions.CultureInvariant)]
+    private static partial Regex ExportScratchName();
 
     [GeneratedRegex("^[a-z0-9][a-z0-9-]{0,39}$", RegexOptions.CultureInvariant)]
     private static partial Regex ReasonPattern();
@@ -470,10 +557,15 @@ public sealed partial class SaveBackups
         }
     }
 
-    /// <summary>Keeps the newest <see cref="KeepNewest"/> and the newest of each of the last <see cref="KeepDays"/> days.</summary>
-    private void Prune()
+    /// <summary>
+    /// Keeps the newest <see cref="KeepNewest"/> and the newest of each of the last <see cref="KeepDays"/> days. The
+    /// newest backup of a save further on than <paramref name="live"/> is never deleted: a lost or emptied save
+    /// replaced by a fresh game would otherwise see the fresh game's backups push the last good ones out. It is kept
+    /// apart as "kept-…" (still listed and restorable) and rejoins the rotation once a save is restored.
+    /// </summary>
+    private void Prune(SaveStore live)
     {
-        var found = Scan();
+        var found = Scan(rotationOnly: true);
         var keep = new HashSet<string>(found.Take(KeepNewest).Select(b => b.Path), StringComparer.Ordinal);
         var today = clock.GetUtcNow().UtcDateTime.Date;
         foreach (var day in found.GroupBy(b => b.TakenAt.UtcDateTime.Date))
@@ -484,36 +576,69 @@ public sealed partial class SaveBackups
             }
         }
 
-        foreach (var backup in found.Where(b => !keep.Contains(b.Path)))
+        var doomed = found.Where(b => !keep.Contains(b.Path)).ToList();
+        if (doomed.Count == 0)
         {
-            File.Delete(backup.Path);
+            return;
+        }
+
+        var liveProgress = SaveProgress.Of(live, keys);
+        var ahead = found.FirstOrDefault(b => SaveProgress.OfFile(b.Path, keys) is { } p && p.CompareTo(liveProgress) > 0);
+        foreach (var backup in doomed)
+        {
+            if (backup == ahead)
+            {
+                var kept = Path.Combine(Folder, KeptPrefix + Path.GetFileName(backup.Path));
+                File.Move(backup.Path, kept);
+                log.Warning($"The backup {backup.Path} is of a save further on than the one in use; it was kept apart as {kept} and is not rotated out.", "save");
+            }
+            else
+            {
+                File.Delete(backup.Path);
+            }
         }
     }
 
-    /// <summary>The files with a backup's name, newest first.</summary>
-    private List<(string Path, DateTimeOffset TakenAt, string Reason)> Scan()
+    /// <summary>Kept-apart backups rejoin the rotation: a save was restored, so the player has chosen.</summary>
+    private void ReturnKept()
     {
-        var found = new List<(string Path, DateTimeOffset TakenAt, string Reason)>();
+        foreach (var backup in Scan().Where(b => b.Kept))
+        {
+            var name = Path.GetFileName(backup.Path)[KeptPrefix.Length..];
+            File.Move(backup.Path, Path.Combine(Folder, name), overwrite: false);
+        }
+    }
+
+    /// <summary>The files with a backup's name, newest first; kept-apart ones among them unless <paramref name="rotationOnly"/>.</summary>
+    private List<Found> Scan(bool rotationOnly = false)
+    {
+        var found = new List<Found>();
         if (!Directory.Exists(Folder))
         {
             return found;
         }
 
-        foreach (var file in Directory.EnumerateFiles(Folder, "save-*.db"))
+        foreach (var file in Directory.EnumerateFiles(Folder, "*save-*.db"))
         {
             var match = BackupName().Match(Path.GetFileName(file));
             if (match.Success && DateTime.TryParseExact(
-                match.Groups[1].Value,
+                match.Groups[2].Value,
                 StampFormat,
                 CultureInfo.InvariantCulture,
                 DateTimeStyles.AssumeUniversal | DateTimeStyles.AdjustToUniversal,
                 out var taken))
             {
-                found.Add((file, new DateTimeOffset(taken, TimeSpan.Zero), match.Groups[2].Value));
+                var kept = match.Groups[1].Success;
+                if (!(kept && rotationOnly))
+                {
+                    found.Add(new Found(file, new DateTimeOffset(taken, TimeSpan.Zero), match.Groups[3].Value, kept));
+                }
             }
         }
 
         found.Sort((a, b) => b.TakenAt != a.TakenAt ? b.TakenAt.CompareTo(a.TakenAt) : string.CompareOrdinal(b.Path, a.Path));
         return found;
     }
+
+    private sealed record Found(string Path, DateTimeOffset TakenAt, string Reason, bool Kept);
 }

@@ -7,7 +7,8 @@ namespace Emberstaff.Saves;
 /// <summary>
 /// Judges a save file before the game trusts it: a SQLite database, intact, carrying our application id, version
 /// and value table with well-formed rows, no triggers on that table, and every key of the game's own holding the
-/// type the game keeps there. Unknown keys and other tables are allowed: the game's services keep their own.
+/// type the game keeps there, within the range the game allows. Unknown keys and other tables are allowed: the
+/// game's services keep their own.
 /// </summary>
 internal static class SaveExaminer
 {
@@ -116,7 +117,16 @@ internal static class SaveExaminer
             }
         }
 
-        return SaveCheck.Ok;
+        object? ValueOf(string key) => values.TryGetValue(key, out var entry)
+            ? entry.Kind switch
+            {
+                StoreValueKind.Int => entry.Bits,
+                StoreValueKind.Float => BitConverter.Int32BitsToSingle(entry.Bits),
+                _ => entry.Text,
+            }
+            : null;
+        var outOfRange = keys.OutOfRange(ValueOf);
+        return outOfRange == null ? SaveCheck.Ok : new SaveCheck(SaveProblem.OutOfRange, outOfRange);
     }
 
     private static string Describe(StoreValueKind kind) => kind switch

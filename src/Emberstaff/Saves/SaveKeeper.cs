@@ -20,14 +20,15 @@ public sealed class SaveKeeper
     private readonly string mainScene;
     private bool startBackupDone;
 
-    internal SaveKeeper(GameContext context, SaveBackups backups, string? movedAside, SaveBackup? recoverable, string mainScene)
+    internal SaveKeeper(GameContext context, SaveBackups backups, string? movedAside, bool saveLost, SaveBackup? recoverable, string mainScene)
     {
         this.context = context;
         this.mainScene = mainScene;
         Backups = backups;
         MovedAsidePath = movedAside;
+        SaveWasLost = saveLost;
         RecoverableBackup = recoverable;
-        RecoveryPending = movedAside != null;
+        RecoveryPending = movedAside != null || (saveLost && recoverable != null);
     }
 
     public SaveBackups Backups { get; }
@@ -35,11 +36,15 @@ public sealed class SaveKeeper
     /// <summary>Where the unreadable save found at start went; null when the save opened fine.</summary>
     public string? MovedAsidePath { get; }
 
-    /// <summary>The newest good backup found when the save was set aside at start; null when there was none.</summary>
+    /// <summary>The save was missing or empty at start while good backups of an earlier game were there.</summary>
+    public bool SaveWasLost { get; }
+
+    /// <summary>The newest good backup found when the save was set aside, missing or empty at start; null when there was none.</summary>
     public SaveBackup? RecoverableBackup { get; }
 
     /// <summary>
-    /// The save was set aside at start and the player has not yet chosen between the backup and a fresh start.
+    /// The save was set aside (or found missing or empty beside backups) at start and the player has not yet chosen
+    /// between the backup and a fresh start.
     /// Backups wait meanwhile, so the empty fresh store never pushes the good ones out of the rotation.
     /// </summary>
     public bool RecoveryPending { get; private set; }

@@ -20,6 +20,9 @@ public enum SaveProblem
     /// <summary>A save where one of the game's own keys holds another type than the game keeps there.</summary>
     WrongType,
 
+    /// <summary>A save where one of the game's own keys holds a value no game could have written (a stage 0, say).</summary>
+    OutOfRange,
+
     /// <summary>The file named is the save in use.</summary>
     LiveSave,
 

@@ -105,7 +105,10 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
             }
         }
 
-        inputField.Text = Texts[CouponPrompt];
+        // emptied, with the prompt as its placeholder as in a fresh shop: the prompt as text would sit in front of
+        // the next code typed and spoil it
+        inputField.Text = string.Empty;
+        inputField.Placeholder = Texts[CouponPrompt];
     }
 
     public void OnClick_ClosePopUp() => Context.Destroy(GameObject);

@@ -12,6 +12,9 @@ namespace Emberstaff.Shell;
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>
 {
+    public const string LinkFailed = "link.failed";
+    public const string LinkMissing = "link.missing";
+
     public SceneObject? MainCanvas;
     public UIImage? HpBarEnterBackground;
     public SceneObject? CoinUIIcon;
@@ -209,7 +212,20 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>Opens the community chat room in the browser; the link is a setting.</summary>
     public void OnClick_Kakao()
     {
-        Context.Services.Shell.OpenUrl(Context.Settings.CommunityUrl);
+        var url = Context.Settings.CommunityUrl;
+        if (!Context.Services.Shell.OpenUrl(url))
+        {
+            ShowLinkFailure(url);
+        }
+    }
+
+    /// <summary>Says on screen that a link could not be opened, with the link, so the player can type it in.</summary>
+    public void ShowLinkFailure(string url)
+    {
+        // without its scheme the usual link fits on one line of the popup; a browser takes it as it is
+        var shown = url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? url["https://".Length..] : url;
+        var text = string.IsNullOrWhiteSpace(url) ? Texts[LinkMissing] : Texts.Format(LinkFailed, "link", shown);
+        PlayerScreens.Instance?.ShowMessage(text);
     }
 
     /// <summary>Opens the reborn popup, only outside a boss fight and from stage 50 on.</summary>

@@ -68,7 +68,41 @@ public sealed class LevelManager : Singleton<LevelManager>
     public float skinBonus;
     public float enemyHpAddValue;
 
+    /// <summary>The level keys whose levels start at 1 rather than 0.</summary>
+    public static readonly IReadOnlySet<string> LevelsFromOne = new HashSet<string>(StringComparer.Ordinal)
+    {
+        SaveKeys.PlayerAtkLv, SaveKeys.CriticalDamageLv, SaveKeys.CriticalValueLv, SaveKeys.AutoAtkLv, SaveKeys.StavesLv,
+    };
+
     public override void Awake() => LvInit();
+
+    /// <summary>The maximum of every saved level, by its save key (artifact levels included), as set now.</summary>
+    public IReadOnlyDictionary<string, int> MaximaBySaveKey()
+    {
+        var maxima = new Dictionary<string, int>(StringComparer.Ordinal)
+        {
+            [SaveKeys.PlayerAtkLv] = MAX_PLAYERATKLV,
+            [SaveKeys.CriticalDamageLv] = MAX_CRITICALDAMAGELV,
+            [SaveKeys.CriticalValueLv] = MAX_CRITICALVALUELV,
+            [SaveKeys.AutoAtkLv] = MAX_AUTOATKLV,
+            [SaveKeys.MagicMissileLv] = MAX_MAGICMISSLE_LV,
+            [SaveKeys.BlueLaserLv] = MAX_BLUELASER_LV,
+            [SaveKeys.LightningboltLv] = MAX_LIGHTNINGBOLT_LV,
+            [SaveKeys.SunStrikeLv] = MAX_SUNSTRIKE_LV,
+            [SaveKeys.FireElementalLv] = MAX_FIRE_ELEMENTAL_LV,
+            [SaveKeys.IceElementalLv] = MAX_ICE_ELELEMENTAL_LV,
+            [SaveKeys.FoxLv] = MAX_FOX_LV,
+            [SaveKeys.MeleeLv] = MAX_MELEE_LV,
+            [SaveKeys.BoxLv] = MAX_BOX_LV,
+            [SaveKeys.StavesLv] = MAX_STAVESLV,
+        };
+        foreach (var artifact in SaveKeys.ArtifactNames)
+        {
+            maxima[artifact + "Lv"] = MAXARTIFACTLV;
+        }
+
+        return maxima;
+    }
 
     public void LvInit()
     {

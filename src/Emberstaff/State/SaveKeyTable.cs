@@ -3,13 +3,24 @@ using Emberstaff.Saves;
 
 namespace Emberstaff.State;
 
-/// <summary>The game's own key table (<see cref="SaveKeyTypes"/>) as the save checks take it.</summary>
+/// <summary>The game's own key table (<see cref="SaveKeyTypes"/>, <see cref="SaveRanges"/>) as the save checks take it.</summary>
 public sealed class SaveKeyTable : ISaveKeyTable
 {
-    public static readonly SaveKeyTable Game = new();
+    /// <summary>The table without the content's level maxima: levels are judged by their lower bounds only.</summary>
+    public static readonly SaveKeyTable Game = new(null);
 
-    private SaveKeyTable()
+    private readonly IReadOnlyDictionary<string, int>? levelMaxima;
+
+    private SaveKeyTable(IReadOnlyDictionary<string, int>? levelMaxima)
     {
+        this.levelMaxima = levelMaxima;
+    }
+
+    /// <summary>The table that also holds each level to its maximum, as <see cref="LevelManager.MaximaBySaveKey"/> gives them.</summary>
+    public static SaveKeyTable WithLevelMaxima(IReadOnlyDictionary<string, int> levelMaxima)
+    {
+        ArgumentNullException.ThrowIfNull(levelMaxima);
+        return new SaveKeyTable(levelMaxima);
     }
 
     public StoreValueKind? KindOf(string key) => SaveKeyTypes.KindOf(key);
@@ -18,5 +29,23 @@ public sealed class SaveKeyTable : ISaveKeyTable
     {
         ArgumentNullException.ThrowIfNull(textOf);
         return SaveKeyTypes.Accepts(key, kind, coinConverted: textOf(SaveKeys.CoinConverted) == SaveKeys.CoinConvertedMark);
+    }
+
+    /// <summary>
+    /// Reborns, then the stage: a reborn resets the stage but counts one more reborn. The enemy counter is left out,
+    /// as a lost boss fight sends it back nine positions.
+    /// </summary>
+    public IReadOnlyList<(string Key, int Default)> ProgressKeys { get; } = [(SaveKeys.RebornCount, 0), (SaveKeys.StageLevel, 1)];
+
+    public string? OutOfRange(Func<string, object?> valueOf)
+    {
+        ArgumentNullException.ThrowIfNull(valueOf);
+        return SaveRanges.FirstOutOfRange(key => valueOf(key) switch
+        {
+            int i => i,
+            float f => f,
+            string text when key == SaveKeys.Coin && GameManager.TryParseCoin(text, out var coins) => coins,
+            _ => null,
+        }, levelMaxima);
     }
 }

@@ -73,6 +73,78 @@ public sealed class EnemyTests
         Assert.Null(g.Boss);
     }
 
+    private static float HpBarTop(BattleGame g)
+    {
+        var bar = g.Get<UIManager>().HpBarEnterBackground!;
+        return bar.Object.Position.Y + (bar.Size.Y * ScreenSpace.CanvasScale / 2f);
+    }
+
+    [Fact]
+    public void Numbers_landing_together_stack_a_line_apart_newest_drawn_last_and_the_oldest_give_way()
+    {
+        using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50));
+        g.QuietBuff();
+        g.Step(1);
+        var monster = g.Monster!;
+        var holder = g.Get<UIManager>().PopUpTextParent!;
+        var shown = g.Run(() =>
+        {
+            var made = new List<SceneObject>();
+            for (var i = 0; i < 6; i++)
+            {
+                BattleEffects.FloatingNumber(monster.Object, 100f + i, i % 2 == 0 ? null : BattleEffects.CriticalColor, i % 2 == 0 ? 1f : 1.3f, i % 2 == 0 ? 1f : 1.3f, 1f);
+                made.Add(holder.Children.Last(c => c.ActiveSelf));
+            }
+
+            return made;
+        });
+        g.Step(0.11);
+
+        // the two oldest have given way; the rest stand a line apart, newest lowest and drawn over the others
+        Assert.All(shown.Take(2), n => Assert.Equal(0f, n.LocalScale.X, 3));
+        var standing = shown.Skip(2).ToList();
+        Assert.All(standing, n => Assert.True(n.LocalScale.X >= 1f));
+        for (var i = 1; i < standing.Count; i++)
+        {
+            Assert.InRange(standing[i - 1].Position.Y - standing[i].Position.Y, FloatingNumberLayout.LineHeight - 0.001f, FloatingNumberLayout.LineHeight + 0.001f);
+        }
+
+        Assert.Same(standing[^1], holder.Children.Last(c => c.ActiveSelf));
+
+        // each keeps rising and shrinks away on its own clock, pushed or not
+        var before = standing.Select(n => n.Position.Y).ToArray();
+        g.Step(0.1);
+        Assert.All(standing.Select((n, i) => n.Position.Y - before[i]), rise => Assert.True(rise > 0.05f, $"rose {rise}"));
+        g.Step(0.5);
+        Assert.All(standing, n => Assert.Equal(0f, n.LocalScale.X, 3));
+
+        // a number landing later pushes a live one up by a line on top of its own rise
+        var first = g.Run(() => { BattleEffects.FloatingNumber(monster.Object, 1f, null, 1f, 1f, 1f); return holder.Children.Last(c => c.ActiveSelf); });
+        g.Step(0.2);
+        var risen = first.Position.Y;
+        var second = g.Run(() => { BattleEffects.FloatingNumber(monster.Object, 2f, null, 1f, 1f, 1f); return holder.Children.Last(c => c.ActiveSelf); });
+        Assert.Equal(risen + FloatingNumberLayout.LineHeight, first.Position.Y, 3);
+        g.Step(0.1);
+        Assert.True(first.Position.Y - second.Position.Y >= FloatingNumberLayout.LineHeight, "a newer number caught up with an older one");
+
+        // a steady stream, as a late-game battle lands twenty a second: no two numbers on screen ever overlap
+        for (var frame = 0; frame < 90; frame++)
+        {
+            if (frame % 3 == 0)
+            {
+                g.Run(() => BattleEffects.FloatingNumber(monster.Object, 3f, null, 1.3f, 1.3f, 1.3f));
+            }
+
+            g.Game.StepFrames(1);
+            var onScreen = holder.Children.Where(c => c.ActiveSelf && c.LocalScale.X > 0.3f).Select(c => c.Position.Y).Order().ToArray();
+            Assert.True(onScreen.Length <= FloatingNumberLayout.MaxPerSpot, $"{onScreen.Length} numbers at once");
+            for (var i = 1; i < onScreen.Length; i++)
+            {
+                Assert.True(onScreen[i] - onScreen[i - 1] >= FloatingNumberLayout.LineHeight * 0.9f, $"two numbers overlap at frame {frame}: {onScreen[i - 1]} and {onScreen[i]}");
+            }
+        }
+    }
+
     [Fact]
     public void One_monster_stands_after_start_up_and_walks_in_from_three_units_right_before_it_can_be_hit()
     {
@@ -116,7 +188,8 @@ public sealed class EnemyTests
         Assert.Equal("120", text.Text);
         Assert.Equal(Rgba.White, text.Color);
         Assert.Equal(1f, normal.LocalScale.X);
-        Assert.Equal(monster.Object.Position.Y + 1f, normal.Position.Y, 3);
+        Assert.True(normal.Position.Y >= monster.Object.Position.Y + 1f, "below the rules' start");
+        Assert.True(normal.Position.Y - (0.26f * 1.3f / 2f) > HpBarTop(g), "a number starts on the monster's HP bar");
 
         g.Run(() => monster.PopUpText("1234", new Rgba(1f, 0f, 0f, 1f), 1.3f, 1.3f, 1.3f));
         var critical = Newest();

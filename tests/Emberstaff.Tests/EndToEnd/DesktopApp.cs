@@ -148,6 +148,13 @@ public sealed class DesktopApp : IDisposable
     /// <summary>Asks the game to close, as a service manager or Ctrl+C does (SIGTERM).</summary>
     public void Terminate() => Tools.Run("kill", ["-TERM", process.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)]);
 
+    /// <summary>Kills the game outright (SIGKILL on Linux): nothing of its own runs on the way out.</summary>
+    public void Kill()
+    {
+        process.Kill();
+        process.WaitForExit();
+    }
+
     public void Dispose()
     {
         if (!process.HasExited)

@@ -124,6 +124,13 @@ public sealed class VirtualDisplay : IDisposable
         Tools.Run("xdotool", ["mouseup", "1"], Name);
     }
 
+    /// <summary>Clicks as a touchpad tap or a script does: press and release in one go, shorter than a frame.</summary>
+    public void ClickCanvasQuick(Vector2 canvas)
+    {
+        MovePointerTo(canvas);
+        Tools.Run("xdotool", ["click", "1"], Name);
+    }
+
     public void Dispose()
     {
         if (server == null)

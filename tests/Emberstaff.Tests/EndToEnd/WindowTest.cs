@@ -3,6 +3,7 @@ using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Saves;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Tests.EndToEnd;
 
@@ -15,6 +16,7 @@ namespace Emberstaff.Tests.EndToEnd;
 public sealed class WindowTest
 {
     private const string CoinText = "MainCanvas/Hud/LobbyCoinUI/CoinPill/CoinText";
+    private const int QuickTaps = 5;
 
     [WindowFact]
     public void The_window_shows_the_game_answers_the_pointer_and_closes_cleanly()
@@ -27,6 +29,13 @@ public sealed class WindowTest
         var wav = Path.Combine(dir.Path, "out.wav");
         var conf = Path.Combine(dir.Path, "alsoft.conf");
         File.WriteAllText(conf, "[general]\ndrivers=wave\n[wave]\nfile=" + wav + "\n");
+
+        // the first achievement is already had: its notice would sit beside the balance the tooltip is looked for at
+        Directory.CreateDirectory(data);
+        using (var seeded = SaveStore.Open(SaveLocation.SavePath(data), Log.Silent))
+        {
+            seeded.SetInt("NewBieMagician", 1);
+        }
 
         using var display = VirtualDisplay.Start();
         using var app = DesktopApp.Start(
@@ -64,12 +73,13 @@ public sealed class WindowTest
         var after = TooltipBorderPixels(hovered, px, py, box.Scale);
         Assert.True(after > before + 20, $"no tooltip beside the pointer at {px},{py}: {before} accent pixels before, {after} after");
 
-        // a tab and a buy button, clicked on the X screen: the pet panel opens, then the upgrade panel, and once the
-        // first kills have paid its price the attack row buys a level, which the save keeps
-        display.ClickCanvas(CanvasCentreOf(PanelsBuilder.TabPath("Pet")));
+        // a tab and a buy button, clicked on the X screen with clicks shorter than a frame: the pet panel opens,
+        // then the upgrade panel, and once the first kills have paid its price the attack row buys a level, which
+        // the save keeps
+        display.ClickCanvasQuick(CanvasCentreOf(PanelsBuilder.TabPath("Pet")));
         Thread.Sleep(700);
         var petShot = display.Screenshot(Path.Combine(dir.Path, "pet-tab.png"));
-        display.ClickCanvas(CanvasCentreOf(PanelsBuilder.TabPath("Upgrade")));
+        display.ClickCanvasQuick(CanvasCentreOf(PanelsBuilder.TabPath("Upgrade")));
         Thread.Sleep(700);
         var upgradeShot = display.Screenshot(Path.Combine(dir.Path, "upgrade-tab.png"));
         var panel = (X: wx + box.X, Y: wy + box.Y + (int)(1080 * box.Scale), W: box.Width, H: (int)(600 * box.Scale));
@@ -77,8 +87,16 @@ public sealed class WindowTest
         var buyGreen = upgradeShot.Share((r, g, b) => g > 140 && g > r + 40 && g > b + 40, panel.X, panel.Y, panel.W, panel.H);
         Assert.True(buyGreen > 0.02, $"the upgrade panel's buy buttons are not on screen ({buyGreen:P1})");
         Thread.Sleep(1500);
-        display.ClickCanvas(CanvasCentreOf(PanelsBuilder.PathOf("Upgrade", "Rows/Attack/Buy")));
+        display.ClickCanvasQuick(CanvasCentreOf(PanelsBuilder.PathOf("Upgrade", "Rows/Attack/Buy")));
         Thread.Sleep(500);
+
+        // quick taps on the battlefield, further apart than the mage's tap gate, each fire a shot
+        var battlefield = ScreenSpace.WorldToCanvas(new Vector3(1.9f, 0.6f, 0f));
+        for (var i = 0; i < QuickTaps; i++)
+        {
+            display.ClickCanvasQuick(battlefield);
+            Thread.Sleep(300);
+        }
 
         // a polite kill closes the game cleanly: frame line written, save closed
         app.Terminate();
@@ -91,6 +109,8 @@ public sealed class WindowTest
         Assert.Equal("RIFF"u8.ToArray(), head);
         using var store = SaveStore.Open(SaveLocation.SavePath(data), Log.Silent);
         Assert.Equal(2, store.GetInt("PlayerAtkLv", 1));
+        var taps = long.Parse(store.GetString(GameStatistics.KeyPrefix + "taps", "0"), System.Globalization.CultureInfo.InvariantCulture);
+        Assert.True(taps >= QuickTaps, $"{taps} of {QuickTaps} quick taps on the battlefield reached the mage");
     }
 
     // share of pixels that changed between two screenshots inside a rectangle

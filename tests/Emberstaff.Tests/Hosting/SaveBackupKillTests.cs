@@ -64,7 +64,9 @@ public sealed class SaveBackupKillTests : IDisposable
                     : throw new InvalidOperationException($"round {round}: the save matches neither step {last} nor {last + 1}");
             }
 
-            foreach (var backup in Directory.GetFiles(Path.Combine(folder.Path, SaveBackups.FolderName), "save-*.db"))
+            // a child killed before its first backup has not made the folder yet
+            var backupFolder = Path.Combine(folder.Path, SaveBackups.FolderName);
+            foreach (var backup in Directory.Exists(backupFolder) ? Directory.GetFiles(backupFolder, "save-*.db") : [])
             {
                 var name = Path.GetFileName(backup);
                 var check = SaveBackups.Validate(backup, SaveKeyTable.Game);

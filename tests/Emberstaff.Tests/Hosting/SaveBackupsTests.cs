@@ -38,6 +38,9 @@ public sealed class SaveBackupsTests : IDisposable
         { "skin as int", SaveProblem.WrongType },
         { "trigger on the values", SaveProblem.NotASave },
         { "the live save", SaveProblem.LiveSave },
+        { "stage 0", SaveProblem.OutOfRange },
+        { "boss index -3", SaveProblem.OutOfRange },
+        { "infinite coins", SaveProblem.OutOfRange },
     };
 
     [Fact]
@@ -116,6 +119,41 @@ public sealed class SaveBackupsTests : IDisposable
             .Concat(["save-20250306-200000-000-periodic.db", "save-20250307-200000-000-periodic.db", "save-20250308-200000-000-periodic.db"])
             .Order(StringComparer.Ordinal);
         Assert.Equal(expected, kept);
+    }
+
+    [Fact]
+    public void The_last_backup_of_a_save_further_on_is_kept_apart_instead_of_rotated_out_until_a_restore()
+    {
+        store.SetInt(SaveKeys.StageLevel, 30);
+        var played = new List<string>();
+        for (var i = 0; i < SaveBackups.KeepNewest; i++)
+        {
+            clock.Advance(TimeSpan.FromMinutes(10));
+            played.Add(backups.BackupNow(store, SaveBackups.ReasonPeriodic));
+        }
+
+        // the save is lost and a fresh game goes on backing itself up
+        store.Dispose();
+        File.Delete(store.Path);
+        store = SaveStore.Open(store.Path, Log.Silent);
+        for (var i = 0; i < SaveBackups.KeepNewest + 5; i++)
+        {
+            clock.Advance(TimeSpan.FromMinutes(10));
+            backups.BackupNow(store, SaveBackups.ReasonPeriodic);
+        }
+
+        var list = backups.List();
+        var kept = Assert.Single(list, b => b.Kept);
+        Assert.Equal("kept-" + Path.GetFileName(played[^1]), Path.GetFileName(kept.Path));
+        Assert.True(kept.Check.IsValid);
+        Assert.Equal(SaveBackups.KeepNewest + 1, list.Count);
+
+        var restored = backups.Restore(store, kept.Number);
+        Assert.True(restored.Imported, restored.Check.Message);
+        store = restored.Store;
+        Assert.Equal(30, store.GetInt(SaveKeys.StageLevel));
+        Assert.Empty(Directory.GetFiles(backups.Folder, "kept-*"));
+        Assert.Contains(Path.GetFileName(played[^1]), Directory.GetFiles(backups.Folder).Select(Path.GetFileName));
     }
 
     [Fact]
@@ -309,6 +347,9 @@ public sealed class SaveBackupsTests : IDisposable
             command.ExecuteNonQuery();
         }),
         "the live save" => store.Path,
+        "stage 0" => SaveFixtures.With(folder.File("range.db"), s => s.SetInt(SaveKeys.StageLevel, 0)),
+        "boss index -3" => SaveFixtures.With(folder.File("range.db"), s => s.SetInt(SaveKeys.BossIndex, -3)),
+        "infinite coins" => SaveFixtures.With(folder.File("range.db"), s => s.SetString(SaveKeys.Coin, "1e400")),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, null),
     };
 

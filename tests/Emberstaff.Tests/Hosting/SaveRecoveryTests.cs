@@ -46,7 +46,7 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.Equal(good, game.Session.RecoverableBackup!.Path);
         Assert.True(game.Find(Popup)!.ActiveSelf);
         Assert.Equal(TextTable.Korean[RecoveryPopupBuilder.Title], Text(game, Popup + "/Panel/Title"));
-        Assert.StartsWith("가장 최근의 온전한 백업: ", Text(game, Popup + "/Panel/Detail"), StringComparison.Ordinal);
+        Assert.StartsWith("가장 최근의 정상 백업: ", Text(game, Popup + "/Panel/Detail"), StringComparison.Ordinal);
         Assert.True(game.Context.Time.IsPaused);
         game.Step(1);
         Assert.Equal(backupsBefore, Directory.GetFiles(BackupFolder).Length);
@@ -62,6 +62,48 @@ public sealed class SaveRecoveryTests : IDisposable
         Assert.True(File.Exists(game.Session.Saves.MovedAsidePath));
         game.Step(2);
         Assert.DoesNotContain(game.LogLines.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Theory]
+    [InlineData("emptied")]
+    [InlineData("deleted")]
+    public void A_lost_save_beside_backups_offers_the_newest_good_one_and_backs_nothing_up_meanwhile(string how)
+    {
+        string good;
+        using (var first = Start())
+        {
+            first.Store.SetInt(SaveKeys.StageLevel, 20);
+            first.Run(() => GameManager.Instance!.SetGem(42));
+            good = first.Session.Saves.BackupNow(SaveBackups.ReasonManual)!;
+        }
+
+        var save = SaveLocation.SavePath(dir.Path);
+        if (how == "emptied")
+        {
+            File.WriteAllBytes(save, []);
+        }
+        else
+        {
+            File.Delete(save);
+        }
+
+        var backupsBefore = Directory.GetFiles(BackupFolder);
+        using var game = Start(frameSeconds: 0.5f);
+
+        Assert.Equal(good, game.Session.RecoverableBackup!.Path);
+        Assert.True(game.Find(Popup)!.ActiveSelf);
+        Assert.Equal(TextTable.Korean[RecoveryPopupBuilder.LostTitle], Text(game, Popup + "/Panel/Title"));
+        var warning = Assert.Single(game.LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("save restore 1 --data-dir", StringComparison.Ordinal));
+        Assert.Contains(good, warning.Message, StringComparison.Ordinal);
+
+        // two backup periods: none of the fresh game's backups may push the good ones out
+        game.Step(2 * BackupScheduler.IntervalSeconds + 10);
+        Assert.Equal(backupsBefore, Directory.GetFiles(BackupFolder));
+
+        Assert.True(game.Click(Popup + "/Panel/RestoreButton"));
+        Assert.Equal(42, game.Store.GetInt(SaveKeys.Gem));
+        Assert.Equal(20, game.Get<LevelManager>().StageLevel);
+        Assert.False(game.Find(Popup)!.ActiveSelf);
     }
 
     [Fact]
@@ -94,7 +136,7 @@ public sealed class SaveRecoveryTests : IDisposable
 
         Assert.Null(game.Session.RecoverableBackup);
         Assert.True(game.Find(Popup)!.ActiveSelf);
-        Assert.Equal("백업을 찾을 수 없어 새 게임으로 시작했습니다.", Text(game, Popup + "/Panel/Detail"));
+        Assert.Equal(TextTable.Korean[RecoveryPopupBuilder.NoBackup], Text(game, Popup + "/Panel/Detail"));
         Assert.EndsWith("백업이 없어 새 게임으로 시작합니다.", Assert.Single(game.Context.Notices), StringComparison.Ordinal);
         Assert.False(game.Find(Popup + "/Panel/RestoreButton")!.ActiveSelf);
         Assert.True(game.Click(Popup + "/Panel/FreshButton"));

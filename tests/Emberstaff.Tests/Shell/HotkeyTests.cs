@@ -138,11 +138,14 @@ public sealed class HotkeyTests
     public void M_switches_the_sound_F1_the_help_and_a_focused_field_keeps_the_keys_for_typing()
     {
         using var g = new BattleGame(ToughMonsters);
+        Assert.False(MuteIconShown(g));
         g.Game.PressKey(Hotkeys.MuteKey);
         Assert.Equal(SoundManager.MUTED, g.Store.GetInt(SaveKeys.MutePreference));
         Assert.True(g.Game.Audio!.Muted);
+        Assert.True(MuteIconShown(g));
         g.Game.PressKey(Hotkeys.MuteKey);
         Assert.Equal(SoundManager.UN_MUTED, g.Store.GetInt(SaveKeys.MutePreference));
+        Assert.False(MuteIconShown(g));
 
         g.Game.PressKey(Hotkeys.HelpKey);
         Assert.NotNull(g.Game.Find("MainCanvas/Popups/" + HelpOverlayBuilder.Name));
@@ -164,4 +167,14 @@ public sealed class HotkeyTests
         g.Game.PressKey(Hotkeys.CloseKey);
         Assert.Null(g.Game.Find("MainCanvas/Popups/SettingsPopup"));
     }
+
+    [Fact]
+    public void A_game_saved_muted_starts_with_the_mute_icon_shown()
+    {
+        using var g = new BattleGame(s => s.SetInt(SaveKeys.MutePreference, SoundManager.MUTED));
+        g.Step(0.1);
+        Assert.True(MuteIconShown(g));
+    }
+
+    private static bool MuteIconShown(BattleGame g) => g.Game.Find("MainCanvas/Hud/MuteIndicator/Icon")!.ActiveInHierarchy;
 }

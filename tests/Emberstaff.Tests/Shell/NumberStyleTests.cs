@@ -39,7 +39,6 @@ public sealed partial class NumberStyleTests
             }
 
             store.SetString(SaveKeys.ArtifactNames[0], SaveKeys.Get);
-            store.SetInt(SaveKeys.ArtifactNames[0] + "Lv", 15);
         }
 
         using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
@@ -50,7 +49,9 @@ public sealed partial class NumberStyleTests
         game.PressKey("D5");
         game.Run(() =>
         {
+            // a level past the game's own maximum, which loading a save would bring back down to it
             LevelManager.Instance!.MAXARTIFACTLV = 100;
+            game.Store.SetInt(SaveKeys.ArtifactNames[0] + "Lv", 15);
             ArtifactManager.Instance!.OnClick_InfoPopUP(0);
             UIManager.Instance!.OnClick_ShopPopUpOpen();
         });

@@ -144,6 +144,7 @@ public sealed class SettingsScreenTests
         const string list = "MainCanvas/Popups/" + BackupsScreenBuilder.Name + "/Window/List";
         Assert.Equal(backups.Count, game.Find(list)!.ChildCount);
         Assert.Contains("직접", game.Find(list + "/Backup1/About")!.GetComponent<UIText>()!.Text, StringComparison.Ordinal);
+        Assert.Equal("스테이지 1 · 코인 300", game.Find(list + "/Backup1/Summary")!.GetComponent<UIText>()!.Text);
 
         g.SetCoins(5000);
         game.Click(list + "/Backup1/Restore");
@@ -152,5 +153,21 @@ public sealed class SettingsScreenTests
         game.Click(list + "/Backup1/Restore");
         Assert.Equal(300, g.Coins);
         Assert.Equal(TextTable.Korean[BackupsScreen.RestoreDone], game.Find("MainCanvas/Popups/FCMPopUp/Window/RewardText")!.GetComponent<UIText>()!.Text);
+    }
+
+    [Fact]
+    public void A_damaged_backup_says_so_in_its_row_and_cannot_be_put_back()
+    {
+        using var g = Open(coins: 300);
+        var game = g.Game;
+        Assert.True(game.Click(Window + "BackupNowButton"));
+        var newest = game.Session.Saves.ListBackups()[0];
+        File.WriteAllText(newest.Path, "not a save");
+
+        game.Click(Window + "BackupsButton");
+        game.StepFrames(1);
+        const string row = "MainCanvas/Popups/" + BackupsScreenBuilder.Name + "/Window/List/Backup1";
+        Assert.Equal(TextTable.Korean[BackupsScreen.DamagedBackup], game.Find(row + "/Summary")!.GetComponent<UIText>()!.Text);
+        Assert.False(game.Find(row + "/Restore")!.GetComponent<UIButton>()!.Interactable);
     }
 }

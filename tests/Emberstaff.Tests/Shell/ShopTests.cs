@@ -27,7 +27,8 @@ public sealed class ShopTests
         Assert.False(game.Click(Field));
         var input = game.Find(Field)!.GetComponent<UITextInput>()!;
         Assert.True(input.IsFocused);
-        input.Text = string.Empty;
+
+        // typed into whatever the field holds, as a player does
         input.Type(code);
         Assert.True(game.Click(Shop + "/Coupon/ConfirmButton"));
     }
@@ -102,15 +103,23 @@ public sealed class ShopTests
     }
 
     [Fact]
-    public void The_public_coupon_pays_once_and_every_coupon_resets_the_field()
+    public void The_public_coupon_pays_once_and_every_coupon_empties_the_field_back_to_its_prompt()
     {
         using var dir = new TempDir();
         using var game = OpenShop(dir, ("PublicCoupon", "EMBERSTAFFGIFT"));
+        var field = game.Find(Field)!.GetComponent<UITextInput>()!;
+        var fresh = (field.Text, field.Placeholder);
+        Assert.Equal((string.Empty, "쿠폰입력"), fresh);
+
+        // a wrong code first: the good one typed next is not spoilt by what the field held
+        EnterCoupon(game, "WRONG");
+        Assert.Equal("잘못된 쿠폰 입니다.", TakeMessage(game));
+        Assert.Equal(fresh, (field.Text, field.Placeholder));
         EnterCoupon(game, "EMBERSTAFFGIFT");
         Assert.Equal("100 크리스탈 획득", TakeMessage(game));
         Assert.Equal(100, game.Gems());
         Assert.Equal("사용", game.Store.GetString("EMBERSTAFFGIFT"));
-        Assert.Equal("쿠폰입력", game.Find(Field)!.GetComponent<UITextInput>()!.Text);
+        Assert.Equal(fresh, (field.Text, field.Placeholder));
 
         EnterCoupon(game, "EMBERSTAFFGIFT");
         Assert.Equal("잘못된 쿠폰 입니다.", TakeMessage(game));
@@ -118,7 +127,7 @@ public sealed class ShopTests
 
         EnterCoupon(game, "emberstaffgift");
         Assert.Equal("잘못된 쿠폰 입니다.", TakeMessage(game));
-        Assert.Equal("쿠폰입력", game.Find(Field)!.GetComponent<UITextInput>()!.Text);
+        Assert.Equal(fresh, (field.Text, field.Placeholder));
     }
 
     [Fact]
@@ -146,6 +155,10 @@ public sealed class ShopTests
         Assert.Equal(int.MaxValue, game.Gems());
         Assert.DoesNotContain(game.LogLines.Lines, l => l.Message.Contains("HIDDEN-TWO", StringComparison.Ordinal) || l.Message.Contains("Hidden One", StringComparison.Ordinal));
         Assert.True(game.LogLines.Contains("Hidden coupon setting 2 is not"));
+
+        // nor is a redeemed hidden code kept in the save, as a key or as a text
+        static bool Holds(string? text) => text != null && (text.Contains("HIDDEN-TWO", StringComparison.OrdinalIgnoreCase) || text.Contains("Hidden One", StringComparison.OrdinalIgnoreCase));
+        Assert.DoesNotContain(game.Store.Keys, k => Holds(k) || (game.Store.KindOf(k) == StoreValueKind.Text && Holds(game.Store.GetString(k))));
     }
 
     [Theory]

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Content.Scene;
 
@@ -22,6 +23,13 @@ public static class HudBuilder
         ui.GemUiText = Ui.Text(gemPill.Object, "GemText", new Vector2(30, 0), new Vector2(200, 64), "0", 46f, Rgba.FromBytes(150, 210, 255));
         ui.GemUiText.RaycastTarget = true;
         ui.LobbyCoinUI = lobby;
+
+        // beside the menu button, outside the balances' bar so it also shows in a boss fight
+        var mute = Ui.Group(hud, "MuteIndicator", new Vector2((Layout.Width / 2f) - 170, Layout.Top - 55), new Vector2(72, 72));
+        var icon = Ui.Image(mute, "Icon", Vector2.Zero, new Vector2(64, 64), Rgba.White, "icon_sound_off", raycast: false);
+        icon.PreserveAspect = true;
+        mute.AddComponent<MuteIndicator>().Icon = icon.Object;
+        icon.Object.SetActive(false);
 
         // the cover over everything at scene start, faded out by the screen hub
         var cover = Ui.Image(parts.PopupLayer, "Fade_img", Vector2.Zero, new Vector2(Layout.Width, Layout.Height), Rgba.Black, raycast: false);

@@ -25,6 +25,9 @@ public static class MainSceneBuilder
         ctx.CreateObject("GameManager", managers).AddComponent<GameManager>();
         var levels = ctx.CreateObject("LevelManager", managers).AddComponent<LevelManager>();
         ApplyMaxima(levels, data.Maxima);
+
+        // before any manager reads the save: a value no game could have written is brought back into range
+        SaveRanges.Mend(ctx.Store, levels.MaximaBySaveKey(), ctx.Log);
         var ui = ctx.CreateObject("UIManager", managers).AddComponent<UIManager>();
         ctx.CreateObject("SkinManager", managers).AddComponent<SkinManager>();
         var poolHolder = ctx.CreateObject("ObjectPool", managers);
@@ -62,6 +65,14 @@ public static class MainSceneBuilder
         PetsBuilder.Build(parts);
         RecoveryPopupBuilder.Build(parts);
         return parts;
+    }
+
+    /// <summary>The maximum of every saved level with the given content, for judging a save outside a running game.</summary>
+    public static IReadOnlyDictionary<string, int> LevelMaxima(ContentData data)
+    {
+        var levels = new LevelManager();
+        ApplyMaxima(levels, data.Maxima);
+        return levels.MaximaBySaveKey();
     }
 
     internal static void ApplyMaxima(LevelManager levels, MaximaData m)

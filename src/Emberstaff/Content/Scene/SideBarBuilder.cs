@@ -25,6 +25,7 @@ public static class SideBarBuilder
         var ctx = parts.Hud.Context;
         var screens = ctx.CreateObject("ServiceScreens", parts.Managers).AddComponent<ServiceScreens>();
         screens.Titles = parts.Data.Games;
+        screens.AchievementToast = AchievementToastBuilder.Create();
 
         var menu = Ui.Button(parts.Hud, MenuName, new Vector2((Layout.Width / 2f) - 64, Layout.Top - 60), new Vector2(96, 96), string.Empty, Rgba.FromBytes(0, 0, 0, 140), ui.OnClick_SideBarOpen);
         Ui.Image(menu.Object, "Icon", Vector2.Zero, new Vector2(64, 64), Rgba.White, "icon_menu", raycast: false).PreserveAspect = true;

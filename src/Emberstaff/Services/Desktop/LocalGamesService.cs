@@ -63,6 +63,9 @@ public sealed class LocalGamesService : IGamesService, ISaveStoreUser
     /// <summary>Raised on the main thread when the game asks for the leaderboard or the achievement screen.</summary>
     public event Action<GamesScreen>? ScreenRequested;
 
+    /// <summary>Raised once per achievement, when its first complete report unlocks it, with its id.</summary>
+    public event Action<string>? AchievementUnlocked;
+
     /// <summary>The local profile is signed in as soon as it has the save database to keep its records in.</summary>
     public bool IsSignedIn => Store() != null;
 
@@ -112,11 +115,18 @@ public sealed class LocalGamesService : IGamesService, ISaveStoreUser
             return;
         }
 
-        done(Execute(ProgressSql, "progress of " + achievementId, c =>
+        var wasUnlocked = progress >= 100.0 && GetAchievement(achievementId)?.IsUnlocked == true;
+        var recorded = Execute(ProgressSql, "progress of " + achievementId, c =>
         {
             c.Parameters.AddWithValue("$id", achievementId);
             c.Parameters.AddWithValue("$progress", Math.Clamp(progress, 0.0, 100.0));
-        }));
+        });
+        if (recorded && progress >= 100.0 && !wasUnlocked)
+        {
+            AchievementUnlocked?.Invoke(achievementId);
+        }
+
+        done(recorded);
     }
 
     public void ShowLeaderboardUI() => ScreenRequested?.Invoke(GamesScreen.Leaderboard);

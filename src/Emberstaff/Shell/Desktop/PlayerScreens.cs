@@ -30,11 +30,11 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
 
     public SceneObject? Help { get; private set; }
 
-    public void OnClick_Settings() => Settings = Open(SettingsScreen, Settings);
+    public void OnClick_Settings() => Settings = Paused(Open(SettingsScreen, Settings));
 
-    public void OnClick_Statistics() => Statistics = Open(StatisticsScreen, Statistics);
+    public void OnClick_Statistics() => Statistics = Paused(Open(StatisticsScreen, Statistics));
 
-    public void OnClick_Backups() => Backups = Open(BackupsScreen, Backups);
+    public void OnClick_Backups() => Backups = Paused(Open(BackupsScreen, Backups));
 
     /// <summary>Shows the help, or hides it when it is shown.</summary>
     public void ToggleHelp()
@@ -46,7 +46,7 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
             return;
         }
 
-        Help = Open(HelpOverlay, null);
+        Help = Paused(Open(HelpOverlay, null));
     }
 
     /// <summary>A message popup with one text and its close button.</summary>
@@ -56,6 +56,16 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
         {
             popup.GetComponent<FCMPopUp>()?.Init(text);
         }
+    }
+
+    private static SceneObject? Paused(SceneObject? screen)
+    {
+        if (screen != null && screen.GetComponent<ScreenPause>() == null)
+        {
+            screen.AddComponent<ScreenPause>();
+        }
+
+        return screen;
     }
 
     private SceneObject? Open(Template? template, SceneObject? current)

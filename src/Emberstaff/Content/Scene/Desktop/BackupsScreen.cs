@@ -1,7 +1,9 @@
 using System.Globalization;
 using System.Numerics;
 using Emberstaff.Platform;
+using Emberstaff.State;
 using Emberstaff.Saves;
+using Emberstaff.Shell;
 using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Content.Scene.Desktop;
@@ -15,6 +17,8 @@ public sealed class BackupsScreen : Behaviour
 {
     public const float RowHeight = 72f;
     public const string RestoreDone = "backups.restoreDone";
+    public const string DamagedBackup = "backups.damagedBackup";
+    public const string UnreadableSummary = "backups.unreadableSummary";
 
     /// <summary>Where the rows go; its top is where the first row starts.</summary>
     public SceneObject? List;
@@ -79,9 +83,13 @@ public sealed class BackupsScreen : Behaviour
             var y = top - (RowHeight / 2f) - (i * (RowHeight + 6f));
             var row = Ui.Image(List, "Backup" + b.Number.ToString(inv), new Vector2(0, y), new Vector2(Width, RowHeight), i % 2 == 0 ? Layout.Colors.RowBack : Layout.Colors.RowBackAlt, "ui_round", 16f, raycast: false).Object;
             var when = b.TakenAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", inv);
-            var about = ReasonText(Texts, b.Reason) + " · " + Kilobytes(b.Size);
-            Ui.Text(row, "When", new Vector2(-190, 12), new Vector2(440, 40), when, 30f, Rgba.White, TextAlign.Left);
-            var detail = Ui.Text(row, "About", new Vector2(-190, -20), new Vector2(440, 30), b.Check.IsValid ? about : Texts.Format("backups.damaged", "about", about), 24f, b.Check.IsValid ? Layout.Colors.TextDim : Rgba.Red, TextAlign.Left);
+            var about = when + " · " + ReasonText(Texts, b.Reason) + " · " + Kilobytes(b.Size);
+
+            // the stage and the coins are what tells one save from another; a damaged backup has neither
+            var summary = b.Check.IsValid ? BackupSummary.Read(b.Path, Log) : null;
+            var held = summary == null ? Texts[b.Check.IsValid ? UnreadableSummary : DamagedBackup] : SummaryText(Texts, summary);
+            Ui.Text(row, "Summary", new Vector2(-190, 12), new Vector2(440, 40), held, 30f, summary == null ? Layout.Colors.TextDim : Rgba.White, TextAlign.Left);
+            var detail = Ui.Text(row, "About", new Vector2(-190, -20), new Vector2(440, 30), about, 24f, b.Check.IsValid ? Layout.Colors.TextDim : Rgba.Red, TextAlign.Left);
             detail.Outline = false;
             var number = b.Number;
             var restore = Ui.Button(row, "Restore", new Vector2((Width / 2f) - 110, 0), new Vector2(190, RowHeight - 14), Texts["backups.restore"], Layout.Colors.ButtonGreen, () => OnClick_Restore(number), 32f);
@@ -141,6 +149,15 @@ public sealed class BackupsScreen : Behaviour
         {
             Say(Texts["settings.backupFailed"]);
         }
+    }
+
+    /// <summary>A backup's stage and coins as its row shows them, the coins in the player's number style.</summary>
+    public static string SummaryText(TextTable texts, BackupSummary summary)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        ArgumentNullException.ThrowIfNull(summary);
+        var coins = UIManager.Instance?.ToCurrencyString(summary.Coins, CurrencyType.Default) ?? CurrencyText.ToCurrencyString(summary.Coins);
+        return texts.Format("backups.summary", "stage", summary.Stage.ToString(CultureInfo.InvariantCulture), "coins", coins);
     }
 
     private static string Kilobytes(long bytes) =>

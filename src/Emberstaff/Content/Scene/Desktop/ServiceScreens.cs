@@ -29,11 +29,18 @@ public sealed class ServiceScreens : Behaviour, IAmountView
 
     public GamesData? Titles;
 
+    /// <summary>The notice shown at the top when an achievement unlocks.</summary>
+    public Template? AchievementToast;
+
+    private readonly Queue<string> unlocked = new();
     private LocalGamesService? service;
 
     public SceneObject? Leaderboard { get; private set; }
 
     public SceneObject? Achievements { get; private set; }
+
+    /// <summary>The achievement notice on screen, if any; several unlocked together are shown one after another.</summary>
+    public SceneObject? Toast { get; private set; }
 
     private static CultureInfo Inv => CultureInfo.InvariantCulture;
 
@@ -45,7 +52,27 @@ public sealed class ServiceScreens : Behaviour, IAmountView
         if (service != null)
         {
             service.ScreenRequested += OnScreenRequested;
+            service.AchievementUnlocked += OnAchievementUnlocked;
         }
+    }
+
+    public override void Update()
+    {
+        if (unlocked.Count == 0 || Toast is { IsDestroyed: false })
+        {
+            return;
+        }
+
+        var canvas = UIManager.Instance?.MainCanvas;
+        if (AchievementToast == null || canvas == null)
+        {
+            unlocked.Clear();
+            return;
+        }
+
+        Toast = Context.Instantiate(AchievementToast, canvas);
+        Toast.SetAsLastSibling();
+        Toast.GetComponent<AchievementToast>()?.Init(unlocked.Dequeue());
     }
 
     public override void OnDisable()
@@ -53,6 +80,7 @@ public sealed class ServiceScreens : Behaviour, IAmountView
         if (service != null)
         {
             service.ScreenRequested -= OnScreenRequested;
+            service.AchievementUnlocked -= OnAchievementUnlocked;
         }
     }
 
@@ -142,6 +170,13 @@ public sealed class ServiceScreens : Behaviour, IAmountView
         }
     }
 
+    // the player reads the achievement's own title; an id the game's list does not know is shown as it is
+    private void OnAchievementUnlocked(string id)
+    {
+        var info = Titles?.Achievements.FirstOrDefault(a => string.Equals(AchievementId(a.Role), id, StringComparison.Ordinal));
+        unlocked.Enqueue(info == null ? id : Data("achievement." + info.Role + ".title", info.Title));
+    }
+
     private void OnScreenRequested(GamesScreen screen)
     {
         if (screen == GamesScreen.Leaderboard)
@@ -158,6 +193,7 @@ public sealed class ServiceScreens : Behaviour, IAmountView
     private SceneObject Window(SceneObject parent, string name, string title, float content, out SceneObject root)
     {
         root = Ui.Image(parent, name, Vector2.Zero, new Vector2(Layout.Width, Layout.Height), new Rgba(0f, 0f, 0f, 0.65f), raycast: true).Object;
+        root.AddComponent<ScreenPause>();
         var height = Math.Min(content + TitleHeight + CloseHeight, Layout.Height - 80f);
         var window = Ui.Image(root, "Window", new Vector2(0, (CloseHeight - TitleHeight) / 2f), new Vector2(960, height), Layout.Colors.PanelBack.WithAlpha(1f), "ui_round", 32f, raycast: true).Object;
         var top = height / 2f;

@@ -1,0 +1,181 @@
+using Emberstaff.Desktop.Art;
+
+namespace Emberstaff.Tests.Desktop;
+
+public sealed class ArtCacheTests
+{
+    private const string Key = "1.3/abc";
+
+    [Fact]
+    public async Task Pictures_read_from_the_cache_are_the_painted_ones_byte_for_byte_and_a_damaged_cache_is_painted_over()
+    {
+        using var dir = new TempDir();
+        var path = ArtStore.CachePath(dir.Path);
+
+        // a cache of this very key whose last pixel no longer matches its checksum: its pages are handed over first
+        ArtCache.Write(path, ArtCache.KeyFor("1.3"), ArtAtlas.Pack([Image("a", 5, 4, 1)]));
+        var bytes = File.ReadAllBytes(path);
+        bytes[^9] ^= 1;
+        File.WriteAllBytes(path, bytes);
+
+        var paintedPages = new Pages();
+        var painted = ArtStore.Load(dir.Path, "1.3", paintedPages);
+        Assert.False(painted.FromCache);
+        Assert.Contains("could not be used (checksum mismatch)", painted.Unusable, StringComparison.Ordinal);
+        Assert.Equal(1, paintedPages.Discarded);
+        Assert.Null(await painted.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
+
+        var pages = new Pages();
+        var loaded = ArtStore.Load(dir.Path, "1.3", pages);
+        Assert.True(loaded.FromCache, loaded.Summary);
+        Assert.Null(loaded.Unusable);
+        Assert.Equal(0, pages.Discarded);
+        var read = new ArtAtlas(pages.Kept, loaded.Placements);
+        Assert.Equal(paintedPages.Kept.Select(p => p.Pixels), read.Pages.Select(p => p.Pixels));
+
+        // painted afresh, each picture with a pool of its own, so buffers reused across pictures would show here
+        var names = ArtLibrary.Names.ToArray();
+        Assert.Equal(names.Order(StringComparer.Ordinal), read.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal));
+        Parallel.ForEach(names, name =>
+        {
+            var fresh = ArtLibrary.Build(name);
+            var cached = read.Extract(name);
+            Assert.Equal(fresh.Def, cached.Def);
+            Assert.True(fresh.Pixels.AsSpan().SequenceEqual(cached.Pixels), $"picture {name} differs after the cache");
+        });
+
+        // another version of the game paints again
+        Assert.False(ArtStore.Load(dir.Path, "1.4", new Pages()).FromCache);
+    }
+
+    [Fact]
+    public void Packed_pictures_keep_their_pixels_and_are_framed_by_their_own_edges()
+    {
+        var images = new[] { Image("a", 30, 20, 1), Image("b", 512, 7, 2), Image("c", 1, 1, 3), Image("wide", 600, 40, 4), Image("d", 300, 300, 5) };
+        var atlas = ArtAtlas.Pack(images);
+        foreach (var image in images)
+        {
+            Assert.Equal(image.Pixels, atlas.Extract(image.Def.Name).Pixels);
+        }
+
+        var wide = atlas.Placements.Single(p => p.Def.Name == "wide");
+        Assert.Equal((600, 40), (atlas.Pages[wide.Page].Width, atlas.Pages[wide.Page].Height));
+        Assert.Equal(2, atlas.Pages.Count);
+
+        // what bilinear filtering reads just outside a picture is its edge, as at the border of a texture of its own
+        foreach (var p in atlas.Placements.Where(p => p.Def.Name != "wide"))
+        {
+            var page = atlas.Pages[p.Page];
+            var image = images.Single(i => i.Def == p.Def);
+            uint At(int x, int y) => page.Pixels[((p.Y + y) * page.Width) + p.X + x];
+            uint Edge(int x, int y) => image.Pixels[(Math.Clamp(y, 0, p.Def.Height - 1) * p.Def.Width) + Math.Clamp(x, 0, p.Def.Width - 1)];
+            for (var x = -1; x <= p.Def.Width; x++)
+            {
+                Assert.Equal(Edge(x, -1), At(x, -1));
+                Assert.Equal(Edge(x, p.Def.Height), At(x, p.Def.Height));
+            }
+
+            for (var y = 0; y < p.Def.Height; y++)
+            {
+                Assert.Equal(Edge(-1, y), At(-1, y));
+                Assert.Equal(Edge(p.Def.Width, y), At(p.Def.Width, y));
+            }
+        }
+    }
+
+    public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
+    {
+        { "empty", _ => [] },
+        { "cut short", b => b[..^9] },
+        { "one byte more", b => [.. b, 0] },
+        { "a pixel changed", b => Flip(b, b.Length - 20) },
+        { "the header changed", b => Flip(b, 14) },
+        { "the magic changed", b => Flip(b, 0) },
+        { "the checksum changed", b => Flip(b, b.Length - 1) },
+        { "a huge header length", b => { var c = (byte[])b.Clone(); c[11] = 0x7F; return c; } },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_cache_file_reads_as_absent_with_its_reason(string what, Func<byte[], byte[]> damage)
+    {
+        using var dir = new TempDir();
+        var path = dir.File("art.cache");
+        ArtCache.Write(path, Key, ArtAtlas.Pack([Image("a", 5, 4, 1), Image("b", 3, 9, 2)]));
+        Assert.NotNull(ArtCache.TryLoad(path, Key, out _));
+
+        File.WriteAllBytes(path, damage(File.ReadAllBytes(path)));
+        Assert.Null(ArtCache.TryLoad(path, Key, out var reason));
+        Assert.False(string.IsNullOrEmpty(reason), what);
+    }
+
+    [Fact]
+    public void A_cache_serves_only_the_key_it_was_written_for()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("art.cache");
+        Assert.Null(ArtCache.TryLoad(path, Key, out var missing));
+        Assert.Equal("no cache file yet", missing);
+
+        ArtCache.Write(path, Key, ArtAtlas.Pack([Image("a", 5, 4, 1)]));
+        Assert.Null(ArtCache.TryLoad(path, "1.3/other", out var other));
+        Assert.StartsWith("made by another version of the art", other, StringComparison.Ordinal);
+        Assert.Equal(Image("a", 5, 4, 1).Pixels, ArtCache.TryLoad(path, Key, out _)!.Extract("a").Pixels);
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
+    }
+
+    [Fact]
+    public void Writing_removes_what_a_killed_writer_left_but_not_what_another_is_writing()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("art.cache");
+        var left = path + ".0123.tmp";
+        var busy = path + ".4567.tmp";
+        File.WriteAllText(left, "half");
+        File.SetLastWriteTimeUtc(left, DateTime.UtcNow.AddMinutes(-5));
+        File.WriteAllText(busy, "half");
+
+        ArtCache.Write(path, Key, ArtAtlas.Pack([Image("a", 5, 4, 1)]));
+        Assert.False(File.Exists(left));
+        Assert.True(File.Exists(busy));
+    }
+
+    // copies each page as the window would upload it
+    private sealed class Pages : IArtPages
+    {
+        public List<AtlasPage> Kept { get; } = [];
+
+        public int Discarded { get; private set; }
+
+        public void Page(int index, int width, int height, uint[] pixels)
+        {
+            Assert.Equal(Kept.Count, index);
+            Kept.Add(new AtlasPage(width, height, pixels[..(width * height)]));
+        }
+
+        public void Discard()
+        {
+            Discarded++;
+            Kept.Clear();
+        }
+    }
+
+    private static ArtImage Image(string name, int w, int h, int seed)
+    {
+        var random = new Random(seed);
+        var pixels = new uint[w * h];
+        for (var i = 0; i < pixels.Length; i++)
+        {
+            pixels[i] = (uint)random.NextInt64(0, 1L << 32);
+        }
+
+        return new ArtImage(new SpriteDef(name, w, h, 192f, 0.5f, 0f), pixels);
+    }
+
+    private static byte[] Flip(byte[] bytes, int at)
+    {
+        var copy = (byte[])bytes.Clone();
+        copy[at] ^= 0x5A;
+        return copy;
+    }
+}

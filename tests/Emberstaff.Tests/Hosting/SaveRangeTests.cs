@@ -1,0 +1,140 @@
+using Emberstaff.Content;
+using Emberstaff.Content.Scene;
+using Emberstaff.Hosting;
+using Emberstaff.Platform;
+using Emberstaff.Saves;
+using Emberstaff.State;
+
+namespace Emberstaff.Tests.Hosting;
+
+/// <summary>Saved values no game could have written: mended at load with one log line each, refused at import naming the key.</summary>
+public sealed class SaveRangeTests : IDisposable
+{
+    private readonly TempDir dir = new();
+
+    public void Dispose() => dir.Dispose();
+
+    /// <summary>A key, the bad value written to a real save, and what the game holds after loading it.</summary>
+    public static TheoryData<string, string, object, object> BadValues => new()
+    {
+        { "stage 0 (every spawn threw)", SaveKeys.StageLevel, 0, 1 },
+        { "a boss index below the list", SaveKeys.BossIndex, -3, 0 },
+        { "a boss index past the wrap", SaveKeys.BossIndex, 57, 10 },
+        { "a negative attack level", SaveKeys.PlayerAtkLv, -5, 1 },
+        { "an attack level past its maximum", SaveKeys.PlayerAtkLv, 1000, 100 },
+        { "a spell past its content maximum", SaveKeys.MagicMissileLv, 99999, 300 },
+        { "an artifact level past its maximum", "PlusGoldcapeLv", 9, 5 },
+        { "a map that does not exist", SaveKeys.MapIndex, 9, 4 },
+        { "an enemy counter below the first", SaveKeys.EnemyLevel, -7, 1 },
+        { "a NaN critical chance", SaveKeys.CriticalValueLv, float.NaN, 1f },
+        { "infinite coins", SaveKeys.Coin, "Infinity", "0" },
+        { "coins beyond a double", SaveKeys.Coin, "1e400", "0" },
+        { "negative coins", SaveKeys.Coin, "-5", "0" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_value_out_of_range_is_mended_at_load_once_and_the_game_plays_on(string what, string key, object bad, object mended)
+    {
+        var save = SaveLocation.SavePath(dir.Path);
+        using (var store = SaveStore.Open(save, Log.Silent))
+        {
+            Write(store, key, bad);
+        }
+
+        using (var game = Start())
+        {
+            Assert.Equal(mended, Read(game.Store, key));
+            var line = Assert.Single(game.LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains($"\"{key}\"", StringComparison.Ordinal));
+            Assert.Contains("outside what the game allows", line.Message, StringComparison.Ordinal);
+
+            var enemyBefore = game.Store.GetInt(SaveKeys.EnemyLevel, 1);
+            for (var i = 0; i < 60 && game.Store.GetInt(SaveKeys.EnemyLevel, 1) == enemyBefore; i++)
+            {
+                game.TapWorld(1.95f, 0.12f);
+                game.Step(0.5);
+            }
+
+            Assert.True(game.Store.GetInt(SaveKeys.EnemyLevel, 1) > enemyBefore, what + ": no monster fell after the mend");
+            Assert.DoesNotContain(game.LogLines.Lines, l => l.Level == LogLevel.Error);
+        }
+
+        using var again = Start();
+        Assert.DoesNotContain(again.LogLines.Lines, l => l.Message.Contains("outside what the game allows", StringComparison.Ordinal));
+    }
+
+    [Theory]
+    [InlineData(3, 500, 31)]
+    [InlineData(3, 5, 21)]
+    [InlineData(3, 31, 31)]
+    public void The_enemy_counter_is_kept_within_its_stage(int stage, int enemy, int expected)
+    {
+        using (var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent))
+        {
+            store.SetInt(SaveKeys.StageLevel, stage);
+            store.SetInt(SaveKeys.EnemyLevel, enemy);
+        }
+
+        using var game = Start();
+        Assert.Equal(expected, game.Get<LevelManager>().EnemyLevel);
+        Assert.Equal(stage, game.Get<LevelManager>().StageLevel);
+    }
+
+    [Theory]
+    [InlineData(SaveKeys.BossIndex, -3)]
+    [InlineData(SaveKeys.MagicMissileLv, 301)]
+    [InlineData(SaveKeys.EnemyLevel, 95)]
+    [InlineData(SaveKeys.StavesLv, 0)]
+    public void An_import_out_of_range_is_refused_naming_the_key_and_one_in_range_is_taken(string key, int bad)
+    {
+        var backups = new SaveBackups(dir.Path, Log.Silent, SaveKeyTable.WithLevelMaxima(MainSceneBuilder.LevelMaxima(ContentData.Default)));
+        var file = SaveFixtures.With(dir.File("bad.db"), s =>
+        {
+            s.SetInt(SaveKeys.StageLevel, 4);
+            s.SetInt(key, bad);
+        });
+        using var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent);
+
+        var refused = backups.Import(store, file);
+
+        Assert.Equal(SaveProblem.OutOfRange, refused.Check.Problem);
+        Assert.Contains($"\"{key}\"", refused.Check.Message, StringComparison.Ordinal);
+        Assert.False(Directory.Exists(backups.Folder) && Directory.EnumerateFiles(backups.Folder).Any());
+
+        var good = SaveFixtures.With(dir.File("good.db"), s =>
+        {
+            s.SetInt(SaveKeys.StageLevel, 4);
+            s.SetInt(SaveKeys.EnemyLevel, 41);
+            s.SetInt(SaveKeys.BossIndex, 10);
+            s.SetInt(SaveKeys.MagicMissileLv, 300);
+        });
+        var taken = backups.Import(store, good);
+        Assert.True(taken.Imported, taken.Check.Message);
+        taken.Store.Dispose();
+    }
+
+    private HeadlessGame Start() => HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path, Seed = 3 });
+
+    private static void Write(SaveStore store, string key, object value)
+    {
+        switch (value)
+        {
+            case int i:
+                store.SetInt(key, i);
+                break;
+            case float f:
+                store.SetFloat(key, f);
+                break;
+            default:
+                store.SetString(key, (string)value);
+                break;
+        }
+    }
+
+    private static object Read(SaveStore store, string key) => store.KindOf(key) switch
+    {
+        StoreValueKind.Int => store.GetInt(key),
+        StoreValueKind.Float => store.GetFloat(key),
+        _ => store.GetString(key),
+    };
+}
