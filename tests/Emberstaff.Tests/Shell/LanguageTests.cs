@@ -45,6 +45,17 @@ public sealed partial class LanguageTests
     }
 
     [Fact]
+    public void Every_verdict_on_a_save_is_said_in_both_languages()
+    {
+        foreach (var problem in Enum.GetValues<SaveProblem>())
+        {
+            var check = new SaveCheck(problem, "detail for the log");
+            Assert.Matches(Hangul(), check.Describe(TextTable.Korean));
+            Assert.DoesNotMatch(Hangul(), check.Describe(TextTable.English));
+        }
+    }
+
+    [Fact]
     public void A_template_is_filled_whole_and_a_hole_nothing_fills_is_refused_with_its_name()
     {
         Assert.Equal("Needs stage 25", TextTable.English.Format("lock.needsStage", "stage", "25"));
