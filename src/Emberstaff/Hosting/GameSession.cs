@@ -127,12 +127,14 @@ public sealed class GameSession : IDisposable
         if (store.MovedAsidePath != null)
         {
             recoverable = backups.NewestValid();
+            KeepLanguageOf(recoverable, preferences, log);
             context.Notices.Add(SetAsideNotice(context.Texts, Path.GetFileName(store.MovedAsidePath), recoverable != null));
         }
         else if (store.CreatedFresh)
         {
             // a missing or emptied save beside good backups is a lost game, not a first start
             recoverable = backups.NewestValid();
+            KeepLanguageOf(recoverable, preferences, log);
             saveLost = recoverable != null;
             if (saveLost)
             {
@@ -164,6 +166,16 @@ public sealed class GameSession : IDisposable
     /// </summary>
     public static string SetAsideNotice(TextTable texts, string setAsideFile, bool backupOffered) =>
         texts.Format(backupOffered ? "notice.setAsideWithBackup" : "notice.setAsideNoBackup", "file", setAsideFile);
+
+    // The language was chosen in the save that is gone; its newest good backup still knows it, so a player who
+    // reads only English is told about the loss in English, and keeps that language whichever way they choose.
+    private static void KeepLanguageOf(SaveBackup? backup, PlayerSettings preferences, Log log)
+    {
+        if (backup != null && BackupSummary.Read(backup.Path, log) is { } summary && summary.Language != preferences.Language)
+        {
+            preferences.Language = summary.Language;
+        }
+    }
 
     private static void CleanLeftovers(SaveBackups backups, Log log)
     {

@@ -1,5 +1,6 @@
 using System.Text.RegularExpressions;
 using Emberstaff.Content.Scene;
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Headless;
 using Emberstaff.Platform;
@@ -12,6 +13,7 @@ using Emberstaff.Settings;
 using Emberstaff.Shell;
 using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
+using Emberstaff.Tests.Hosting;
 using Emberstaff.Tests.Panels;
 using Emberstaff.Tests.Services;
 
@@ -221,6 +223,26 @@ public sealed partial class LanguageTests
         Assert.NotNull(game.Find("IntroCanvas/VersionPopUp"));
         var hangul = Shown(game).Where(l => Hangul().IsMatch(l.Text)).Select(l => l.Path + ": " + l.Text).ToList();
         Assert.True(hangul.Count == 0, string.Join("\n", hangul));
+    }
+
+    [Fact]
+    public void A_save_lost_in_English_is_told_in_English_from_its_backup_and_the_fresh_game_stays_English()
+    {
+        using var dir = new TempDir();
+        using (var first = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path, Seed = 1 }))
+        {
+            first.Run(() => first.Context.Feature<PlayerSettings>()!.Language = Language.English);
+            Assert.NotNull(first.Session.Saves.BackupNow(SaveBackups.ReasonManual));
+        }
+
+        SaveFixtures.Garbage(SaveLocation.SavePath(dir.Path));
+        using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path, Seed = 1 });
+        Assert.Equal(TextTable.English[RecoveryPopupBuilder.Title], game.Text("MainCanvas/Popups/RecoveryPopup/Panel/Title"));
+        Assert.DoesNotMatch(Hangul(), Assert.Single(game.Context.Notices));
+        Assert.DoesNotMatch(Hangul(), string.Join("\n", Shown(game).Select(l => l.Text)));
+
+        Assert.True(game.Click("MainCanvas/Popups/RecoveryPopup/Panel/FreshButton"));
+        Assert.Equal(Language.English, game.Context.Feature<PlayerSettings>()!.Language);
     }
 
     // every text of the scene a player could see: labels, their hover tips, fields and their placeholders, world
