@@ -30,19 +30,18 @@ namespace Emberstaff.Desktop;
 /// </summary>
 public sealed class EmberstaffGame : Game
 {
-    private const double FrameSeconds = 1.0 / 60.0;
-
     private readonly GraphicsDeviceManager graphics;
     private readonly LaunchOptions options;
     private readonly GameSettings settings;
     private readonly DataFolderLock? folderLock;
     private readonly DesktopInput input = new();
-    private readonly FramePacer pacer = new(FrameSeconds);
-    private readonly BackgroundPacing background = new();
     private readonly FrameStats stats = new();
     private readonly Stopwatch runClock = new();
     private readonly Log log = new();
-    private Point windowedSize;
+    private readonly WindowMemory memory;
+    private readonly WindowPacing pacing;
+    private readonly WindowAnnouncer announcer;
+    private readonly WindowScreenshot? screenshot;
     private GameSession? session;
     private SceneRenderer? renderer;
     private SpriteBank? sprites;
@@ -51,19 +50,11 @@ public sealed class EmberstaffGame : Game
     private TaskCompletionSource<GameSounds>? sounds;
     private Task<string?>? artCached;
     private SdlButtonWatch? buttonWatch;
-    private bool resizing;
-    private bool screenshotTaken;
-    private bool readyAnnounced;
     private bool soundsStarted;
-    private string? sceneShown;
-    private bool? activeShown;
     private readonly PosixSignalRegistration[] signals;
     private volatile bool closeRequested;
     private long frames;
-    private double lastUpdateAt;
-    private PlayerSettings? preferences;
     private WindowPreferences? framePreferences;
-    private bool fullScreenFollowed;
 
     public EmberstaffGame(LaunchOptions options, GameSettings settings, DataFolderLock? folderLock = null)
     {
@@ -78,9 +69,14 @@ public sealed class EmberstaffGame : Game
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
         };
-        windowedSize = InitialWindowSize(settings.WindowHeight);
-        graphics.PreferredBackBufferWidth = windowedSize.X;
-        graphics.PreferredBackBufferHeight = windowedSize.Y;
+        memory = new WindowMemory(Window, graphics, settings);
+        pacing = new WindowPacing(runClock);
+        announcer = new WindowAnnouncer(log, Console.Out);
+        if (options.ScreenshotAfter is { } after)
+        {
+            screenshot = new WindowScreenshot(after, options.ScreenshotPath!);
+        }
+
         IsFixedTimeStep = false;
         IsMouseVisible = true;
 
@@ -102,12 +98,11 @@ public sealed class EmberstaffGame : Game
 
     protected override void Initialize()
     {
-        Window.ClientSizeChanged += OnClientSizeChanged;
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         buttonWatch = SdlButtonWatch.TryStart(input.Latch, log);
         base.Initialize();
-        ApplyRememberedWindow();
+        memory.ApplyRemembered();
     }
 
     protected override void LoadContent()
@@ -124,13 +119,15 @@ public sealed class EmberstaffGame : Game
 
         // the first frame needs no sound: the clips are made once it is up (see Update)
         session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, dataDir), log, folderLock: folderLock);
-        preferences = session.Context.Feature<PlayerSettings>();
+        var preferences = session.Context.Feature<PlayerSettings>();
+        memory.Attach(preferences, session.Context);
         if (preferences != null)
         {
             var rate = DisplayRate.Query(Window.Handle);
             log.Info(rate is { } hz ? FormattableString.Invariant($"The display refreshes at {hz} Hz") : "The display reports no refresh rate; its frame cap paces at 60 Hz", "window");
             framePreferences = new WindowPreferences(this, graphics, audio, preferences, rate);
             framePreferences.Start();
+            pacing.Preferences = framePreferences;
         }
 
         sprites = new SpriteBank(GraphicsDevice, pages.Pages, art.Placements, log);
@@ -145,52 +142,24 @@ public sealed class EmberstaffGame : Game
     {
         var inBackground = !IsActive;
         AfterFirstFrame();
-        pacer.Wait(inBackground ? BackgroundPacing.WakeSeconds : framePreferences?.PaceSeconds ?? FrameSeconds);
+        pacing.Wait(inBackground);
         var started = Stopwatch.GetTimestamp();
-        var now = runClock.Elapsed.TotalSeconds;
-        var elapsed = now - lastUpdateAt;
-        lastUpdateAt = now;
         var context = session!.Context;
         var (w, h) = BackBufferSize();
         input.Apply(context, IsActive, Letterbox.Fit(w, h), w, h);
         if (IsActive && input.WentDown(Keys.F11))
         {
-            ToggleFullScreen();
-            RememberFullScreen();
+            memory.ToggleAndRemember();
         }
 
         input.EndFrame();
-        if (inBackground)
+        if (!pacing.Run(session.Loop, inBackground, gameTime.ElapsedGameTime.TotalSeconds))
         {
-            // real time goes on in frames of the usual length; a picture now and then is enough
-            var (count, seconds) = BackgroundPacing.Split(elapsed);
-            for (var i = 0; i < count; i++)
-            {
-                session.Loop.Frame(seconds);
-            }
-
-            if (!background.DrawDue(now))
-            {
-                SuppressDraw();
-            }
-        }
-        else
-        {
-            session.Loop.Frame((float)gameTime.ElapsedGameTime.TotalSeconds);
+            SuppressDraw();
         }
 
-        FollowFullScreenPreference();
-        AnnounceScene(context.Scene.Name);
-        AnnounceActive(!inBackground);
-        if (!readyAnnounced && frames > 0)
-        {
-            readyAnnounced = true;
-            // the first frame has been shown: tools waiting for the window may look now
-            Console.Out.WriteLine("ready");
-            var sinceStart = DateTime.UtcNow - Process.GetCurrentProcess().StartTime.ToUniversalTime();
-            log.Info(FormattableString.Invariant($"First frame shown {sinceStart.TotalMilliseconds:0} ms after the process started"), "window");
-        }
-
+        memory.FollowPreference();
+        announcer.Follow(frames, context.Scene.Name, !inBackground, context.Time.RealTime, runClock.Elapsed.TotalSeconds);
         if (closeRequested || (options.ExitAfter is { } exitAfter && runClock.Elapsed.TotalSeconds >= exitAfter))
         {
             Exit();
@@ -205,16 +174,11 @@ public sealed class EmberstaffGame : Game
         var started = Stopwatch.GetTimestamp();
         var (w, h) = BackBufferSize();
         var box = Letterbox.Fit(w, h);
-        if (options.ScreenshotAfter is { } after && !screenshotTaken && runClock.Elapsed.TotalSeconds >= after)
-        {
-            // before the window's own drawing, as switching targets may clear the back buffer
-            screenshotTaken = true;
-            SaveScreenshot(options.ScreenshotPath!);
-        }
-
+        screenshot?.TakeWhenDue(runClock.Elapsed.TotalSeconds, GraphicsDevice, renderer!, session!.Context);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         renderer!.Draw(session!.Context, w, h, box, PointerLogical(box), runClock.Elapsed.TotalSeconds);
         frames++;
+        stats.AddParts(renderer.InterfaceParts.Drawn, renderer.InterfaceParts.Copied);
         stats.AddDraw(Stopwatch.GetElapsedTime(started), GC.GetAllocatedBytesForCurrentThread() - allocated);
         base.Draw(gameTime);
     }
@@ -267,108 +231,6 @@ public sealed class EmberstaffGame : Game
     {
         context.Cancel = true;
         closeRequested = true;
-    }
-
-    // tools and tests driving the window follow the scenes on standard output
-    private void AnnounceScene(string name)
-    {
-        if (string.Equals(name, sceneShown, StringComparison.Ordinal))
-        {
-            return;
-        }
-
-        sceneShown = name;
-        Console.Out.WriteLine("scene: " + name);
-        log.Info("Scene " + name, "window");
-    }
-
-    private void AnnounceActive(bool active)
-    {
-        if (activeShown == active)
-        {
-            return;
-        }
-
-        activeShown = active;
-
-        // both clocks, so a tool can see the game keep real time while the window is in the background
-        Console.Out.WriteLine(FormattableString.Invariant(
-            $"window: {(active ? "foreground" : "background")} (game {session!.Context.Time.RealTime:0.000} s, window {runClock.Elapsed.TotalSeconds:0.000} s)"));
-    }
-
-    private static Point InitialWindowSize(int configuredHeight)
-    {
-        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-        return PortraitSize(configuredHeight > 0 ? configuredHeight : (int)(display.Height * 0.9));
-    }
-
-    private static Point PortraitSize(int height)
-    {
-        height = Math.Clamp(height, 240, 8192);
-        var width = (int)MathF.Round(height * ScreenSpace.Width / ScreenSpace.Height);
-        return new Point(width, height);
-    }
-
-    /// <summary>
-    /// The window as the player left it: the height last used (the setting WindowHeight wins when given) and full
-    /// screen. Applied before the window is first shown, once the save, which keeps them, is open.
-    /// </summary>
-    private void ApplyRememberedWindow()
-    {
-        if (preferences == null)
-        {
-            return;
-        }
-
-        var remembered = preferences.WindowHeight;
-        if (settings.WindowHeight <= 0 && remembered > 0)
-        {
-            // a window remembered from a larger screen still fits this one
-            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            windowedSize = PortraitSize(Math.Min(remembered, display.Height));
-            resizing = true;
-            graphics.PreferredBackBufferWidth = windowedSize.X;
-            graphics.PreferredBackBufferHeight = windowedSize.Y;
-            graphics.ApplyChanges();
-            resizing = false;
-        }
-
-        fullScreenFollowed = preferences.FullScreen;
-        if ((settings.FullScreen || fullScreenFollowed) && !graphics.IsFullScreen)
-        {
-            ToggleFullScreen();
-        }
-    }
-
-    private void RememberFullScreen()
-    {
-        if (preferences != null)
-        {
-            fullScreenFollowed = graphics.IsFullScreen;
-            using var scope = session!.Context.Enter();
-            preferences.FullScreen = graphics.IsFullScreen;
-        }
-    }
-
-    // the preference may change elsewhere (a settings screen, an imported save): the window follows it
-    private void FollowFullScreenPreference()
-    {
-        if (preferences == null)
-        {
-            return;
-        }
-
-        var wanted = preferences.FullScreen;
-        if (wanted == fullScreenFollowed)
-        {
-            return;
-        }
-
-        fullScreenFollowed = wanted;
-        if (wanted != graphics.IsFullScreen)
-        {
-            ToggleFullScreen();
-        }
     }
 
     // what the first frame did not wait for: the sounds are made in the background, the art cache's writing reported
@@ -426,75 +288,5 @@ public sealed class EmberstaffGame : Game
         }
 
         return new Vector2((p.X - box.X) / box.Scale, (p.Y - box.Y) / box.Scale);
-    }
-
-    private void OnClientSizeChanged(object? sender, EventArgs e)
-    {
-        if (resizing || graphics.IsFullScreen)
-        {
-            return;
-        }
-
-        var bounds = Window.ClientBounds;
-        if (bounds.Width <= 0 || bounds.Height <= 0)
-        {
-            return;
-        }
-
-        resizing = true;
-        windowedSize = new Point(bounds.Width, bounds.Height);
-        graphics.PreferredBackBufferWidth = bounds.Width;
-        graphics.PreferredBackBufferHeight = bounds.Height;
-        graphics.ApplyChanges();
-        resizing = false;
-        if (preferences != null && preferences.WindowHeight != bounds.Height)
-        {
-            // whoever follows the preferences runs inside the game
-            using var scope = session!.Context.Enter();
-            preferences.WindowHeight = bounds.Height;
-        }
-    }
-
-    private void ToggleFullScreen()
-    {
-        resizing = true;
-        if (graphics.IsFullScreen)
-        {
-            // leave full screen first, then restore the window's size, or the old size may be kept
-            graphics.IsFullScreen = false;
-            graphics.ApplyChanges();
-            graphics.PreferredBackBufferWidth = windowedSize.X;
-            graphics.PreferredBackBufferHeight = windowedSize.Y;
-        }
-        else
-        {
-            var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            graphics.IsFullScreen = true;
-            graphics.PreferredBackBufferWidth = display.Width;
-            graphics.PreferredBackBufferHeight = display.Height;
-        }
-
-        graphics.ApplyChanges();
-        resizing = false;
-    }
-
-    // the logical screen at its full 1080 × 1920, whatever the window's size
-    private void SaveScreenshot(string path)
-    {
-        const int w = (int)ScreenSpace.Width;
-        const int h = (int)ScreenSpace.Height;
-        using var target = new RenderTarget2D(GraphicsDevice, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-        GraphicsDevice.SetRenderTarget(target);
-        renderer!.Draw(session!.Context, w, h, new Letterbox(0, 0, w, h, 1f), null, runClock.Elapsed.TotalSeconds);
-        GraphicsDevice.SetRenderTarget(null);
-        var rgba = new byte[w * h * 4];
-        target.GetData(rgba);
-        for (var i = 3; i < rgba.Length; i += 4)
-        {
-            rgba[i] = 255;
-        }
-
-        PngWriter.Write(path, w, h, rgba);
-        Console.Out.WriteLine("screenshot: " + Path.GetFullPath(path));
     }
 }

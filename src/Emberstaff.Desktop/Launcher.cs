@@ -46,6 +46,8 @@ public static class Launcher
                 return 0;
             case LaunchMode.ArtSheet:
                 return WriteArtSheet(options.ArtSheetPath!);
+            case LaunchMode.Icon:
+                return WriteIcon(options.IconDir!);
         }
 
         GameSettings settings;
@@ -100,6 +102,22 @@ public static class Launcher
 
         Console.Out.WriteLine($"art sheet: {full} ({images.Count} pictures)");
         return 0;
+    }
+
+    private static int WriteIcon(string dir)
+    {
+        var full = Path.GetFullPath(dir);
+        try
+        {
+            var files = AppIcon.WriteAll(full);
+            Console.Out.WriteLine($"icon: {full} ({files.Count} files)");
+            return 0;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"The icon could not be written to {full}: {ex.Message}");
+            return Failed;
+        }
     }
 
     private static int RunHeadless(LaunchOptions options, string? dataDir)

@@ -25,6 +25,25 @@ internal static class PngWriter
         }
 
         using var file = File.Create(path);
+        Encode(file, width, height, rgba);
+    }
+
+    /// <summary>The PNG file's bytes, for containers that embed PNG pictures (icons).</summary>
+    public static byte[] Encode(int width, int height, byte[] rgba)
+    {
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (rgba.Length != width * height * 4)
+        {
+            throw new ArgumentException($"Expected {width * height * 4} bytes for {width} x {height}, got {rgba.Length}.", nameof(rgba));
+        }
+
+        using var s = new MemoryStream();
+        Encode(s, width, height, rgba);
+        return s.ToArray();
+    }
+
+    private static void Encode(Stream file, int width, int height, byte[] rgba)
+    {
         file.Write([0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A]);
 
         var ihdr = new byte[13];

@@ -24,6 +24,9 @@ public static class CommandLine
               temporary folder is used and removed afterwards, so a simulation never touches your save.
           Emberstaff.Desktop --art-sheet FILE
               Paints every picture of the game and writes them on one labelled PNG contact sheet.
+          Emberstaff.Desktop --icon DIR
+              Paints the application's icon into DIR: emberstaff-N.png for N = 16 ... 512, emberstaff.ico and
+              emberstaff.icns (the release builds use these).
           Emberstaff.Desktop save export FILE [--overwrite] | save import FILE | save backups | save restore N
               Exports, imports, lists or restores the save of the data folder (each takes --data-dir DIR).
               An import or a restore checks the file and keeps the current save as a backup first.
@@ -111,6 +114,9 @@ public static class CommandLine
                 case "--art-sheet":
                     o.ArtSheetPath = TakeValue(args, ref i, name, inline, out error);
                     break;
+                case "--icon":
+                    o.IconDir = TakeValue(args, ref i, name, inline, out error);
+                    break;
                 case "--screenshot-after":
                     var afterText = TakeValue(args, ref i, name, inline, out error);
                     if (error == null)
@@ -154,14 +160,26 @@ public static class CommandLine
 
     private static ParseResult Finish(LaunchOptions o, bool headless, string? secondsText)
     {
+        var alone = headless || secondsText != null || o.Autoplay || o.ReportDir != null || o.ScreenshotAfter != null || o.ExitAfter != null;
         if (o.ArtSheetPath != null)
         {
-            if (headless || secondsText != null || o.Autoplay || o.ReportDir != null || o.ScreenshotAfter != null || o.ExitAfter != null)
+            if (alone || o.IconDir != null)
             {
                 return ParseResult.Fail("--art-sheet runs on its own; give it no other options.");
             }
 
             o.Mode = LaunchMode.ArtSheet;
+            return ParseResult.Ok(o);
+        }
+
+        if (o.IconDir != null)
+        {
+            if (alone)
+            {
+                return ParseResult.Fail("--icon runs on its own; give it no other options.");
+            }
+
+            o.Mode = LaunchMode.Icon;
             return ParseResult.Ok(o);
         }
 

@@ -6,4 +6,5 @@ public enum LaunchMode
     Headless,
     Help,
     ArtSheet,
+    Icon,
 }

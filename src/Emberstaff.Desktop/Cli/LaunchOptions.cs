@@ -18,6 +18,9 @@ public sealed class LaunchOptions
 
     public string? ArtSheetPath { get; set; }
 
+    /// <summary>Folder to write the application's icon files into.</summary>
+    public string? IconDir { get; set; }
+
     /// <summary>Seconds of running after which the window saves one picture of the logical screen.</summary>
     public double? ScreenshotAfter { get; set; }
 

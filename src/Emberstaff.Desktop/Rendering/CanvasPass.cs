@@ -1,5 +1,7 @@
 using Emberstaff.Platform;
+using Emberstaff.Hosting;
 using Microsoft.Xna.Framework;
+using Microsoft.Xna.Framework.Graphics;
 
 namespace Emberstaff.Desktop.Rendering;
 
@@ -9,7 +11,18 @@ namespace Emberstaff.Desktop.Rendering;
 /// pressed button shrinks a little and darkens with its children, a button that cannot be pressed is greyed.
 /// While drawing it notes the top-most label with a tooltip under the pointer.
 /// </summary>
-public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer text)
+/// <remarks>
+/// Each top-level part of a canvas (a panel, a bar, a popup) is kept in a render target of its own while it
+/// stays the same: every frame first notes what each part would draw (<see cref="DrawPrint"/>); a part that
+/// drew the same in the frame before is drawn once into its target and then only copied, pixel for pixel, to
+/// the screen; a part that changes (an animation, a counter, a press) is drawn directly, as without the cache.
+/// Only a part whose every translucent picture and text lies on a solid fill of its own is cached (a panel on
+/// its background): elsewhere the target's 8-bit rounding of stacked translucent layers would differ from the
+/// screen's by a level, and the cached picture is meant to be the same to the pixel.
+/// Order per frame: <see cref="Prepare"/> (before anything is drawn to the frame's target, as it switches
+/// targets), then <see cref="Draw"/> inside the scene's batch.
+/// </remarks>
+public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer text) : IDisposable
 {
     private const float HalfWidth = ScreenSpace.Width / 2f;
     private const float HalfHeight = ScreenSpace.Height / 2f;
@@ -19,19 +32,57 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     private const float DisabledDesaturate = 0.75f;
     private const float DegreesToRadians = MathF.PI / 180f;
 
+    // the parts cached: the children of a canvas's top-level groups (a panel, the tab bar, a popup)
+    private const int PartDepth = 2;
+
+    private readonly List<(float Left, float Top, float Right, float Bottom)> opaque = new();
     private readonly List<SceneObject> canvases = new();
+    private readonly List<Step> plan = new();
+    private readonly Dictionary<SceneObject, PartCache> parts = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> gone = new();
+    private readonly Stack<PartCache> spare = new();
+    private readonly RenderTargetBinding[] outer = new RenderTargetBinding[4];
+    private readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private DrawPrint print = new();
     private Vector2? pointer;
     private double realTime;
+    private bool recording;
+    private float inkLeft;
+    private float inkTop;
+    private float inkRight;
+    private float inkBottom;
+    private Letterbox box;
+    private long frame;
+    private bool exact;
+    private bool switched;
+    private int drawn;
+    private int copied;
 
     /// <summary>The label with a tooltip under the pointer in the last frame, if any.</summary>
     public UIText? Hovered { get; private set; }
 
+    /// <summary>False draws every widget every frame (to compare the cache against).</summary>
+    public bool Cached { get; set; } = true;
+
+    /// <summary>Parts drawn directly and parts copied from their target in the last frame.</summary>
+    public (int Drawn, int Copied) LastParts { get; private set; }
+
+    /// <summary>
+    /// Notes what every part of the canvases draws this frame, finds the label under the pointer and brings the
+    /// targets of the parts that stayed the same up to date. Switches render targets, so it runs before the
+    /// frame's own drawing; the target bound on entry is bound again on return.
+    /// </summary>
     /// <param name="pointerLogical">The mouse in logical pixels, or null when it is not over the game.</param>
-    public void Draw(Scene scene, Vector2? pointerLogical, double time)
+    public void Prepare(Scene scene, Vector2? pointerLogical, double time, Letterbox letterbox, GraphicsDevice device)
     {
+        ArgumentNullException.ThrowIfNull(scene);
+        ArgumentNullException.ThrowIfNull(device);
         pointer = pointerLogical;
         realTime = time;
+        box = letterbox;
+        frame++;
         Hovered = null;
+        plan.Clear();
         canvases.Clear();
         var roots = scene.Roots;
         for (var i = 0; i < roots.Count; i++)
@@ -42,10 +93,272 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             }
         }
 
-        for (var i = 0; i < canvases.Count; i++)
+        var bound = device.RenderTargetCount;
+        if (bound > 0)
         {
-            Widget(canvases[i], 1f, new UiTransform(1f, 0f, 0f), new Shade(1f, 0f));
+            device.GetRenderTargets(outer);
         }
+
+        switched = false;
+        drawn = 0;
+        copied = 0;
+        for (var c = 0; c < canvases.Count; c++)
+        {
+            Visit(canvases[c], 1f, new UiTransform(1f, 0f, 0f), new Shade(1f, 0f), 0, device);
+        }
+
+        if (switched)
+        {
+            if (bound > 0)
+            {
+                device.SetRenderTargets(outer.AsSpan(0, bound).ToArray());
+            }
+            else
+            {
+                device.SetRenderTarget(null);
+            }
+        }
+
+        Forget();
+        LastParts = (drawn, copied);
+    }
+
+    // a canvas or a group above the cached parts: its own pictures drawn directly, its children visited or cached
+    private void Visit(SceneObject node, float alpha, UiTransform transform, Shade shade, int depth, GraphicsDevice device)
+    {
+        if (!Enter(node, ref alpha, ref transform, ref shade))
+        {
+            return;
+        }
+
+        plan.Add(new Step(node, alpha, transform, shade, OwnOnly: true, null));
+        Record(node, alpha, transform, shade, ownOnly: true);
+        var children = node.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var part = children[i];
+            if (depth + 1 < PartDepth && part.Children.Count > 0)
+            {
+                Visit(part, alpha, transform, shade, depth + 1, device);
+                continue;
+            }
+
+            Record(part, alpha, transform, shade, ownOnly: false);
+            var cache = Cached ? Follow(part) : null;
+            if (cache == null)
+            {
+                plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, null));
+                drawn++;
+                continue;
+            }
+
+            if (!cache.Ready)
+            {
+                switched = true;
+                Render(cache, part, alpha, transform, shade, device);
+            }
+
+            // a part that draws nothing (hidden, say) costs nothing
+            if (cache.Pixels.Width > 0 && cache.Pixels.Height > 0)
+            {
+                plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, cache));
+                copied++;
+            }
+        }
+    }
+
+    /// <summary>Draws the canvases noted by <see cref="Prepare"/> into the scene's batch, begun by <see cref="Painter.BeginLogical"/>.</summary>
+    public void Draw()
+    {
+        var copying = false;
+        for (var i = 0; i < plan.Count; i++)
+        {
+            var step = plan[i];
+            if (step.Cache is { } cache)
+            {
+                if (!copying)
+                {
+                    copying = true;
+                    painter.Batch.End();
+
+                    // one target texel to one window pixel: point sampling copies it exactly
+                    painter.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+                }
+
+                var p = cache.Pixels;
+                painter.Batch.Draw(cache.Target!, new Vector2(p.X, p.Y), p, Color.White);
+                continue;
+            }
+
+            if (copying)
+            {
+                copying = false;
+                painter.Batch.End();
+                painter.BeginLogical();
+            }
+
+            if (step.OwnOnly)
+            {
+                Own(step.Part, step.Alpha, step.Transform, step.Shade);
+            }
+            else
+            {
+                Widget(step.Part, step.Alpha, step.Transform, step.Shade);
+            }
+        }
+
+        if (copying)
+        {
+            painter.Batch.End();
+            painter.BeginLogical();
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var cache in parts.Values)
+        {
+            cache.Target?.Dispose();
+        }
+
+        parts.Clear();
+        scissored.Dispose();
+    }
+
+    // walks a part without drawing: what it would draw goes into the print, where into the ink bounds
+    private void Record(SceneObject obj, float alpha, UiTransform transform, Shade shade, bool ownOnly)
+    {
+        print.Clear();
+        inkLeft = float.MaxValue;
+        inkTop = float.MaxValue;
+        inkRight = float.MinValue;
+        inkBottom = float.MinValue;
+        opaque.Clear();
+        exact = true;
+        recording = true;
+        if (ownOnly)
+        {
+            Own(obj, alpha, transform, shade);
+        }
+        else
+        {
+            Widget(obj, alpha, transform, shade);
+        }
+
+        recording = false;
+    }
+
+    // the part's cache when it can be copied this frame (it drew the same as in the frame before), else null
+    private PartCache? Follow(SceneObject part)
+    {
+        if (!parts.TryGetValue(part, out var cache))
+        {
+            // widgets come and go all through a battle (damage numbers, toasts): their notes are reused
+            cache = spare.Count > 0 ? spare.Pop() : new PartCache();
+            parts.Add(part, cache);
+        }
+
+        cache.Seen = frame;
+        var steady = cache.Print.SameAs(print) && cache.Scale == box.Scale && cache.BoxWidth == box.Width && cache.BoxHeight == box.Height
+            && cache.Target is not { IsDisposed: true };
+        (cache.Print, print) = (print, cache.Print);
+        cache.Scale = box.Scale;
+        cache.BoxWidth = box.Width;
+        cache.BoxHeight = box.Height;
+        if (!steady || !exact)
+        {
+            cache.Ready = false;
+            return null;
+        }
+
+        if (!cache.Ready)
+        {
+            cache.Pixels = InkPixels();
+        }
+
+        return cache;
+    }
+
+    // the ink bounds in whole window pixels of the game's area, clipped to it
+    private Rectangle InkPixels()
+    {
+        if (inkRight <= inkLeft || inkBottom <= inkTop)
+        {
+            return Rectangle.Empty;
+        }
+
+        var s = box.Scale;
+        var left = Math.Max(0, (int)MathF.Floor(inkLeft * s) - 1);
+        var top = Math.Max(0, (int)MathF.Floor(inkTop * s) - 1);
+        var right = Math.Min(box.Width, (int)MathF.Ceiling(inkRight * s) + 1);
+        var bottom = Math.Min(box.Height, (int)MathF.Ceiling(inkBottom * s) + 1);
+        return right > left && bottom > top ? new Rectangle(left, top, right - left, bottom - top) : Rectangle.Empty;
+    }
+
+    // draws the part into its own target, placed so its pixels land where they would on screen
+    private void Render(PartCache cache, SceneObject part, float alpha, UiTransform transform, Shade shade, GraphicsDevice device)
+    {
+        cache.Ready = true;
+        var p = cache.Pixels;
+        if (p.Width <= 0 || p.Height <= 0)
+        {
+            // a hidden panel keeps no picture of the game's size
+            cache.Target?.Dispose();
+            cache.Target = null;
+            return;
+        }
+
+        // the size of the game's area and drawn with the screen's own transform: any offset would round vertex
+        // positions and texture coordinates differently, and the odd edge pixel with them
+        if (cache.Target is not { } target || target.Width != box.Width || target.Height != box.Height)
+        {
+            cache.Target?.Dispose();
+            target = new RenderTarget2D(device, box.Width, box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+            cache.Target = target;
+        }
+
+        device.SetRenderTarget(target);
+        device.ScissorRectangle = p;
+        device.RasterizerState = scissored;
+
+        // only the part's own rectangle is cleared and drawn; the rest of the target is never copied
+        device.Clear(Color.Transparent);
+        painter.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissored, null, Matrix.CreateScale(box.Scale, box.Scale, 1f));
+        Widget(part, alpha, transform, shade);
+        painter.Batch.End();
+        device.RasterizerState = RasterizerState.CullNone;
+    }
+
+    // parts no longer on screen give their targets back
+    private void Forget()
+    {
+        gone.Clear();
+        foreach (var (part, cache) in parts)
+        {
+            if (cache.Seen != frame)
+            {
+                cache.Target?.Dispose();
+                cache.Target = null;
+                cache.Print.Clear();
+                cache.Ready = false;
+                cache.Scale = 0f;
+                spare.Push(cache);
+                gone.Add(part);
+            }
+        }
+
+        for (var i = 0; i < gone.Count; i++)
+        {
+            parts.Remove(gone[i]);
+        }
+    }
+
+    private void Ink(float left, float top, float right, float bottom)
+    {
+        inkLeft = MathF.Min(inkLeft, left);
+        inkTop = MathF.Min(inkTop, top);
+        inkRight = MathF.Max(inkRight, right);
+        inkBottom = MathF.Max(inkBottom, bottom);
     }
 
     // stable insertion: equal orders keep scene order
@@ -63,9 +376,25 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
 
     private void Widget(SceneObject obj, float alpha, UiTransform transform, Shade shade)
     {
-        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        if (!Enter(obj, ref alpha, ref transform, ref shade))
         {
             return;
+        }
+
+        Own(obj, alpha, transform, shade);
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            Widget(children[i], alpha, transform, shade);
+        }
+    }
+
+    // false when the widget and its children draw nothing; else its group alpha and button state applied
+    private static bool Enter(SceneObject obj, ref float alpha, ref UiTransform transform, ref Shade shade)
+    {
+        if (!obj.ActiveInHierarchy || obj.IsDestroyed)
+        {
+            return false;
         }
 
         if (obj.GetComponent<CanvasGroup>() is { IsDestroyed: false } group)
@@ -73,7 +402,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             alpha *= Math.Clamp(group.Alpha, 0f, 1f);
             if (alpha <= 0.002f)
             {
-                return;
+                return false;
             }
         }
 
@@ -91,6 +420,12 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             }
         }
 
+        return true;
+    }
+
+    // the widget's own pictures and texts, without its children
+    private void Own(SceneObject obj, float alpha, UiTransform transform, Shade shade)
+    {
         var input = obj.GetComponent<UITextInput>();
         var components = obj.Components;
         for (var i = 0; i < components.Count; i++)
@@ -110,12 +445,6 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         {
             TextInput(input, alpha, transform, shade);
         }
-
-        var children = obj.Children;
-        for (var i = 0; i < children.Count; i++)
-        {
-            Widget(children[i], alpha, transform, shade);
-        }
     }
 
     private void Image(UIImage image, float alpha, UiTransform transform, Shade shade)
@@ -133,6 +462,12 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         }
 
         var color = PremultipliedColor.Shaded(image.Color, alpha, shade.Darken, shade.Desaturate);
+        if (recording)
+        {
+            NoteImage(image, x, y, w, h, color, transform);
+            return;
+        }
+
         var u = 1f;
         var v = 1f;
         switch (image.Fill)
@@ -247,14 +582,14 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             rotation,
             new Vector2(src.Width / 2f, src.Height / 2f),
             new Vector2(w / src.Width, h / src.Height),
-            Microsoft.Xna.Framework.Graphics.SpriteEffects.None,
+            SpriteEffects.None,
             0f);
     }
 
     private void Label(UIText label, float alpha, UiTransform transform, Shade shade)
     {
         var (x, y, w, h) = RectOf(label, transform);
-        if (label.Tooltip != null && pointer is { } p && p.X >= x && p.X <= x + w && p.Y >= y && p.Y <= y + h)
+        if (recording && label.Tooltip != null && pointer is { } p && p.X >= x && p.X <= x + w && p.Y >= y && p.Y <= y + h)
         {
             Hovered = label;
         }
@@ -265,6 +600,24 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         }
 
         var size = label.FontSize * UnitScale(label.Object, transform);
+        if (recording)
+        {
+            var color = PremultipliedColor.Shaded(label.Color, alpha, shade.Darken, shade.Desaturate);
+            print.Add(2L);
+            Note(x, y, w, h);
+            print.Add(size);
+            print.Add((long)label.Align);
+            print.Add((long)color.PackedValue);
+            print.Add(label.Outline);
+            print.Add(label.Text);
+            if (text.Extent(label, label.Text, x, y, w, h, size, label.Align, label.Outline) is { } ink)
+            {
+                Layer(ink.Left, ink.Top, ink.Right, ink.Bottom, size / 2f);
+            }
+
+            return;
+        }
+
         text.DrawInRect(label, label.Text, x, y, w, h, size, label.Align, PremultipliedColor.Shaded(label.Color, alpha, shade.Darken, shade.Desaturate), label.Outline);
     }
 
@@ -289,6 +642,31 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             ? PremultipliedColor.Shaded(baseColor, alpha * 0.5f, shade.Darken * 0.8f, 0.5f)
             : PremultipliedColor.Shaded(baseColor, alpha, shade.Darken, shade.Desaturate);
         var align = style?.Align ?? TextAlign.Left;
+        if (recording)
+        {
+            var caret = input.IsFocused && ((long)(realTime * 2.0) % 2) == 0;
+            print.Add(3L);
+            Note(x, y, w, h);
+            print.Add(unit);
+            print.Add(size);
+            print.Add((long)align);
+            print.Add((long)color.PackedValue);
+            print.Add((long)PremultipliedColor.Premultiplied(baseColor, alpha).PackedValue);
+            print.Add(caret);
+            print.Add(shown);
+            if (text.Extent(input, shown, x + pad, y, w - (2f * pad), h, size, align, outline: false, wrap: false) is { } ink)
+            {
+                // the caret stands just after the last glyph
+                Layer(MathF.Min(ink.Left, x), MathF.Min(ink.Top, y), MathF.Max(ink.Right + (4f * unit) + 2f, x + w), MathF.Max(ink.Bottom, y + h), size / 2f);
+            }
+            else
+            {
+                Layer(x, y, x + w, y + h, 0f);
+            }
+
+            return;
+        }
+
         var end = text.DrawInRect(input, shown, x + pad, y, w - (2f * pad), h, size, align, color, outline: false, wrap: false);
         if (input.IsFocused && ((long)(realTime * 2.0) % 2) == 0)
         {
@@ -296,6 +674,74 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             var caretH = size * 0.9f;
             painter.Fill(caretX, y + ((h - caretH) / 2f), MathF.Max(2f * unit, 1f), caretH, PremultipliedColor.Premultiplied(baseColor, alpha));
         }
+    }
+
+    private void NoteImage(UIImage image, float x, float y, float w, float h, Color color, UiTransform transform)
+    {
+        var rotation = -image.Object.Rotation * DegreesToRadians;
+        print.Add(1L);
+        Note(x, y, w, h);
+        print.Add((long)color.PackedValue);
+        print.Add((long)image.Fill);
+        print.Add(image.FillAmount);
+        print.Add(image.CornerRadius);
+        print.Add(UnitScale(image.Object, transform));
+        print.Add(rotation);
+        print.Add(image.PreserveAspect);
+        print.Add(image.Sprite);
+        if (rotation != 0f)
+        {
+            // turned about its centre: within the circle through its corners
+            var r = MathF.Sqrt((w * w) + (h * h)) / 2f;
+            Layer(x + (w / 2f) - r, y + (h / 2f) - r, x + (w / 2f) + r, y + (h / 2f) + r, 0f);
+            return;
+        }
+
+        var solid = color.A == 255 && image.Fill == ImageFill.None && (image.Sprite.Length == 0 || image.Sprite == "ui_white")
+            && image.CornerRadius * UnitScale(image.Object, transform) * painter.PixelScale < 0.75f;
+        if (solid)
+        {
+            Ink(x, y, x + w, y + h);
+            opaque.Add((x, y, x + w, y + h));
+            return;
+        }
+
+        Layer(x, y, x + w, y + h, 0f);
+    }
+
+    /// <summary>
+    /// Ink that is not a solid fill. Copied from a target, it gives the pixels drawn directly only where it lies on
+    /// a solid fill of the same part drawn before it (the blend then starts from the same opaque colour in both);
+    /// over what lies behind the part, the target's rounding to 8 bits would show by a level here and there, so such
+    /// a part is drawn directly. <paramref name="margin"/> widens the ink copied (not the test) for glyphs that
+    /// reach past their line.
+    /// </summary>
+    private void Layer(float left, float top, float right, float bottom, float margin)
+    {
+        Ink(left - margin, top - margin, right + margin, bottom + margin);
+        if (!exact)
+        {
+            return;
+        }
+
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var o = opaque[i];
+            if (left >= o.Left && top >= o.Top && right <= o.Right && bottom <= o.Bottom)
+            {
+                return;
+            }
+        }
+
+        exact = false;
+    }
+
+    private void Note(float x, float y, float w, float h)
+    {
+        print.Add(x);
+        print.Add(y);
+        print.Add(w);
+        print.Add(h);
     }
 
     // panels, buttons and bars of the art stretch by their middle so their rounded ends keep their shape
@@ -335,4 +781,26 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     }
 
     private readonly record struct Shade(float Darken, float Desaturate);
+
+    private readonly record struct Step(SceneObject Part, float Alpha, UiTransform Transform, Shade Shade, bool OwnOnly, PartCache? Cache);
+
+    private sealed class PartCache
+    {
+        public DrawPrint Print { get; set; } = new();
+
+        public RenderTarget2D? Target { get; set; }
+
+        /// <summary>Where its ink lies, in window pixels of the game's area, in the target as on screen.</summary>
+        public Rectangle Pixels { get; set; }
+
+        public bool Ready { get; set; }
+
+        public long Seen { get; set; }
+
+        public float Scale { get; set; }
+
+        public int BoxWidth { get; set; }
+
+        public int BoxHeight { get; set; }
+    }
 }

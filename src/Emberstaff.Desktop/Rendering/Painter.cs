@@ -17,6 +17,10 @@ public sealed class Painter(SpriteBatch batch, ShapeTextures shapes)
     /// <summary>Window pixels per logical pixel in the current frame.</summary>
     public float PixelScale { get; set; } = 1f;
 
+    /// <summary>Begins the batch in logical pixels, scaled by <see cref="PixelScale"/> to the window.</summary>
+    public void BeginLogical() =>
+        Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, Matrix.CreateScale(PixelScale, PixelScale, 1f));
+
     public void Fill(float x, float y, float w, float h, Color color)
     {
         if (w <= 0f || h <= 0f)

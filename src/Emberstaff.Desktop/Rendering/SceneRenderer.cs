@@ -15,6 +15,9 @@ public sealed class SceneRenderer : IDisposable
     // behind the battlefield where no map covers it
     private static readonly Color Backdrop = new(14, 12, 26);
 
+    // MonoGame clears the whole target unless the scissor test is on; with it on, a clear covers the viewport only
+    private readonly RasterizerState scissoredClear = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+
     private readonly GraphicsDevice device;
     private readonly SpriteBatch batch;
     private readonly Painter painter;
@@ -41,34 +44,63 @@ public sealed class SceneRenderer : IDisposable
     /// <summary>Sprites and labels drawn in the battlefield in the last frame.</summary>
     public int WorldItems => world.LastCount;
 
+    /// <summary>False draws the interface afresh every frame instead of copying the parts that stayed the same.</summary>
+    public bool CacheInterface
+    {
+        get => canvas.Cached;
+        set => canvas.Cached = value;
+    }
+
+    /// <summary>Interface parts drawn directly and parts copied from their cache in the last frame.</summary>
+    public (int Drawn, int Copied) InterfaceParts => canvas.LastParts;
+
     /// <summary>Draws into the current target of the given size, the game in the letterboxed part of it.</summary>
     /// <param name="pointerLogical">The mouse in logical pixels, or null when it is outside the game.</param>
     public void Draw(GameContext context, int targetWidth, int targetHeight, Letterbox box, Vector2? pointerLogical, double realTime)
     {
         ArgumentNullException.ThrowIfNull(context);
         var full = new Viewport(0, 0, targetWidth, targetHeight);
-        device.Viewport = full;
-        device.Clear(Color.Black);
-        device.Viewport = new Viewport(box.X, box.Y, box.Width, box.Height);
         painter.PixelScale = box.Scale;
-        batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, Matrix.CreateScale(box.Scale, box.Scale, 1f));
-        painter.Fill(0f, 0f, ScreenSpace.Width, ScreenSpace.Height, Backdrop);
         using (context.Enter())
         {
+            canvas.Prepare(context.Scene, pointerLogical, realTime, box, device);
+            ClearLetterboxed(full, box);
+            painter.BeginLogical();
             world.ReducedMotion = context.Tweens.ReducedMotion;
             world.Draw(context.Scene);
-            canvas.Draw(context.Scene, pointerLogical, realTime);
+            canvas.Draw();
             overlay.Draw(OnTop(context, canvas.Hovered, pointerLogical), pointerLogical, context.Notices, realTime, context.Scene.Name == Emberstaff.Content.Scene.IntroSceneBuilder.SceneName);
+            batch.End();
         }
 
-        batch.End();
         device.Viewport = full;
+    }
+
+    // the bars black and the game's area its backdrop, each pixel cleared once rather than shaded by a fill
+    private void ClearLetterboxed(Viewport full, Letterbox box)
+    {
+        var game = new Viewport(box.X, box.Y, box.Width, box.Height);
+        device.Viewport = full;
+        if (game.Bounds == full.Bounds)
+        {
+            device.Clear(Backdrop);
+            return;
+        }
+
+        device.Clear(Color.Black);
+        device.Viewport = game;
+        device.RasterizerState = scissoredClear;
+        device.ScissorRectangle = game.Bounds;
+        device.Clear(Backdrop);
+        device.RasterizerState = RasterizerState.CullNone;
     }
 
     public void Dispose()
     {
+        canvas.Dispose();
         batch.Dispose();
         tiny.Dispose();
+        scissoredClear.Dispose();
     }
 
     // a tooltip shows only when nothing that takes the pointer (a popup, say) lies over its label

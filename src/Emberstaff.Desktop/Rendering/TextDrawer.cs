@@ -26,12 +26,30 @@ public sealed class TextDrawer(Painter painter, GameFonts fonts, TinyFont tiny)
     public (float EndX, float LastLineTop, float LineHeight) DrawInRect(
         object owner, string text, float x, float y, float w, float h, float fontSize, TextAlign align, Color color, bool outline, bool wrap = true)
     {
+        var run = Lay(true, owner, text, x, y, w, h, fontSize, align, color, outline, wrap);
+        return (run.EndX, run.LastLineTop, run.LineHeight);
+    }
+
+    /// <summary>
+    /// The boxes of the lines <see cref="DrawInRect"/> would draw for the same label (logical pixels), widened by
+    /// the outline; nothing is drawn. Null when it would draw nothing. A rare glyph may reach past its line.
+    /// </summary>
+    public (float Left, float Top, float Right, float Bottom)? Extent(
+        object owner, string text, float x, float y, float w, float h, float fontSize, TextAlign align, bool outline, bool wrap = true)
+    {
+        var run = Lay(false, owner, text, x, y, w, h, fontSize, align, Color.Transparent, outline, wrap);
+        return run.Right > run.Left ? (run.Left, run.Top, run.Right, run.Bottom) : null;
+    }
+
+    private (float EndX, float LastLineTop, float LineHeight, float Left, float Top, float Right, float Bottom) Lay(
+        bool draw, object owner, string text, float x, float y, float w, float h, float fontSize, TextAlign align, Color color, bool outline, bool wrap)
+    {
         var scale = painter.PixelScale;
         var exact = fontSize * scale;
         var px = Quantize(exact);
         if (px <= 0 || text.Length == 0)
         {
-            return (AlignedLeft(x, w, 0f, align), y + (h / 2f), fontSize);
+            return (AlignedLeft(x, w, 0f, align), y + (h / 2f), fontSize, 0f, 0f, 0f, 0f);
         }
 
         var k = exact / px;
@@ -50,16 +68,20 @@ public sealed class TextDrawer(Painter painter, GameFonts fonts, TinyFont tiny)
         var top = ((y + (h / 2f)) * scale) - (layout.Lines.Count * lineHeight / 2f);
         var endX = x;
         var lastTop = y;
+        var inkLeft = float.MaxValue;
+        var inkRight = float.MinValue;
         for (var i = 0; i < layout.Lines.Count; i++)
         {
             var lineWidth = layout.Widths[i] * k;
             var left = AlignedLeft(x * scale, w * scale, lineWidth, align);
             var pos = new Vector2(MathF.Round(left) / scale, MathF.Round(top + (i * lineHeight)) / scale);
-            if (font != null)
+            inkLeft = MathF.Min(inkLeft, MathF.Round(left));
+            inkRight = MathF.Max(inkRight, MathF.Round(left) + lineWidth);
+            if (draw && font != null)
             {
                 font.DrawText(painter.Batch, layout.Lines[i], pos, color, 0f, Vector2.Zero, new Vector2(k / scale), 0f, 0f, 0f, TextStyle.None, effect, amount);
             }
-            else
+            else if (draw)
             {
                 // seven dots of glyph in a line of nine: one dot above
                 var dot = tinyDot * k / scale;
@@ -76,7 +98,12 @@ public sealed class TextDrawer(Painter painter, GameFonts fonts, TinyFont tiny)
             lastTop = pos.Y;
         }
 
-        return (endX, lastTop, lineHeight / scale);
+        // the outline and a pixel on every side of the lines' boxes
+        var pad = amount + 1f;
+        var bottom = top + (layout.Lines.Count * lineHeight);
+        return layout.Lines.Count == 0
+            ? (endX, lastTop, lineHeight / scale, 0f, 0f, 0f, 0f)
+            : (endX, lastTop, lineHeight / scale, (inkLeft - pad) / scale, (top - pad) / scale, (inkRight + pad) / scale, (bottom + pad) / scale);
     }
 
     /// <summary>Draws one outlined label centred on a point, as floating numbers are.</summary>

@@ -1,3 +1,5 @@
+using Emberstaff.Platform;
+
 namespace Emberstaff.State;
 
 /// <summary>
@@ -36,7 +38,7 @@ public static class Formulas
         var t = Math.Min(level, 150) * 1.39f;
         t *= level;
         t += 1f;
-        var p = MathF.Pow(Growth, level / 2) / GrowthRate;
+        var p = PortableMath.Pow(Growth, level / 2) / GrowthRate;
         return p + t;
     }
 
@@ -77,8 +79,8 @@ public static class Formulas
     public static double EnemyHp(int stageLevel)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(stageLevel, 1);
-        var a = MathF.Log10(stageLevel);
-        return MathF.Pow((a + 1.1f) * 20f, a + EnemyHpAddValue(stageLevel));
+        var a = PortableMath.Log10(stageLevel);
+        return PortableMath.Pow((a + 1.1f) * 20f, a + EnemyHpAddValue(stageLevel));
     }
 
     /// <summary>Player attack price: c = (1.062^h − 1.062^g) × 5 / 0.062 with h = l + l div 2, g = l div 2; the Knight skin takes its share off.</summary>
@@ -204,7 +206,7 @@ public static class Formulas
     public static float ShopBaseCoin(int playerAtkLv)
     {
         var h = playerAtkLv / 2;
-        var c = (MathF.Pow(Growth, playerAtkLv + h) - MathF.Pow(Growth, h)) * 5f / GrowthRate;
+        var c = (PortableMath.Pow(Growth, playerAtkLv + h) - PortableMath.Pow(Growth, h)) * 5f / GrowthRate;
         return c < ShopBaseCoinFloor ? ShopBaseCoinFloor : c;
     }
 
@@ -259,6 +261,6 @@ public static class Formulas
     {
         var h = level + level / 2;
         var g = level / 2;
-        return (MathF.Pow(Growth, h) - MathF.Pow(Growth, g)) * factor / GrowthRate;
+        return (PortableMath.Pow(Growth, h) - PortableMath.Pow(Growth, g)) * factor / GrowthRate;
     }
 }

@@ -13,8 +13,12 @@ namespace Emberstaff.Tests.EndToEnd;
 /// pointer resting on the coin balance, a clean exit on SIGTERM with the save and the log in the data folder, and
 /// sound going to the configured output.
 /// </summary>
+[Collection(OneAtATime)]
 public sealed class WindowTest
 {
+    /// <summary>Window tests that look at timed pictures share this collection and run one after the other.</summary>
+    public const string OneAtATime = "window tests one at a time";
+
     private const string CoinText = "MainCanvas/Hud/LobbyCoinUI/CoinPill/CoinText";
     private const int QuickTaps = 5;
 

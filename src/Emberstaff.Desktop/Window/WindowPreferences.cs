@@ -9,8 +9,9 @@ namespace Emberstaff.Desktop;
 /// settings screen, or by an imported save): the frame cap and the effects volume.
 /// </summary>
 /// <remarks>
-/// Frame caps: 30 and 60 run a fixed step at that rate without vertical sync; the display's rate runs with
-/// vertical sync, paced to that rate where sync does not hold (a virtual display); none runs as fast as it can.
+/// Frame caps: 30 and 60 are paced to that rate by the window's own pacer, without vertical sync; the display's
+/// rate runs with vertical sync, paced the same way where sync does not hold (a virtual display); none runs as
+/// fast as it can. Every cap runs a variable step: MonoGame's fixed step would busy-wait between its frames.
 /// </remarks>
 public sealed class WindowPreferences
 {
@@ -20,7 +21,11 @@ public sealed class WindowPreferences
     private readonly GraphicsDeviceManager graphics;
     private readonly MonoGameAudio? audio;
     private readonly PlayerSettings preferences;
-    private readonly int displayRate;
+    // a display that reports its rate syncs for real: the pacer only backs it up, a little faster, because
+    // systems round the rate down (59 Hz for 59.94) and pacing exactly to that would drop a frame a second
+    private const double SyncedSlack = 1.02;
+
+    private readonly int? displayRate;
     private FrameCap? applied;
 
     public WindowPreferences(Game game, GraphicsDeviceManager graphics, MonoGameAudio? audio, PlayerSettings preferences, int? displayRate)
@@ -29,20 +34,21 @@ public sealed class WindowPreferences
         this.graphics = graphics ?? throw new ArgumentNullException(nameof(graphics));
         this.audio = audio;
         this.preferences = preferences ?? throw new ArgumentNullException(nameof(preferences));
-        this.displayRate = displayRate ?? FallbackRate;
-        PaceSeconds = 1.0 / this.displayRate;
+        this.displayRate = displayRate;
+        PaceSeconds = Policy(FrameCap.Display, displayRate).PaceSeconds;
     }
 
     /// <summary>The shortest foreground frame the window's pacer lets through; 0 paces nothing.</summary>
     public double PaceSeconds { get; private set; }
 
-    /// <summary>How a frame cap runs the loop: vertical sync, a fixed step of this many seconds (0: none), pacing (0: none).</summary>
-    public static (bool VSync, double FixedStepSeconds, double PaceSeconds) Policy(FrameCap cap, int displayRate) => cap switch
+    /// <summary>How a frame cap runs the loop: vertical sync, and the pacer's frame length (0: none).</summary>
+    /// <param name="displayRate">The rate the display reports, or null (a virtual display), paced at <see cref="FallbackRate"/>.</param>
+    public static (bool VSync, double PaceSeconds) Policy(FrameCap cap, int? displayRate) => cap switch
     {
-        FrameCap.Fps30 => (false, 1.0 / 30.0, 0.0),
-        FrameCap.Fps60 => (false, 1.0 / 60.0, 0.0),
-        FrameCap.None => (false, 0.0, 0.0),
-        _ => (true, 0.0, 1.0 / Math.Max(1, displayRate)),
+        FrameCap.Fps30 => (false, 1.0 / 30.0),
+        FrameCap.Fps60 => (false, 1.0 / 60.0),
+        FrameCap.None => (false, 0.0),
+        _ => (true, displayRate is > 0 and { } hz ? 1.0 / (hz * SyncedSlack) : 1.0 / FallbackRate),
     };
 
     public void Start()
@@ -67,13 +73,8 @@ public sealed class WindowPreferences
         }
 
         applied = cap;
-        var (vsync, step, pace) = Policy(cap, displayRate);
-        game.IsFixedTimeStep = step > 0;
-        if (step > 0)
-        {
-            game.TargetElapsedTime = TimeSpan.FromSeconds(step);
-        }
-
+        var (vsync, pace) = Policy(cap, displayRate);
+        game.IsFixedTimeStep = false;
         PaceSeconds = pace;
         if (graphics.SynchronizeWithVerticalRetrace != vsync)
         {

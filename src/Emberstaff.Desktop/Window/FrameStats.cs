@@ -14,6 +14,8 @@ public sealed class FrameStats
     private double presentMs;
     private long drawBytes;
     private long steadyDraws;
+    private long partsDrawn;
+    private long partsCopied;
 
     public void AddUpdate(TimeSpan t)
     {
@@ -35,6 +37,13 @@ public sealed class FrameStats
         }
     }
 
+    /// <summary>Interface parts drawn afresh and parts copied from their cache in one frame.</summary>
+    public void AddParts(int drawn, int copied)
+    {
+        partsDrawn += drawn;
+        partsCopied += copied;
+    }
+
     public void AddPresent(TimeSpan t)
     {
         presents++;
@@ -43,7 +52,7 @@ public sealed class FrameStats
 
     public string Summary(double seconds) => string.Create(
         CultureInfo.InvariantCulture,
-        $"frame-stats: frames={draws} fps={(seconds > 0 ? draws / seconds : 0):0.0} update={Mean(updateMs, updates):0.000}ms draw={Mean(drawMs, draws):0.000}ms present={Mean(presentMs, presents):0.000}ms draw-alloc={Mean(drawBytes, steadyDraws):0}B/frame");
+        $"frame-stats: frames={draws} fps={(seconds > 0 ? draws / seconds : 0):0.0} update={Mean(updateMs, updates):0.000}ms draw={Mean(drawMs, draws):0.000}ms present={Mean(presentMs, presents):0.000}ms draw-alloc={Mean(drawBytes, steadyDraws):0}B/frame ui-parts drawn={Mean(partsDrawn, draws):0.0} copied={Mean(partsCopied, draws):0.0}/frame");
 
     private static double Mean(double total, long count) => count == 0 ? 0 : total / count;
 }

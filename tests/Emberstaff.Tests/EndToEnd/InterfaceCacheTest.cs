@@ -1,0 +1,41 @@
+using System.Globalization;
+using System.Text.RegularExpressions;
+
+namespace Emberstaff.Tests.EndToEnd;
+
+/// <summary>
+/// The interface copied from its cache against the same frame drawn afresh, in the battle: the real window draws
+/// both into its screenshot and says how many pixels differ. It takes its turn with the other window test, so
+/// two software-rendered windows do not slow each other past that test's waits.
+/// </summary>
+[Collection(WindowTest.OneAtATime)]
+public sealed partial class InterfaceCacheTest
+{
+    [WindowFact]
+    public void The_cached_interface_gives_the_picture_drawn_afresh()
+    {
+        Assert.True(Tools.MissingForWindowTest() == null, Tools.MissingForWindowTest());
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.Path, "cached.png");
+        using var display = VirtualDisplay.Start();
+        using var app = DesktopApp.Start(
+            ["--data-dir", Path.Combine(dir.Path, "data"), "--screenshot-after", "14", shot],
+            new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        app.WaitForLine("ready", TimeSpan.FromSeconds(120));
+        WindowTest.EnterMainScene(display, app);
+        app.WaitForLine("screenshot:", TimeSpan.FromSeconds(60));
+
+        var line = Report().Match(app.Output);
+        Assert.True(line.Success, "no screenshot line\n" + app.Output);
+        int Number(string name) => int.Parse(line.Groups[name].Value, CultureInfo.InvariantCulture);
+
+        // the upgrade panel stood still between the two drawings, so it came from the cache, and to the pixel
+        Assert.True(Number("copied") >= 1, line.Value);
+        Assert.True(Number("differ") == 0, line.Value);
+        app.Terminate();
+        app.WaitForExit(TimeSpan.FromSeconds(60));
+    }
+
+    [GeneratedRegex(@"interface parts copied (?<copied>\d+), drawn (?<drawn>\d+); pixels differing from a fresh drawing: (?<differ>\d+), by at most (?<most>\d+)")]
+    private static partial Regex Report();
+}
