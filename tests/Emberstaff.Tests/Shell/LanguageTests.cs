@@ -226,6 +226,20 @@ public sealed partial class LanguageTests
     }
 
     [Fact]
+    public void A_failed_export_is_told_in_the_game_language_and_the_system_message_goes_to_the_log()
+    {
+        using var g = PanelGame.Start(coins: 100);
+        var game = g.Game;
+        var blocker = Path.Combine(game.Session.DataDir, "a-file");
+        File.WriteAllText(blocker, "not a folder");
+        game.Run(() => PlayerScreens.Instance!.OnClick_Settings());
+        game.Run(() => game.Find(Settings + "ExportPath")!.GetComponent<UITextInput>()!.Text = "a-file/save.db");
+        Assert.True(game.Click(Settings + "ExportButton"));
+        Assert.Equal("내보내지 못했습니다: 파일을 읽거나 쓰지 못했습니다 (자세한 내용은 기록에).", game.Text(Settings + "Status"));
+        Assert.Contains(game.LogLines.Lines, l => l.Message.StartsWith("The save was not exported to ", StringComparison.Ordinal));
+    }
+
+    [Fact]
     public void A_save_lost_in_English_is_told_in_English_from_its_backup_and_the_fresh_game_stays_English()
     {
         using var dir = new TempDir();

@@ -190,7 +190,7 @@ public sealed class SettingsScreen : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning("The save was not exported to " + file + ": " + e.Message, "save");
-            Say(Texts.Format("settings.exportFailed", "reason", e.Message));
+            Say(Texts.Format("settings.exportFailed", "reason", FileErrorText.Reason(Texts, e)));
         }
     }
 
@@ -244,7 +244,7 @@ public sealed class SettingsScreen : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning("The save was not imported from " + file + ": " + e.Message, "save");
-            Say(Texts.Format("settings.importFailed", "reason", e.Message));
+            Say(Texts.Format("settings.importFailed", "reason", FileErrorText.Reason(Texts, e)));
         }
     }
 

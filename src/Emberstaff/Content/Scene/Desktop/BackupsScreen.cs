@@ -71,7 +71,7 @@ public sealed class BackupsScreen : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("The backups could not be listed: " + e.Message, "save");
-            Say(Texts.Format("backups.listFailed", "reason", e.Message));
+            Say(Texts.Format("backups.listFailed", "reason", FileErrorText.Reason(Texts, e)));
             return;
         }
 
@@ -137,7 +137,7 @@ public sealed class BackupsScreen : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Warning("Backup " + number.ToString(CultureInfo.InvariantCulture) + " was not restored: " + e.Message, "save");
-            Say(Texts.Format("backups.restoreFailed", "reason", e.Message));
+            Say(Texts.Format("backups.restoreFailed", "reason", FileErrorText.Reason(Texts, e)));
         }
     }
 
