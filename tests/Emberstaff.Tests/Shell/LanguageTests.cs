@@ -57,6 +57,37 @@ public sealed partial class LanguageTests
         }
     }
 
+    [GeneratedRegex("(?:(?:Texts|texts|Korean|English)(?:\\[|\\.Format\\(|\\.Contains\\()|\\bT\\(\\w+, )\\s*\"([a-zA-Z][a-zA-Z0-9.\\-]*)\"(?!\\s*\\+)")]
+    private static partial Regex KeyUse();
+
+    [Fact]
+    public void Every_text_key_the_code_names_is_in_the_tables()
+    {
+        var root = AppContext.BaseDirectory;
+        while (!File.Exists(Path.Combine(root, "Emberstaff.sln")))
+        {
+            root = Path.GetDirectoryName(root) ?? throw new InvalidOperationException("The repository was not found above " + AppContext.BaseDirectory);
+        }
+
+        var missing = new List<string>();
+        var named = 0;
+        foreach (var file in Directory.EnumerateFiles(Path.Combine(root, "src", "Emberstaff"), "*.cs", SearchOption.AllDirectories))
+        {
+            foreach (Match use in KeyUse().Matches(File.ReadAllText(file)))
+            {
+                named++;
+                var key = use.Groups[1].Value;
+                if (!TextTable.Korean.Contains(key))
+                {
+                    missing.Add(Path.GetFileName(file) + ": " + key);
+                }
+            }
+        }
+
+        Assert.True(named > 100, "the scan found only " + named.ToString(System.Globalization.CultureInfo.InvariantCulture) + " text keys: it no longer reads the code");
+        Assert.True(missing.Count == 0, "keys named in the code but in no table:\n" + string.Join("\n", missing));
+    }
+
     [Fact]
     public void A_template_is_filled_whole_and_a_hole_nothing_fills_is_refused_with_its_name()
     {
