@@ -27,6 +27,11 @@ public class SaveStoreBenchmarks
         }
 
         store.SetInt("Gem", 1);
+        using var closed = SaveStore.Open(Path.Combine(folder, "closed", "save.db"), Log.Silent);
+        for (var i = 0; i < 60; i++)
+        {
+            closed.SetInt("Key" + i, i);
+        }
     }
 
     [GlobalCleanup]
@@ -44,4 +49,15 @@ public class SaveStoreBenchmarks
 
     [Benchmark]
     public int GetInt() => store.GetInt("Gem");
+
+    /// <summary>
+    /// A start's cost in the store: open a closed save of that size (its checks included), make the run's first
+    /// write (which first renews the save's identity beside the journal), close it.
+    /// </summary>
+    [Benchmark]
+    public void OpenWriteClose()
+    {
+        using var started = SaveStore.Open(Path.Combine(folder, "closed", "save.db"), Log.Silent);
+        started.SetInt("Gem", next++);
+    }
 }

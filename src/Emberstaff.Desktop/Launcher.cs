@@ -141,12 +141,16 @@ public static class Launcher
             return Failed;
         }
 
-        // the folder and its save are checked before a window opens: a second copy, or a save that cannot be
-        // written, is one line and exit code 1, never a game that plays without saving
+        // the folder and its save are checked before the game starts: a second copy, or a save that cannot be
+        // written, is one line, a window saying it and exit code 1, never a game that plays without saving
         DataFolderLock folderLock;
         try
         {
             folderLock = DataFolderLock.Acquire(dataDir);
+        }
+        catch (DataFolderInUseException ex)
+        {
+            return Refuse(StartRefusal.FolderInUse(ex), settings, dataDir);
         }
         catch (IOException ex)
         {
@@ -154,10 +158,25 @@ public static class Launcher
             return Failed;
         }
 
-        var started = false;
         try
         {
             SaveStore.RequireWritable(SaveLocation.SavePath(dataDir));
+        }
+        catch (SaveStoreReadOnlyException ex)
+        {
+            folderLock.Dispose();
+            return Refuse(StartRefusal.SaveReadOnly(ex), settings, dataDir);
+        }
+        catch (Exception ex)
+        {
+            // the save, not the display: nothing of the window exists yet
+            folderLock.Dispose();
+            return Stopped(ex, dataDir);
+        }
+
+        var started = false;
+        try
+        {
             using var game = new EmberstaffGame(options, settings, folderLock);
             if (DisplayCheck.AfterWindow() is { } invisible)
             {
@@ -195,6 +214,35 @@ public static class Launcher
         }
     }
 
+    /// <summary>
+    /// A start the window will not play: the line for the terminal and the log, then a window that says the same
+    /// to a player who has no terminal, until it is closed. Always exit code 1.
+    /// </summary>
+    private static int Refuse(StartRefusal refusal, GameSettings settings, string dataDir)
+    {
+        Console.Error.WriteLine(refusal.Line);
+        WriteLog(LogLevel.Error, "save", refusal.Line, dataDir);
+        try
+        {
+            using var window = new RefusalWindow(refusal, settings);
+            if (DisplayCheck.AfterWindow() is { } invisible)
+            {
+                Console.Error.WriteLine("Emberstaff cannot open its window: " + invisible);
+                Console.Error.WriteLine(DisplayCheck.Advice);
+                return Failed;
+            }
+
+            window.Run();
+        }
+        catch (Exception ex) when (ex is not OutOfMemoryException)
+        {
+            // the reason is already on the terminal and in the log; the window was only a courtesy
+            WriteLog(LogLevel.Warning, "window", "The window that explains the refusal could not be shown: " + ex.Message, dataDir);
+        }
+
+        return Failed;
+    }
+
     // one line for whoever started the game; the details go to the log file, where they help a bug report
     private static int Stopped(Exception ex, string? dataDir)
     {
@@ -203,7 +251,10 @@ public static class Launcher
         return Failed;
     }
 
-    private static string? LogDetails(Exception ex, string? dataDir)
+    private static string? LogDetails(Exception ex, string? dataDir) => WriteLog(LogLevel.Error, "game", "Emberstaff stopped: " + ex, dataDir);
+
+    // appended to the data folder's log; null when that cannot be written (a write-protected folder, say)
+    private static string? WriteLog(LogLevel level, string target, string message, string? dataDir)
     {
         if (dataDir == null)
         {
@@ -214,7 +265,7 @@ public static class Launcher
         try
         {
             using var file = new FileLogSink(path);
-            file.Write(LogLevel.Error, "game", "Emberstaff stopped: " + ex);
+            file.Write(level, target, message);
             return path;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -103,7 +103,7 @@ public sealed class WindowMemory
         }
     }
 
-    private static Point InitialWindowSize(int configuredHeight)
+    internal static Point InitialWindowSize(int configuredHeight)
     {
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
         return PortraitSize(configuredHeight > 0 ? configuredHeight : (int)(display.Height * 0.9));

@@ -142,6 +142,11 @@ public sealed class GameSession : IDisposable
             }
         }
 
+        if (store.MovedAsideJournalPath != null)
+        {
+            context.Notices.Add(ForeignJournalNotice(Path.GetFileName(store.MovedAsideJournalPath)));
+        }
+
         if (recoverable != null)
         {
             log.Warning(string.Create(CultureInfo.InvariantCulture, $"The newest good backup is {recoverable.Path}; put it back with: save restore {recoverable.Number} --data-dir \"{dataDir}\" (the window offers it at start). No backups are taken until then."), "save");
@@ -176,6 +181,10 @@ public sealed class GameSession : IDisposable
             preferences.Language = summary.Language;
         }
     }
+
+    /// <summary>What the screen says when the journal beside the save belonged to another save and was kept apart.</summary>
+    public static string ForeignJournalNotice(string setAsideFile) =>
+        "저장 파일 옆의 기록 파일이 다른 저장 파일의 것이라 적용하지 않고 " + setAsideFile + " (으)로 따로 보관했습니다.";
 
     private static void CleanLeftovers(SaveBackups backups, Log log)
     {

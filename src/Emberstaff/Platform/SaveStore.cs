@@ -37,12 +37,15 @@ public sealed partial class SaveStore : IDisposable
     private readonly SqliteParameter intParameter;
     private readonly SqliteParameter realParameter;
     private readonly SqliteParameter textParameter;
+    private readonly Log log;
     private BatchWriter? openBatch;
+    private bool claimed;
     private bool disposed;
 
-    private SaveStore(string path, SqliteConnection connection, Dictionary<string, Entry> cache)
+    private SaveStore(string path, SqliteConnection connection, Dictionary<string, Entry> cache, Log log)
     {
         Path = path;
+        this.log = log;
         this.connection = connection;
         this.cache = cache;
         upsert = connection.CreateCommand();
@@ -60,6 +63,12 @@ public sealed partial class SaveStore : IDisposable
 
     /// <summary>Where an unreadable file found at <see cref="Path"/> was moved when this store opened; null when none was.</summary>
     public string? MovedAsidePath { get; private set; }
+
+    /// <summary>
+    /// Where a journal found beside the file was moved when this store opened, because it belonged to another
+    /// database (a save copied in by hand beside the old one's journal); null when none was.
+    /// </summary>
+    public string? MovedAsideJournalPath { get; private set; }
 
     /// <summary>
     /// This open made a new, empty store: the file was missing, empty or moved aside. A game that finds backups
@@ -88,6 +97,9 @@ public sealed partial class SaveStore : IDisposable
         get
         {
             ThrowIfDisposed();
+
+            // whoever takes the connection may write through it
+            EnsureClaimed();
             return connection;
         }
     }
@@ -119,11 +131,20 @@ public sealed partial class SaveStore : IDisposable
 
         string? movedAside = null;
         var replaceBlank = false;
+        string? foreignJournal = null;
         if (File.Exists(fullPath) && !SaveStoreFiles.IsBlank(fullPath))
         {
+            // before SQLite sees the journal: opening would replay it into the file
+            foreignJournal = SaveStoreJournal.SetAsideForeign(fullPath, clock);
+            if (foreignJournal != null)
+            {
+                log.Warning($"The journal beside the save store {fullPath} belongs to another save, so it was not applied; it was moved to {foreignJournal}.", "save");
+            }
+
             var existing = TryOpen(fullPath, log, out var problem);
             if (existing is not null)
             {
+                existing.MovedAsideJournalPath = foreignJournal;
                 return existing;
             }
 
@@ -162,6 +183,7 @@ public sealed partial class SaveStore : IDisposable
         var store = TryOpen(fullPath, log, out var freshProblem)
             ?? throw new IOException($"The fresh save store {fullPath} could not be opened: {freshProblem}");
         store.MovedAsidePath = movedAside;
+        store.MovedAsideJournalPath = foreignJournal;
         store.CreatedFresh = true;
         return store;
     }
@@ -175,7 +197,9 @@ public sealed partial class SaveStore : IDisposable
     public static void RequireWritable(string path)
     {
         var fullPath = System.IO.Path.GetFullPath(path);
-        if (!File.Exists(fullPath) || SaveStoreFiles.IsBlank(fullPath))
+
+        // closing this check's connection would fold a foreign journal into the file; Open sets it aside first
+        if (!File.Exists(fullPath) || SaveStoreFiles.IsBlank(fullPath) || SaveStoreJournal.IsForeign(fullPath))
         {
             return;
         }
@@ -258,6 +282,7 @@ public sealed partial class SaveStore : IDisposable
             throw new InvalidOperationException("A save-store batch is already open; batches do not nest.");
         }
 
+        EnsureClaimed();
         using var transaction = connection.BeginTransaction();
         var writer = new BatchWriter(this, transaction);
         openBatch = writer;
@@ -290,6 +315,14 @@ public sealed partial class SaveStore : IDisposable
         disposed = true;
         upsert.Dispose();
         connection.Dispose();
+        try
+        {
+            SaveStoreJournal.Release(Path);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a stale owner file is harmless: the next open rewrites it
+        }
     }
 
     /// <summary>Opens and checks an existing file; null with the reason when its content is not a store of ours.</summary>
@@ -310,7 +343,7 @@ public sealed partial class SaveStore : IDisposable
             }
 
             SaveStoreSchema.Configure(connection, log, fullPath);
-            var store = new SaveStore(fullPath, connection, cache);
+            var store = new SaveStore(fullPath, connection, cache, log);
             keep = true;
             problem = "";
             return store;
@@ -381,8 +414,25 @@ public sealed partial class SaveStore : IDisposable
             return;
         }
 
+        EnsureClaimed();
         Upsert(key, entry, null);
         cache[key] = entry;
+    }
+
+    /// <summary>
+    /// Before the first write of this session: a new identity in the file and named beside the journal, so the
+    /// journal this session writes is recognised as the file's own after a kill (see SaveStoreJournal). A session
+    /// that only reads leaves the file as it found it.
+    /// </summary>
+    private void EnsureClaimed()
+    {
+        if (claimed)
+        {
+            return;
+        }
+
+        SaveStoreJournal.Claim(connection, Path, log);
+        claimed = true;
     }
 
     /// <summary>

@@ -9,7 +9,7 @@ namespace Emberstaff.Platform;
 /// </summary>
 internal static class SaveStoreFiles
 {
-    private static readonly string[] CompanionSuffixes = ["-wal", "-shm"];
+    private static readonly string[] CompanionSuffixes = ["-wal", "-shm", SaveStoreJournal.OwnerSuffix];
 
     /// <summary>A zero-length file with no journal beside it: nothing was ever stored in it.</summary>
     public static bool IsBlank(string path)

@@ -32,6 +32,12 @@ internal static class SaveStoreSchema
         ) STRICT, WITHOUT ROWID;
         """;
 
+    // One row naming this store, renewed at every open for writing: a journal found beside the file is only
+    // replayed when it names what the file holds (see SaveStoreJournal).
+    private const string IdentitySql = "CREATE TABLE store_identity (id TEXT NOT NULL) STRICT;";
+
+    private const int SqliteError = 1;
+
     private static readonly string[] KvColumns = ["key", "kind", "ival", "rval", "tval"];
 
     public static string ConnectionString(string path, SqliteOpenMode mode) => new SqliteConnectionStringBuilder
@@ -82,11 +88,49 @@ internal static class SaveStoreSchema
         using var transaction = connection.BeginTransaction();
         Execute(connection, transaction, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {Version};"));
         Execute(connection, transaction, CreateSql);
+        WriteIdentity(connection, transaction, NewIdentity());
         transaction.Commit();
 
         // The journal mode is kept in the file, so every later open finds it in WAL mode already.
         Execute(connection, null, "PRAGMA journal_mode = WAL;");
     }
+
+    /// <summary>A fresh random identity: 32 lower-case hex digits.</summary>
+    public static string NewIdentity() => Guid.NewGuid().ToString("N", CultureInfo.InvariantCulture);
+
+    /// <summary>The store's identity; null when it has none yet (a store made before identities) or a malformed one.</summary>
+    public static string? ReadIdentity(SqliteConnection connection)
+    {
+        try
+        {
+            var ids = ReadColumn(connection, "SELECT id FROM store_identity LIMIT 2;");
+            return ids is [var id] && IsIdentity(id) ? id : null;
+        }
+        catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteError)
+        {
+            // no such table (or a table of that name shaped otherwise): no identity
+            return null;
+        }
+    }
+
+    /// <summary>Replaces whatever identity the store had with <paramref name="id"/>.</summary>
+    public static void WriteIdentity(SqliteConnection connection, SqliteTransaction? transaction, string id)
+    {
+        // made anew rather than emptied: a table brought in by an imported file may carry triggers of its own
+        Execute(connection, transaction, "DROP TABLE IF EXISTS store_identity;");
+        Execute(connection, transaction, IdentitySql);
+        using var command = connection.CreateCommand();
+        command.Transaction = transaction;
+        command.CommandText = "INSERT INTO store_identity (id) VALUES ($id);";
+        command.Parameters.AddWithValue("$id", id);
+        command.ExecuteNonQuery();
+    }
+
+    public static bool IsIdentity(string? text) =>
+        text is { Length: 32 } && text.All(c => c is (>= '0' and <= '9') or (>= 'a' and <= 'f'));
+
+    /// <summary>Copies every page of the journal into the file and empties the journal.</summary>
+    public static void Checkpoint(SqliteConnection connection) => Execute(connection, null, "PRAGMA wal_checkpoint(TRUNCATE);");
 
     /// <summary>Null when the open file is an intact store of ours; otherwise why it is not.</summary>
     public static string? Inspect(SqliteConnection connection)

@@ -477,6 +477,10 @@ public sealed partial class SaveBackups
                 mode.ExecuteNonQuery();
             }
 
+            // a copy is a save of its own: put back by hand beside the live save's journal, it must not pass for
+            // the file that journal belongs to
+            SaveStoreSchema.WriteIdentity(target, null, SaveStoreSchema.NewIdentity());
+
             using var check = target.CreateCommand();
             check.CommandText = "PRAGMA integrity_check(5);";
             using var reader = check.ExecuteReader();

@@ -325,6 +325,29 @@ public sealed class SaveBackupsTests : IDisposable
         Assert.True(File.Exists(store.Path));
     }
 
+    [Fact]
+    public void A_backup_put_back_by_hand_beside_the_journal_of_a_killed_game_is_not_overlaid()
+    {
+        store.SetInt(SaveKeys.Gem, 40);
+        var backup = backups.BackupNow(store, SaveBackups.ReasonPeriodic);
+        store.SetInt(SaveKeys.Gem, 99);
+
+        // the game killed now leaves its last write in the journal; the player copies the backup over the save
+        var killed = Path.Combine(folder.Path, "killed", "save.db");
+        Directory.CreateDirectory(Path.GetDirectoryName(killed)!);
+        foreach (var suffix in new[] { "", "-wal", "-wal-owner" })
+        {
+            File.Copy(store.Path + suffix, killed + suffix);
+        }
+
+        Assert.True(new FileInfo(killed + "-wal").Length > 0, "the last write should still sit in the journal");
+        File.Copy(backup, killed, overwrite: true);
+
+        using var reopened = SaveStore.Open(killed, Log.Silent);
+        Assert.NotNull(reopened.MovedAsideJournalPath);
+        Assert.Equal(40, reopened.GetInt(SaveKeys.Gem));
+    }
+
     private string Make(string kind) => kind switch
     {
         "missing" => folder.File("nothing-here.db"),

@@ -71,7 +71,7 @@ public sealed class SaveStoreRecoveryTests : IDisposable
 
         Assert.Null(store.MovedAsidePath);
         Assert.Contains(sink.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("empty file", StringComparison.Ordinal));
-        Assert.Equal([StorePath], Directory.GetFiles(folder.Path).Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal)));
+        Assert.Equal([StorePath], Directory.GetFiles(folder.Path).Where(f => !f.EndsWith("-wal", StringComparison.Ordinal) && !f.EndsWith("-shm", StringComparison.Ordinal) && !f.EndsWith("-wal-owner", StringComparison.Ordinal)));
         store.SetInt("Gem", 3);
         Assert.Equal(3, store.GetInt("Gem"));
     }
