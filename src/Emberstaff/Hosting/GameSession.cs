@@ -144,7 +144,7 @@ public sealed class GameSession : IDisposable
 
         if (store.MovedAsideJournalPath != null)
         {
-            context.Notices.Add(ForeignJournalNotice(Path.GetFileName(store.MovedAsideJournalPath)));
+            context.Notices.Add(ForeignJournalNotice(context.Texts, Path.GetFileName(store.MovedAsideJournalPath)));
         }
 
         if (recoverable != null)
@@ -183,8 +183,7 @@ public sealed class GameSession : IDisposable
     }
 
     /// <summary>What the screen says when the journal beside the save belonged to another save and was kept apart.</summary>
-    public static string ForeignJournalNotice(string setAsideFile) =>
-        "저장 파일 옆의 기록 파일이 다른 저장 파일의 것이라 적용하지 않고 " + setAsideFile + " (으)로 따로 보관했습니다.";
+    public static string ForeignJournalNotice(TextTable texts, string setAsideFile) => texts.Format("notice.foreignJournal", "file", setAsideFile);
 
     private static void CleanLeftovers(SaveBackups backups, Log log)
     {

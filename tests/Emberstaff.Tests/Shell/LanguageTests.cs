@@ -271,6 +271,35 @@ public sealed partial class LanguageTests
     }
 
     [Fact]
+    public void The_window_refusing_a_folder_speaks_the_language_of_the_save_it_could_not_open()
+    {
+        using var dir = new TempDir();
+        var save = SaveLocation.SavePath(dir.Path);
+        Assert.Equal(Language.Korean, PlayerSettings.LanguageIn(save));
+        using (var store = SaveStore.Open(save, Log.Silent))
+        {
+            store.SetInt(PlayerSettings.Prefix + "language", (int)Language.English);
+        }
+
+        // read while another copy holds the folder: nothing is written beside the save
+        var before = Directory.GetFiles(dir.Path).Order(StringComparer.Ordinal).ToArray();
+        var language = PlayerSettings.LanguageIn(save);
+        Assert.Equal(Language.English, language);
+        Assert.Equal(before, Directory.GetFiles(dir.Path).Order(StringComparer.Ordinal).ToArray());
+
+        var inUse = Emberstaff.Desktop.StartRefusal.FolderInUse(TextTable.For(language), new DataFolderInUseException(dir.Path));
+        var readOnly = Emberstaff.Desktop.StartRefusal.SaveReadOnly(TextTable.For(language), new SaveStoreReadOnlyException(save));
+        foreach (var refusal in new[] { inUse, readOnly })
+        {
+            Assert.DoesNotMatch(Hangul(), string.Join("\n", refusal.Title, refusal.Problem, refusal.PathLabel, refusal.Advice, refusal.CloseHint));
+            Assert.StartsWith("Emberstaff stopped: ", refusal.Line, StringComparison.Ordinal);
+        }
+
+        SaveFixtures.Garbage(save);
+        Assert.Equal(Language.Korean, PlayerSettings.LanguageIn(save));
+    }
+
+    [Fact]
     public void A_save_lost_in_English_is_told_in_English_from_its_backup_and_the_fresh_game_stays_English()
     {
         using var dir = new TempDir();
