@@ -13,39 +13,14 @@ cd "$(dirname "$0")/.."
 phase_seconds="${1:-10}"
 settle_seconds=2
 
-for tool in Xvfb openbox xdotool xmessage dotnet; do
-  if ! command -v "$tool" >/dev/null 2>&1; then
-    echo "cpu-background: $tool is missing (apt-get install xvfb openbox xdotool x11-utils)." >&2
-    exit 1
-  fi
-done
+. bench/lib.sh
+require_tools "apt-get install xvfb openbox xdotool x11-utils" Xvfb openbox xdotool xmessage dotnet
 
 dotnet build -c Release src/Emberstaff.Desktop -v quiet -nologo >/dev/null
 app=src/Emberstaff.Desktop/bin/Release/net10.0/Emberstaff.Desktop.dll
-work=$(mktemp -d -t emberstaff-cpu-XXXXXX)
-pids=()
-cleanup() {
-  for p in "${pids[@]}"; do
-    kill "$p" 2>/dev/null || true
-  done
-  rm -rf "$work"
-}
-trap cleanup EXIT
+bench_workspace cpu
 
-# a free display number
-n=90
-while [ -e "/tmp/.X11-unix/X$n" ] || [ -e "/tmp/.X$n-lock" ]; do
-  n=$((n + 1))
-done
-export DISPLAY=":$n"
-Xvfb "$DISPLAY" -screen 0 1280x2000x24 -nolisten tcp >"$work/xvfb.log" 2>&1 &
-pids+=($!)
-for _ in $(seq 50); do
-  xdotool getdisplaygeometry >/dev/null 2>&1 && break
-  sleep 0.1
-done
-openbox >"$work/openbox.log" 2>&1 &
-pids+=($!)
+start_display 90
 
 echo "Playing half an hour of game time headless for a busy battle..." >&2
 dotnet "$app" --headless --seconds 1800 --autoplay --seed 1 --data-dir "$work/data" >/dev/null

@@ -22,12 +22,8 @@ rounds="${1:-3}"
 span=8      # seconds measured in each window run
 settle=3    # seconds after the battle (or the floor) is up before measuring
 
-for tool in Xvfb openbox xdotool sqlite3 dotnet; do
-  if ! command -v "$tool" >/dev/null 2>&1; then
-    echo "floor: $tool is missing (apt-get install xvfb openbox xdotool sqlite3)." >&2
-    exit 1
-  fi
-done
+. bench/lib.sh
+require_tools "apt-get install xvfb openbox xdotool sqlite3" Xvfb openbox xdotool sqlite3 dotnet
 
 dotnet build -c Release src/Emberstaff.Desktop -v quiet -nologo >/dev/null
 dotnet build -c Release bench/Floor -v quiet -nologo >/dev/null
@@ -37,17 +33,8 @@ floor_exe=bench/Floor/bin/Release/net10.0/Emberstaff.Floor
 run_dll=src/Emberstaff.Desktop/bin/Release/run/Emberstaff.Desktop.dll
 ./run.sh --headless --seconds 1 >/dev/null
 
-work=$(mktemp -d -t emberstaff-floor-XXXXXX)
-pids=()
-cleanup() {
-  for p in "${pids[@]}"; do
-    kill "$p" 2>/dev/null || true
-  done
-  rm -rf "$work"
-}
-trap cleanup EXIT
+bench_workspace floor
 
-. bench/lib.sh
 start_display 120
 
 echo "floor: playing half an hour of game time headless for a busy battle..." >&2

@@ -1,5 +1,32 @@
-# Sourced by the window benchmarks: a virtual display of their own, time-stamped output, medians.
-# The caller sets $work (a temporary folder) and the array pids (processes to stop at exit).
+# Sourced by the window benchmarks: the tools they need, a temporary folder, a virtual display of their own,
+# time-stamped output, medians. Processes the caller starts in the background go into the array pids, and are
+# stopped at exit with the folder removed.
+
+# stops with the install line when a tool is missing: hint tool...
+require_tools() {
+  local hint=$1
+  shift
+  for tool in "$@"; do
+    if ! command -v "$tool" >/dev/null 2>&1; then
+      echo "$(basename "$0"): $tool is missing ($hint)." >&2
+      exit 1
+    fi
+  done
+}
+
+# makes $work, a temporary folder named after $1, and stops everything in pids and removes it at exit
+bench_workspace() {
+  work=$(mktemp -d -t "emberstaff-$1-XXXXXX")
+  pids=()
+  trap bench_cleanup EXIT
+}
+
+bench_cleanup() {
+  for p in "${pids[@]}"; do
+    kill "$p" 2>/dev/null || true
+  done
+  rm -rf "$work"
+}
 
 # starts Xvfb with openbox on a free display number from $1 and exports DISPLAY
 start_display() {

@@ -12,23 +12,10 @@ set -euo pipefail
 cd "$(dirname "$0")/.."
 rounds="${1:-5}"
 
-for tool in Xvfb openbox xdotool dotnet; do
-  if ! command -v "$tool" >/dev/null 2>&1; then
-    echo "startup: $tool is missing (apt-get install xvfb openbox xdotool)." >&2
-    exit 1
-  fi
-done
-
-work=$(mktemp -d -t emberstaff-startup-XXXXXX)
-pids=()
-cleanup() {
-  for p in "${pids[@]}"; do
-    kill "$p" 2>/dev/null || true
-  done
-  rm -rf "$work"
-}
-trap cleanup EXIT
 . bench/lib.sh
+require_tools "apt-get install xvfb openbox xdotool" Xvfb openbox xdotool dotnet
+
+bench_workspace startup
 
 echo "startup: building..." >&2
 dotnet build -c Release src/Emberstaff.Desktop -v quiet -nologo >/dev/null
