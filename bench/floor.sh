@@ -14,7 +14,8 @@
 #   peak memory of the window                (VmHWM)
 #   ./run.sh --headless --seconds 1          (against starting the built program directly)
 #   the first simulated hour, a later one    (wall time of the headless autoplayer's 60th and 120th minute lines)
-# The game is measured in a busy battle: a save played for half an hour by the headless autoplayer, tapped
+# The game runs as ./run.sh starts it (Release, ReadyToRun), the floor built the same way. It is measured in a
+# busy battle: a save played for half an hour by the headless autoplayer, tapped
 # through the intro. Needs: xvfb openbox xdotool sqlite3 (apt-get install xvfb openbox xdotool sqlite3).
 set -euo pipefail
 cd "$(dirname "$0")/.."
@@ -25,15 +26,15 @@ settle=3    # seconds after the battle (or the floor) is up before measuring
 . bench/lib.sh
 require_tools "apt-get install xvfb openbox xdotool sqlite3" Xvfb openbox xdotool sqlite3 dotnet
 
-dotnet build -c Release src/Emberstaff.Desktop -v quiet -nologo >/dev/null
-dotnet build -c Release bench/Floor -v quiet -nologo >/dev/null
-game_exe=src/Emberstaff.Desktop/bin/Release/net10.0/Emberstaff.Desktop
-floor_exe=bench/Floor/bin/Release/net10.0/Emberstaff.Floor
-# what ./run.sh starts, built by it once here so the rounds time an up-to-date launch
-run_dll=src/Emberstaff.Desktop/bin/Release/run/Emberstaff.Desktop.dll
-./run.sh --headless --seconds 1 >/dev/null
-
 bench_workspace floor
+
+# the game as ./run.sh starts it (it builds when a source is newer), and the floor built the same way
+./run.sh --headless --seconds 1 >/dev/null
+run_dll=src/Emberstaff.Desktop/bin/Release/run/Emberstaff.Desktop.dll
+game_exe=src/Emberstaff.Desktop/bin/Release/run/Emberstaff.Desktop
+dotnet publish bench/Floor -c Release -r "$(dotnet --info | awk '/RID:/ { print $2; exit }')" --self-contained false \
+  -p:PublishReadyToRun=true -o "$work/floor-run" -nologo -v quiet >/dev/null
+floor_exe="$work/floor-run/Emberstaff.Floor"
 
 start_display 120
 

@@ -255,6 +255,12 @@ public sealed class EmberstaffGame : Game
         }
 
         audio?.Pump();
+        if (soundsStarted && audio is { Pending: false })
+        {
+            // taken in: the clips' samples live on in the sound device's buffers only
+            sounds = null;
+        }
+
         if (artCached is { IsCompleted: true } written)
         {
             artCached = null;

@@ -26,11 +26,19 @@ public static class ArtLibrary
         var entries = Entries.Value;
         var images = new ArtImage[entries.Length];
 
-        // one pool for the whole run, dropped with it: no painting buffer outlives the painting
+        // one pool for the whole run, cleared with it: no painting buffer outlives the painting
         var pool = new PaintPool();
         // one picture at a time to whichever painter is free, so a few large pictures never queue behind each other
         var order = System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, entries.Length), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
-        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Painters }, i => images[i] = BuildOne(entries[i], pool));
+        try
+        {
+            Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = Painters }, i => images[i] = BuildOne(entries[i], pool));
+        }
+        finally
+        {
+            pool.Clear();
+        }
+
         return images;
     }
 
@@ -41,7 +49,15 @@ public static class ArtLibrary
         {
             if (e.Name == name)
             {
-                return BuildOne(e, new PaintPool());
+                var pool = new PaintPool();
+                try
+                {
+                    return BuildOne(e, pool);
+                }
+                finally
+                {
+                    pool.Clear();
+                }
             }
         }
 

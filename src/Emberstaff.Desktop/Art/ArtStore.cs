@@ -45,25 +45,33 @@ public static class ArtStore
             pages.Page(i, atlas.Pages[i].Width, atlas.Pages[i].Height, atlas.Pages[i].Pixels);
         }
 
-        var painted = FormattableString.Invariant($"{atlas.Placements.Count} pictures painted in {clock.Elapsed.TotalMilliseconds:0} ms ({reason})");
+        var placements = atlas.Placements;
+        var painted = FormattableString.Invariant($"{placements.Count} pictures painted in {clock.Elapsed.TotalMilliseconds:0} ms ({reason})");
         // a foreground thread: a game closed at once still finishes the file before the process ends
         var write = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
+        var toWrite = atlas;
         var writer = new Thread(() =>
         {
             // whatever goes wrong here costs only the next start's time, never this one
+            string? warning = null;
             try
             {
-                ArtCache.Write(path, key, atlas);
-                write.SetResult(null);
+                ArtCache.Write(path, key, toWrite!);
             }
             catch (Exception ex)
             {
-                write.SetResult("The pictures could not be cached in " + path + " (" + ex.Message + "); the next start paints them again");
+                warning = "The pictures could not be cached in " + path + " (" + ex.Message + "); the next start paints them again";
             }
+
+            // the pages' pixels live on in the textures only: the painting's memory, a few hundred MB, goes back
+            // to the system now rather than staying with the window for the rest of the session
+            toWrite = null;
+            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+            write.SetResult(warning);
         })
         { IsBackground = false, Name = "picture cache writer" };
         writer.Start();
-        return new ArtLoad(atlas.Placements, false, painted, unusable, write.Task);
+        return new ArtLoad(placements, false, painted, unusable, write.Task);
     }
 }
 

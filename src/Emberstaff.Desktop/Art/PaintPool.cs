@@ -8,7 +8,7 @@ namespace Emberstaff.Desktop.Art;
 /// two, and each step keeps its free buffers in a bag that threads take from without waiting on each other. A
 /// request takes a free buffer of its own step or, failing that, of the next steps up to twice its length, so
 /// masks of ever-changing sizes reuse what earlier ones gave back. The pool keeps what it is given until it is
-/// dropped with its run.
+/// cleared at the end of its run.
 /// </summary>
 internal sealed class PaintPool
 {
@@ -44,6 +44,17 @@ internal sealed class PaintPool
         {
             free.GetOrAdd(buffer.Length, _ => []).Add(buffer);
         }
+    }
+
+    /// <summary>Lets go of every free buffer, at the end of a run: whatever may still reach the pool then holds none of them.</summary>
+    public void Clear()
+    {
+        foreach (var bag in free.Values)
+        {
+            bag.Clear();
+        }
+
+        free.Clear();
     }
 
     /// <summary>The step <paramref name="length"/> rounds up to.</summary>

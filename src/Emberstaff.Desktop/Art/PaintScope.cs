@@ -33,12 +33,15 @@ internal sealed class PaintScope : IDisposable
     /// <summary>A zeroed buffer of at least <paramref name="length"/> floats for a canvas or a mask, given back when its scope ends.</summary>
     public static float[] Borrow(int length, IPaintBuffer owner, out PaintScope? scope)
     {
-        scope = current;
+        // an empty canvas or mask borrows nothing and keeps no scope: one kept for good (Mask.Empty) would
+        // otherwise hold its first scope's pool, and every buffer in it, for the rest of the process
         if (length == 0)
         {
+            scope = null;
             return [];
         }
 
+        scope = current;
         if (scope == null)
         {
             return new float[length];

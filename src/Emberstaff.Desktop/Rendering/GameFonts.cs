@@ -72,7 +72,7 @@ public sealed class GameFonts : IDisposable
     {
         try
         {
-            var system = new FontSystem(new FontSystemSettings { TextureWidth = 2048, TextureHeight = 2048 });
+            var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
             system.AddFont(File.ReadAllBytes(path));
             return system;
         }

@@ -44,65 +44,76 @@ internal static class MusicLoop
     public static PcmClip Render()
     {
         var frames = Pcm.Frames(Bars * BarSeconds);
-        var mix = new double[frames];
-        var lead = new double[frames];
 
-        // Chords and notes repeat a lot; each distinct one is rendered once and placed many times.
-        var pads = new Dictionary<int, double[]>();
-        var basses = new Dictionary<int, double[]>();
-        var plucks = new Dictionary<(int, double), double[]>();
-        var flutes = new Dictionary<(int, double), double[]>();
+        // The tune is made after the window is up and should not raise its peak memory: each note is rendered
+        // where it is placed, into a buffer of its length that the next note reuses (rendering a note costs far
+        // less than keeping every distinct one), and the accompaniment and the lead are summed apart, each in the
+        // order the tune lists its notes.
+        var notes = new NoteBuffers();
+        var mix = Accompaniment(frames, notes);
+        var lead = Lead(frames, notes);
+        AddCircularEcho(mix, lead, Pcm.Frames(0.75 * BeatSeconds), 0.3);
+        lead = null;
+        AddCircularRoom(mix, 1.6, 0.22);
+        return Pcm.FinishLoop("music", mix, Peak);
+    }
+
+    // the pad and the bass
+    private static double[] Accompaniment(int frames, NoteBuffers notes)
+    {
+        var mix = new double[frames];
+        for (var bar = 0; bar < Bars; bar++)
+        {
+            var barStart = bar * BarSeconds;
+            Pcm.AddWrapped(mix, Pad(PadChords[bar], BarSeconds, notes), Pcm.Frames(barStart));
+
+            var bass = Bass(EffectRecipes.MidiToHz(BassRoots[bar]), notes);
+            Pcm.AddWrapped(mix, bass, Pcm.Frames(barStart));
+            Pcm.AddWrapped(mix, bass, Pcm.Frames(barStart + (2 * BeatSeconds)));
+        }
+
+        return mix;
+    }
+
+    // the plucked arpeggio, then the melody
+    private static double[] Lead(int frames, NoteBuffers notes)
+    {
+        var lead = new double[frames];
+        AddArpeggio(lead, notes);
+        AddMelody(lead, notes);
+        return lead;
+    }
+
+    private static void AddArpeggio(double[] lead, NoteBuffers notes)
+    {
         for (var bar = 0; bar < Bars; bar++)
         {
             var barStart = bar * BarSeconds;
             var chord = PadChords[bar];
-            var chordKey = (chord[0] * 10000) + (chord[1] * 100) + chord[2];
-            Pcm.AddWrapped(mix, Cached(pads, chordKey, () => Pad(chord, BarSeconds)), Pcm.Frames(barStart));
-
-            var root = BassRoots[bar];
-            var bass = Cached(basses, root, () => Bass(EffectRecipes.MidiToHz(root)));
-            Pcm.AddWrapped(mix, bass, Pcm.Frames(barStart));
-            Pcm.AddWrapped(mix, bass, Pcm.Frames(barStart + (2 * BeatSeconds)));
-
             int[] arpNotes = { chord[0], chord[1], chord[2], chord[0] + 12 };
             for (var step = 0; step < ArpPattern.Length; step++)
             {
                 var midi = arpNotes[ArpPattern[step]];
                 var accent = step % 2 == 0 ? 1.0 : 0.75;
-                var pluck = Cached(plucks, (midi, accent), () => Pluck(EffectRecipes.MidiToHz(midi), accent));
-                Pcm.AddWrapped(lead, pluck, Pcm.Frames(barStart + (step * BeatSeconds / 2)));
+                Pcm.AddWrapped(lead, Pluck(EffectRecipes.MidiToHz(midi), accent, notes), Pcm.Frames(barStart + (step * BeatSeconds / 2)));
             }
         }
-
-        foreach (var (beat, beats, midi) in Melody)
-        {
-            var flute = Cached(flutes, (midi, beats), () => Flute(EffectRecipes.MidiToHz(midi), (beats * BeatSeconds) - 0.06));
-            Pcm.AddWrapped(lead, flute, Pcm.Frames(beat * BeatSeconds));
-        }
-
-        AddCircularEcho(mix, lead, Pcm.Frames(0.75 * BeatSeconds), 0.3);
-        AddCircularRoom(mix, 1.6, 0.22);
-        return Pcm.FinishLoop("music", mix, Peak);
     }
 
-    private static double[] Cached<TKey>(Dictionary<TKey, double[]> cache, TKey key, Func<double[]> render)
-        where TKey : notnull
+    private static void AddMelody(double[] lead, NoteBuffers notes)
     {
-        if (!cache.TryGetValue(key, out var samples))
+        foreach (var (beat, beats, midi) in Melody)
         {
-            samples = render();
-            cache[key] = samples;
+            Pcm.AddWrapped(lead, Flute(EffectRecipes.MidiToHz(midi), (beats * BeatSeconds) - 0.06, notes), Pcm.Frames(beat * BeatSeconds));
         }
-
-        return samples;
     }
 
     /// <summary>A pad chord: two slightly detuned triangles per note, softened, swelling in and fading over the next bar.</summary>
-    private static double[] Pad(int[] chord, double length)
+    private static double[] Pad(int[] chord, double length, NoteBuffers notes)
     {
         const double attack = 0.8;
         const double release = 1.4;
-        var x = Pcm.Buffer(length + release);
+        var x = notes.Take(length + release);
         var hz = chord.Select(EffectRecipes.MidiToHz).ToArray();
         var low = chord.Select((_, k) => new Oscillator(Sr, 0.31 * k)).ToArray();
         var high = chord.Select((_, k) => new Oscillator(Sr, 0.5 + (0.17 * k))).ToArray();
@@ -122,18 +133,18 @@ internal static class MusicLoop
         return x;
     }
 
-    private static double[] Bass(double hz)
+    private static double[] Bass(double hz, NoteBuffers notes)
     {
-        var x = Pcm.Buffer(1.8);
+        var x = notes.Take(1.8);
         Partials.Add(x, 0, hz, 0.3, 0.03, 1.6, hold: 1.3, release: 0.45);
         Partials.Add(x, 0, hz * 2.0, 0.09, 0.03, 0.7, hold: 1.3, release: 0.45);
         return x;
     }
 
     /// <summary>A plucked note: the upper harmonics die first, which reads as a harp or kalimba.</summary>
-    private static double[] Pluck(double hz, double accent)
+    private static double[] Pluck(double hz, double accent, NoteBuffers notes)
     {
-        var x = Pcm.Buffer(1.8);
+        var x = notes.Take(1.8);
         (double Harmonic, double Gain, double Tau)[] partials = { (1, 1.0, 0.45), (2, 0.35, 0.18), (3, 0.15, 0.09), (4, 0.06, 0.05) };
         foreach (var (harmonic, gain, tau) in partials)
         {
@@ -144,10 +155,10 @@ internal static class MusicLoop
     }
 
     /// <summary>A flute-like melody note: sine with a little edge and breath, vibrato arriving after the attack.</summary>
-    private static double[] Flute(double hz, double length)
+    private static double[] Flute(double hz, double length, NoteBuffers notes)
     {
         const double release = 0.3;
-        var x = Pcm.Buffer(length + release);
+        var x = notes.Take(length + release);
         var tone = new Oscillator(Sr);
         var edge = new Oscillator(Sr, 0.25);
         var breath = new StateVariableFilter(Sr);
@@ -187,10 +198,31 @@ internal static class MusicLoop
             room.Process(v);
         }
 
-        var dry = (double[])x.Clone();
+        // each sample is read before it is overwritten, so no dry copy is needed
         for (var i = 0; i < x.Length; i++)
         {
-            x[i] = dry[i] + (wet * room.Process(dry[i]));
+            var dry = x[i];
+            x[i] = dry + (wet * room.Process(dry));
+        }
+    }
+
+    /// <summary>One silent buffer per note length, handed out again for the next note of that length once the last is placed.</summary>
+    private sealed class NoteBuffers
+    {
+        private readonly Dictionary<int, double[]> byFrames = new();
+
+        public double[] Take(double seconds)
+        {
+            var frames = Pcm.Frames(seconds);
+            if (byFrames.TryGetValue(frames, out var x))
+            {
+                Array.Clear(x);
+                return x;
+            }
+
+            x = new double[frames];
+            byFrames[frames] = x;
+            return x;
         }
     }
 }
