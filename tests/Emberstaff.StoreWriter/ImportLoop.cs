@@ -31,7 +31,7 @@ public static class ImportLoop
         {
             var result = backups.Import(store, args[1 + (n % 2)]);
             store = result.Store;
-            if (!result.Imported)
+            if (!result.Replaced)
             {
                 Console.Error.WriteLine("refused: " + result.Check.Message);
                 return 3;

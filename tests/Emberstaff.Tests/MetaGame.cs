@@ -21,7 +21,6 @@ public static class MetaGame
 
     public static int Gems(this HeadlessGame game) => game.Store.GetInt("Gem");
 
-    /// <summary>Shows the artifact panel as its tab does.</summary>
     /// <summary>Shows the artifact panel through its tab, which hides the other panels.</summary>
     public static void ShowArtifactPanel(this HeadlessGame game)
     {
@@ -35,21 +34,4 @@ public static class MetaGame
         game.Find(path)?.GetComponent<UIText>()?.Text ?? throw new InvalidOperationException("No text at " + path);
 
     public static bool Exists(this HeadlessGame game, string path) => game.Find(path) is { ActiveInHierarchy: true };
-
-    /// <summary>Steps frames until <paramref name="done"/> holds, for work that finishes on another thread; false after about five seconds.</summary>
-    public static bool StepUntil(this HeadlessGame game, Func<bool> done)
-    {
-        for (var i = 0; i < 5000; i++)
-        {
-            game.StepFrames(1);
-            if (game.Run(done))
-            {
-                return true;
-            }
-
-            Thread.Sleep(1);
-        }
-
-        return false;
-    }
 }

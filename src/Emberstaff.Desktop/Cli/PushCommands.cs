@@ -81,11 +81,5 @@ public static class PushCommands
         return 0;
     }
 
-    private static int UsageError(TextWriter errors, string message)
-    {
-        errors.WriteLine(message);
-        errors.WriteLine("Usage:");
-        errors.WriteLine(Usage);
-        return 2;
-    }
+    private static int UsageError(TextWriter errors, string message) => VerbArguments.UsageError(errors, message, Usage);
 }

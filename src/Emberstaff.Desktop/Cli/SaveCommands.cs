@@ -161,7 +161,7 @@ public static class SaveCommands
             (result?.Store ?? store).Dispose();
         }
 
-        if (!result.Imported)
+        if (!result.Replaced)
         {
             errors.WriteLine("The save was not replaced: " + result.Check.Message);
             return 1;
@@ -201,11 +201,5 @@ public static class SaveCommands
         return log;
     }
 
-    private static int UsageError(TextWriter errors, string message)
-    {
-        errors.WriteLine(message);
-        errors.WriteLine("Usage:");
-        errors.WriteLine(Usage);
-        return 2;
-    }
+    private static int UsageError(TextWriter errors, string message) => VerbArguments.UsageError(errors, message, Usage);
 }

@@ -98,6 +98,16 @@ public sealed class VerbArguments
         return parsed;
     }
 
+    /// <summary>Says what was wrong and how the verb is used, and returns the usage exit code 2.</summary>
+    public static int UsageError(TextWriter errors, string message, string usage)
+    {
+        ArgumentNullException.ThrowIfNull(errors);
+        errors.WriteLine(message);
+        errors.WriteLine("Usage:");
+        errors.WriteLine(usage);
+        return 2;
+    }
+
     public bool Has(string flag) => flags.Contains(flag);
 
     /// <summary>The value of a non-repeatable option, or null when it was not given.</summary>

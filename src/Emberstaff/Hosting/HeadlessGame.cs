@@ -102,6 +102,28 @@ public sealed class HeadlessGame : IDisposable
         }
     }
 
+    /// <summary>
+    /// Steps frames until <paramref name="condition"/> holds, for work that finishes on another thread or on the
+    /// wall clock (a fetch, a file watcher, a key derivation): other threads get a moment between frames, and the
+    /// limit is <paramref name="realSeconds"/> of real time, since game time here runs far faster than they do.
+    /// </summary>
+    /// <exception cref="TimeoutException">The condition did not come true in time.</exception>
+    public void WaitUntil(string description, Func<bool> condition, double realSeconds)
+    {
+        ArgumentNullException.ThrowIfNull(condition);
+        var deadline = Environment.TickCount64 + (long)(realSeconds * 1000);
+        while (!Run(condition))
+        {
+            if (Environment.TickCount64 > deadline)
+            {
+                throw new TimeoutException("'" + description + "' did not happen within " + realSeconds.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture) + " s of real time");
+            }
+
+            StepFrames(1);
+            Thread.Sleep(1);
+        }
+    }
+
     public void StepFrames(int frames)
     {
         for (var i = 0; i < frames; i++)

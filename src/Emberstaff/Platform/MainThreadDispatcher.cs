@@ -9,10 +9,49 @@ namespace Emberstaff.Platform;
 public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> queue = new();
+    private int running;
 
     public void Post(Action action) => queue.Enqueue(action);
 
     public bool HasPending => !queue.IsEmpty;
+
+    /// <summary>Work started by <see cref="RunInBackground{T}"/> whose result has not been handed over yet.</summary>
+    public int InBackground => Volatile.Read(ref running);
+
+    /// <summary>
+    /// Runs slow work (a key derivation, a file scan) on the thread pool so the frames keep coming, and hands its
+    /// result to <paramref name="onMainThread"/> at the start of a later frame. <paramref name="work"/> must not
+    /// touch game state; a failure is logged by the drain as any dispatched failure is.
+    /// </summary>
+    public void RunInBackground<T>(Func<T> work, Action<T> onMainThread)
+    {
+        ArgumentNullException.ThrowIfNull(work);
+        ArgumentNullException.ThrowIfNull(onMainThread);
+        Interlocked.Increment(ref running);
+        _ = Task.Run(() =>
+        {
+            T result;
+            try
+            {
+                result = work();
+            }
+            catch (Exception ex)
+            {
+                Post(() =>
+                {
+                    Interlocked.Decrement(ref running);
+                    throw new InvalidOperationException("Work done in the background failed: " + ex.Message, ex);
+                });
+                return;
+            }
+
+            Post(() =>
+            {
+                Interlocked.Decrement(ref running);
+                onMainThread(result);
+            });
+        });
+    }
 
     internal void Drain(Log log)
     {

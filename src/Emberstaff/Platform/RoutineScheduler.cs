@@ -151,8 +151,8 @@ public sealed class RoutineScheduler
         r.StartedWaitFrame = context.Time.FrameCount;
         r.ResumeAt = wait.Kind switch
         {
-            WaitKind.ScaledSeconds => context.Time.Time + wait.Seconds_,
-            WaitKind.RealSeconds => context.Time.RealTime + wait.Seconds_,
+            WaitKind.ScaledSeconds => context.Time.Time + wait.Duration,
+            WaitKind.RealSeconds => context.Time.RealTime + wait.Duration,
             _ => 0,
         };
     }

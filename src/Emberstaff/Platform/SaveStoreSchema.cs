@@ -74,7 +74,7 @@ internal static class SaveStoreSchema
 
         try
         {
-            Execute(connection, null, "BEGIN IMMEDIATE; ROLLBACK;");
+            SqliteCommands.Execute(connection, "BEGIN IMMEDIATE; ROLLBACK;");
         }
         catch (SqliteException e) when (IsReadOnly(e) || IsCantOpen(e))
         {
@@ -86,13 +86,13 @@ internal static class SaveStoreSchema
     public static void Create(SqliteConnection connection)
     {
         using var transaction = connection.BeginTransaction();
-        Execute(connection, transaction, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {Version};"));
-        Execute(connection, transaction, CreateSql);
+        SqliteCommands.Execute(connection, string.Create(CultureInfo.InvariantCulture, $"PRAGMA application_id = {ApplicationId}; PRAGMA user_version = {Version};"), transaction);
+        SqliteCommands.Execute(connection, CreateSql, transaction);
         WriteIdentity(connection, transaction, NewIdentity());
         transaction.Commit();
 
         // The journal mode is kept in the file, so every later open finds it in WAL mode already.
-        Execute(connection, null, "PRAGMA journal_mode = WAL;");
+        SqliteCommands.Execute(connection, "PRAGMA journal_mode = WAL;");
     }
 
     /// <summary>A fresh random identity: 32 lower-case hex digits.</summary>
@@ -103,7 +103,7 @@ internal static class SaveStoreSchema
     {
         try
         {
-            var ids = ReadColumn(connection, "SELECT id FROM store_identity LIMIT 2;");
+            var ids = SqliteCommands.ReadColumn(connection, "SELECT id FROM store_identity LIMIT 2;");
             return ids is [var id] && IsIdentity(id) ? id : null;
         }
         catch (SqliteException e) when ((e.SqliteErrorCode & 0xFF) == SqliteError)
@@ -117,8 +117,8 @@ internal static class SaveStoreSchema
     public static void WriteIdentity(SqliteConnection connection, SqliteTransaction? transaction, string id)
     {
         // made anew rather than emptied: a table brought in by an imported file may carry triggers of its own
-        Execute(connection, transaction, "DROP TABLE IF EXISTS store_identity;");
-        Execute(connection, transaction, IdentitySql);
+        SqliteCommands.Execute(connection, "DROP TABLE IF EXISTS store_identity;", transaction);
+        SqliteCommands.Execute(connection, IdentitySql, transaction);
         using var command = connection.CreateCommand();
         command.Transaction = transaction;
         command.CommandText = "INSERT INTO store_identity (id) VALUES ($id);";
@@ -130,30 +130,30 @@ internal static class SaveStoreSchema
         text is { Length: 32 } && text.All(c => c is (>= '0' and <= '9') or (>= 'a' and <= 'f'));
 
     /// <summary>Copies every page of the journal into the file and empties the journal.</summary>
-    public static void Checkpoint(SqliteConnection connection) => Execute(connection, null, "PRAGMA wal_checkpoint(TRUNCATE);");
+    public static void Checkpoint(SqliteConnection connection) => SqliteCommands.Execute(connection, "PRAGMA wal_checkpoint(TRUNCATE);");
 
     /// <summary>Null when the open file is an intact store of ours; otherwise why it is not.</summary>
     public static string? Inspect(SqliteConnection connection)
     {
-        var integrity = ReadColumn(connection, "PRAGMA integrity_check;");
+        var integrity = SqliteCommands.ReadColumn(connection, "PRAGMA integrity_check;");
         if (integrity.Count != 1 || integrity[0] != "ok")
         {
             return "integrity check: " + (integrity.Count == 0 ? "no answer" : integrity[0]);
         }
 
-        var applicationId = ReadInt(connection, "PRAGMA application_id;");
+        var applicationId = SqliteCommands.ReadInt(connection, "PRAGMA application_id;");
         if (applicationId != ApplicationId)
         {
             return string.Create(CultureInfo.InvariantCulture, $"not a save store of this game (application id {applicationId})");
         }
 
-        var version = ReadInt(connection, "PRAGMA user_version;");
+        var version = SqliteCommands.ReadInt(connection, "PRAGMA user_version;");
         if (version != Version)
         {
             return string.Create(CultureInfo.InvariantCulture, $"unsupported save store version {version}");
         }
 
-        var columns = ReadColumn(connection, "SELECT name FROM pragma_table_info('kv') ORDER BY cid;");
+        var columns = SqliteCommands.ReadColumn(connection, "SELECT name FROM pragma_table_info('kv') ORDER BY cid;");
         if (!columns.SequenceEqual(KvColumns, StringComparer.Ordinal))
         {
             return "the kv table is missing or has other columns";
@@ -197,42 +197,13 @@ internal static class SaveStoreSchema
     /// <summary>Per-connection settings that make each commit survive a killed process (see <see cref="SaveStore"/>).</summary>
     public static void Configure(SqliteConnection connection, Log log, string path)
     {
-        var mode = ReadColumn(connection, "PRAGMA journal_mode = WAL;");
+        var mode = SqliteCommands.ReadColumn(connection, "PRAGMA journal_mode = WAL;");
         if (mode.Count != 1 || !string.Equals(mode[0], "wal", StringComparison.OrdinalIgnoreCase))
         {
             // Some file systems cannot share memory for WAL; the rollback journal still commits before returning.
             log.Warning($"The save store {path} runs in journal mode {string.Join(",", mode)} instead of WAL; writes are slower.", "save");
         }
 
-        Execute(connection, null, "PRAGMA synchronous = NORMAL;");
-    }
-
-    private static void Execute(SqliteConnection connection, SqliteTransaction? transaction, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.Transaction = transaction;
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static long ReadInt(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return Convert.ToInt64(command.ExecuteScalar(), CultureInfo.InvariantCulture);
-    }
-
-    private static List<string> ReadColumn(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var values = new List<string>();
-        while (reader.Read())
-        {
-            values.Add(Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? "");
-        }
-
-        return values;
+        SqliteCommands.Execute(connection, "PRAGMA synchronous = NORMAL;");
     }
 }

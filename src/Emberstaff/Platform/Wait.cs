@@ -13,12 +13,13 @@ public readonly struct Wait
     private Wait(WaitKind kind, double seconds)
     {
         Kind = kind;
-        Seconds_ = seconds;
+        Duration = seconds;
     }
 
     public WaitKind Kind { get; }
 
-    public double Seconds_ { get; }
+    /// <summary>How long a timed wait lasts, in seconds of its clock; 0 for the next frame.</summary>
+    public double Duration { get; }
 
     /// <summary>Seconds of scaled game time; stands still while the game is paused.</summary>
     public static Wait Seconds(double seconds) => new(WaitKind.ScaledSeconds, seconds);

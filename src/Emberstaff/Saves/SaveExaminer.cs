@@ -60,7 +60,7 @@ internal static class SaveExaminer
             connection.Open();
 
             // Nothing in a file from outside may run functions of ours while we read it.
-            Execute(connection, "PRAGMA trusted_schema = OFF;");
+            SqliteCommands.Execute(connection, "PRAGMA trusted_schema = OFF;");
             return Inspect(connection, keys);
         }
         catch (SqliteException e) when (SaveStoreSchema.IsUnreadableContent(e))
@@ -75,14 +75,14 @@ internal static class SaveExaminer
 
     private static SaveCheck Inspect(SqliteConnection connection, ISaveKeyTable keys)
     {
-        var integrity = Column(connection, "PRAGMA integrity_check(5);");
+        var integrity = SqliteCommands.ReadColumn(connection, "PRAGMA integrity_check(5);");
         if (integrity is not ["ok"])
         {
             var detail = integrity.Count == 0 ? "no answer" : string.Join("; ", integrity);
             return new SaveCheck(SaveProblem.Damaged, $"The file is damaged: its integrity check failed ({detail}).");
         }
 
-        var applicationId = Convert.ToInt64(Scalar(connection, "PRAGMA application_id;"), CultureInfo.InvariantCulture);
+        var applicationId = SqliteCommands.ReadInt(connection, "PRAGMA application_id;");
         if (applicationId != SaveStoreSchema.ApplicationId)
         {
             return new SaveCheck(SaveProblem.NotASave, "The file is a database but not an Emberstaff save.");
@@ -93,7 +93,7 @@ internal static class SaveExaminer
             return new SaveCheck(SaveProblem.NotASave, $"The file is not a save this version of the game can use: {schemaProblem}.");
         }
 
-        var triggers = Convert.ToInt64(Scalar(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'trigger' AND tbl_name = 'kv';"), CultureInfo.InvariantCulture);
+        var triggers = SqliteCommands.ReadInt(connection, "SELECT count(*) FROM sqlite_schema WHERE type = 'trigger' AND tbl_name = 'kv';");
         if (triggers > 0)
         {
             return new SaveCheck(SaveProblem.NotASave, "The file is not a save of this game: its value table has triggers.");
@@ -135,32 +135,4 @@ internal static class SaveExaminer
         StoreValueKind.Float => "a decimal number",
         _ => "a text",
     };
-
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
-
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
-
-    private static List<string> Column(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        using var reader = command.ExecuteReader();
-        var values = new List<string>();
-        while (reader.Read())
-        {
-            values.Add(Convert.ToString(reader.GetValue(0), CultureInfo.InvariantCulture) ?? "");
-        }
-
-        return values;
-    }
 }

@@ -8,8 +8,6 @@ namespace Emberstaff.Saves;
 /// </summary>
 public sealed record SaveImport(SaveCheck Check, SaveStore Store, string? BackupPath)
 {
-    public bool Imported => Check.IsValid;
-
-    /// <summary>The save's content changed under the running game: its scene must be rebuilt from the store.</summary>
-    public bool ReloadNeeded => Imported;
+    /// <summary>The save was replaced by the file's content, so the running game's scene must be rebuilt from the store.</summary>
+    public bool Replaced => Check.IsValid;
 }

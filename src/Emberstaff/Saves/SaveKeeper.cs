@@ -128,8 +128,8 @@ public sealed class SaveKeeper
         Replace(Backups.Stage(backup.Path, Store.Path), SaveBackups.ReasonBeforeRestore, backup.Path, result =>
         {
             // Settled before the scene is built again, so the rebuilt popup shows the outcome.
-            RecoveryPending = !result.Imported;
-            LastRecoveryProblem = result.Imported ? null : result.Check;
+            RecoveryPending = !result.Replaced;
+            LastRecoveryProblem = result.Replaced ? null : result.Check;
         }, done);
     }
 
@@ -177,7 +177,7 @@ public sealed class SaveKeeper
             using (staged)
             {
                 result = Backups.Commit(Store, staged, reason, what);
-                context.ReplaceStore(result.Store, contentReplaced: result.Imported);
+                context.ReplaceStore(result.Store, contentReplaced: result.Replaced);
                 settled?.Invoke(result);
             }
         }

@@ -36,6 +36,8 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
     public double goldOneTmp;
     public float curCoin;
 
+    private int pendingChecks;
+
     public override void OnEnable() => ProductInit();
 
     public void RedrawAmounts() => ProductInit();
@@ -89,6 +91,7 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
         ShowMessage(() => message);
         ui?.InitCoinUi_Lobby();
 
+        var entries = new List<string>();
         for (var i = 0; i < settings.HiddenCouponHashes.Count; i++)
         {
             var entry = settings.HiddenCouponHashes[i];
@@ -98,11 +101,12 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
                 continue;
             }
 
-            if (CouponHash.Matches(entry, text))
-            {
-                wallet.SetGem(HiddenCouponGems);
-                ui?.InitCoinUi_Lobby();
-            }
+            entries.Add(entry);
+        }
+
+        if (entries.Count > 0)
+        {
+            CheckHiddenCoupons(wallet, entries, text);
         }
 
         // emptied, with the prompt as its placeholder as in a fresh shop: the prompt as text would sit in front of
@@ -111,7 +115,34 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
         inputField.Placeholder = Texts[CouponPrompt];
     }
 
+    /// <summary>True while an entered code is still being compared with the hidden coupons' hashes.</summary>
+    public bool CouponCheckPending => pendingChecks > 0;
+
     public void OnClick_ClosePopUp() => Context.Destroy(GameObject);
+
+    // Each hash is a slow derivation (about 0.2 s), so the comparison runs off the frame and pays when it is done.
+    // Every press checks its own text once, and the gems go to the wallet of that press only: a save swapped in
+    // meanwhile is not paid for a code entered into the one before.
+    private void CheckHiddenCoupons(GameManager wallet, List<string> entries, string text)
+    {
+        pendingChecks++;
+        Context.Dispatcher.RunInBackground(
+            () => entries.Count(entry => CouponHash.Matches(entry, text)),
+            matches =>
+            {
+                pendingChecks--;
+                if (GameManager.Instance != wallet)
+                {
+                    return;
+                }
+
+                for (var i = 0; i < matches; i++)
+                {
+                    wallet.SetGem(HiddenCouponGems);
+                    UIManager.Instance?.InitCoinUi_Lobby();
+                }
+            });
+    }
 
     private void BuyGold(int price, double coins)
     {

@@ -39,30 +39,11 @@ public static class CurrencyText
     public static string ToCurrencyString(double number, CurrencyType currencyType = CurrencyType.Default)
     {
         CheckType(currencyType);
-        if ((number > -1 && number < 1) || double.IsNaN(number))
-        {
-            return "0";
-        }
-
-        if (double.IsInfinity(number))
-        {
-            return "Infinity";
-        }
-
         Span<char> text = stackalloc char[16];
-        var length = 0;
-        if (number < 0)
-        {
-            text[length++] = '-';
-        }
-
-        var abs = Math.Abs(number);
         Span<byte> digits = stackalloc byte[SignificantDigits];
-        var exponent = abs < SurelyBelowThousand ? 2 : MantissaAndExponent(abs, digits);
-        if (exponent < 3)
+        if (LeadIn(number, text, digits, out var length, out var exponent) is { } whole)
         {
-            length += WriteInteger((int)abs, text[length..]);
-            return new string(text[..length]);
+            return whole;
         }
 
         var quotient = exponent / 3;
@@ -90,30 +71,11 @@ public static class CurrencyText
     /// </summary>
     public static string ToScientificString(double number)
     {
-        if ((number > -1 && number < 1) || double.IsNaN(number))
-        {
-            return "0";
-        }
-
-        if (double.IsInfinity(number))
-        {
-            return "Infinity";
-        }
-
         Span<char> text = stackalloc char[16];
-        var length = 0;
-        if (number < 0)
-        {
-            text[length++] = '-';
-        }
-
-        var abs = Math.Abs(number);
         Span<byte> digits = stackalloc byte[SignificantDigits];
-        var exponent = abs < SurelyBelowThousand ? 2 : MantissaAndExponent(abs, digits);
-        if (exponent < 3)
+        if (LeadIn(number, text, digits, out var length, out var exponent) is { } whole)
         {
-            length += WriteInteger((int)abs, text[length..]);
-            return new string(text[..length]);
+            return whole;
         }
 
         // A mantissa that rounds up to 10.00 is written as 1 with the next exponent.
@@ -136,14 +98,9 @@ public static class CurrencyText
     /// </summary>
     public static string ToFullDigits(double number)
     {
-        if ((number > -1 && number < 1) || double.IsNaN(number))
+        if (WithoutDigits(number) is { } special)
         {
-            return "0";
-        }
-
-        if (double.IsInfinity(number))
-        {
-            return "Infinity";
+            return special;
         }
 
         Span<byte> digits = stackalloc byte[SignificantDigits];
@@ -227,6 +184,47 @@ public static class CurrencyText
         }
 
         return result;
+    }
+
+    /// <summary>"0" for anything strictly between −1 and 1 and for NaN, "Infinity" for either infinity, else null.</summary>
+    private static string? WithoutDigits(double number)
+    {
+        if ((number > -1 && number < 1) || double.IsNaN(number))
+        {
+            return "0";
+        }
+
+        return double.IsInfinity(number) ? "Infinity" : null;
+    }
+
+    /// <summary>
+    /// What the compact and the scientific forms share: returns the whole text when the amount needs neither a
+    /// unit nor an exponent ("0", "Infinity", the integers below 1000); otherwise null, with the sign written,
+    /// <paramref name="digits"/> holding the mantissa rounded to 7 digits and its decimal exponent (3 or more).
+    /// </summary>
+    private static string? LeadIn(double number, Span<char> text, Span<byte> digits, out int length, out int exponent)
+    {
+        length = 0;
+        exponent = 0;
+        if (WithoutDigits(number) is { } special)
+        {
+            return special;
+        }
+
+        if (number < 0)
+        {
+            text[length++] = '-';
+        }
+
+        var abs = Math.Abs(number);
+        exponent = abs < SurelyBelowThousand ? 2 : MantissaAndExponent(abs, digits);
+        if (exponent < 3)
+        {
+            length += WriteInteger((int)abs, text[length..]);
+            return new string(text[..length]);
+        }
+
+        return null;
     }
 
     /// <summary>

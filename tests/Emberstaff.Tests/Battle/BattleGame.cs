@@ -2,8 +2,6 @@ using System.Numerics;
 using Emberstaff.Battle;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
-using Emberstaff.Progression;
-using Emberstaff.Saves;
 
 namespace Emberstaff.Tests.Battle;
 
@@ -19,8 +17,7 @@ public sealed class BattleGame : IDisposable
         dir = dataDir ?? new TempDir();
         if (save != null)
         {
-            using var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent);
-            save(store);
+            GameFixtures.SeedSave(dir.Path, save);
         }
 
         Game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path, Seed = seed, Settings = settings });
@@ -40,26 +37,6 @@ public sealed class BattleGame : IDisposable
     public T Run<T>(Func<T> f) => Game.Run(f);
 
     public void Run(Action f) => Game.Run(f);
-
-    /// <summary>Stops the extra attack every 0.3 s, so a test sees only the attacks it makes.</summary>
-    public void QuietBuff() => Run(() => SkinManager.Instance!.StopAllCoroutines());
-
-    /// <summary>Steps frames until the condition holds, at most <paramref name="seconds"/>; false if it never did.</summary>
-    public bool StepUntil(Func<bool> condition, double seconds)
-    {
-        var frames = (int)Math.Round(seconds * 60);
-        for (var i = 0; i < frames; i++)
-        {
-            if (Game.Run(condition))
-            {
-                return true;
-            }
-
-            Game.StepFrames(1);
-        }
-
-        return Game.Run(condition);
-    }
 
     public EnemyController? Monster => Run(() => EnemyManager.Instance?.StandingMonster());
 
@@ -83,7 +60,7 @@ public sealed class BattleGame : IDisposable
     {
         for (var i = 0; i < 10 && Boss == null; i++)
         {
-            Assert.True(StepUntil(() => EnemyManager.Instance?.StandingMonster() != null || BossManager.Instance?.CurrentBoss != null, 2));
+            Game.StepUntil("a monster or the boss stands", () => EnemyManager.Instance?.StandingMonster() != null || BossManager.Instance?.CurrentBoss != null, gameSeconds: 2);
             if (Boss != null)
             {
                 break;

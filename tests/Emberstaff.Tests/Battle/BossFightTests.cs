@@ -22,7 +22,7 @@ public sealed class BossFightTests
     public void The_kill_that_reaches_the_boss_slot_shows_the_banner_which_brings_the_boss_in()
     {
         using var g = new BattleGame(AtPositionNine(50, bossIndex: 3));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(0.5);
         var monsterHp = g.Monster!.maxHp;
         g.KillMonster();
@@ -56,7 +56,7 @@ public sealed class BossFightTests
     public void A_won_fight_advances_the_stage_and_every_tenth_stage_the_map(int stage, int mapAfter)
     {
         using var g = new BattleGame(AtPositionNine(stage, bossIndex: 4));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.ReachBoss();
         var coins = g.Get<GameManager>().Coin;
         var boss = g.Boss!;
@@ -89,13 +89,13 @@ public sealed class BossFightTests
     public void A_lost_fight_fades_sends_the_run_back_nine_positions_and_brings_the_same_boss_next_time()
     {
         using var g = new BattleGame(AtPositionNine(55, bossIndex: 2));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.ReachBoss();
         var boss = g.Boss!;
         Assert.Equal("Ghost_boss", boss.Object.Name);
         var coins = g.Get<GameManager>().Coin;
 
-        Assert.True(g.StepUntil(() => g.Context.Time.IsPaused, 31));
+        g.Game.StepUntil("the timed-out boss fight pauses the battle", () => g.Context.Time.IsPaused, gameSeconds: 31);
         Assert.InRange(g.Get<BossTimerController>().Count, 30f, 30.05f);
         var fade = g.Shown(PoolNames.Fade).Single();
         Assert.Equal(g.Get<UIManager>().MainCanvas, fade.Parent);
@@ -117,7 +117,7 @@ public sealed class BossFightTests
         Assert.Empty(g.Get<BossManager>().Object.Children);
         Assert.Empty(g.Shown(PoolNames.Fade));
         Assert.False(g.Get<UIManager>().BossStageObj!.ActiveSelf);
-        Assert.True(g.StepUntil(() => EnemyManager.Instance!.StandingMonster() != null, 1));
+        g.Game.StepUntil("a monster stands again", () => EnemyManager.Instance!.StandingMonster() != null, gameSeconds: 1);
         Assert.Equal("STAGE 55 - 1", g.Get<UIManager>().TitleText!.Text);
 
         g.ReachBoss();
@@ -128,10 +128,10 @@ public sealed class BossFightTests
     public void A_boss_slain_in_the_last_second_wins_even_when_the_countdown_runs_out_during_its_death_fade()
     {
         using var g = new BattleGame(AtPositionNine(55, bossIndex: 2));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.ReachBoss();
         var timer = g.Get<BossTimerController>();
-        Assert.True(g.StepUntil(() => timer.Count >= 29.5f, 31));
+        g.Game.StepUntil("the boss timer reaches 29.5 s", () => timer.Count >= 29.5f, gameSeconds: 31);
         var coins = g.Get<GameManager>().Coin;
         g.KillBoss();
         var paid = g.Get<GameManager>().Coin - coins;
@@ -152,7 +152,7 @@ public sealed class BossFightTests
     public void The_banner_ends_without_ending_a_pause_opened_meanwhile()
     {
         using var g = new BattleGame(AtPositionNine(50));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.ReachBoss();
         var card = new object();
         g.Run(() => g.Context.Time.Pause(card));
@@ -167,7 +167,7 @@ public sealed class BossFightTests
     public void After_the_tenth_kind_the_next_banner_brings_kind_zero_and_stores_zero()
     {
         using var g = new BattleGame(AtPositionNine(50, bossIndex: 10));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.ReachBoss();
         Assert.Equal("HellHound", g.Boss!.Object.Name);
         Assert.Equal(0, g.Store.GetInt(SaveKeys.BossIndex));
@@ -181,7 +181,7 @@ public sealed class BossFightTests
             s.SetInt(SaveKeys.StageLevel, 50);
             s.SetInt("BossDamageHelemLv", 5);
         });
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         var owner = new object();
         g.Run(() =>
         {
@@ -214,7 +214,7 @@ public sealed class BossFightTests
     public void A_demons_aura_flared_during_its_death_fade_ends_with_the_demon()
     {
         using var g = new BattleGame(AtPositionNine(12, bossIndex: 9));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.ReachBoss();
         var demon = Assert.IsType<Demon>(g.Boss);
         g.KillBoss();
@@ -264,7 +264,7 @@ public sealed class BossFightTests
         }
 
         using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50), settings: [new("DesignerMode", "true")]);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(0.5);
         var enemyLevel = g.Get<LevelManager>().EnemyLevel;
         Assert.True(g.Game.Click("MainCanvas/Hud/BossSelect/Boss3"));

@@ -25,7 +25,7 @@ public sealed class BossRuleTests
     public void Each_kind_acts_one_period_after_its_show_and_every_period_after(int index, int actionsInTenSeconds)
     {
         using var g = new BattleGame(ToughBosses);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Run(() => BossManager.Instance!.SpawnBoss(index));
         var animator = g.Boss!.BossAnimator!;
 
@@ -44,7 +44,7 @@ public sealed class BossRuleTests
     public void About_one_boss_death_in_ten_pays_one_to_three_gems()
     {
         using var g = new BattleGame(ToughBosses, seed: 3);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Run(() => BossManager.Instance!.SpawnBoss(0));
         var boss = g.Boss!;
         var counts = new int[5];
@@ -72,7 +72,7 @@ public sealed class BossRuleTests
     public void The_countdown_shows_the_seconds_left_with_one_decimal_and_stands_still_in_a_pause()
     {
         using var g = new BattleGame(ToughBosses);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Run(() => BossManager.Instance!.SpawnBoss(0));
         var timer = g.Run(() => g.Context.Scene.FindAll<BossTimerController>().Single(t => t.Object.ActiveInHierarchy));
         g.Step(0.5);
@@ -94,10 +94,10 @@ public sealed class BossRuleTests
             s.SetInt(SaveKeys.StageLevel, 50);
             s.SetInt(SaveKeys.EnemyLevel, 499);
         });
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(0.5);
         g.KillMonster();
-        Assert.True(g.StepUntil(() => UIManager.Instance!.BannerLayer!.Find("BossWarning") != null, 2));
+        g.Game.StepUntil("the boss warning shows", () => UIManager.Instance!.BannerLayer!.Find("BossWarning") != null, gameSeconds: 2);
         var banner = g.Run(() => UIManager.Instance!.BannerLayer!.Find("BossWarning")!.GetComponent<BossWarningController>()!);
 
         var blinks = 0;

@@ -55,7 +55,7 @@ public sealed class BuffAndRefreshTests
     public void A_coin_gain_refreshes_the_shown_upgrade_panel_and_always_the_artifact_panel()
     {
         using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(0.5);
         var ui = g.Get<UIManager>();
         var (upgrade, skill, artifact) = g.Run(() =>

@@ -10,7 +10,7 @@ public sealed class DropTests
     public void A_coin_is_back_in_its_pool_after_one_and_a_half_seconds_and_stands_still_while_paused()
     {
         using var g = new BattleGame();
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(2);
         var coin = g.Run(() => BattleEffects.Show(PoolNames.Coin, new Vector3(1.95f, 1.12f, 0f)))!;
         var start = coin.Position.Y;
@@ -35,7 +35,7 @@ public sealed class DropTests
     public void A_gem_fades_as_it_rises_and_is_opaque_when_shown_again()
     {
         using var g = new BattleGame();
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         var gem = g.Run(() => BattleEffects.Show(PoolNames.Gem, new Vector3(1.95f, 1.12f, 0f)))!;
         var sprite = gem.GetComponent<SpriteRenderer>()!;
         g.Step(1.25);

@@ -11,7 +11,7 @@ public sealed class EnemyTests
     public void A_death_counts_the_kill_credits_the_coins_once_shows_three_to_nine_coins_and_brings_the_next_monster()
     {
         using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(1);
         var monster = g.Monster!;
         var wallet = g.Get<GameManager>();
@@ -83,7 +83,7 @@ public sealed class EnemyTests
     public void Numbers_landing_together_stack_a_line_apart_newest_drawn_last_and_the_oldest_give_way()
     {
         using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(1);
         var monster = g.Monster!;
         var holder = g.Get<UIManager>().PopUpTextParent!;
@@ -149,7 +149,7 @@ public sealed class EnemyTests
     public void One_monster_stands_after_start_up_and_walks_in_from_three_units_right_before_it_can_be_hit()
     {
         using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         var holder = g.Get<EnemyManager>().Object;
         var monster = Assert.Single(holder.Children).GetComponent<EnemyController>()!;
         Assert.True(monster.Object.Position.X >= holder.Position.X + EnemyManager.SpawnOffsetX - 0.01f);
@@ -177,7 +177,7 @@ public sealed class EnemyTests
     public void Floating_numbers_are_white_at_size_one_or_red_and_larger_and_restart_full_size()
     {
         using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(1);
         var monster = g.Monster!;
         SceneObject Newest() => g.Get<UIManager>().PopUpTextParent!.Children.Last(c => c.ActiveSelf);
@@ -217,7 +217,7 @@ public sealed class EnemyTests
     public void Overkill_empties_the_bar_and_a_critical_hit_shakes_at_most_once_a_second()
     {
         using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(1);
         var monster = g.Monster!;
         var body = monster.MonsterBodySprite!.Object;
@@ -247,7 +247,7 @@ public sealed class EnemyTests
     public void A_pet_hit_lands_half_a_second_later_and_its_number_shows_even_after_the_death()
     {
         using var g = new BattleGame(s => s.SetInt(SaveKeys.StageLevel, 50));
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(1);
         var monster = g.Monster!;
         var bullet = g.Run(() =>

@@ -42,7 +42,7 @@ public sealed class HitRuleTests
     public void A_shot_lands_with_its_impact_one_unit_ahead_its_sound_on_monsters_only_and_a_fireball_goes_back(string shotPool, bool boss, string impactPool, string? sound, float volume, bool returned)
     {
         using var g = new BattleGame(Tough);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         var target = Target(g, boss);
         var at = new Vector3(1.2f, 0.4f, 0f);
         var shot = Shot(g, shotPool, at);
@@ -89,7 +89,7 @@ public sealed class HitRuleTests
     public void A_hit_tints_the_body_for_a_tenth_of_a_second_and_a_killing_hit_keeps_the_tint()
     {
         using var g = new BattleGame(Tough);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         var monster = Target(g, boss: false);
         var body = monster.MonsterBodySprite!;
 
@@ -117,7 +117,7 @@ public sealed class HitRuleTests
     public void A_critical_shot_is_larger_and_flashes_at_the_mage_a_plain_one_neither(float criticalValueLv, bool critical)
     {
         using var g = new BattleGame(Tough);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(2);
         g.Run(() => LevelManager.Instance!.CriticalValueLv = criticalValueLv);
         var flashes = g.Shown(PoolNames.BlueBuff).Count;
@@ -135,7 +135,7 @@ public sealed class HitRuleTests
             Tough(s);
             s.SetInt("BossDamageHelemLv", 5);
         });
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         var boss = Target(g, boss: true);
         var bonus = g.Run(() => LevelManager.Instance!.GetBossDamageHelem());
         Assert.True(bonus > 0f);

@@ -33,7 +33,7 @@ public sealed class MageTests
     public void A_tap_shot_and_its_extra_shot_take_their_damage_off_the_monster_with_a_number_each()
     {
         using var g = new BattleGame(ToughMonsters);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(2);
         var monster = g.Monster!;
         var before = monster.curHp;
@@ -63,7 +63,7 @@ public sealed class MageTests
     public void Taps_closer_than_the_gate_give_one_shot_and_taps_on_a_widget_none()
     {
         using var g = new BattleGame(ToughMonsters);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(2);
         var mage = g.Get<MageController>();
         var shots = new List<SceneObject?>();
@@ -96,7 +96,7 @@ public sealed class MageTests
                 s.SetInt(key, 1);
             }
         });
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         var mage = g.Get<MageController>();
         bool[] Flags() => [mage.coolTime_Magicstrkike, mage.coolTime_BlueLaser, mage.coolTime_Lightningbolt, mage.coolTime_SunStrike];
 
@@ -121,12 +121,12 @@ public sealed class MageTests
         Assert.Equal(spellsOut, g.Shown(PoolNames.BookBuff).Count);
 
         // the missile is free again first, 8 s after its cast
-        Assert.True(g.StepUntil(() => !mage.coolTime_Magicstrkike, 9));
+        g.Game.StepUntil("the missile cools down", () => !mage.coolTime_Magicstrkike, gameSeconds: 9);
         Assert.Equal(8, g.Game.GameTime - missileCast, 1);
         Assert.Equal(new[] { false, true, true, true }, Flags());
 
         // the sun strike comes again at the first attack 30 s after it was cast, before the others that are free
-        g.StepUntil(() => g.Game.GameTime >= 30.1, 25);
+        g.Game.StepUntil("the game clock passes 30.1 s", () => g.Game.GameTime >= 30.1, gameSeconds: 25);
         Assert.False(mage.coolTime_SunStrike);
         g.Step(0.5);
         g.Tap(OpenField);
@@ -137,7 +137,7 @@ public sealed class MageTests
     public void Without_spells_an_attack_still_closes_the_spell_gap_for_half_a_second()
     {
         using var g = new BattleGame(ToughMonsters);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(1);
         var levels = g.Get<LevelManager>();
         Assert.True(levels.isSkill);

@@ -93,10 +93,7 @@ public sealed class StartupRefusalTests
     public void A_save_holding_a_number_json_cannot_write_still_ends_in_a_summary(string coins)
     {
         using var dir = new TempDir();
-        using (var store = Emberstaff.Platform.SaveStore.Open(Path.Combine(dir.Path, "save.db"), Emberstaff.Platform.Log.Silent))
-        {
-            store.SetString("Coin", coins);
-        }
+        GameFixtures.SeedSave(dir.Path, store => store.SetString("Coin", coins));
 
         var (code, output, errors) = DesktopApp.Run("--headless", "--seconds", "2", "--data-dir", dir.Path);
         Assert.True(code == 0, errors);

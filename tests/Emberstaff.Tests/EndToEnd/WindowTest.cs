@@ -36,10 +36,7 @@ public sealed class WindowTest
 
         // the first achievement is already had: its notice would sit beside the balance the tooltip is looked for at
         Directory.CreateDirectory(data);
-        using (var seeded = SaveStore.Open(SaveLocation.SavePath(data), Log.Silent))
-        {
-            seeded.SetInt("NewBieMagician", 1);
-        }
+        GameFixtures.SeedSave(data, seeded => seeded.SetInt("NewBieMagician", 1));
 
         using var display = VirtualDisplay.Start();
         using var app = DesktopApp.Start(

@@ -1,7 +1,6 @@
 using Emberstaff.Autoplayer;
 using Emberstaff.Hosting;
 using Emberstaff.Progression;
-using Emberstaff.Saves;
 using Emberstaff.Shell;
 
 namespace Emberstaff.Tests.Hosting;
@@ -42,10 +41,7 @@ public sealed class GemBuyerTests
     public void A_skin_whose_lock_has_lifted_is_bought_and_worn_first_and_a_locked_one_is_passed_over()
     {
         using var dir = new TempDir();
-        using (var store = Emberstaff.Platform.SaveStore.Open(SaveLocation.SavePath(dir.Path), Emberstaff.Platform.Log.Silent))
-        {
-            store.SetInt("RebornCount", 1);
-        }
+        GameFixtures.SeedSave(dir.Path, store => store.SetInt("RebornCount", 1));
 
         using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path, Seed = 5 });
         game.SetGems(1100);

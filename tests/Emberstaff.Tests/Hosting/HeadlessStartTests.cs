@@ -35,4 +35,24 @@ public sealed class HeadlessStartTests
         Assert.Equal("12.35A", ui.CoinUiText!.Text);
         Assert.Equal("7", ui.GemUiText!.Text);
     }
+
+    // a wait that runs out names what it waited for and on which clock; one that holds returns at once
+    [Fact]
+    public void A_wait_that_runs_out_says_what_did_not_happen_and_a_met_one_steps_no_further()
+    {
+        using var dir = new TempDir();
+        using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
+        var start = game.GameTime;
+        var late = Assert.Throws<TimeoutException>(() => game.StepUntil("the clock stops", () => false, gameSeconds: 0.5));
+        Assert.Equal("'the clock stops' did not happen within 0.5 s of game time", late.Message);
+        Assert.Equal(start + 0.5, game.GameTime, 2);
+
+        var stuck = Assert.Throws<TimeoutException>(() => game.WaitUntil("the other thread answers", () => false, realSeconds: 0.05));
+        Assert.Equal("'the other thread answers' did not happen within 0.05 s of real time", stuck.Message);
+
+        var before = game.GameTime;
+        game.StepUntil("at once", () => true, gameSeconds: 10);
+        game.WaitUntil("at once", () => true, realSeconds: 10);
+        Assert.Equal(before, game.GameTime);
+    }
 }

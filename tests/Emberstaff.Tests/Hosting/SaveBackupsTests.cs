@@ -61,8 +61,7 @@ public sealed class SaveBackupsTests : IDisposable
         clock.Advance(TimeSpan.FromSeconds(1));
         var restored = backups.Restore(store, 1);
 
-        Assert.True(restored.Imported, restored.Check.Message);
-        Assert.True(restored.ReloadNeeded);
+        Assert.True(restored.Replaced, restored.Check.Message);
         store = restored.Store;
         Assert.Equal(played, StoreContent.Of(store));
         Assert.Equal(changed, StoreContent.OfFile(restored.BackupPath!));
@@ -149,7 +148,7 @@ public sealed class SaveBackupsTests : IDisposable
         Assert.Equal(SaveBackups.KeepNewest + 1, list.Count);
 
         var restored = backups.Restore(store, kept.Number);
-        Assert.True(restored.Imported, restored.Check.Message);
+        Assert.True(restored.Replaced, restored.Check.Message);
         store = restored.Store;
         Assert.Equal(30, store.GetInt(SaveKeys.StageLevel));
         Assert.Empty(Directory.GetFiles(backups.Folder, "kept-*"));
@@ -199,7 +198,7 @@ public sealed class SaveBackupsTests : IDisposable
         Assert.Equal(["export.db"], Directory.GetFiles(folder.Path, "*export*").Select(Path.GetFileName));
 
         var result = backups.Import(store, target);
-        Assert.True(result.Imported, result.Check.Message);
+        Assert.True(result.Replaced, result.Check.Message);
         store = result.Store;
         Assert.Equal(exported, StoreContent.Of(store));
 
@@ -223,8 +222,7 @@ public sealed class SaveBackupsTests : IDisposable
         Assert.Equal(problem == SaveProblem.LiveSave ? SaveProblem.None : problem, SaveBackups.Validate(file, SaveKeyTable.Game).Problem);
         var result = backups.Import(store, file);
 
-        Assert.False(result.Imported);
-        Assert.False(result.ReloadNeeded);
+        Assert.False(result.Replaced);
         Assert.Equal(problem, result.Check.Problem);
         Assert.False(string.IsNullOrWhiteSpace(result.Check.Message));
         Assert.Same(store, result.Store);
@@ -253,7 +251,7 @@ public sealed class SaveBackupsTests : IDisposable
 
         Assert.True(SaveBackups.Validate(file, SaveKeyTable.Game).IsValid);
         var result = backups.Import(store, file);
-        Assert.True(result.Imported, result.Check.Message);
+        Assert.True(result.Replaced, result.Check.Message);
         store = result.Store;
         Assert.Equal(5, store.GetInt(SaveKeys.Gem));
     }
@@ -268,7 +266,7 @@ public sealed class SaveBackupsTests : IDisposable
 
         var result = backups.Import(store, elsewhere);
 
-        Assert.True(result.Imported, result.Check.Message);
+        Assert.True(result.Replaced, result.Check.Message);
         store = result.Store;
         Assert.Equal(55, store.GetInt(SaveKeys.Gem));
         Assert.False(File.Exists(store.Path + ".importing-wal"));

@@ -36,11 +36,7 @@ public sealed class SaveRangeTests : IDisposable
     [MemberData(nameof(BadValues))]
     public void A_value_out_of_range_is_mended_at_load_once_and_the_game_plays_on(string what, string key, object bad, object mended)
     {
-        var save = SaveLocation.SavePath(dir.Path);
-        using (var store = SaveStore.Open(save, Log.Silent))
-        {
-            Write(store, key, bad);
-        }
+        GameFixtures.SeedSave(dir.Path, store => Write(store, key, bad));
 
         using (var game = Start())
         {
@@ -69,11 +65,11 @@ public sealed class SaveRangeTests : IDisposable
     [InlineData(3, 31, 31)]
     public void The_enemy_counter_is_kept_within_its_stage(int stage, int enemy, int expected)
     {
-        using (var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent))
+        GameFixtures.SeedSave(dir.Path, store =>
         {
             store.SetInt(SaveKeys.StageLevel, stage);
             store.SetInt(SaveKeys.EnemyLevel, enemy);
-        }
+        });
 
         using var game = Start();
         Assert.Equal(expected, game.Get<LevelManager>().EnemyLevel);
@@ -109,7 +105,7 @@ public sealed class SaveRangeTests : IDisposable
             s.SetInt(SaveKeys.MagicMissileLv, 300);
         });
         var taken = backups.Import(store, good);
-        Assert.True(taken.Imported, taken.Check.Message);
+        Assert.True(taken.Replaced, taken.Check.Message);
         taken.Store.Dispose();
     }
 

@@ -186,7 +186,7 @@ public sealed class SaveRecoveryTests : IDisposable
         game.Step(1);
         var result = game.Session.Saves.ImportSave(file);
 
-        Assert.True(result.Imported, result.Check.Message);
+        Assert.True(result.Replaced, result.Check.Message);
         Assert.Same(result.Store, game.Store);
         Assert.Equal(77, game.Store.GetInt(SaveKeys.Gem));
         Assert.False(oldUi.IsAlive);
@@ -226,17 +226,17 @@ public sealed class SaveRecoveryTests : IDisposable
         });
 
         var first = game.Session.Saves.ImportSave(SaveFixtures.Typical(Path.Combine(dir.Path, "a.db"), gems: 11, keys: 2));
-        Assert.True(first.Imported, first.Check.Message);
+        Assert.True(first.Replaced, first.Check.Message);
         Assert.Equal("IntroScene", game.Context.Scene.Name);
 
-        Assert.True(game.StepUntil(() => game.Text("IntroCanvas/LoadingText") == "TOUCH TO START"));
+        game.WaitUntil("the intro offers to start", () => game.Text("IntroCanvas/LoadingText") == "TOUCH TO START", realSeconds: 30);
         game.TapWorld(0, 0);
         game.Step(1.1);
         Assert.Equal(MainSceneBuilder.SceneName, game.Context.Scene.Name);
         Assert.Equal("11", game.Get<UIManager>().GemUiText!.Text);
 
         var second = game.Session.Saves.ImportSave(SaveFixtures.Typical(Path.Combine(dir.Path, "b.db"), gems: 22, keys: 2));
-        Assert.True(second.Imported, second.Check.Message);
+        Assert.True(second.Replaced, second.Check.Message);
         Assert.Equal("22", game.Get<UIManager>().GemUiText!.Text);
     }
 

@@ -1,8 +1,6 @@
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
-using Emberstaff.Progression;
-using Emberstaff.Saves;
 using Emberstaff.Shell;
 using Emberstaff.State;
 
@@ -34,23 +32,19 @@ public sealed class PanelGame : IDisposable
     {
         var own = dataDir == null ? new TempDir() : null;
         var dir = dataDir ?? own!.Path;
-        using (var store = SaveStore.Open(SaveLocation.SavePath(dir), Log.Silent))
+        GameFixtures.SeedSave(dir, store =>
         {
             store.SetString(SaveKeys.Coin, GameManager.FormatCoin(coins));
             foreach (var (key, value) in ints)
             {
                 store.SetInt(key, value);
             }
-        }
+        });
 
         var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir, Seed = seed });
         if (!battle)
         {
-            game.Run(() =>
-            {
-                SkinManager.Instance!.StopAllCoroutines();
-                UIManager.Instance!.EnemyManager!.SetActive(false);
-            });
+            game.QuietBattle();
         }
 
         game.StepFrames(1);

@@ -29,6 +29,29 @@ public sealed class SpellPanelTests
         Assert.Equal(1, open.Game.Store.GetInt(key));
     }
 
+    // the hints are built from the lock constants; a changed constant must show in its hint, and the words stay these
+    [Fact]
+    public void Every_lock_hint_reads_the_level_or_stage_its_lock_tests()
+    {
+        using var g = PanelGame.Start();
+        var hints = new (string Panel, string Row, string Text)[]
+        {
+            ("Spell", "MagicMissile", "공격력 Lv. 5 이상 필요"),
+            ("Spell", "BlueLaser", "매직 미사일 Lv. 10 이상 필요"),
+            ("Spell", "Lightningbolt", "블루 레이저 Lv. 20 이상 필요"),
+            ("Spell", "SunStrike", "라이트닝 볼트 Lv. 50 이상 필요"),
+            ("Pet", "FireElemental", "스테이지 5 이상 필요"),
+            ("Pet", "IceElemental", "스테이지 10 이상 필요"),
+            ("Pet", "Fox", "스테이지 15 이상 필요"),
+            ("Pet", "Melee", "스테이지 20 이상 필요"),
+            ("Pet", "Box", "스테이지 25 이상 필요"),
+        };
+        foreach (var (panel, row, text) in hints)
+        {
+            Assert.Equal(text, g.Text(panel, "Rows/" + row + "/Lock/Hint").Text);
+        }
+    }
+
     [Fact]
     public void Raising_the_attack_elsewhere_opens_the_missile_row_when_the_panel_is_shown_again()
     {

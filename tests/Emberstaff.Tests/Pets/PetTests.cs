@@ -125,12 +125,9 @@ public sealed class PetTests
     public void In_battle_the_standing_monster_takes_each_pet_bullets_damage()
     {
         using var g = PanelGame.Start(battle: true, ints: ("MeleeLv", 1));
-        g.Game.Run(() =>
-        {
-            // only the pet attacks: no extra attack, no automatic attack
-            Emberstaff.Progression.SkinManager.Instance!.StopAllCoroutines();
-            Emberstaff.Battle.MageController.Instance!.StopAllCoroutines();
-        });
+        // only the pet attacks: no extra attack, no automatic attack
+        g.Game.StopStartupBuff();
+        g.Game.Run(() => Emberstaff.Battle.MageController.Instance!.StopAllCoroutines());
         var monster = g.Game.Find("Battlefield/EnemyManager")!.Children[0].GetComponent<Emberstaff.Battle.EnemyController>()!;
 
         // the two shots fired as the scene started have landed by now; the first pet bullet comes at 1.5 s

@@ -20,7 +20,7 @@ public sealed class ChestTests
     public void An_untapped_chest_goes_back_after_a_little_more_than_five_seconds_and_is_logged_once()
     {
         using var g = new BattleGame();
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         var chest = ShowChest(g);
         g.Step(4.95);
         Assert.True(chest.ActiveSelf);
@@ -34,7 +34,7 @@ public sealed class ChestTests
     public void A_chest_tapped_in_time_waits_for_its_popup_which_opens_once_and_gives_it_back_on_close()
     {
         using var g = new BattleGame();
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         var chest = ShowChest(g);
         var controller = chest.GetComponent<ChestController>()!;
         g.Step(4.85);
@@ -67,7 +67,7 @@ public sealed class ChestTests
     public void A_chest_stands_still_while_the_game_is_paused()
     {
         using var g = new BattleGame();
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         var chest = ShowChest(g);
         var owner = new object();
         g.Run(() => g.Context.Time.Pause(owner));

@@ -5,7 +5,6 @@ using Emberstaff.Hosting.Headless;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
 using Emberstaff.Progression;
-using Emberstaff.Saves;
 using Emberstaff.Services.Desktop;
 using Emberstaff.Settings;
 using Emberstaff.Shell;
@@ -53,14 +52,14 @@ public sealed class MetaRun : IDisposable
     {
         var own = dataDir == null ? new TempDir() : null;
         var dir = dataDir ?? own!.Path;
-        using (var store = SaveStore.Open(SaveLocation.SavePath(dir), Log.Silent))
+        GameFixtures.SeedSave(dir, store =>
         {
             store.SetInt(SaveKeys.StageLevel, stage);
             store.SetInt(SaveKeys.EnemyLevel, (stage * 10) + 1);
             store.SetInt(SaveKeys.Gem, gems);
             store.SetInt(SaveKeys.RebornCount, reborns);
             save?.Invoke(store);
-        }
+        });
 
         var games = new ScriptedGamesService { IsSignedIn = true };
         var game = HeadlessGame.Start(new HeadlessOptions
@@ -74,7 +73,7 @@ public sealed class MetaRun : IDisposable
                 RemoteSettings = new LocalRemoteSettings(null, null, log),
             },
         });
-        game.Run(() => SkinManager.Instance!.StopAllCoroutines());
+        game.StopStartupBuff();
         game.StepFrames(1);
         return new MetaRun(game, games, own, dir);
     }

@@ -45,10 +45,10 @@ public sealed class SaveEventsTests
 
         var refused = Path.Combine(game.Session.DataDir, "not-a-save.db");
         File.WriteAllText(refused, "hello");
-        Assert.False(game.Run(() => game.Session.Saves.ImportSave(refused)).Imported);
+        Assert.False(game.Run(() => game.Session.Saves.ImportSave(refused)).Replaced);
         Assert.Equal((0, false), (replaced, preferences.ReducedMotion));
 
-        Assert.True(game.Run(() => game.Session.Saves.ImportSave(export)).Imported);
+        Assert.True(game.Run(() => game.Session.Saves.ImportSave(export)).Replaced);
         Assert.Equal(1, replaced);
         Assert.True(preferences.ReducedMotion);
         Assert.True(game.Context.Tweens.ReducedMotion);

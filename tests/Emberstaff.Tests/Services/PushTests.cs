@@ -28,13 +28,9 @@ public sealed class PushTests
         client = made!;
 
         // no kill may pay coins while a test waits for a grant's exact balance
-        game.Run(() =>
-        {
-            Emberstaff.Progression.SkinManager.Instance!.StopAllCoroutines();
-            Emberstaff.Shell.UIManager.Instance!.EnemyManager!.SetActive(false);
-        });
+        game.QuietBattle();
         game.Step(0.3);
-        Assert.True(game.StepUntil(() => game.Get<FCM>().app == PushDependencyStatus.Available));
+        game.WaitUntil("the push client reports itself available", () => game.Get<FCM>().app == PushDependencyStatus.Available, realSeconds: 30);
         return game;
     }
 
@@ -186,7 +182,7 @@ public sealed class PushTests
         using var dir = new TempDir();
         using var game = Start(dir, out _, TimeSpan.FromMilliseconds(100));
         PushInbox.WriteMessage(dir.Path, Trusted, Data("Coin=250"));
-        Assert.True(game.StepUntil(() => game.Store.GetString("Coin") == "250"));
+        game.WaitUntil("the inbox is read on its own and pays 250 coins", () => game.Store.GetString("Coin") == "250", realSeconds: 30);
         Assert.Single(Popups(game));
     }
 
@@ -296,7 +292,7 @@ public sealed class PushTests
         // one read takes its share in files, and in time on a slow disk
         Assert.InRange(game.Gems(), 2, 2 * InboxPushClient.FilesPerRead);
 
-        Assert.True(game.StepUntil(() => game.Gems() == 2 * Messages && game.Store.GetString("Coin") == "5"));
+        game.WaitUntil("every flooded message is paid", () => game.Gems() == 2 * Messages && game.Store.GetString("Coin") == "5", realSeconds: 30);
         Assert.Equal(new[] { "푸시 보상으로 모두 2000 크리스탈을 획득하였습니다. (1000건)", "푸시 보상으로 5 코인을 획득하였습니다." }, Popups(game));
 
         // once the popup is closed, the next reward opens a popup of its own with the single-reward text

@@ -60,7 +60,7 @@ public sealed class RemoteSettingsTests
         using (game)
         {
             game.Run(client.Fetch);
-            Assert.True(game.StepUntil(() => answers.Count == 1));
+            game.WaitUntil("the failed fetch answers", () => answers.Count == 1, realSeconds: 30);
             Assert.Equal(ConfigOrigin.Default, answers[0]);
             Assert.Equal(0f, client.GetFloat("GameVersion", 0f));
             Assert.True(game.LogLines.Contains("The remote settings could not be fetched (the network is down)"));

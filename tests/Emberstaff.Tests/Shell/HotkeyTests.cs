@@ -28,7 +28,7 @@ public sealed class HotkeyTests
     public void Space_taps_the_battlefield_once_per_press_and_a_cover_or_a_pause_refuses_it()
     {
         using var g = new BattleGame(ToughMonsters);
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(0.5);
 
         // like the pointer: holding is one press, and a press shorter than a frame still counts

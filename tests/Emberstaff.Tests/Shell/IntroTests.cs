@@ -123,16 +123,16 @@ public sealed class IntroTests
         using var game = StartIntro(dir, new ScriptedGamesService { IsSignedIn = true }, log =>
             client = new LocalRemoteSettings("https://settings.example/emberstaff.json", dir.Path, log, handler: http) { MinInterval = TimeSpan.FromMilliseconds(50) });
 
-        Assert.True(game.StepUntil(() => game.LogLines.Contains("using cached values from a previous session.")));
+        game.WaitUntil("the cached answer is used", () => game.LogLines.Contains("using cached values from a previous session."), realSeconds: 30);
         Assert.Equal(1.1f, client!.GetFloat("GameVersion", 0f));
         game.Step(0.5);
         Assert.False(game.Exists(Popup));
         Assert.Equal("VersionCheck...", game.Text(Status));
-        Assert.True(game.StepUntil(() => http.Requests > 2));
+        game.WaitUntil("the fetch is tried again twice", () => http.Requests > 2, realSeconds: 30);
         Assert.Equal("VersionCheck...", game.Text(Status));
 
         http.Body = "{\"GameVersion\": \"1.3\"}";
-        Assert.True(game.StepUntil(() => game.Text(Status) == "LOADING..."));
+        game.WaitUntil("the fresh answer lets the intro load", () => game.Text(Status) == "LOADING...", realSeconds: 30);
         Assert.False(game.Exists(Popup));
         Assert.Equal("{\"GameVersion\": \"1.3\"}", File.ReadAllText(Path.Combine(dir.Path, LocalRemoteSettings.CacheFileName)));
     }

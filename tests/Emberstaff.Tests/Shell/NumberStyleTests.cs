@@ -3,7 +3,6 @@ using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Progression;
-using Emberstaff.Saves;
 using Emberstaff.Shell;
 using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
@@ -23,7 +22,7 @@ public sealed partial class NumberStyleTests
     public void Switching_to_scientific_rewrites_every_amount_on_screen_at_once_and_back()
     {
         using var dir = new TempDir();
-        using (var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent))
+        GameFixtures.SeedSave(dir.Path, store =>
         {
             store.SetString(SaveKeys.Coin, GameManager.FormatCoin(Coins));
             store.SetInt(SaveKeys.Gem, Gems);
@@ -39,7 +38,7 @@ public sealed partial class NumberStyleTests
             }
 
             store.SetString(SaveKeys.ArtifactNames[0], SaveKeys.Get);
-        }
+        });
 
         using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
         game.Step(0.3);

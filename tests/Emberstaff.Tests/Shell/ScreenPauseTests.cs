@@ -48,7 +48,7 @@ public sealed class ScreenPauseTests
             s.SetInt(SaveKeys.StageLevel, 30);
             s.SetInt(SaveKeys.EnemyLevel, 299);
         });
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.ReachBoss();
         g.Step(4);
         var before = BossClock(g);

@@ -10,6 +10,10 @@ public sealed class ShopTests
     private const string Shop = MetaGame.Popups + "/ShopPopUp/Window";
     private const string Message = MetaGame.Popups + "/FCMPopUp";
     private const string Field = Shop + "/Coupon/InputField";
+    private const string Confirm = Shop + "/Coupon/ConfirmButton";
+
+    // slower than the default count, so the derivation surely outlasts the frames a click takes
+    private const int SlowIterations = 2_000_000;
 
     private static HeadlessGame OpenShop(TempDir dir, params (string Key, string Value)[] settings)
     {
@@ -22,7 +26,14 @@ public sealed class ShopTests
         return game;
     }
 
+    /// <summary>Types a code and confirms it, then waits until its comparison with the hidden coupons has paid.</summary>
     private static void EnterCoupon(HeadlessGame game, string code)
+    {
+        PressCoupon(game, code);
+        WaitForCouponChecks(game);
+    }
+
+    private static void PressCoupon(HeadlessGame game, string code)
     {
         Assert.False(game.Click(Field));
         var input = game.Find(Field)!.GetComponent<UITextInput>()!;
@@ -30,8 +41,11 @@ public sealed class ShopTests
 
         // typed into whatever the field holds, as a player does
         input.Type(code);
-        Assert.True(game.Click(Shop + "/Coupon/ConfirmButton"));
+        Assert.True(game.Click(Confirm));
     }
+
+    private static void WaitForCouponChecks(HeadlessGame game) =>
+        game.WaitUntil("the hidden coupon checks pay", () => game.Context.Dispatcher.InBackground == 0, realSeconds: 60);
 
     /// <summary>The text of the newest message popup, which is then closed.</summary>
     private static string TakeMessage(HeadlessGame game)
@@ -159,6 +173,46 @@ public sealed class ShopTests
         // nor is a redeemed hidden code kept in the save, as a key or as a text
         static bool Holds(string? text) => text != null && (text.Contains("HIDDEN-TWO", StringComparison.OrdinalIgnoreCase) || text.Contains("Hidden One", StringComparison.OrdinalIgnoreCase));
         Assert.DoesNotContain(game.Store.Keys, k => Holds(k) || (game.Store.KindOf(k) == StoreValueKind.Text && Holds(game.Store.GetString(k))));
+    }
+
+    [Fact]
+    public void A_hidden_coupon_is_checked_off_the_frame_and_a_second_press_meanwhile_pays_nothing_more()
+    {
+        using var dir = new TempDir();
+        using var game = OpenShop(dir, ("HiddenCouponHashes:0", CouponHash.Create("HIDDEN-TWO", iterations: SlowIterations)));
+        var shop = Assert.Single(game.Context.Scene.FindAll<ShopPopUpController>());
+        PressCoupon(game, "HIDDEN-TWO");
+
+        // the message and the reset field come at once; the gems only once the derivation is done
+        Assert.True(shop.CouponCheckPending);
+        Assert.Equal(0, game.Gems());
+        var field = game.Find(Field)!.GetComponent<UITextInput>()!;
+        Assert.Equal((string.Empty, "쿠폰입력"), (field.Text, field.Placeholder));
+        Assert.Equal("잘못된 쿠폰 입니다.", TakeMessage(game));
+
+        Assert.True(game.Click(Confirm));
+        Assert.Equal("잘못된 쿠폰 입니다.", TakeMessage(game));
+        Assert.Equal(0, game.Gems());
+
+        WaitForCouponChecks(game);
+        Assert.False(shop.CouponCheckPending);
+        Assert.Equal(10_000, game.Gems());
+        Assert.Equal("10A", game.Get<UIManager>().GemUiText!.Text);
+        game.StepFrames(30);
+        Assert.Equal(10_000, game.Gems());
+    }
+
+    [Fact]
+    public void A_save_swapped_in_while_a_hidden_coupon_is_checked_is_not_paid_for_it()
+    {
+        using var dir = new TempDir();
+        using var game = OpenShop(dir, ("HiddenCouponHashes:0", CouponHash.Create("HIDDEN-TWO", iterations: SlowIterations)));
+        var other = Emberstaff.Tests.Hosting.SaveFixtures.Typical(Path.Combine(dir.Path, "other.db"), gems: 7, keys: 0);
+        PressCoupon(game, "HIDDEN-TWO");
+        Assert.True(game.Run(() => game.Session.Saves.ImportSave(other)).Replaced);
+
+        WaitForCouponChecks(game);
+        Assert.Equal(7, game.Gems());
     }
 
     [Theory]

@@ -9,7 +9,7 @@ public sealed class SoundManagerTests
 {
     private static (SoundManager Player, SoundManager.Sound Sound) Quiet(BattleGame g)
     {
-        g.QuietBuff();
+        g.Game.StopStartupBuff();
         g.Step(3);
         g.Game.Audio!.ClearRecord();
         return g.Run(() => (SoundManager.Instance!, SoundManager.Instance!.enchantStart));

@@ -87,7 +87,7 @@ public sealed class LevelTableTests
     public void ResetLevel_keeps_the_staff_artifacts_and_balances()
     {
         using var dir = new TempDir();
-        using (var store = SaveStore.Open(Path.Combine(dir.Path, "save.db"), Log.Silent))
+        GameFixtures.SeedSave(dir.Path, store =>
         {
             store.SetInt("StavesLv", 9);
             store.SetInt("PlayerAtkLv", 40);
@@ -99,7 +99,7 @@ public sealed class LevelTableTests
             store.SetInt("BossIndex", 6);
             store.SetInt("RebornCount", 2);
             store.SetInt("Gem", 500);
-        }
+        });
 
         using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
         game.Run(() => LevelManager.Instance!.ResetLevel());

@@ -18,11 +18,10 @@ public sealed class StatisticsTests
         using var dir = new TempDir();
         using (var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path }))
         {
+            // no kill may pay coins while the game steps
+            game.QuietBattle();
             game.Run(() =>
             {
-                // no kill may pay coins while the game steps
-                Emberstaff.Progression.SkinManager.Instance!.StopAllCoroutines();
-                UIManager.Instance!.EnemyManager!.SetActive(false);
                 var wallet = GameManager.Instance!;
                 wallet.SetCoin(150);
                 wallet.SetCoin(-50);
@@ -54,10 +53,7 @@ public sealed class StatisticsTests
     public void The_one_time_coin_conversion_is_not_counted_as_earned()
     {
         using var dir = new TempDir();
-        using (var store = Emberstaff.Platform.SaveStore.Open(Path.Combine(dir.Path, "save.db"), Emberstaff.Platform.Log.Silent))
-        {
-            store.SetFloat("Coin", 500f);
-        }
+        GameFixtures.SeedSave(dir.Path, store => store.SetFloat("Coin", 500f));
 
         using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
         Assert.Equal(0d, game.Get<GameStatistics>().CoinsEarned);
@@ -76,7 +72,7 @@ public sealed class StatisticsTests
 
         using (var g = new BattleGame(OneKillFromTheBoss, dataDir: dir))
         {
-            g.QuietBuff();
+            g.Game.StopStartupBuff();
             var stats = g.Get<GameStatistics>();
             Assert.Equal(20, stats.HighestStage);
             for (var i = 0; i < 3; i++)
@@ -101,7 +97,7 @@ public sealed class StatisticsTests
 
             g.ReachBoss();
             Assert.Equal(10, stats.Kills);
-            Assert.True(g.StepUntil(() => stats.BossesLost == 1, 33));
+            g.Game.StepUntil("the boss fight is lost", () => stats.BossesLost == 1, gameSeconds: 33);
             g.Step(3.1);
             Assert.Equal((1L, 1L, 21), (stats.BossesWon, stats.BossesLost, stats.HighestStage));
 

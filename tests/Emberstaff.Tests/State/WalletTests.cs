@@ -8,11 +8,7 @@ public sealed class WalletTests
 {
     private static HeadlessGame Start(TempDir dir) => HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
 
-    private static void Seed(TempDir dir, Action<SaveStore> write)
-    {
-        using var store = SaveStore.Open(Path.Combine(dir.Path, "save.db"), Log.Silent);
-        write(store);
-    }
+    private static void Seed(TempDir dir, Action<SaveStore> write) => GameFixtures.SeedSave(dir.Path, write);
 
     [Fact]
     public void A_fresh_install_converts_once_and_holds_zero()

@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using Emberstaff.Panels;
 using Emberstaff.Panels.Desktop;
@@ -18,6 +19,7 @@ public static class PanelsBuilder
 {
     public const string TabBarName = "TabBar";
     public const string GuardName = "ScreenGuard";
+
     public const string BuyAmountName = "BuyAmount";
 
     public static readonly string[] PanelNames = ["Upgrade", "Spell", "Pet", "Staves", "Artifact", "Skin"];

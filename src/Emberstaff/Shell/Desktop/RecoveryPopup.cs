@@ -28,7 +28,7 @@ public sealed class RecoveryPopup : Behaviour
         // popup shows the problem itself.
         keeper.RestoreRecoverableBackup(result =>
         {
-            if (!result.Imported && IsAlive && Problem != null)
+            if (!result.Replaced && IsAlive && Problem != null)
             {
                 Problem.Text = result.Check.Describe(Texts);
             }

@@ -224,12 +224,12 @@ public sealed class SettingsScreen : Behaviour
         {
             keeper.ImportSave(file, result =>
             {
-                if (!result.Imported)
+                if (!result.Replaced)
                 {
                     Log.Warning("The save was not imported from " + file + ": " + result.Check.Message, "save");
                 }
 
-                var said = result.Imported ? texts[ImportDone] : texts.Format("settings.importFailed", "reason", result.Check.Describe(texts));
+                var said = result.Replaced ? texts[ImportDone] : texts.Format("settings.importFailed", "reason", result.Check.Describe(texts));
                 if (IsAlive)
                 {
                     Say(said);

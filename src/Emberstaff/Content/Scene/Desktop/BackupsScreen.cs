@@ -122,7 +122,7 @@ public sealed class BackupsScreen : Behaviour
         {
             keeper.RestoreBackup(number, result =>
             {
-                var said = result.Imported ? texts[RestoreDone] : texts.Format("backups.restoreFailed", "reason", result.Check.Describe(texts));
+                var said = result.Replaced ? texts[RestoreDone] : texts.Format("backups.restoreFailed", "reason", result.Check.Describe(texts));
                 if (IsAlive)
                 {
                     Say(said);
