@@ -110,7 +110,7 @@ public sealed class SpellPanelTests
         var key = row + "Lv";
         using var g = PanelGame.Start(coins: 1e9, ints: [(before, threshold), (key, max)]);
         g.Tab("Spell");
-        Assert.Equal("LV MAX", g.Price("Spell", row));
+        Assert.Equal(("LV MAX", "Lv. " + max), (g.Price("Spell", row), g.Level("Spell", row)));
         g.Buy("Spell", row);
         Assert.Equal(max, g.Game.Store.GetInt(key));
         Assert.Equal(1e9, g.Coins);
