@@ -4,6 +4,7 @@ using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Saves;
 using Emberstaff.Settings;
+using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.Desktop;
 
@@ -150,7 +151,7 @@ public static class Launcher
         }
         catch (DataFolderInUseException ex)
         {
-            return Refuse(StartRefusal.FolderInUse(ex), settings, dataDir);
+            return Refuse(StartRefusal.FolderInUse(TextTable.For(PlayerSettings.LanguageIn(SaveLocation.SavePath(dataDir))), ex), settings, dataDir);
         }
         catch (IOException ex)
         {
@@ -165,7 +166,7 @@ public static class Launcher
         catch (SaveStoreReadOnlyException ex)
         {
             folderLock.Dispose();
-            return Refuse(StartRefusal.SaveReadOnly(ex), settings, dataDir);
+            return Refuse(StartRefusal.SaveReadOnly(TextTable.For(PlayerSettings.LanguageIn(SaveLocation.SavePath(dataDir))), ex), settings, dataDir);
         }
         catch (Exception ex)
         {

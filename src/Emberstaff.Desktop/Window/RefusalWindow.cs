@@ -147,7 +147,7 @@ public sealed class RefusalWindow : Game
             drawer.DrawInRect(pathLabelKey, refusal.PathLabel, 130f, 910f, 820f, 50f, 34f, TextAlign.Center, HintColour, outline: false);
             drawer.DrawInRect(pathKey, refusal.Path, 130f, 960f, 820f, 130f, 38f, TextAlign.Center, PathColour, outline: false);
             drawer.DrawInRect(adviceKey, refusal.Advice, 130f, 1100f, 820f, 200f, 42f, TextAlign.Center, BodyColour, outline: false);
-            drawer.DrawInRect(hintKey, StartRefusal.CloseHint, 80f, 1440f, 920f, 80f, 36f, TextAlign.Center, HintColour, outline: false);
+            drawer.DrawInRect(hintKey, refusal.CloseHint, 80f, 1440f, 920f, 80f, 36f, TextAlign.Center, HintColour, outline: false);
         }
         else
         {

@@ -37,7 +37,15 @@ public sealed class FloatingNumberLayout : Behaviour
         var start = number.Object.Position;
 
         // a number given back to its pool, or taken again for this one, is gone from its stack
-        live.RemoveAll(e => e.Number == number || !e.Number.IsAlive || !e.Number.Object.ActiveInHierarchy || now - e.Started >= VisibleSeconds);
+        // (a loop, not RemoveAll with a lambda: this runs for every hit, and the lambda would allocate each time)
+        for (var i = live.Count - 1; i >= 0; i--)
+        {
+            var e = live[i];
+            if (e.Number == number || !e.Number.IsAlive || !e.Number.Object.ActiveInHierarchy || now - e.Started >= VisibleSeconds)
+            {
+                live.RemoveAt(i);
+            }
+        }
 
         var atSpot = 0;
         for (var i = 0; i < live.Count; i++)

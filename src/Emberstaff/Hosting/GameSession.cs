@@ -113,7 +113,12 @@ public sealed class GameSession : IDisposable
         var preferences = new PlayerSettings(() => context.Store);
         context.Register(preferences);
         context.Tweens.ReducedMotion = preferences.ReducedMotion;
-        preferences.Changed += () => context.Tweens.ReducedMotion = preferences.ReducedMotion;
+        context.Language = preferences.Language;
+        preferences.Changed += () =>
+        {
+            context.Tweens.ReducedMotion = preferences.ReducedMotion;
+            context.Language = preferences.Language;
+        };
 
         // The player's preferences live in the save too: an import or a restore brings other ones.
         context.StoreReplaced += preferences.NotifyStoreReplaced;
@@ -122,12 +127,14 @@ public sealed class GameSession : IDisposable
         if (store.MovedAsidePath != null)
         {
             recoverable = backups.NewestValid();
-            context.Notices.Add(SetAsideNotice(Path.GetFileName(store.MovedAsidePath), recoverable != null));
+            KeepLanguageOf(recoverable, preferences, log);
+            context.Notices.Add(SetAsideNotice(context.Texts, Path.GetFileName(store.MovedAsidePath), recoverable != null));
         }
         else if (store.CreatedFresh)
         {
             // a missing or emptied save beside good backups is a lost game, not a first start
             recoverable = backups.NewestValid();
+            KeepLanguageOf(recoverable, preferences, log);
             saveLost = recoverable != null;
             if (saveLost)
             {
@@ -137,7 +144,7 @@ public sealed class GameSession : IDisposable
 
         if (store.MovedAsideJournalPath != null)
         {
-            context.Notices.Add(ForeignJournalNotice(Path.GetFileName(store.MovedAsideJournalPath)));
+            context.Notices.Add(ForeignJournalNotice(context.Texts, Path.GetFileName(store.MovedAsideJournalPath)));
         }
 
         if (recoverable != null)
@@ -162,13 +169,21 @@ public sealed class GameSession : IDisposable
     /// What the screen says when the save could not be read: where it went, and, only when no backup can be offered,
     /// that a new game has begun (with a backup the player still chooses).
     /// </summary>
-    public static string SetAsideNotice(string setAsideFile, bool backupOffered) =>
-        "저장 파일을 읽을 수 없어 " + setAsideFile + " (으)로 따로 보관했습니다. "
-        + (backupOffered ? "백업으로 복원하거나 새로 시작할 수 있습니다." : "백업이 없어 새 게임으로 시작합니다.");
+    public static string SetAsideNotice(TextTable texts, string setAsideFile, bool backupOffered) =>
+        texts.Format(backupOffered ? "notice.setAsideWithBackup" : "notice.setAsideNoBackup", "file", setAsideFile);
+
+    // The language was chosen in the save that is gone; its newest good backup still knows it, so a player who
+    // reads only English is told about the loss in English, and keeps that language whichever way they choose.
+    private static void KeepLanguageOf(SaveBackup? backup, PlayerSettings preferences, Log log)
+    {
+        if (backup != null && BackupSummary.Read(backup.Path, log) is { } summary && summary.Language != preferences.Language)
+        {
+            preferences.Language = summary.Language;
+        }
+    }
 
     /// <summary>What the screen says when the journal beside the save belonged to another save and was kept apart.</summary>
-    public static string ForeignJournalNotice(string setAsideFile) =>
-        "저장 파일 옆의 기록 파일이 다른 저장 파일의 것이라 적용하지 않고 " + setAsideFile + " (으)로 따로 보관했습니다.";
+    public static string ForeignJournalNotice(TextTable texts, string setAsideFile) => texts.Format("notice.foreignJournal", "file", setAsideFile);
 
     private static void CleanLeftovers(SaveBackups backups, Log log)
     {

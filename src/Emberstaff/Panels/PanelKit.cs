@@ -77,7 +77,13 @@ internal static class PanelKit
     /// <summary>The "now → after the next level" line that hovering a row shows; at the maximum only the value now.</summary>
     public static void NextLevelTip(UIText? effect, UIText? level, string label, string now, string next, bool atMax)
     {
-        var tip = atMax ? label + " " + now + " (" + MaxLevelNote + ")" : label + " " + now + " → " + next;
+        var texts = (effect ?? level)?.Object.Context.Texts;
+        if (texts == null)
+        {
+            return;
+        }
+
+        var tip = atMax ? texts.Format("tip.max", "label", label, "now", now) : texts.Format("tip.next", "label", label, "now", now, "next", next);
         if (effect != null)
         {
             effect.Tooltip = tip;
@@ -88,6 +94,4 @@ internal static class PanelKit
             level.Tooltip = tip;
         }
     }
-
-    public const string MaxLevelNote = "최고 레벨";
 }

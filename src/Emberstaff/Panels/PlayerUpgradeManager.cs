@@ -64,7 +64,7 @@ public sealed class PlayerUpgradeManager : Singleton<PlayerUpgradeManager>, ICoi
         SetText(PlayerAtkDamageText, AttackText(levels));
         SetText(CriticalDamageText, CriticalDamageLine(levels));
         SetText(CriticalValueText, CriticalValueLine(levels));
-        SetText(AutoAtkText, "공격속도 : " + levels.GetAutoAtkTime().ToString("F2", Inv));
+        SetText(AutoAtkText, Texts.Format("upgrade.attackSpeed", "value", levels.GetAutoAtkTime().ToString("F2", Inv)));
         NextLevelTips(levels);
     }
 
@@ -72,13 +72,13 @@ public sealed class PlayerUpgradeManager : Singleton<PlayerUpgradeManager>, ICoi
     public void NextLevelTips(LevelManager levels)
     {
         var atk = levels.PlayerAtkLv;
-        NextLevelTip(PlayerAtkDamageText, PlayerAtkLvText, "데미지", Money(Formulas.BaseAttack(atk)), Money(Formulas.BaseAttack(atk + 1)), atk >= levels.MAX_PLAYERATKLV);
+        NextLevelTip(PlayerAtkDamageText, PlayerAtkLvText, Texts["tipLabel.damage"], Money(Formulas.BaseAttack(atk)), Money(Formulas.BaseAttack(atk + 1)), atk >= levels.MAX_PLAYERATKLV);
         var cd = levels.CriticalDamageLv;
-        NextLevelTip(CriticalDamageText, CriticalDamageLvText, "크리데미지", Times(levels.CirticalValueAt(cd)), Times(levels.CirticalValueAt(cd + 1)), cd >= levels.MAX_CRITICALDAMAGELV);
+        NextLevelTip(CriticalDamageText, CriticalDamageLvText, Texts["tipLabel.criticalDamage"], Times(levels.CirticalValueAt(cd)), Times(levels.CirticalValueAt(cd + 1)), cd >= levels.MAX_CRITICALDAMAGELV);
         var cv = levels.CriticalValueLv;
-        NextLevelTip(CriticalValueText, CriticalValueLvText, "크리확률", Chance(levels.CriticalActiveValueAt(cv)), Chance(levels.CriticalActiveValueAt(cv + 1f)), cv >= levels.MAX_CRITICALVALUELV);
+        NextLevelTip(CriticalValueText, CriticalValueLvText, Texts["tipLabel.criticalValue"], Chance(levels.CriticalActiveValueAt(cv)), Chance(levels.CriticalActiveValueAt(cv + 1f)), cv >= levels.MAX_CRITICALVALUELV);
         var auto = levels.AutoAtkLv;
-        NextLevelTip(AutoAtkText, AutoAtkLvText, "공격시간", Formulas.AutoAtkTime(auto).ToString("F2", Inv), Formulas.AutoAtkTime(auto + 1).ToString("F2", Inv), auto >= levels.MAX_AUTOATKLV);
+        NextLevelTip(AutoAtkText, AutoAtkLvText, Texts["tipLabel.attackTime"], Formulas.AutoAtkTime(auto).ToString("F2", Inv), Formulas.AutoAtkTime(auto + 1).ToString("F2", Inv), auto >= levels.MAX_AUTOATKLV);
     }
 
     public void CoinUIInit_PlayerUpgrade()
@@ -162,18 +162,18 @@ public sealed class PlayerUpgradeManager : Singleton<PlayerUpgradeManager>, ICoi
 
         levels.AutoAtkUp();
         SetText(AutoAtkLvText, LevelText(levels.AutoAtkLv));
-        SetText(AutoAtkText, "공격시간 : " + levels.GetAutoAtkTime().ToString("F2", Inv));
+        SetText(AutoAtkText, Texts.Format("upgrade.attackTime", "value", levels.GetAutoAtkTime().ToString("F2", Inv)));
         AfterPurchase();
     }
 
-    private static string AttackText(LevelManager levels) =>
-        "데미지 : " + Money(Formulas.BaseAttack(levels.PlayerAtkLv));
+    private string AttackText(LevelManager levels) =>
+        Texts.Format("upgrade.damage", "value", Money(Formulas.BaseAttack(levels.PlayerAtkLv)));
 
-    private static string CriticalDamageLine(LevelManager levels) => "크리데미지 : " + Times(levels.GetCirticalValue());
+    private string CriticalDamageLine(LevelManager levels) => Texts.Format("upgrade.criticalDamage", "value", Times(levels.GetCirticalValue()));
 
-    private static string CriticalValueLine(LevelManager levels) => "크리확률 : " + Chance(levels.GetCriticalActiveValue());
+    private string CriticalValueLine(LevelManager levels) => Texts.Format("upgrade.criticalValue", "value", Chance(levels.GetCriticalActiveValue()));
 
-    private static string Times(float value) => value.ToString("F2", Inv) + "배";
+    private string Times(float value) => Texts.Format("upgrade.times", "value", value.ToString("F2", Inv));
 
     private static string Chance(float value) => value.ToString("F2", Inv) + "%";
 

@@ -73,7 +73,7 @@ public sealed class SpellManager : Singleton<SpellManager>, ICoinPanel, IAmountV
     /// <summary>Each spell's share of the basic attack now and after its next level, from the formulas the purchase raises.</summary>
     public void NextLevelTips(LevelManager levels)
     {
-        const string label = "기본공격의";
+        var label = Texts["tipLabel.spellShare"];
         int m = levels.MagicMissileLv, b = levels.BlueLaserLv, l = levels.LightningboltLv, s = levels.SunStrikeLv;
         NextLevelTip(MagicMissileDamageText, MagicMissileLvText, label, Percent(Formulas.MagicMissileValue(m)) + "%", Percent(Formulas.MagicMissileValue(m + 1)) + "%", m >= levels.MAX_MAGICMISSLE_LV);
         NextLevelTip(BlueLaserDamageText, BlueLaserLvText, label, "+" + Percent(levels.BlueLaserValueAt(b)) + "%", "+" + Percent(levels.BlueLaserValueAt(b + 1)) + "%", b >= levels.MAX_BLUELASER_LV);
@@ -179,13 +179,13 @@ public sealed class SpellManager : Singleton<SpellManager>, ICoinPanel, IAmountV
     // the spell value × 100 in single precision, as shown: missile level 1 reads 72.99999
     private static string Percent(float value) => (value * 100f).ToString("G7", Inv);
 
-    private static string MissileLine(LevelManager levels) => "기본공격의" + Percent(levels.GetMagicMissileValue()) + "%X4";
+    private string MissileLine(LevelManager levels) => Texts.Format("spell.missile", "percent", Percent(levels.GetMagicMissileValue()));
 
-    private static string LaserLine(LevelManager levels) => "기본공격의 +" + Percent(levels.GetBlueLaserValue()) + "%X4";
+    private string LaserLine(LevelManager levels) => Texts.Format("spell.laser", "percent", Percent(levels.GetBlueLaserValue()));
 
-    private static string BoltLine(LevelManager levels) => "기본공격의 +" + Percent(levels.GetLightningboltValue()) + "%X5";
+    private string BoltLine(LevelManager levels) => Texts.Format("spell.bolt", "percent", Percent(levels.GetLightningboltValue()));
 
-    private static string SunLine(LevelManager levels) => "기본공격의 +" + Percent(levels.GetSunStrikeValue()) + "%X10";
+    private string SunLine(LevelManager levels) => Texts.Format("spell.sun", "percent", Percent(levels.GetSunStrikeValue()));
 
     private static bool CanPay(double price) => Formulas.CanAfford(Coins(), price);
 

@@ -132,7 +132,7 @@ public sealed class UIPetManager : Singleton<UIPetManager>, ICoinPanel, IAmountV
 
         SetText(FireElementalAtkSpeedText, StatLine(pets.GetFireElemental_AtkDamage(), pets.GetFireElemental_AtkSpeed()));
         SetText(IceElementalAtkSpeedText, StatLine(pets.GetIceElemental_AtkDamage(), pets.GetIceElemental_AtkSpeed()));
-        SetText(FoxSpeedText, pets.GetFox_CoinSpeed().ToString("F1", Inv) + "초 마다 코인 획득");
+        SetText(FoxSpeedText, Texts.Format("pet.fox", "seconds", pets.GetFox_CoinSpeed().ToString("F1", Inv)));
         SetText(MeleeAtkSpeedText, StatLine(pets.GetMelee_AtkDamage(), pets.GetMelee_AtkSpeed()));
         SetText(BoxAtkSpeedText, StatLine(pets.GetBox_AtkDamage(), pets.GetBox_AtkSpeed()));
         if (LevelManager.Instance is { } levels)
@@ -145,7 +145,7 @@ public sealed class UIPetManager : Singleton<UIPetManager>, ICoinPanel, IAmountV
     public void NextLevelTips(LevelManager l)
     {
         void Damage(UIText? stat, UIText? level, int lv, int max, Func<LevelManager, int, double> at) =>
-            NextLevelTip(stat, level, "공격력", Money(at(l, lv)), Money(at(l, lv + 1)), lv >= max);
+            NextLevelTip(stat, level, Texts["tipLabel.petAttack"], Money(at(l, lv)), Money(at(l, lv + 1)), lv >= max);
 
         Damage(FireElementalAtkSpeedText, FireElementalLvText, l.FireElementalLv, l.MAX_FIRE_ELEMENTAL_LV, FireElementalController.DamageAt);
         Damage(IceElementalAtkSpeedText, IceElementalLvText, l.IceElementalLv, l.MAX_ICE_ELELEMENTAL_LV, IceElementalController.DamageAt);
@@ -154,8 +154,8 @@ public sealed class UIPetManager : Singleton<UIPetManager>, ICoinPanel, IAmountV
 
         // a fox not yet bought pays nothing, so its interval starts with the first level
         var fox = l.FoxLv;
-        var now = fox == 0 ? "-" : Formulas.FoxInterval(fox).ToString("F1", Inv) + "초";
-        NextLevelTip(FoxSpeedText, FoxLvText, "코인 획득 간격", now, Formulas.FoxInterval(fox + 1).ToString("F1", Inv) + "초", fox >= l.MAX_FOX_LV);
+        var now = fox == 0 ? "-" : Texts.Format("pet.seconds", "seconds", Formulas.FoxInterval(fox).ToString("F1", Inv));
+        NextLevelTip(FoxSpeedText, FoxLvText, Texts["tipLabel.foxInterval"], now, Texts.Format("pet.seconds", "seconds", Formulas.FoxInterval(fox + 1).ToString("F1", Inv)), fox >= l.MAX_FOX_LV);
     }
 
     public void OnClick_FireElementalLvUp() =>
@@ -178,8 +178,8 @@ public sealed class UIPetManager : Singleton<UIPetManager>, ICoinPanel, IAmountV
         Buy(l => l.BoxLv, l => l.MAX_BOX_LV, (l, lv) => l.GetNeedCoin_Box(lv), l => l.BoxUp(),
             BoxLvText, BoxNeedGemText, p => p.Box?.GetComponent<ShadowBoxController>());
 
-    private static string StatLine(double damage, float speed) =>
-        "공격력 : " + Money(damage) + StatGap + "공격속도 : " + speed.ToString("F1", Inv);
+    private string StatLine(double damage, float speed) =>
+        Texts.Format("pet.stat", "damage", Money(damage), "gap", StatGap, "speed", speed.ToString("F1", Inv));
 
     private void Buy(
         Func<LevelManager, int> level,

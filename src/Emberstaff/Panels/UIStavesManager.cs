@@ -16,8 +16,8 @@ namespace Emberstaff.Panels;
 /// </summary>
 public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel, IAmountView
 {
-    public const string Success = "강화성공!";
-    public const string Failure = "강화실패!";
+    public const string Success = "staves.success";
+    public const string Failure = "staves.failure";
     public static readonly Rgba SuccessColor = new(0.43529412f, 0.94509804f, 0.3882353f, 1f);
 
     /// <summary>The result line's rest place, under the staff pictures.</summary>
@@ -83,7 +83,7 @@ public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel, IA
         if (l < max)
         {
             SetText(RightLvText, "Lv " + (l + 1).ToString(Inv));
-            SetText(BtnText, "강화하기");
+            SetText(BtnText, Texts["staves.enchant"]);
         }
         else
         {
@@ -94,7 +94,7 @@ public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel, IA
         SetText(LeftAtkText, AtkLine(levels, l));
         SetText(RightAtkText, AtkLine(levels, l + 1));
         GetEnchant(l);
-        SetText(EnchantValueText, "확률 : " + EnchantValue.ToString(Inv) + " %");
+        SetText(EnchantValueText, Texts.Format("staves.chance", "chance", EnchantValue.ToString(Inv)));
         EnchantNeedMoneyUiUpdate();
     }
 
@@ -193,7 +193,7 @@ public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel, IA
         {
             ExEff?.SetActive(true);
             PlayEffect(SoundManager.Instance?.enchantSuccess);
-            ShowResult(Success, SuccessColor);
+            ShowResult(Texts[Success], SuccessColor);
             var levels = LevelManager.Instance;
             if (levels != null)
             {
@@ -208,7 +208,7 @@ public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel, IA
         else
         {
             PlayEffect(SoundManager.Instance?.enchantFail);
-            ShowResult(Failure, Rgba.Red);
+            ShowResult(Texts[Failure], Rgba.Red);
         }
     }
 

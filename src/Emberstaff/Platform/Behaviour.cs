@@ -27,6 +27,8 @@ public abstract class Behaviour : Component
 
     protected SaveStore Store => Context.Store;
 
+    protected TextTable Texts => Context.Texts;
+
     public SceneObject GameObject => Object;
 
     public Vector3 Position

@@ -48,6 +48,12 @@ public sealed partial class GameContext
 
     public SaveStore Store { get; private set; }
 
+    /// <summary>The language the player chose; the texts shown come from <see cref="Texts"/>.</summary>
+    public Language Language { get; set; }
+
+    /// <summary>The table of every text the player sees, in <see cref="Language"/>.</summary>
+    public TextTable Texts => TextTable.For(Language);
+
     public GameServices Services { get; }
 
     public Log Log { get; }

@@ -77,7 +77,7 @@ public sealed class ArtifactManager : Singleton<ArtifactManager>, ICoinPanel
             controller.AtlasName = drawn.ArtifactAtalsName;
             if (controller.TitleName != null)
             {
-                controller.TitleName.Text = drawn.ItemName_kor;
+                controller.TitleName.Text = Texts.Contains("artifact." + drawn.ArtifactName + ".name") ? Texts["artifact." + drawn.ArtifactName + ".name"] : drawn.ItemName_kor;
             }
         }
 

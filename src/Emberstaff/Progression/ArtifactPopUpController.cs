@@ -19,18 +19,8 @@ public sealed class ArtifactPopUpController : Behaviour, IAmountView
         "oceanicons_34", "oceanicons_38", "oceanicons_2", "oceanicons_15", "oceanicons_14", "oceanicons_21", "oceanicons_26", "oceanicons_43",
     };
 
-    /// <summary>Name texts appended to the level; each begins with a blank.</summary>
-    public static readonly string[] NameTexts =
-    {
-        " 치명의 스크롤", " 집중의 투구", " 고급 망토", " 얼음 정수", " 화염 정수", " 번개 토템", " 태양석", " 스타 사파이어 반지",
-    };
-
-    /// <summary>Effect labels before the percentage, with their own spacing before the colon.</summary>
-    public static readonly string[] EffectLabels =
-    {
-        "치명타 데미지 증가 : ", "보스 추가 데미지 : ", "추가 골드 획득 : ", "얼음 펫 추가 데미지 : ", "화염 펫 추가 데미지 : ",
-        "라이트닝볼트 추가 데미지: ", "썬스트라이크 추가 데미지: ", "블루레이저 추가 데미지: ",
-    };
+    /// <summary>The text key of an artifact's name, its effect line (with the percentage) or its effect alone.</summary>
+    public static string TextKey(int index, string part) => "artifact." + SaveKeys.ArtifactNames[index] + "." + part;
 
     public UIImage? itemImage;
 
@@ -67,13 +57,13 @@ public sealed class ArtifactPopUpController : Behaviour, IAmountView
         var level = Store.GetInt(LevelKey(index), 0);
         if (ArtifactInfoText != null)
         {
-            ArtifactInfoText.Text = "Lv ." + level.ToString(CultureInfo.InvariantCulture) + NameTexts[index];
+            ArtifactInfoText.Text = Texts.Format("artifact.info", "level", level.ToString(CultureInfo.InvariantCulture), "name", Texts[TextKey(index, "name")]);
         }
 
         if (ArtifactEffectInfoText != null)
         {
             var percent = Bonus(index) * 100f;
-            ArtifactEffectInfoText.Text = EffectLabels[index] + percent.ToString("G7", CultureInfo.InvariantCulture) + "%";
+            ArtifactEffectInfoText.Text = Texts.Format(TextKey(index, "effect"), "percent", percent.ToString("G7", CultureInfo.InvariantCulture));
         }
 
         key = LevelKey(index);

@@ -76,14 +76,14 @@ public sealed class RebornPopUp : Behaviour
         ResultGem = Formulas.RebornReward(LevelManager.Instance!.StageLevel, RewardDivisor);
         if (GemText != null)
         {
-            GemText.Text = "X " + ResultGem.ToString(CultureInfo.InvariantCulture) + " 획득";
+            GemText.Text = Texts.Format("reborn.reward", "gems", ResultGem.ToString(CultureInfo.InvariantCulture));
         }
 
         ConfirmBtn?.Object.SetActive(true);
         CancelBtn?.Object.SetActive(true);
         if (RebronText != null)
         {
-            RebronText.Text = "환생 횟수 : " + Store.GetInt(SaveKeys.RebornCount, 0).ToString(CultureInfo.InvariantCulture);
+            RebronText.Text = Texts.Format("reborn.count", "count", Store.GetInt(SaveKeys.RebornCount, 0).ToString(CultureInfo.InvariantCulture));
         }
     }
 

@@ -27,7 +27,7 @@ public sealed class ResultArtifactController : Behaviour
     /// <summary>Says, once the chest is open, that the drawn artifact was already owned (and so gave no new one).</summary>
     public UIText? OwnedNote;
 
-    public const string OwnedNoteText = "이미 가진 아티팩트입니다";
+    public const string OwnedNoteText = "artifact.ownedNote";
 
     public bool AlreadyOwned;
 
@@ -88,7 +88,7 @@ public sealed class ResultArtifactController : Behaviour
 
         if (OwnedNote != null)
         {
-            OwnedNote.Text = AlreadyOwned ? OwnedNoteText : string.Empty;
+            OwnedNote.Text = AlreadyOwned ? Texts[OwnedNoteText] : string.Empty;
             OwnedNote.Object.SetActive(AlreadyOwned);
         }
 

@@ -14,8 +14,8 @@ namespace Emberstaff.Progression;
 /// </summary>
 public sealed class SkinBtnController : Behaviour, IAmountView
 {
-    public const string WornLabel = "착용 중";
-    public const string EquipLabel = "착용";
+    public const string WornLabel = "skin.worn";
+    public const string EquipLabel = "skin.equip";
 
     public string skinId = string.Empty;
 
@@ -134,7 +134,7 @@ public sealed class SkinBtnController : Behaviour, IAmountView
         WornFrame?.SetActive(worn);
         if (EquipText != null)
         {
-            EquipText.Text = worn ? WornLabel : EquipLabel;
+            EquipText.Text = Texts[worn ? WornLabel : EquipLabel];
             EquipText.Color = worn ? WornColor : Rgba.White;
         }
     }

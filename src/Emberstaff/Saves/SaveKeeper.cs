@@ -50,7 +50,7 @@ public sealed class SaveKeeper
     public bool RecoveryPending { get; private set; }
 
     /// <summary>Why the last attempt to restore the backup on offer failed; null when none failed.</summary>
-    public string? LastRecoveryProblem { get; private set; }
+    public SaveCheck? LastRecoveryProblem { get; private set; }
 
     /// <summary>The keeper of a game, or null for a context no session made.</summary>
     public static SaveKeeper? Find(GameContext context) => context.Feature<SaveKeeper>();
@@ -129,7 +129,7 @@ public sealed class SaveKeeper
         {
             // Settled before the scene is built again, so the rebuilt popup shows the outcome.
             RecoveryPending = !result.Replaced;
-            LastRecoveryProblem = result.Replaced ? null : result.Check.Message;
+            LastRecoveryProblem = result.Replaced ? null : result.Check;
         }, done);
     }
 

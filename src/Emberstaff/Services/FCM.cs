@@ -19,8 +19,8 @@ public sealed class FCM : Behaviour
     public const string CoinKey = "Coin";
 
     // rewards gathered in one popup: the total, then how many messages brought it
-    public const string GemsTotalText = "푸시 보상으로 모두 {0} 크리스탈을 획득하였습니다. ({1}건)";
-    public const string CoinsTotalText = "푸시 보상으로 모두 {0} 코인을 획득하였습니다. ({1}건)";
+    public const string GemsTotalText = "push.gemsTotal";
+    public const string CoinsTotalText = "push.coinsTotal";
 
     /// <summary>What the client's set-up reported; null until its dependency check has completed.</summary>
     public PushDependencyStatus? app;
@@ -108,10 +108,10 @@ public sealed class FCM : Behaviour
     }
 
     /// <summary>The reward step for one pair: its message text, or null when the pair is no reward.</summary>
-    public static string? Chest(string key, string value) => key switch
+    public static string? Chest(TextTable texts, string key, string value) => key switch
     {
-        GemKey => "푸시 보상으로 " + value + " 크리스탈을 획득하였습니다.",
-        CoinKey => "푸시 보상으로 " + value + " 코인을 획득하였습니다.",
+        GemKey => texts.Format("push.gem", "amount", value),
+        CoinKey => texts.Format("push.coin", "amount", value),
         _ => null,
     };
 
@@ -166,21 +166,21 @@ public sealed class FCM : Behaviour
         {
             shown.Total += amount;
             shown.Count++;
-            shown.Popup.GetComponent<FCMPopUp>()?.Init(Total(key, shown.Total, shown.Count));
+            shown.Popup.GetComponent<FCMPopUp>()?.Init(Total(Texts, key, shown.Total, shown.Count));
             return;
         }
 
         var popup = Context.Instantiate(PopUp, ui.MainCanvas);
-        popup.GetComponent<FCMPopUp>()?.Init(Chest(key, value)!);
+        popup.GetComponent<FCMPopUp>()?.Init(Chest(Texts, key, value)!);
         open[key] = new OpenPopup(popup, amount);
     }
 
     /// <summary>The text of a popup that gathers <paramref name="count"/> rewards of one kind.</summary>
-    public static string Total(string key, long total, int count) => string.Format(
-        CultureInfo.InvariantCulture,
-        key == GemKey ? GemsTotalText : CoinsTotalText,
-        total,
-        count);
+    public static string Total(TextTable texts, string key, long total, int count)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        return texts.Format(key == GemKey ? GemsTotalText : CoinsTotalText, "total", total.ToString(CultureInfo.InvariantCulture), "count", count.ToString(CultureInfo.InvariantCulture));
+    }
 
     // client events may come from any thread: everything they do happens on the main thread
     private void OnTokenReceived(string token) => Context.Dispatcher.Post(() => Log.Info("Received Registration Token: ", "push"));

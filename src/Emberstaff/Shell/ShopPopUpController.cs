@@ -13,10 +13,10 @@ namespace Emberstaff.Shell;
 public sealed class ShopPopUpController : Behaviour, IAmountView
 {
     public const string CouponUsed = "사용";
-    public const string CouponPrompt = "쿠폰입력";
-    public const string InvalidCoupon = "잘못된 쿠폰 입니다.";
-    public const string PublicCouponReward = "100 크리스탈 획득";
-    public const string PurchaseDone = "골드 \n 구매 완료.";
+    public const string CouponPrompt = "shop.couponPrompt";
+    public const string InvalidCoupon = "shop.invalidCoupon";
+    public const string PublicCouponReward = "shop.publicCouponReward";
+    public const string PurchaseDone = "shop.purchaseDone";
     public const int PublicCouponGems = 100;
     public const int HiddenCouponGems = 10000;
 
@@ -81,11 +81,11 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
         {
             // the redemption mark and its gems are one commit: never paid twice, never marked without paying
             WalletCommit.Apply(wallet, PublicCouponGems, 0, writer => writer.SetString(code, CouponUsed));
-            message = PublicCouponReward;
+            message = Texts[PublicCouponReward];
         }
         else
         {
-            message = InvalidCoupon;
+            message = Texts[InvalidCoupon];
         }
 
         ShowMessage(() => message);
@@ -112,7 +112,7 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
         // emptied, with the prompt as its placeholder as in a fresh shop: the prompt as text would sit in front of
         // the next code typed and spoil it
         inputField.Text = string.Empty;
-        inputField.Placeholder = CouponPrompt;
+        inputField.Placeholder = Texts[CouponPrompt];
     }
 
     /// <summary>True while an entered code is still being compared with the hidden coupons' hashes.</summary>
@@ -155,7 +155,8 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
 
         WalletCommit.Apply(wallet, -price, coins);
         ui?.InitCoinUi_Lobby();
-        ShowMessage(() => Currency(coins) + PurchaseDone);
+        var texts = Texts;
+        ShowMessage(() => texts.Format(PurchaseDone, "coins", Currency(coins)));
         ui?.InitCoinUi_Lobby();
     }
 

@@ -12,8 +12,8 @@ namespace Emberstaff.Shell;
 /// </summary>
 public sealed class UIManager : Singleton<UIManager>
 {
-    public const string LinkFailed = "링크를 열지 못했습니다.\n브라우저에서 직접 열어 주세요.";
-    public const string LinkMissing = "열 링크가 설정되어 있지 않습니다.";
+    public const string LinkFailed = "link.failed";
+    public const string LinkMissing = "link.missing";
 
     public SceneObject? MainCanvas;
     public UIImage? HpBarEnterBackground;
@@ -224,7 +224,7 @@ public sealed class UIManager : Singleton<UIManager>
     {
         // without its scheme the usual link fits on one line of the popup; a browser takes it as it is
         var shown = url.StartsWith("https://", StringComparison.OrdinalIgnoreCase) ? url["https://".Length..] : url;
-        var text = string.IsNullOrWhiteSpace(url) ? LinkMissing : LinkFailed + "\n" + shown;
+        var text = string.IsNullOrWhiteSpace(url) ? Texts[LinkMissing] : Texts.Format(LinkFailed, "link", shown);
         PlayerScreens.Instance?.ShowMessage(text);
     }
 

@@ -45,8 +45,8 @@ public sealed class SaveRecoveryTests : IDisposable
 
         Assert.Equal(good, game.Session.RecoverableBackup!.Path);
         Assert.True(game.Find(Popup)!.ActiveSelf);
-        Assert.Equal(RecoveryPopupBuilder.Title, Text(game, Popup + "/Panel/Title"));
-        Assert.StartsWith(RecoveryPopupBuilder.BackupTakenOn, Text(game, Popup + "/Panel/Detail"), StringComparison.Ordinal);
+        Assert.Equal(TextTable.Korean[RecoveryPopupBuilder.Title], Text(game, Popup + "/Panel/Title"));
+        Assert.StartsWith("가장 최근의 정상 백업: ", Text(game, Popup + "/Panel/Detail"), StringComparison.Ordinal);
         Assert.True(game.Context.Time.IsPaused);
         game.Step(1);
         Assert.Equal(backupsBefore, Directory.GetFiles(BackupFolder).Length);
@@ -92,7 +92,7 @@ public sealed class SaveRecoveryTests : IDisposable
 
         Assert.Equal(good, game.Session.RecoverableBackup!.Path);
         Assert.True(game.Find(Popup)!.ActiveSelf);
-        Assert.Equal(RecoveryPopupBuilder.LostTitle, Text(game, Popup + "/Panel/Title"));
+        Assert.Equal(TextTable.Korean[RecoveryPopupBuilder.LostTitle], Text(game, Popup + "/Panel/Title"));
         var warning = Assert.Single(game.LogLines.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("save restore 1 --data-dir", StringComparison.Ordinal));
         Assert.Contains(good, warning.Message, StringComparison.Ordinal);
 
@@ -136,7 +136,7 @@ public sealed class SaveRecoveryTests : IDisposable
 
         Assert.Null(game.Session.RecoverableBackup);
         Assert.True(game.Find(Popup)!.ActiveSelf);
-        Assert.Equal(RecoveryPopupBuilder.NoBackup, Text(game, Popup + "/Panel/Detail"));
+        Assert.Equal(TextTable.Korean[RecoveryPopupBuilder.NoBackup], Text(game, Popup + "/Panel/Detail"));
         Assert.EndsWith("백업이 없어 새 게임으로 시작합니다.", Assert.Single(game.Context.Notices), StringComparison.Ordinal);
         Assert.False(game.Find(Popup + "/Panel/RestoreButton")!.ActiveSelf);
         Assert.True(game.Click(Popup + "/Panel/FreshButton"));

@@ -183,17 +183,7 @@ public sealed class SaveStoreJournalTests : IDisposable
         return connection;
     }
 
-    private static void Exec(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    private static void Exec(SqliteConnection connection, string sql) => RawSql.Execute(connection, sql);
 
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
+    private static object? Scalar(SqliteConnection connection, string sql) => RawSql.Scalar(connection, sql);
 }

@@ -162,17 +162,7 @@ public sealed class SaveStoreRecoveryTests : IDisposable
         return File.ReadAllBytes(path);
     }
 
-    private static void Execute(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        command.ExecuteNonQuery();
-    }
+    private static void Execute(SqliteConnection connection, string sql) => RawSql.Execute(connection, sql);
 
-    private static object? Scalar(SqliteConnection connection, string sql)
-    {
-        using var command = connection.CreateCommand();
-        command.CommandText = sql;
-        return command.ExecuteScalar();
-    }
+    private static object? Scalar(SqliteConnection connection, string sql) => RawSql.Scalar(connection, sql);
 }

@@ -115,7 +115,7 @@ public sealed class ArtifactTests
         // the open card says the artifact was owned already
         Assert.False(game.Exists(Card + "/OwnedNote"));
         OpenChest();
-        Assert.Equal(ResultArtifactController.OwnedNoteText, game.Text(Card + "/OwnedNote"));
+        Assert.Equal(TextTable.Korean[ResultArtifactController.OwnedNoteText], game.Text(Card + "/OwnedNote"));
 
         void OpenChest()
         {

@@ -30,11 +30,11 @@ public sealed class SettingsScreenTests
         using var g = Open();
         var game = g.Game;
         var preferences = game.Context.Feature<PlayerSettings>()!;
-        Assert.Equal(SettingsScreen.On, Label(game, "SoundToggle"));
+        Assert.Equal(TextTable.Korean[SettingsScreen.On], Label(game, "SoundToggle"));
         Assert.True(game.Click(Window + "SoundToggle"));
-        Assert.Equal((SoundManager.MUTED, SettingsScreen.Off), (game.Store.GetInt(SaveKeys.MutePreference), Label(game, "SoundToggle")));
+        Assert.Equal((SoundManager.MUTED, TextTable.Korean[SettingsScreen.Off]), (game.Store.GetInt(SaveKeys.MutePreference), Label(game, "SoundToggle")));
         Assert.True(game.Click(Window + "MusicToggle"));
-        Assert.Equal((SoundManager.MUSIC_OFF, SettingsScreen.Off), (game.Store.GetInt(SaveKeys.MusicPreference), Label(game, "MusicToggle")));
+        Assert.Equal((SoundManager.MUSIC_OFF, TextTable.Korean[SettingsScreen.Off]), (game.Store.GetInt(SaveKeys.MusicPreference), Label(game, "MusicToggle")));
 
         game.Click(Window + "VolumeDown");
         game.Click(Window + "VolumeDown");
@@ -55,11 +55,11 @@ public sealed class SettingsScreenTests
         game.Click(Window + "FullScreenToggle");
         Assert.True(preferences.FullScreen);
         Assert.Equal(SettingsScreen.ChosenColor, game.Find(Window + "FrameCap30")!.GetComponent<UIImage>()!.Color);
-        Assert.Equal(SettingsScreen.UnchosenColor, game.Find(Window + "FrameCap모니터")!.GetComponent<UIImage>()!.Color);
+        Assert.Equal(SettingsScreen.UnchosenColor, game.Find(Window + "FrameCapDisplay")!.GetComponent<UIImage>()!.Color);
 
         // a switch thrown elsewhere shows at once
         game.PressKey(Hotkeys.MuteKey);
-        Assert.Equal(SettingsScreen.On, Label(game, "SoundToggle"));
+        Assert.Equal(TextTable.Korean[SettingsScreen.On], Label(game, "SoundToggle"));
     }
 
     [Fact]
@@ -77,14 +77,14 @@ public sealed class SettingsScreenTests
         g.SetCoins(9000);
         var before = game.Get<UIManager>();
         Assert.True(game.Click(Window + "ImportButton"));
-        Assert.Equal(SettingsScreen.ConfirmImport, Status(game));
+        Assert.Equal(TextTable.Korean[SettingsScreen.ConfirmImport], Status(game));
         Assert.Equal(9000, g.Coins);
         Assert.Same(before, game.Get<UIManager>());
 
         Assert.True(game.Click(Window + "ImportButton"));
         Assert.NotSame(before, game.Get<UIManager>());
         Assert.Equal(500, g.Coins);
-        Assert.Equal(SettingsScreen.ImportDone, game.Find("MainCanvas/Popups/FCMPopUp/Window/RewardText")!.GetComponent<UIText>()!.Text);
+        Assert.Equal(TextTable.Korean[SettingsScreen.ImportDone], game.Find("MainCanvas/Popups/FCMPopUp/Window/RewardText")!.GetComponent<UIText>()!.Text);
         Assert.Null(game.Find(Window + "Status"));
     }
 
@@ -126,7 +126,7 @@ public sealed class SettingsScreenTests
         }
 
         Assert.Null(game.Find(Window + "Status"));
-        Assert.StartsWith("가져오지 못했습니다: The save is open in another running copy", game.Find("MainCanvas/Popups/FCMPopUp/Window/RewardText")!.GetComponent<UIText>()!.Text, StringComparison.Ordinal);
+        Assert.StartsWith("가져오지 못했습니다: 다른 곳에서 실행 중인 게임이 저장을 쓰고 있습니다", game.Find("MainCanvas/Popups/FCMPopUp/Window/RewardText")!.GetComponent<UIText>()!.Text, StringComparison.Ordinal);
         Assert.Equal(400, g.Coins);
     }
 
@@ -152,7 +152,7 @@ public sealed class SettingsScreenTests
         Assert.Equal("확인", game.Find(list + "/Backup1/Restore/Label")!.GetComponent<UIText>()!.Text);
         game.Click(list + "/Backup1/Restore");
         Assert.Equal(300, g.Coins);
-        Assert.Equal(BackupsScreen.RestoreDone, game.Find("MainCanvas/Popups/FCMPopUp/Window/RewardText")!.GetComponent<UIText>()!.Text);
+        Assert.Equal(TextTable.Korean[BackupsScreen.RestoreDone], game.Find("MainCanvas/Popups/FCMPopUp/Window/RewardText")!.GetComponent<UIText>()!.Text);
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public sealed class SettingsScreenTests
         game.Click(Window + "BackupsButton");
         game.StepFrames(1);
         const string row = "MainCanvas/Popups/" + BackupsScreenBuilder.Name + "/Window/List/Backup1";
-        Assert.Equal(BackupsScreen.DamagedBackup, game.Find(row + "/Summary")!.GetComponent<UIText>()!.Text);
+        Assert.Equal(TextTable.Korean[BackupsScreen.DamagedBackup], game.Find(row + "/Summary")!.GetComponent<UIText>()!.Text);
         Assert.False(game.Find(row + "/Restore")!.GetComponent<UIButton>()!.Interactable);
     }
 }

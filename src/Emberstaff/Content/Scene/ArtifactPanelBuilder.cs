@@ -32,8 +32,8 @@ public static class ArtifactPanelBuilder
         }
 
         Ui.Image(panel, "Back", Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight), Layout.Colors.PanelBack);
-        Ui.Text(panel, "Title", new Vector2(-250, 305), new Vector2(460, 60), "아티팩트", 44f, Layout.Colors.Accent, TextAlign.Left);
-        Ui.Text(panel, "OddsCaption", new Vector2(250, 305), new Vector2(460, 50), "% = 뽑기 확률", 32f, Layout.Colors.TextDim, TextAlign.Right);
+        Ui.Text(panel, "Title", new Vector2(-250, 305), new Vector2(460, 60), panel.Context.Texts["panel.artifact.title"], 44f, Layout.Colors.Accent, TextAlign.Left);
+        Ui.Text(panel, "OddsCaption", new Vector2(250, 305), new Vector2(460, 50), panel.Context.Texts["artifact.oddsCaption"], 32f, Layout.Colors.TextDim, TextAlign.Right);
 
         var icons = Ui.Group(panel, "Icons", Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight));
         for (var i = 0; i < 8; i++)
@@ -48,13 +48,13 @@ public static class ArtifactPanelBuilder
             manager.OddsText[i] = Ui.Text(icons, "Odds" + i, cell + new Vector2(0, -82), new Vector2(210, 40), "", 32f, Layout.Colors.TextDim);
 
             // every tile names its artifact, owned or not; hovering it tells what the artifact does
-            var name = Ui.Text(icons, "Name" + i, cell + new Vector2(0, -48), new Vector2(210, 32), ArtifactPopUpController.NameTexts[i].Trim(), 25f, Rgba.White);
+            var name = Ui.Text(icons, "Name" + i, cell + new Vector2(0, -48), new Vector2(210, 32), panel.Context.Texts[ArtifactPopUpController.TextKey(i, "name")], 25f, Rgba.White);
             name.Outline = false;
-            Ui.Text(icon.Object, "About", new Vector2(0, -34), new Vector2(220, 220), string.Empty, 32f, Rgba.White).Tooltip = About(i);
+            Ui.Text(icon.Object, "About", new Vector2(0, -34), new Vector2(220, 220), string.Empty, 32f, Rgba.White).Tooltip = About(panel.Context.Texts, i);
         }
 
         var draw = Ui.Button(panel, "DrawButton", new Vector2(0, -272), new Vector2(600, 112), "", Layout.Colors.ButtonBlue, manager.OnClick_GhachaArtifact);
-        Ui.Text(draw.Object, "Label", new Vector2(-100, 0), new Vector2(340, 70), "아티팩트 뽑기", 42f, Rgba.White);
+        Ui.Text(draw.Object, "Label", new Vector2(-100, 0), new Vector2(340, 70), panel.Context.Texts["artifact.draw"], 42f, Rgba.White);
         Ui.Image(draw.Object, "GemIcon", new Vector2(120, 0), new Vector2(58, 58), Rgba.White, "icon_gem", raycast: false);
         manager.ArtifactNeedCoinUi = Ui.Text(draw.Object, "Price", new Vector2(210, 0), new Vector2(120, 64), "300", 42f, Rgba.White);
 
@@ -66,8 +66,8 @@ public static class ArtifactPanelBuilder
         return panel;
     }
 
-    public static string About(int index) =>
-        ArtifactPopUpController.NameTexts[index].Trim() + " · " + ArtifactPopUpController.EffectLabels[index].TrimEnd(' ', ':');
+    public static string About(TextTable texts, int index) =>
+        texts.Format("artifact.about", "name", texts[ArtifactPopUpController.TextKey(index, "name")], "effect", texts[ArtifactPopUpController.TextKey(index, "effectLabel")]);
 
     private static SceneObject BuildResultCard(GameContext ctx)
     {
@@ -90,12 +90,12 @@ public static class ArtifactPanelBuilder
         chest.PreserveAspect = true;
         chest.Object.AddComponent<UIButton>().Clicked += card.OnClick_End;
         card.Chest = chest;
-        card.TouchMe = Ui.Text(chest.Object, "TouchMe", new Vector2(0, -260), new Vector2(700, 64), "상자를 터치하세요", 44f, Rgba.White);
+        card.TouchMe = Ui.Text(chest.Object, "TouchMe", new Vector2(0, -260), new Vector2(700, 64), ctx.Texts["artifact.touchChest"], 44f, Rgba.White);
         var owned = Ui.Text(root, "OwnedNote", new Vector2(0, -330), new Vector2(900, 64), string.Empty, 44f, Layout.Colors.TextDim);
         owned.Object.SetActive(false);
         card.OwnedNote = owned;
 
-        Ui.Button(root, "ConfirmButton", new Vector2(0, -620), new Vector2(420, 124), "확인", Layout.Colors.ButtonGreen, card.OnClick_Confirm, 46f).Object.AddComponent<CloseButton>();
+        Ui.Button(root, "ConfirmButton", new Vector2(0, -620), new Vector2(420, 124), ctx.Texts["common.ok"], Layout.Colors.ButtonGreen, card.OnClick_Confirm, 46f).Object.AddComponent<CloseButton>();
         return root;
     }
 
@@ -117,7 +117,7 @@ public static class ArtifactPanelBuilder
         window.ArtifactEffectInfoText = Ui.Text(w, "EffectText", new Vector2(0, -60), new Vector2(800, 60), "", 38f, Layout.Colors.TextDim);
 
         var confirm = Ui.Button(w, "ConfirmBtn", new Vector2(0, -290), new Vector2(520, 130), "", Layout.Colors.ButtonGreen, window.OnClick_ArtifactLvUp);
-        Ui.Text(confirm.Object, "Label", new Vector2(-110, 0), new Vector2(240, 70), "레벨업", 44f, Rgba.White);
+        Ui.Text(confirm.Object, "Label", new Vector2(-110, 0), new Vector2(240, 70), ctx.Texts["artifact.levelUp"], 44f, Rgba.White);
         Ui.Image(confirm.Object, "GemIcon", new Vector2(50, 0), new Vector2(56, 56), Rgba.White, "icon_gem", raycast: false);
         window.CoinText = Ui.Text(confirm.Object, "CoinText", new Vector2(165, 0), new Vector2(170, 64), "", 42f, Rgba.White);
         window.ConfirmBtn = confirm;

@@ -41,8 +41,8 @@ public static class IntroSceneBuilder
         shade.Color = new Rgba(0f, 0f, 0f, 0.7f);
         var popup = root.AddComponent<VersionPopUp>();
         var window = Ui.Image(root, "Window", Vector2.Zero, new Vector2(860, 560), Layout.Colors.PanelBack, "ui_round", 36f).Object;
-        Ui.Text(window, "Message", new Vector2(0, 80), new Vector2(780, 240), "새 버전이 나왔습니다.\n업데이트 후 이용해 주세요.", 46f, Rgba.White);
-        Ui.Button(window, "UpdateButton", new Vector2(0, -170), new Vector2(420, 130), "업데이트", Layout.Colors.ButtonGreen, popup.OnClick_GooglePlayStore, 48f);
+        Ui.Text(window, "Message", new Vector2(0, 80), new Vector2(780, 240), ctx.Texts["intro.newVersion"], 46f, Rgba.White);
+        Ui.Button(window, "UpdateButton", new Vector2(0, -170), new Vector2(420, 130), ctx.Texts["intro.update"], Layout.Colors.ButtonGreen, popup.OnClick_GooglePlayStore, 48f);
         return root;
     }
 }

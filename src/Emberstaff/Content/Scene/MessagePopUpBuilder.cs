@@ -23,7 +23,7 @@ public static class MessagePopUpBuilder
         Ui.Image(root, "Rim", new Vector2(0, 40), new Vector2(836, 536), Layout.Colors.Accent, "ui_round", 44f, raycast: false);
         var window = Ui.Image(root, "Window", new Vector2(0, 40), new Vector2(820, 520), Layout.Colors.RowBack, "ui_round", 36f).Object;
         popup.RewardText = Ui.Text(window, "RewardText", new Vector2(0, 40), new Vector2(740, 260), "", 46f, Rgba.White);
-        Ui.Button(window, "CloseButton", new Vector2(0, -170), new Vector2(360, 120), "확인", Layout.Colors.ButtonGreen, popup.OnClick_Close, 46f);
+        Ui.Button(window, "CloseButton", new Vector2(0, -170), new Vector2(360, 120), ctx.Texts["common.ok"], Layout.Colors.ButtonGreen, popup.OnClick_Close, 46f);
         return root;
     }
 }

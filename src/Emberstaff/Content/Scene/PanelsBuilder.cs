@@ -20,17 +20,13 @@ public static class PanelsBuilder
     public const string TabBarName = "TabBar";
     public const string GuardName = "ScreenGuard";
 
-    // row titles that the next row's lock hint names again
-    private const string AttackTitle = "공격력";
-    private const string MissileTitle = "매직 미사일";
-    private const string LaserTitle = "블루 레이저";
-    private const string BoltTitle = "라이트닝 볼트";
     public const string BuyAmountName = "BuyAmount";
 
     public static readonly string[] PanelNames = ["Upgrade", "Spell", "Pet", "Staves", "Artifact", "Skin"];
 
-    private static readonly string[] Titles = ["마법사 강화", "마법", "펫", "지팡이 강화", "아티팩트", "스킨"];
-    private static readonly string[] TabLabels = ["강화", "마법", "펫", "지팡이", "아티팩트", "스킨"];
+    // text keys of each panel's title and tab label, in the order of PanelNames
+    private static readonly string[] Titles = ["panel.upgrade.title", "panel.spell.title", "panel.pet.title", "panel.staves.title", "panel.artifact.title", "panel.skin.title"];
+    private static readonly string[] TabLabels = ["tab.upgrade", "tab.spell", "tab.pet", "tab.staves", "tab.artifact", "tab.skin"];
     private static readonly string[] TabIcons = ["tab_upgrade", "tab_spell", "tab_pet", "tab_staves", "tab_artifact", "tab_skin"];
 
     public static float PanelTopLocal => Layout.PanelHeight / 2f;
@@ -53,23 +49,24 @@ public static class PanelsBuilder
             panels[i] = existing ?? Ui.Group(area, PanelNames[i], Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight));
         }
 
+        var texts = area.Context.Texts;
         var amount = area.AddComponent<BuyAmount>();
-        Frame(panels[0], Titles[0]);
+        Frame(panels[0], texts[Titles[0]]);
         BuildUpgrade(panels[0], amount);
         AmountSwitch(panels[0], amount);
-        Frame(panels[1], Titles[1]);
+        Frame(panels[1], texts[Titles[1]]);
         BuildSpell(panels[1], amount);
         AmountSwitch(panels[1], amount);
-        Frame(panels[2], Titles[2]);
+        Frame(panels[2], texts[Titles[2]]);
         BuildPet(panels[2], amount);
         AmountSwitch(panels[2], amount);
-        Frame(panels[3], Titles[3]);
+        Frame(panels[3], texts[Titles[3]]);
         StavesPanelBuilder.Build(panels[3], parts.Data);
         for (var i = 4; i < panels.Length; i++)
         {
             if (!laidOut[i])
             {
-                EmptyPanelBuilder.Build(panels[i], Titles[i]);
+                EmptyPanelBuilder.Build(panels[i], texts[Titles[i]]);
             }
         }
 
@@ -114,10 +111,10 @@ public static class PanelsBuilder
         var m = panel.AddComponent<PlayerUpgradeManager>();
         var rows = Rows(panel);
         const float h = 128f;
-        var atk = Row(rows, "Attack", 0, 4, h, "icon_atk", AttackTitle, m.OnClick_PlayerAtkLvUp);
-        var criDmg = Row(rows, "CriticalDamage", 1, 4, h, "icon_cridmg", "크리티컬 데미지", m.OnClick_CriticalDamageLvUp);
-        var criPer = Row(rows, "CriticalValue", 2, 4, h, "icon_cri", "크리티컬 확률", m.OnClick_CriticalValueLvUp);
-        var auto = Row(rows, "AutoAttack", 3, 4, h, "icon_speed", "자동 공격", m.OnClick_AutoAtkLvUp);
+        var atk = Row(rows, "Attack", 0, 4, h, "icon_atk", T(panel, "row.attack"), m.OnClick_PlayerAtkLvUp);
+        var criDmg = Row(rows, "CriticalDamage", 1, 4, h, "icon_cridmg", T(panel, "row.criticalDamage"), m.OnClick_CriticalDamageLvUp);
+        var criPer = Row(rows, "CriticalValue", 2, 4, h, "icon_cri", T(panel, "row.criticalValue"), m.OnClick_CriticalValueLvUp);
+        var auto = Row(rows, "AutoAttack", 3, 4, h, "icon_speed", T(panel, "row.autoAttack"), m.OnClick_AutoAtkLvUp);
         (m.PlayerAtkLvText, m.PlayerAtkCoinText, m.PlayerAtkDamageText) = Texts(atk);
         (m.CriticalDamageLvText, m.CriticalDamageCoinText, m.CriticalDamageText) = Texts(criDmg);
         (m.CriticalValueLvText, m.CriticalValueCoinText, m.CriticalValueText) = Texts(criPer);
@@ -133,10 +130,10 @@ public static class PanelsBuilder
         var m = panel.AddComponent<SpellManager>();
         var rows = Rows(panel);
         const float h = 128f;
-        var missile = Row(rows, "MagicMissile", 0, 4, h, "icon_missile", MissileTitle, m.OnClick_MagicMissileLvUp, NeedsLevel(AttackTitle, SpellManager.MagicMissileUnlockAtk));
-        var laser = Row(rows, "BlueLaser", 1, 4, h, "icon_laser", LaserTitle, m.OnClick_BlueLaserLvUp, NeedsLevel(MissileTitle, SpellManager.BlueLaserUnlockMissile));
-        var bolt = Row(rows, "Lightningbolt", 2, 4, h, "icon_bolt", BoltTitle, m.OnClick_LightningLvUp, NeedsLevel(LaserTitle, SpellManager.LightningboltUnlockLaser));
-        var sun = Row(rows, "SunStrike", 3, 4, h, "icon_sun", "선 스트라이크", m.OnClick_SunStrikeLvUp, NeedsLevel(BoltTitle, SpellManager.SunStrikeUnlockBolt));
+        var missile = Row(rows, "MagicMissile", 0, 4, h, "icon_missile", T(panel, "row.magicMissile"), m.OnClick_MagicMissileLvUp, NeedsLevel(panel, "row.attack", SpellManager.MagicMissileUnlockAtk));
+        var laser = Row(rows, "BlueLaser", 1, 4, h, "icon_laser", T(panel, "row.blueLaser"), m.OnClick_BlueLaserLvUp, NeedsLevel(panel, "row.magicMissile", SpellManager.BlueLaserUnlockMissile));
+        var bolt = Row(rows, "Lightningbolt", 2, 4, h, "icon_bolt", T(panel, "row.lightningbolt"), m.OnClick_LightningLvUp, NeedsLevel(panel, "row.blueLaser", SpellManager.LightningboltUnlockLaser));
+        var sun = Row(rows, "SunStrike", 3, 4, h, "icon_sun", T(panel, "row.sunStrike"), m.OnClick_SunStrikeLvUp, NeedsLevel(panel, "row.lightningbolt", SpellManager.SunStrikeUnlockBolt));
         (m.MagicMissileLvText, m.MagicMissileNeedCoinText, m.MagicMissileDamageText, m.MagicMissileDisable) = (missile.Level, missile.Cost, missile.Effect, missile.Lock);
         (m.BlueLaserLvText, m.BlueLaserNeedCoinText, m.BlueLaserDamageText, m.BlueLaserDisable) = (laser.Level, laser.Cost, laser.Effect, laser.Lock);
         (m.LightningboltLvText, m.LightningboltNeedCoinText, m.LightningboltDamageText, m.LightningboltDisable) = (bolt.Level, bolt.Cost, bolt.Effect, bolt.Lock);
@@ -154,11 +151,11 @@ public static class PanelsBuilder
         var m = panel.AddComponent<UIPetManager>();
         var rows = Rows(panel);
         const float h = 112f;
-        var fire = Row(rows, "FireElemental", 0, 5, h, "icon_pet_Fire", "불의 정령", m.OnClick_FireElementalLvUp, NeedsStage(UIPetManager.FireElementalUnlockStage));
-        var ice = Row(rows, "IceElemental", 1, 5, h, "icon_pet_Ice", "얼음 정령", m.OnClick_IceElementalLvUp, NeedsStage(UIPetManager.IceElementalUnlockStage));
-        var fox = Row(rows, "Fox", 2, 5, h, "icon_pet_Fox", "여우", m.OnClick_FoxLvUp, NeedsStage(UIPetManager.FoxUnlockStage));
-        var melee = Row(rows, "Melee", 3, 5, h, "icon_pet_Melee", "근접 몬스터", m.OnClick_MeleeLvUp, NeedsStage(UIPetManager.MeleeUnlockStage));
-        var box = Row(rows, "Box", 4, 5, h, "icon_pet_Box", "그림자 상자", m.OnClick_BoxLvUp, NeedsStage(UIPetManager.BoxUnlockStage));
+        var fire = Row(rows, "FireElemental", 0, 5, h, "icon_pet_Fire", T(panel, "row.fireElemental"), m.OnClick_FireElementalLvUp, NeedsStage(panel, UIPetManager.FireElementalUnlockStage));
+        var ice = Row(rows, "IceElemental", 1, 5, h, "icon_pet_Ice", T(panel, "row.iceElemental"), m.OnClick_IceElementalLvUp, NeedsStage(panel, UIPetManager.IceElementalUnlockStage));
+        var fox = Row(rows, "Fox", 2, 5, h, "icon_pet_Fox", T(panel, "row.fox"), m.OnClick_FoxLvUp, NeedsStage(panel, UIPetManager.FoxUnlockStage));
+        var melee = Row(rows, "Melee", 3, 5, h, "icon_pet_Melee", T(panel, "row.melee"), m.OnClick_MeleeLvUp, NeedsStage(panel, UIPetManager.MeleeUnlockStage));
+        var box = Row(rows, "Box", 4, 5, h, "icon_pet_Box", T(panel, "row.box"), m.OnClick_BoxLvUp, NeedsStage(panel, UIPetManager.BoxUnlockStage));
         (m.FireElementalLvText, m.FireElementalNeedGemText, m.FireElementalAtkSpeedText, m.FireElementalDisable) = (fire.Level, fire.Cost, fire.Effect, fire.Lock);
         (m.IceElementalLvText, m.IceElementalNeedGemText, m.IceElementalAtkSpeedText, m.IceElementalDisable) = (ice.Level, ice.Cost, ice.Effect, ice.Lock);
         (m.FoxLvText, m.FoxNeedGemText, m.FoxSpeedText, m.FoxDisable) = (fox.Level, fox.Cost, fox.Effect, fox.Lock);
@@ -171,11 +168,14 @@ public static class PanelsBuilder
         Levels(box, amount, l => l.BoxLv, l => l.MAX_BOX_LV, (l, lv) => l.GetNeedCoin_Box(lv));
     }
 
-    // a lock's hint is built from the constant its lock tests, so the two can never disagree
-    internal static string NeedsLevel(string what, int level) =>
-        what + " Lv. " + level.ToString(CultureInfo.InvariantCulture) + " 이상 필요";
+    private static string T(SceneObject panel, string key) => panel.Context.Texts[key];
 
-    internal static string NeedsStage(int stage) => "스테이지 " + stage.ToString(CultureInfo.InvariantCulture) + " 이상 필요";
+    // a lock's hint is built from the same constant the lock tests, so the two never disagree
+    private static string NeedsLevel(SceneObject panel, string rowKey, int level) =>
+        panel.Context.Texts.Format("lock.needsLevel", "name", T(panel, rowKey), "level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+    private static string NeedsStage(SceneObject panel, int stage) =>
+        panel.Context.Texts.Format("lock.needsStage", "stage", stage.ToString(System.Globalization.CultureInfo.InvariantCulture));
 
     private static PanelRow Row(SceneObject rows, string name, int index, int count, float height, string icon, string title, Action onBuy, string? lockHint = null) =>
         PanelRow.Build(rows, name, RowY(index, count, height), height, icon, title, onBuy, lockHint);
@@ -247,7 +247,7 @@ public static class PanelsBuilder
             var button = Ui.Button(bar, PanelNames[i], new Vector2(x, 0), new Vector2(width - 8, Layout.TabBarHeight - 12), string.Empty, Layout.Colors.RowBackAlt, clicks[i]);
             var back = button.Object.GetComponent<UIImage>()!;
             Ui.Image(button.Object, "Icon", new Vector2(0, 18), new Vector2(76, 76), Rgba.White, TabIcons[i], raycast: false).PreserveAspect = true;
-            var label = Ui.Text(button.Object, "Label", new Vector2(0, -44), new Vector2(width - 12, 36), TabLabels[i], 28f, Layout.Colors.TextDim);
+            var label = Ui.Text(button.Object, "Label", new Vector2(0, -44), new Vector2(width - 12, 36), area.Context.Texts[TabLabels[i]], 28f, Layout.Colors.TextDim);
             var marker = Ui.Image(button.Object, "Marker", new Vector2(0, (Layout.TabBarHeight / 2f) - 10), new Vector2(width - 40, 6), Layout.Colors.Accent, raycast: false).Object;
             highlight.Tabs.Add(new TabBarHighlight.Tab(panels[i], back, label, marker));
         }

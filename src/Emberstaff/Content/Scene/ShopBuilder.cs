@@ -31,7 +31,7 @@ public static class ShopBuilder
         var window = Ui.Image(root, "Window", new Vector2(0, 40), new Vector2(940, 1220), Layout.Colors.PanelBack, "ui_round", 40f).Object;
         Ui.Image(window, "TitleBar", new Vector2(0, 540), new Vector2(940, 140), Layout.Colors.RowBack, "ui_round", 40f, raycast: false);
         Ui.Image(window, "ShopIcon", new Vector2(-110, 540), new Vector2(84, 84), Rgba.White, "icon_shop", raycast: false);
-        Ui.Text(window, "Title", new Vector2(30, 540), new Vector2(300, 90), "상점", 60f, Layout.Colors.Accent);
+        Ui.Text(window, "Title", new Vector2(30, 540), new Vector2(300, 90), root.Context.Texts["shop.title"], 60f, Layout.Colors.Accent);
         Ui.Button(window, "CloseButton", new Vector2(400, 540), new Vector2(96, 96), "X", Layout.Colors.ButtonGray, shop.OnClick_ClosePopUp, 48f);
 
         var packs = new (string Name, Action Buy)[] { ("Pack1", shop.OnClick_Gold_Lv1), ("Pack2", shop.OnClick_Gold_Lv2), ("Pack3", shop.OnClick_Gold_Lv3) };
@@ -66,9 +66,9 @@ public static class ShopBuilder
         Ui.Image(coupon, "InputRim", new Vector2(-130, 0), new Vector2(568, 118), Layout.Colors.TextDim, "ui_round", 22f, raycast: false);
         var field = Ui.Image(coupon, "InputField", new Vector2(-130, 0), new Vector2(560, 110), Rgba.FromBytes(16, 14, 30), "ui_round", 18f);
         var input = field.Object.AddComponent<UITextInput>();
-        input.Placeholder = ShopPopUpController.CouponPrompt;
+        input.Placeholder = root.Context.Texts[ShopPopUpController.CouponPrompt];
         shop.inputField = input;
-        Ui.Button(coupon, "ConfirmButton", new Vector2(290, 0), new Vector2(220, 110), "확인", Layout.Colors.ButtonGreen, shop.UseOpenCoupon, 44f);
+        Ui.Button(coupon, "ConfirmButton", new Vector2(290, 0), new Vector2(220, 110), root.Context.Texts["common.ok"], Layout.Colors.ButtonGreen, shop.UseOpenCoupon, 44f);
         return root;
     }
 }

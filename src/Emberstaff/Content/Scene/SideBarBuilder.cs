@@ -36,19 +36,19 @@ public static class SideBarBuilder
         bar.Position = ui.BasePos;
         ui.SideBar = bar;
 
-        Ui.Button(bar, "Close", new Vector2(0, (Size.Y / 2f) - 56), new Vector2(164, 80), "닫기 ▶", Layout.Colors.RowBackAlt, ui.OnClick_SideBarClose, 30f);
+        Ui.Button(bar, "Close", new Vector2(0, (Size.Y / 2f) - 56), new Vector2(164, 80), ctx.Texts["sidebar.close"], Layout.Colors.RowBackAlt, ui.OnClick_SideBarClose, 30f);
 
         var games = ctx.Services.Games != null;
         var y = (Size.Y / 2f) - 170;
-        ui.ShopButton = Entry(bar, "Shop", ref y, "icon_shop", "상점", ui.OnClick_ShopPopUpOpen);
-        Entry(bar, "Leaderboard", ref y, "icon_trophy", "리더보드", () => GoogleManager.Instance?.OnShowLeaderBoard()).Interactable = games;
-        Entry(bar, "Achievement", ref y, "icon_medal", "업적", () => GoogleManager.Instance?.OnShowAchievement()).Interactable = games;
-        Entry(bar, "Community", ref y, "icon_chat", "커뮤니티", ui.OnClick_Kakao);
-        Entry(bar, "Settings", ref y, "icon_settings", "설정", () => PlayerScreens.Instance?.OnClick_Settings());
-        Entry(bar, "Statistics", ref y, "icon_stats", "통계", () => PlayerScreens.Instance?.OnClick_Statistics());
+        ui.ShopButton = Entry(bar, "Shop", ref y, "icon_shop", ctx.Texts["sidebar.shop"], ui.OnClick_ShopPopUpOpen);
+        Entry(bar, "Leaderboard", ref y, "icon_trophy", ctx.Texts["sidebar.leaderboard"], () => GoogleManager.Instance?.OnShowLeaderBoard()).Interactable = games;
+        Entry(bar, "Achievement", ref y, "icon_medal", ctx.Texts["sidebar.achievements"], () => GoogleManager.Instance?.OnShowAchievement()).Interactable = games;
+        Entry(bar, "Community", ref y, "icon_chat", ctx.Texts["sidebar.community"], ui.OnClick_Kakao);
+        Entry(bar, "Settings", ref y, "icon_settings", ctx.Texts["sidebar.settings"], () => PlayerScreens.Instance?.OnClick_Settings());
+        Entry(bar, "Statistics", ref y, "icon_stats", ctx.Texts["sidebar.statistics"], () => PlayerScreens.Instance?.OnClick_Statistics());
 
         // last in the column, so while it is hidden it leaves no gap
-        var reborn = Entry(bar, "Reborn", ref y, "icon_reborn", "환생", ui.OnClick_Reborn);
+        var reborn = Entry(bar, "Reborn", ref y, "icon_reborn", ctx.Texts["sidebar.reborn"], ui.OnClick_Reborn);
         ui.RebornBtn = reborn.Object;
         reborn.Object.SetActive(false);
     }

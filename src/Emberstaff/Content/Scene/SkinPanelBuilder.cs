@@ -14,7 +14,7 @@ public static class SkinPanelBuilder
 {
     public const string PanelName = "Skin";
     public const string CardsName = "Skins";
-    public const string Title = "스킨";
+    public const string Title = "panel.skin.title";
 
     public static readonly Vector2 CardSize = new(250f, 300f);
 
@@ -26,7 +26,7 @@ public static class SkinPanelBuilder
     public static SceneObject Build(SceneParts parts)
     {
         var panel = Ui.Group(parts.PanelArea, PanelName, Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight));
-        PanelsBuilder.Frame(panel, Title);
+        PanelsBuilder.Frame(panel, panel.Context.Texts[Title]);
 
         // the cards fill the space under the title, in two rows
         var space = Layout.PanelHeight - 68f;
@@ -61,13 +61,13 @@ public static class SkinPanelBuilder
         Ui.Image(card, "Back", Vector2.Zero, CardSize - new Vector2(12, 12), Layout.Colors.RowBack, "ui_round", 19f, raycast: false);
 
         Ui.Image(card, "Portrait", new Vector2(0, 62), new Vector2(148, 148), Rgba.White, "portrait_" + skin.SkinId, raycast: false).PreserveAspect = true;
-        Ui.Text(card, "Name", new Vector2(0, -30), new Vector2(236, 42), skin.Name, 34f, Layout.Colors.Accent);
-        var bonus = Ui.Text(card, "Bonus", new Vector2(0, -66), new Vector2(240, 32), skin.Bonus, 24f, Layout.Colors.TextDim);
+        Ui.Text(card, "Name", new Vector2(0, -30), new Vector2(236, 42), Data(card, "skin." + skin.SkinId + ".name", skin.Name), 34f, Layout.Colors.Accent);
+        var bonus = Ui.Text(card, "Bonus", new Vector2(0, -66), new Vector2(240, 32), Data(card, "skin." + skin.SkinId + ".bonus", skin.Bonus), 24f, Layout.Colors.TextDim);
         bonus.Outline = false;
 
         var buttonAt = new Vector2(0, -113);
         var buttonSize = new Vector2(220, 60);
-        var equip = Ui.Button(card, "EquipBtn", buttonAt, buttonSize, SkinBtnController.EquipLabel, Layout.Colors.ButtonBlue, () => controller.OnClick_Skin(controller.SkinIndex), 32f);
+        var equip = Ui.Button(card, "EquipBtn", buttonAt, buttonSize, card.Context.Texts[SkinBtnController.EquipLabel], Layout.Colors.ButtonBlue, () => controller.OnClick_Skin(controller.SkinIndex), 32f);
         controller.EquipBtn = equip.Object;
         controller.EquipText = Ui.Label(equip);
 
@@ -82,8 +82,15 @@ public static class SkinPanelBuilder
             var shade = Ui.Image(card, "Disable", Vector2.Zero, CardSize, new Rgba(0.04f, 0.03f, 0.08f, 0.6f), "ui_round", 22f, raycast: true).Object;
             Ui.Image(shade, "LockIcon", new Vector2(0, 62), new Vector2(80, 80), Rgba.White, "ui_lock", raycast: false).PreserveAspect = true;
             var strip = Ui.Image(shade, "HintBack", buttonAt, buttonSize, Rgba.FromBytes(14, 12, 26, 255), "ui_round", 18f, raycast: false);
-            Ui.Text(strip.Object, "Hint", Vector2.Zero, buttonSize - new Vector2(12, 4), "환생 " + skin.RebornCount.ToString(CultureInfo.InvariantCulture) + "회 필요", 28f, Rgba.White);
+            Ui.Text(strip.Object, "Hint", Vector2.Zero, buttonSize - new Vector2(12, 4), NeedsReborns(card.Context.Texts, skin.RebornCount), 28f, Rgba.White);
             controller.Disable = shade;
         }
     }
+
+    // English counts one reborn apart from several; the Korean reads the same either way
+    private static string NeedsReborns(TextTable texts, int count) =>
+        count == 1 ? texts["skin.needsOneReborn"] : texts.Format("skin.needsReborns", "count", count.ToString(CultureInfo.InvariantCulture));
+
+    // the game's own skins are named in the text tables; a skin of other content keeps the name its data gives
+    private static string Data(SceneObject at, string key, string fromData) => at.Context.Texts.Contains(key) ? at.Context.Texts[key] : fromData;
 }

@@ -38,7 +38,7 @@ public static class StavesPanelBuilder
         Ui.Image(price, "Coin", new Vector2(-80, 0), new Vector2(50, 50), Rgba.White, "icon_coin", raycast: false);
         m.NeedEnchantMoney = Ui.Text(price, "NeedEnchantMoney", new Vector2(60, 0), new Vector2(220, 56), "0", 42f, Rgba.White, TextAlign.Left);
 
-        m.EnchantBtn = Ui.Button(panel, "EnchantBtn", new Vector2(0, -262), new Vector2(440, 104), "강화하기", Layout.Colors.ButtonBlue, m.OnClick_StaveEnchant, 44f);
+        m.EnchantBtn = Ui.Button(panel, "EnchantBtn", new Vector2(0, -262), new Vector2(440, 104), panel.Context.Texts["staves.enchant"], Layout.Colors.ButtonBlue, m.OnClick_StaveEnchant, 44f);
         m.BtnText = Ui.Label(m.EnchantBtn);
 
         m.ChargeEff = Charge(panel);

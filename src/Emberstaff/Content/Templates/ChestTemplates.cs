@@ -33,10 +33,10 @@ public sealed class ChestTemplates : ITemplateFamily
         var controller = obj.AddComponent<ChestPopUpController>();
         Ui.Image(obj, "Dim", Vector2.Zero, new Vector2(Layout.Width, Layout.Height), Rgba.Black.WithAlpha(0.6f));
         var panel = Ui.Image(obj, "Panel", new Vector2(0f, 200f), new Vector2(760f, 720f), Layout.Colors.PanelBack, "ui_panel", 36f).Object;
-        Ui.Text(panel, "Title", new Vector2(0f, 280f), new Vector2(680f, 90f), "Treasure Chest", 64f, Layout.Colors.Accent);
+        Ui.Text(panel, "Title", new Vector2(0f, 280f), new Vector2(680f, 90f), panel.Context.Texts["chest.title"], 64f, Layout.Colors.Accent);
         var picture = Ui.Image(panel, "Chest", new Vector2(0f, 20f), new Vector2(360f, 360f), Rgba.White, "chest_ui_open", raycast: false);
         picture.PreserveAspect = true;
-        Ui.Button(panel, "CloseButton", new Vector2(0f, -270f), new Vector2(360f, 110f), "Close", Layout.Colors.ButtonBlue, controller.Onclick_ClosePopUp, 48f);
+        Ui.Button(panel, "CloseButton", new Vector2(0f, -270f), new Vector2(360f, 110f), panel.Context.Texts["common.close"], Layout.Colors.ButtonBlue, controller.Onclick_ClosePopUp, 48f);
         return obj;
     }
 }

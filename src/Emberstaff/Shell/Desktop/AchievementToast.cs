@@ -9,7 +9,7 @@ namespace Emberstaff.Shell.Desktop;
 /// </summary>
 public sealed class AchievementToast : Behaviour
 {
-    public const string Heading = "업적 달성!";
+    public const string Heading = "achievement.toastHeading";
     public const float FadeInSeconds = 0.25f;
     public const float HoldSeconds = 3f;
     public const float FadeOutSeconds = 0.5f;

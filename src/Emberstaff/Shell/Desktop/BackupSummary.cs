@@ -7,6 +7,9 @@ namespace Emberstaff.Shell.Desktop;
 /// <summary>What a backup holds as the player remembers a save: its stage and its coins.</summary>
 public sealed record BackupSummary(int Stage, double Coins)
 {
+    /// <summary>The language the player had chosen in that save.</summary>
+    public Language Language { get; init; }
+
     /// <summary>
     /// Reads a backup that passed its check, through a private copy so the backup gets no journal files beside it;
     /// null when it cannot be read.
@@ -20,7 +23,7 @@ public sealed record BackupSummary(int Stage, double Coins)
             BackupFiles.CopyDatabase(backup, copy, sync: false);
             using var store = SaveStore.Open(copy, Log.Silent);
             var coins = GameManager.TryParseCoin(store.GetString(SaveKeys.Coin, "0"), out var c) ? c : 0;
-            return new BackupSummary(store.GetInt(SaveKeys.StageLevel, 1), coins);
+            return new BackupSummary(store.GetInt(SaveKeys.StageLevel, 1), coins) { Language = new PlayerSettings(() => store).Language };
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
         {

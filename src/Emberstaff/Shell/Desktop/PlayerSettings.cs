@@ -59,6 +59,13 @@ public sealed class PlayerSettings
         set => Set(() => store.SetInt(Prefix + "numberStyle", value == NumberStyle.Scientific ? 1 : 0));
     }
 
+    /// <summary>The language of every text shown; Korean, the game's own, unless the player chose another.</summary>
+    public Language Language
+    {
+        get => store.GetInt(Prefix + "language", 0) == (int)Language.English ? Language.English : Language.Korean;
+        set => Set(() => store.SetInt(Prefix + "language", value == Language.English ? (int)Language.English : (int)Language.Korean));
+    }
+
     /// <summary>The window's last height in pixels; 0 = fit the screen.</summary>
     public int WindowHeight
     {
@@ -70,6 +77,41 @@ public sealed class PlayerSettings
     {
         get => store.GetInt(Prefix + "fullScreen", 0) != 0;
         set => Set(() => store.SetInt(Prefix + "fullScreen", value ? 1 : 0));
+    }
+
+    /// <summary>
+    /// The language chosen in the save at <paramref name="savePath"/>, read without writing anything, for a window that
+    /// must speak before the game may open its save (another copy holds it, or it cannot be written); Korean when the
+    /// save cannot be read or has no choice.
+    /// </summary>
+    public static Language LanguageIn(string savePath)
+    {
+        if (!File.Exists(savePath))
+        {
+            return Language.Korean;
+        }
+
+        // a private copy with its journal: SQLite opening the save itself would leave files beside it
+        var copy = Path.Combine(Path.GetTempPath(), "emberstaff-language-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            Saves.BackupFiles.CopyDatabase(savePath, copy, sync: false);
+            var source = new Microsoft.Data.Sqlite.SqliteConnectionStringBuilder { DataSource = copy, Mode = Microsoft.Data.Sqlite.SqliteOpenMode.ReadOnly, Pooling = false };
+            using var connection = new Microsoft.Data.Sqlite.SqliteConnection(source.ToString());
+            connection.Open();
+            using var query = connection.CreateCommand();
+            query.CommandText = "SELECT ival FROM kv WHERE key = $key AND kind = 0";
+            query.Parameters.AddWithValue("$key", Prefix + "language");
+            return query.ExecuteScalar() is long value && value == (long)Language.English ? Language.English : Language.Korean;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or Microsoft.Data.Sqlite.SqliteException)
+        {
+            return Language.Korean;
+        }
+        finally
+        {
+            Saves.BackupFiles.DeleteWithCompanions(copy);
+        }
     }
 
     /// <summary>The save was replaced (an import or a restored backup): raises <see cref="Changed"/> so every follower re-reads.</summary>

@@ -30,7 +30,7 @@ public sealed class RecoveryPopup : Behaviour
         {
             if (!result.Replaced && IsAlive && Problem != null)
             {
-                Problem.Text = result.Check.Message;
+                Problem.Text = result.Check.Describe(Texts);
             }
         });
     }

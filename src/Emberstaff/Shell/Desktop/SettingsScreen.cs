@@ -12,10 +12,10 @@ namespace Emberstaff.Shell.Desktop;
 /// </summary>
 public sealed class SettingsScreen : Behaviour
 {
-    public const string On = "켜짐";
-    public const string Off = "꺼짐";
-    public const string ConfirmImport = "한 번 더 누르면 지금의 저장이 이 파일로 바뀝니다 (지금의 저장은 백업됩니다).";
-    public const string ImportDone = "저장을 가져왔습니다.";
+    public const string On = "settings.on";
+    public const string Off = "settings.off";
+    public const string ConfirmImport = "settings.confirmImport";
+    public const string ImportDone = "settings.importDone";
     public const float VolumeStep = 0.1f;
 
     public UIButton? SoundToggle;
@@ -38,6 +38,14 @@ public sealed class SettingsScreen : Behaviour
     public static readonly FrameCap[] FrameCaps = [FrameCap.Fps30, FrameCap.Fps60, FrameCap.Display, FrameCap.None];
 
     public static readonly NumberStyle[] NumberStyles = [NumberStyle.Units, NumberStyle.Scientific];
+
+    public static readonly Language[] Languages = [Language.Korean, Language.English];
+
+    /// <summary>Each language named in itself, whatever the language shown, so a player who cannot read the other finds their own.</summary>
+    public static readonly string[] LanguageNames = ["한국어", "English"];
+
+    /// <summary>The language choices, in the order of <see cref="Languages"/>.</summary>
+    public UIButton?[] LanguageButtons = new UIButton?[2];
 
     public static readonly Rgba OnColor = Rgba.FromBytes(76, 175, 80, 255);
     public static readonly Rgba OffColor = Rgba.FromBytes(110, 110, 120, 255);
@@ -67,7 +75,7 @@ public sealed class SettingsScreen : Behaviour
 
         if (dataDir == null)
         {
-            Say("이 게임에는 저장 폴더가 없어 내보내기와 가져오기를 쓸 수 없습니다.");
+            Say(Texts["settings.noDataFolder"]);
         }
     }
 
@@ -134,6 +142,19 @@ public sealed class SettingsScreen : Behaviour
         }
     }
 
+    /// <summary>Keeps the choice and rebuilds the scene in the new language, this screen open again on top.</summary>
+    public void OnClick_Language(Language language)
+    {
+        if (Preferences is not { } p || p.Language == language)
+        {
+            return;
+        }
+
+        p.Language = language;
+        var context = Context;
+        context.LoadScene(context.Scene.Name, loaded: () => context.Scene.FindFirst<PlayerScreens>()?.OnClick_Settings());
+    }
+
     public void OnClick_FullScreen()
     {
         if (Preferences is { } p)
@@ -152,7 +173,7 @@ public sealed class SettingsScreen : Behaviour
 
         if (Resolve(keeper, ExportPath.Text) is not { } file)
         {
-            Say("내보낼 파일 경로를 적어 주세요.");
+            Say(Texts["settings.exportNeedsPath"]);
             return;
         }
 
@@ -164,12 +185,12 @@ public sealed class SettingsScreen : Behaviour
             }
 
             var written = keeper.Export(file);
-            Say("내보냈습니다: " + written);
+            Say(Texts.Format("settings.exported", "path", written));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning("The save was not exported to " + file + ": " + e.Message, "save");
-            Say("내보내지 못했습니다: " + e.Message);
+            Say(Texts.Format("settings.exportFailed", "reason", FileErrorText.Reason(Texts, e)));
         }
     }
 
@@ -184,25 +205,31 @@ public sealed class SettingsScreen : Behaviour
         if (Resolve(keeper, ImportPath.Text) is not { } file)
         {
             DisarmImport();
-            Say("가져올 파일 경로를 적어 주세요.");
+            Say(Texts["settings.importNeedsPath"]);
             return;
         }
 
         if (!string.Equals(importArmedFor, file, StringComparison.Ordinal))
         {
             importArmedFor = file;
-            SetLabel(ImportButton, "확인");
-            Say(ConfirmImport);
+            SetLabel(ImportButton, Texts["common.ok"]);
+            Say(Texts[ConfirmImport]);
             return;
         }
 
         DisarmImport();
         var context = Context;
+        var texts = Texts;
         try
         {
             keeper.ImportSave(file, result =>
             {
-                var said = result.Replaced ? ImportDone : "가져오지 못했습니다: " + result.Check.Message;
+                if (!result.Replaced)
+                {
+                    Log.Warning("The save was not imported from " + file + ": " + result.Check.Message, "save");
+                }
+
+                var said = result.Replaced ? texts[ImportDone] : texts.Format("settings.importFailed", "reason", result.Check.Describe(texts));
                 if (IsAlive)
                 {
                     Say(said);
@@ -217,7 +244,7 @@ public sealed class SettingsScreen : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
             Log.Warning("The save was not imported from " + file + ": " + e.Message, "save");
-            Say("가져오지 못했습니다: " + e.Message);
+            Say(Texts.Format("settings.importFailed", "reason", FileErrorText.Reason(Texts, e)));
         }
     }
 
@@ -236,7 +263,7 @@ public sealed class SettingsScreen : Behaviour
         }
 
         var path = keeper.BackupNow(SaveBackups.ReasonManual);
-        Say(path != null ? "백업했습니다: " + Path.GetFileName(path) : "백업하지 못했습니다 (기록을 보세요).");
+        Say(path != null ? Texts.Format("settings.backedUp", "file", Path.GetFileName(path)) : Texts["settings.backupFailed"]);
     }
 
     /// <summary>Shows every switch as the game now has it.</summary>
@@ -266,6 +293,11 @@ public sealed class SettingsScreen : Behaviour
         for (var i = 0; i < NumberStyleButtons.Length && i < NumberStyles.Length; i++)
         {
             SetChosen(NumberStyleButtons[i], p.NumberStyle == NumberStyles[i]);
+        }
+
+        for (var i = 0; i < LanguageButtons.Length && i < Languages.Length; i++)
+        {
+            SetChosen(LanguageButtons[i], p.Language == Languages[i]);
         }
     }
 
@@ -305,7 +337,7 @@ public sealed class SettingsScreen : Behaviour
         if (importArmedFor != null)
         {
             importArmedFor = null;
-            SetLabel(ImportButton, "가져오기");
+            SetLabel(ImportButton, Texts["settings.import"]);
         }
     }
 
@@ -324,7 +356,7 @@ public sealed class SettingsScreen : Behaviour
             return;
         }
 
-        SetLabel(toggle, on ? On : Off);
+        SetLabel(toggle, toggle.Context.Texts[on ? On : Off]);
         if (toggle.GetComponent<UIImage>() is { } back)
         {
             back.Color = on ? OnColor : OffColor;

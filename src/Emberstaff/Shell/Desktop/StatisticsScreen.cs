@@ -67,10 +67,25 @@ public sealed class StatisticsScreen : Behaviour, IAmountView
         var draws = s.RecentDraws;
         for (var i = 0; i < RecentDraws.Length; i++)
         {
-            Set(RecentDraws[i], i < draws.Count ? (i + 1).ToString(CultureInfo.InvariantCulture) + ". " + draws[i] : string.Empty);
+            Set(RecentDraws[i], i < draws.Count ? Texts.Format("stats.drawLine", "number", (i + 1).ToString(CultureInfo.InvariantCulture), "name", DrawnName(draws[i])) : string.Empty);
         }
 
         NoDraws?.Object.SetActive(draws.Count == 0);
+    }
+
+    // a draw is kept under the artifact's Korean name, as the deck gives it; shown in the language chosen
+    private string DrawnName(string kept)
+    {
+        foreach (var artifact in SaveKeys.ArtifactNames)
+        {
+            var key = "artifact." + artifact + ".name";
+            if (string.Equals(TextTable.Korean[key], kept, StringComparison.Ordinal))
+            {
+                return Texts[key];
+            }
+        }
+
+        return kept;
     }
 
     private IEnumerator<Wait> Tick()

@@ -26,7 +26,7 @@ public static class AchievementToastBuilder
         Ui.Image(root, "Rim", Vector2.Zero, new Vector2(768, 128), Layout.Colors.Accent, "ui_round", 40f, raycast: false);
         Ui.Image(root, "Back", Vector2.Zero, new Vector2(760, 120), Rgba.FromBytes(24, 20, 40, 245), "ui_round", 36f, raycast: false);
         Ui.Image(root, "Medal", new Vector2(-310, 0), new Vector2(88, 88), Rgba.White, "icon_medal", raycast: false).PreserveAspect = true;
-        Ui.Text(root, "Heading", new Vector2(40, 26), new Vector2(600, 44), AchievementToast.Heading, 34f, Layout.Colors.Accent, TextAlign.Left);
+        Ui.Text(root, "Heading", new Vector2(40, 26), new Vector2(600, 44), root.Context.Texts[AchievementToast.Heading], 34f, Layout.Colors.Accent, TextAlign.Left);
         toast.Title = Ui.Text(root, "Title", new Vector2(40, -24), new Vector2(600, 48), string.Empty, 40f, Rgba.White, TextAlign.Left);
         return root;
     }

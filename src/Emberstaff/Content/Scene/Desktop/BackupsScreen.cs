@@ -16,9 +16,9 @@ namespace Emberstaff.Content.Scene.Desktop;
 public sealed class BackupsScreen : Behaviour
 {
     public const float RowHeight = 72f;
-    public const string RestoreDone = "백업을 복원했습니다.";
-    public const string DamagedBackup = "손상된 백업";
-    public const string UnreadableSummary = "내용을 읽지 못함";
+    public const string RestoreDone = "backups.restoreDone";
+    public const string DamagedBackup = "backups.damagedBackup";
+    public const string UnreadableSummary = "backups.unreadableSummary";
 
     /// <summary>Where the rows go; its top is where the first row starts.</summary>
     public SceneObject? List;
@@ -36,16 +36,11 @@ public sealed class BackupsScreen : Behaviour
     public override void Start() => Fill();
 
     /// <summary>The reason of a backup as the player reads it.</summary>
-    public static string ReasonText(string reason) => reason switch
+    public static string ReasonText(TextTable texts, string reason)
     {
-        SaveBackups.ReasonStart => "시작",
-        SaveBackups.ReasonPeriodic => "자동",
-        SaveBackups.ReasonReborn => "환생 전",
-        SaveBackups.ReasonManual => "직접",
-        SaveBackups.ReasonBeforeImport => "가져오기 전",
-        SaveBackups.ReasonBeforeRestore => "복원 전",
-        _ => reason,
-    };
+        ArgumentNullException.ThrowIfNull(texts);
+        return texts.Contains("backups.reason." + reason) ? texts["backups.reason." + reason] : reason;
+    }
 
     /// <summary>Reads the backups again and lays out one row each.</summary>
     public void Fill()
@@ -64,7 +59,7 @@ public sealed class BackupsScreen : Behaviour
         armed = 0;
         if (Keeper is not { } keeper)
         {
-            Say("이 게임에는 저장 폴더가 없습니다.");
+            Say(Texts["backups.noDataFolder"]);
             return;
         }
 
@@ -76,7 +71,7 @@ public sealed class BackupsScreen : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Warning("The backups could not be listed: " + e.Message, "save");
-            Say("백업 목록을 읽지 못했습니다: " + e.Message);
+            Say(Texts.Format("backups.listFailed", "reason", FileErrorText.Reason(Texts, e)));
             return;
         }
 
@@ -88,21 +83,21 @@ public sealed class BackupsScreen : Behaviour
             var y = top - (RowHeight / 2f) - (i * (RowHeight + 6f));
             var row = Ui.Image(List, "Backup" + b.Number.ToString(inv), new Vector2(0, y), new Vector2(Width, RowHeight), i % 2 == 0 ? Layout.Colors.RowBack : Layout.Colors.RowBackAlt, "ui_round", 16f, raycast: false).Object;
             var when = b.TakenAt.ToLocalTime().ToString("yyyy-MM-dd HH:mm:ss", inv);
-            var about = when + " · " + ReasonText(b.Reason) + " · " + Kilobytes(b.Size);
+            var about = when + " · " + ReasonText(Texts, b.Reason) + " · " + Kilobytes(b.Size);
 
             // the stage and the coins are what tells one save from another; a damaged backup has neither
             var summary = b.Check.IsValid ? BackupSummary.Read(b.Path, Log) : null;
-            var held = summary == null ? (b.Check.IsValid ? UnreadableSummary : DamagedBackup) : SummaryText(summary);
+            var held = summary == null ? Texts[b.Check.IsValid ? UnreadableSummary : DamagedBackup] : SummaryText(Texts, summary);
             Ui.Text(row, "Summary", new Vector2(-190, 12), new Vector2(440, 40), held, 30f, summary == null ? Layout.Colors.TextDim : Rgba.White, TextAlign.Left);
             var detail = Ui.Text(row, "About", new Vector2(-190, -20), new Vector2(440, 30), about, 24f, b.Check.IsValid ? Layout.Colors.TextDim : Rgba.Red, TextAlign.Left);
             detail.Outline = false;
             var number = b.Number;
-            var restore = Ui.Button(row, "Restore", new Vector2((Width / 2f) - 110, 0), new Vector2(190, RowHeight - 14), "복원", Layout.Colors.ButtonGreen, () => OnClick_Restore(number), 32f);
+            var restore = Ui.Button(row, "Restore", new Vector2((Width / 2f) - 110, 0), new Vector2(190, RowHeight - 14), Texts["backups.restore"], Layout.Colors.ButtonGreen, () => OnClick_Restore(number), 32f);
             restore.Interactable = b.Check.IsValid;
             restoreButtons.Add((number, restore));
         }
 
-        Say(backups.Count == 0 ? "아직 백업이 없습니다." : "백업 " + backups.Count.ToString(inv) + "개 · 복원 전에 지금의 저장도 백업됩니다.");
+        Say(backups.Count == 0 ? Texts["backups.none"] : Texts.Format("backups.count", "count", backups.Count.ToString(inv)));
     }
 
     /// <summary>The first press asks again; the second puts backup <paramref name="number"/> (1 = newest) back.</summary>
@@ -116,17 +111,18 @@ public sealed class BackupsScreen : Behaviour
         if (armed != number)
         {
             Arm(number);
-            Say("한 번 더 누르면 지금의 저장이 이 백업으로 바뀝니다.");
+            Say(Texts["backups.confirmRestore"]);
             return;
         }
 
         Arm(0);
         var context = Context;
+        var texts = Texts;
         try
         {
             keeper.RestoreBackup(number, result =>
             {
-                var said = result.Replaced ? RestoreDone : "복원하지 못했습니다: " + result.Check.Message;
+                var said = result.Replaced ? texts[RestoreDone] : texts.Format("backups.restoreFailed", "reason", result.Check.Describe(texts));
                 if (IsAlive)
                 {
                     Say(said);
@@ -141,7 +137,7 @@ public sealed class BackupsScreen : Behaviour
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException)
         {
             Log.Warning("Backup " + number.ToString(CultureInfo.InvariantCulture) + " was not restored: " + e.Message, "save");
-            Say("복원하지 못했습니다: " + e.Message);
+            Say(Texts.Format("backups.restoreFailed", "reason", FileErrorText.Reason(Texts, e)));
         }
     }
 
@@ -151,16 +147,17 @@ public sealed class BackupsScreen : Behaviour
         Fill();
         if (path == null)
         {
-            Say("백업하지 못했습니다 (기록을 보세요).");
+            Say(Texts["settings.backupFailed"]);
         }
     }
 
     /// <summary>A backup's stage and coins as its row shows them, the coins in the player's number style.</summary>
-    public static string SummaryText(BackupSummary summary)
+    public static string SummaryText(TextTable texts, BackupSummary summary)
     {
+        ArgumentNullException.ThrowIfNull(texts);
         ArgumentNullException.ThrowIfNull(summary);
         var coins = UIManager.Instance?.ToCurrencyString(summary.Coins, CurrencyType.Default) ?? CurrencyText.ToCurrencyString(summary.Coins);
-        return "스테이지 " + summary.Stage.ToString(CultureInfo.InvariantCulture) + " · 코인 " + coins;
+        return texts.Format("backups.summary", "stage", summary.Stage.ToString(CultureInfo.InvariantCulture), "coins", coins);
     }
 
     private static string Kilobytes(long bytes) =>
@@ -173,7 +170,7 @@ public sealed class BackupsScreen : Behaviour
         {
             if (button.Object.Find("Label")?.GetComponent<UIText>() is { } label)
             {
-                label.Text = n == number ? "확인" : "복원";
+                label.Text = Texts[n == number ? "common.ok" : "backups.restore"];
             }
         }
     }

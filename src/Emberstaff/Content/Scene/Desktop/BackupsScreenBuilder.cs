@@ -16,7 +16,7 @@ public static class BackupsScreenBuilder
 
     private static SceneObject Build(GameContext ctx)
     {
-        var (root, window) = PopupFrame.Build(ctx, Name, "백업", new Vector2(WindowWidth, WindowHeight));
+        var (root, window) = PopupFrame.Build(ctx, Name, ctx.Texts["backups.title"], new Vector2(WindowWidth, WindowHeight));
         var screen = root.AddComponent<BackupsScreen>();
         screen.Width = WindowWidth - 100;
 
@@ -27,7 +27,7 @@ public static class BackupsScreenBuilder
         var status = Ui.Text(window, "Status", new Vector2(0, -690), new Vector2(WindowWidth - 80, 90), string.Empty, 30f, Layout.Colors.TextDim);
         status.Outline = false;
         screen.StatusText = status;
-        Ui.Button(window, "BackupNowButton", new Vector2(0, -790), new Vector2(420, 84), "지금 백업", Layout.Colors.ButtonBlue, screen.OnClick_BackupNow, 36f);
+        Ui.Button(window, "BackupNowButton", new Vector2(0, -790), new Vector2(420, 84), ctx.Texts["settings.backupNow"], Layout.Colors.ButtonBlue, screen.OnClick_BackupNow, 36f);
         return root;
     }
 }

@@ -16,39 +16,40 @@ public static class HelpOverlayBuilder
     private const float WindowWidth = 980f;
     private const float WindowHeight = 1760f;
 
+    // each key as printed on its badge, and the text key of what it does
     private static readonly (string Key, string Text)[] Keys =
     [
-        ("Space", "누를 때마다 전장을 한 번 탭합니다 (누르고 있어도 한 번)"),
-        ("1 – 6", "아래 탭: 강화 · 마법 · 펫 · 지팡이 · 아티팩트 · 스킨"),
-        ("Esc", "맨 위의 창 닫기"),
-        ("M", "소리 켜기 / 끄기"),
-        ("F1", "이 도움말 보이기 / 숨기기"),
-        ("F11", "전체 화면 켜기 / 끄기"),
+        ("Space", "help.key.Space"),
+        ("1 – 6", "help.key.Tabs"),
+        ("Esc", "help.key.Esc"),
+        ("M", "help.key.M"),
+        ("F1", "help.key.F1"),
+        ("F11", "help.key.F11"),
     ];
 
-    // the first units by their names; the rest are read by their power of ten
-    private static readonly string[] UnitNames = ["천", "백만", "십억", "조"];
+    // the first units are named (help.unitName.1 …); the rest are read by their power of ten
+    private const int NamedUnits = 4;
 
     public static Template Create() => new(Name, Build);
 
     private static SceneObject Build(GameContext ctx)
     {
-        var (root, window) = PopupFrame.Build(ctx, Name, "도움말", new Vector2(WindowWidth, WindowHeight));
+        var (root, window) = PopupFrame.Build(ctx, Name, ctx.Texts["help.title"], new Vector2(WindowWidth, WindowHeight));
         var inv = CultureInfo.InvariantCulture;
         var y = 720f;
-        PopupFrame.Heading(window, "KeysHeading", y, WindowWidth, "단축키");
+        PopupFrame.Heading(window, "KeysHeading", y, WindowWidth, ctx.Texts["help.keysHeading"]);
         y -= 78f;
         foreach (var (key, text) in Keys)
         {
             var badge = Ui.Image(window, "Key" + key, new Vector2(-330, y), new Vector2(210, 62), Layout.Colors.RowBack, "ui_round", 14f, raycast: false).Object;
             Ui.Text(badge, "Label", Vector2.Zero, new Vector2(200, 54), key, 34f, Layout.Colors.Accent);
-            var line = Ui.Text(window, "KeyText" + key, new Vector2(105, y), new Vector2(640, 56), text, 30f, Rgba.White, TextAlign.Left);
+            var line = Ui.Text(window, "KeyText" + key, new Vector2(105, y), new Vector2(640, 56), ctx.Texts[text], 30f, Rgba.White, TextAlign.Left);
             line.Outline = false;
             y -= 72f;
         }
 
         y -= 20f;
-        PopupFrame.Heading(window, "UnitsHeading", y, WindowWidth, "숫자 단위: 1000배마다 다음 글자");
+        PopupFrame.Heading(window, "UnitsHeading", y, WindowWidth, ctx.Texts["help.unitsHeading"]);
         y -= 70f;
 
         // A to Z in four columns: the name (or power of ten) of each
@@ -61,18 +62,18 @@ public static class HelpOverlayBuilder
             var cy = y - ((i / columns) * 50f);
             var unit = CurrencyText.CurrencyUnits[k];
             var power = "10^" + (3 * k).ToString(inv);
-            var text = k <= UnitNames.Length ? unit + " = " + UnitNames[k - 1] + " (" + power + ")" : unit + " = " + power;
-            var cell = Ui.Text(window, "Unit" + unit, new Vector2(x, cy), new Vector2(cellWidth - 10, 46), text, 27f, k <= UnitNames.Length ? Layout.Colors.Accent : Rgba.White);
+            var text = k <= NamedUnits ? ctx.Texts.Format("help.unitNamed", "unit", unit, "name", ctx.Texts["help.unitName." + k.ToString(inv)], "power", power) : unit + " = " + power;
+            var cell = Ui.Text(window, "Unit" + unit, new Vector2(x, cy), new Vector2(cellWidth - 10, 46), text, 27f, k <= NamedUnits ? Layout.Colors.Accent : Rgba.White);
             cell.Outline = false;
         }
 
         y -= (((26 + columns - 1) / columns) * 50f) + 10f;
         var later = Ui.Text(window, "LaterUnits", new Vector2(0, y - 30), new Vector2(WindowWidth - 80, 110),
-            Range(27, 52) + "\n" + Range(53, 78) + "\n" + Range(79, CurrencyText.CurrencyUnits.Length - 1) + " (마지막 단위)", 28f, Layout.Colors.TextDim);
+            Range(27, 52) + "\n" + Range(53, 78) + "\n" + ctx.Texts.Format("help.lastUnit", "range", Range(79, CurrencyText.CurrencyUnits.Length - 1)), 28f, Layout.Colors.TextDim);
         later.Outline = false;
         y -= 150f;
 
-        PopupFrame.Heading(window, "ExamplesHeading", y, WindowWidth, "읽는 법");
+        PopupFrame.Heading(window, "ExamplesHeading", y, WindowWidth, ctx.Texts["help.examplesHeading"]);
         y -= 70f;
         foreach (var amount in new[] { 1230d, 45_600_000d, 7e9, 2.5e15 })
         {
@@ -86,7 +87,7 @@ public static class HelpOverlayBuilder
         top.Outline = false;
         y -= 80f;
         var notes = Ui.Text(window, "Notes", new Vector2(0, y - 20), new Vector2(WindowWidth - 80, 110),
-            "금액 위에 마우스를 올려 두면 전체 숫자가 보입니다.\n설정에서 1.23e45 같은 지수 표기로 바꿀 수 있습니다.", 28f, Layout.Colors.TextDim);
+            ctx.Texts["help.notes"], 28f, Layout.Colors.TextDim);
         notes.Outline = false;
         return root;
     }

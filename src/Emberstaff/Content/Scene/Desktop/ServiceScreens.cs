@@ -97,17 +97,17 @@ public sealed class ServiceScreens : Behaviour, IAmountView
 
         // the window fits what it lists: a header per board and one line per score (or the "no record" line)
         var content = boards.Sum(b => HeaderHeight + (Math.Max(1, b.Entries.Count) * LineHeight) + BoardGap) - BoardGap;
-        var window = Window(parent, LeaderboardName, "리더보드", content, out var root);
+        var window = Window(parent, LeaderboardName, Texts["leaderboard.title"], content, out var root);
         Leaderboard = root;
         var y = (content / 2f) - 28f;
         foreach (var (board, entries) in boards)
         {
-            Ui.Text(window, "Header_" + board.Role, new Vector2(0, y), new Vector2(860, 56), board.Title, 44f, Layout.Colors.Accent);
+            Ui.Text(window, "Header_" + board.Role, new Vector2(0, y), new Vector2(860, 56), Data("leaderboard." + board.Role + ".title", board.Title), 44f, Layout.Colors.Accent);
             Ui.Image(window, "Rule_" + board.Role, new Vector2(0, y - 34), new Vector2(820, 3), Layout.Colors.Accent.WithAlpha(0.5f), raycast: false);
             y -= HeaderHeight - 28f + (LineHeight / 2f);
             if (entries.Count == 0)
             {
-                Ui.Text(window, "Empty_" + board.Role, new Vector2(0, y), new Vector2(820, 50), "기록 없음", 32f, Layout.Colors.TextDim);
+                Ui.Text(window, "Empty_" + board.Role, new Vector2(0, y), new Vector2(820, 50), Texts["leaderboard.empty"], 32f, Layout.Colors.TextDim);
                 y -= LineHeight;
             }
 
@@ -148,7 +148,7 @@ public sealed class ServiceScreens : Behaviour, IAmountView
         var done = records.Count(r => r.Record?.IsUnlocked == true);
         const float rowStep = 126f;
         var content = (records.Count * rowStep) - 10f;
-        var window = Window(parent, AchievementsName, "업적  " + done.ToString(Inv) + " / " + records.Count.ToString(Inv), content, out var root);
+        var window = Window(parent, AchievementsName, Texts.Format("achievements.title", "done", done.ToString(Inv), "total", records.Count.ToString(Inv)), content, out var root);
         Achievements = root;
         var y = (content / 2f) - 58f;
         foreach (var (info, record) in records)
@@ -156,10 +156,10 @@ public sealed class ServiceScreens : Behaviour, IAmountView
             var unlocked = record?.IsUnlocked == true;
             var row = Ui.Image(window, info.Role, new Vector2(0, y), new Vector2(860, 116), unlocked ? Layout.Colors.RowBack : Layout.Colors.RowBackAlt, "ui_round", 20f, raycast: false).Object;
             Ui.Image(row, "Icon", new Vector2(-370, 0), new Vector2(84, 84), unlocked ? Rgba.White : new Rgba(1f, 1f, 1f, 0.45f), unlocked ? "icon_medal" : "ui_lock", raycast: false).PreserveAspect = true;
-            Ui.Text(row, "Title", new Vector2(-60, 22), new Vector2(520, 48), info.Title, 36f, unlocked ? Layout.Colors.Accent : Rgba.White, TextAlign.Left);
-            var description = Ui.Text(row, "Description", new Vector2(-60, -24), new Vector2(520, 40), info.Description, 27f, Layout.Colors.TextDim, TextAlign.Left);
+            Ui.Text(row, "Title", new Vector2(-60, 22), new Vector2(520, 48), Data("achievement." + info.Role + ".title", info.Title), 36f, unlocked ? Layout.Colors.Accent : Rgba.White, TextAlign.Left);
+            var description = Ui.Text(row, "Description", new Vector2(-60, -24), new Vector2(520, 40), Data("achievement." + info.Role + ".description", info.Description), 27f, Layout.Colors.TextDim, TextAlign.Left);
             description.Outline = false;
-            var state = unlocked ? "달성" : "미달성";
+            var state = Texts[unlocked ? "achievement.done" : "achievement.notDone"];
             Ui.Text(row, "State", new Vector2(330, 14), new Vector2(180, 46), state, 32f, unlocked ? Layout.Colors.ButtonGreen : Layout.Colors.TextDim);
             if (unlocked)
             {
@@ -174,7 +174,7 @@ public sealed class ServiceScreens : Behaviour, IAmountView
     private void OnAchievementUnlocked(string id)
     {
         var info = Titles?.Achievements.FirstOrDefault(a => string.Equals(AchievementId(a.Role), id, StringComparison.Ordinal));
-        unlocked.Enqueue(info?.Title ?? id);
+        unlocked.Enqueue(info == null ? id : Data("achievement." + info.Role + ".title", info.Title));
     }
 
     private void OnScreenRequested(GamesScreen screen)
@@ -200,12 +200,15 @@ public sealed class ServiceScreens : Behaviour, IAmountView
         Ui.Image(window, "TitleBar", new Vector2(0, top - 60f), new Vector2(960, 120), Layout.Colors.TopBar, "ui_round", 32f, raycast: false);
         Ui.Text(window, "Title", new Vector2(0, top - 60f), new Vector2(900, 80), title, 56f, Layout.Colors.Accent);
         var popup = root;
-        Ui.Button(window, "Close", new Vector2(0, -top + 76f), new Vector2(320, 96), "닫기", Layout.Colors.ButtonBlue, () => Context.Destroy(popup), 42f);
+        Ui.Button(window, "Close", new Vector2(0, -top + 76f), new Vector2(320, 96), Texts["common.close"], Layout.Colors.ButtonBlue, () => Context.Destroy(popup), 42f);
 
         // the listing is laid out around its own centre, between the title and the close button
         var body = Ui.Group(window, "Body", new Vector2(0, (CloseHeight - TitleHeight) / 2f), new Vector2(960, content));
         return body;
     }
+
+    // the game's own boards and achievements are named in the text tables; those of other content keep their data's names
+    private string Data(string key, string fromData) => Texts.Contains(key) ? Texts[key] : fromData;
 
     private string BoardId(string role) => role switch
     {

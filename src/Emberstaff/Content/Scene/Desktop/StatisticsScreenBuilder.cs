@@ -18,21 +18,15 @@ public static class StatisticsScreenBuilder
 
     private static SceneObject Build(GameContext ctx)
     {
-        var (root, window) = PopupFrame.Build(ctx, Name, "통계", new Vector2(WindowWidth, WindowHeight));
+        var (root, window) = PopupFrame.Build(ctx, Name, ctx.Texts["stats.title"], new Vector2(WindowWidth, WindowHeight));
         var screen = root.AddComponent<StatisticsScreen>();
-        var rows = new (string Name, string Label)[]
-        {
-            ("PlayTime", "플레이 시간"), ("Taps", "탭"), ("Shots", "발사"), ("Kills", "처치한 몬스터"),
-            ("BossesWon", "보스 승리"), ("BossesLost", "보스 패배"), ("CoinsEarned", "얻은 코인"),
-            ("GemsEarned", "얻은 크리스탈"), ("GemsSpent", "쓴 크리스탈"), ("HighestStage", "최고 스테이지"),
-            ("Reborns", "환생"), ("ArtifactDraws", "아티팩트 뽑기"),
-        };
+        string[] rows = ["PlayTime", "Taps", "Shots", "Kills", "BossesWon", "BossesLost", "CoinsEarned", "GemsEarned", "GemsSpent", "HighestStage", "Reborns", "ArtifactDraws"];
         var values = new UIText[rows.Length];
         for (var i = 0; i < rows.Length; i++)
         {
             var y = 700 - (i * RowStep);
-            var row = Ui.Image(window, rows[i].Name, new Vector2(0, y), new Vector2(WindowWidth - 80, RowStep - 6), i % 2 == 0 ? Layout.Colors.RowBack : Layout.Colors.RowBackAlt, "ui_round", 14f, raycast: false).Object;
-            Ui.Text(row, "Label", new Vector2(-200, 0), new Vector2(420, 48), rows[i].Label, 34f, Rgba.White, TextAlign.Left);
+            var row = Ui.Image(window, rows[i], new Vector2(0, y), new Vector2(WindowWidth - 80, RowStep - 6), i % 2 == 0 ? Layout.Colors.RowBack : Layout.Colors.RowBackAlt, "ui_round", 14f, raycast: false).Object;
+            Ui.Text(row, "Label", new Vector2(-200, 0), new Vector2(420, 48), ctx.Texts["stats." + rows[i]], 34f, Rgba.White, TextAlign.Left);
             values[i] = Ui.Text(row, "Value", new Vector2(215, 0), new Vector2(400, 48), "0", 34f, Layout.Colors.Accent, TextAlign.Right);
         }
 
@@ -40,7 +34,7 @@ public static class StatisticsScreenBuilder
         (screen.CoinsEarned, screen.GemsEarned, screen.GemsSpent, screen.HighestStage, screen.Reborns, screen.ArtifactDraws) = (values[6], values[7], values[8], values[9], values[10], values[11]);
 
         const float drawsTop = 700 - (12 * RowStep) - 20;
-        PopupFrame.Heading(window, "DrawsHeading", drawsTop, WindowWidth, "최근 아티팩트 뽑기 (최근 " + GameStatistics.DrawHistoryLength.ToString(System.Globalization.CultureInfo.InvariantCulture) + "개, 최신 순)");
+        PopupFrame.Heading(window, "DrawsHeading", drawsTop, WindowWidth, ctx.Texts.Format("stats.drawsHeading", "count", GameStatistics.DrawHistoryLength.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         var columnWidth = (WindowWidth - 80) / 3f;
         for (var i = 0; i < screen.RecentDraws.Length; i++)
         {
@@ -52,7 +46,7 @@ public static class StatisticsScreenBuilder
             screen.RecentDraws[i] = cell;
         }
 
-        screen.NoDraws = Ui.Text(window, "NoDraws", new Vector2(0, drawsTop - 90), new Vector2(WindowWidth - 80, 50), "아직 뽑은 아티팩트가 없습니다.", 30f, Layout.Colors.TextDim);
+        screen.NoDraws = Ui.Text(window, "NoDraws", new Vector2(0, drawsTop - 90), new Vector2(WindowWidth - 80, 50), ctx.Texts["stats.noDraws"], 30f, Layout.Colors.TextDim);
         return root;
     }
 }
