@@ -88,4 +88,18 @@ public sealed class PetPanelTests
         Assert.Equal(50, g.Levels.FoxLv);
         Assert.Equal(62_000.0, g.Coins);
     }
+
+    // each row shows its own saved level and the price of that level: L × (L + a) × b + c
+    [Theory]
+    [InlineData("FireElemental", 3, "1.27A")]
+    [InlineData("IceElemental", 3, "1.67A")]
+    [InlineData("Fox", 3, "3.28A")]
+    [InlineData("Melee", 7, "8.32A")]
+    [InlineData("Box", 9, "14.45A")]
+    public void Opening_the_panel_shows_each_rows_saved_level_and_its_price(string row, int level, string price)
+    {
+        using var g = PanelGame.Start(coins: 1e9, ints: [("StageLevel", 30), (row + "Lv", level)]);
+        g.Tab("Pet");
+        Assert.Equal(("Lv. " + level, price), (g.Level("Pet", row), g.Price("Pet", row)));
+    }
 }

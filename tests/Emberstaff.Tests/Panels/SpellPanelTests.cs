@@ -100,14 +100,19 @@ public sealed class SpellPanelTests
         Assert.Equal(50.0, g.Coins);
     }
 
-    [Fact]
-    public void A_spell_at_its_maximum_reads_LV_MAX_and_refuses()
+    [Theory]
+    [InlineData("MagicMissile", "PlayerAtkLv", 5, 300)]
+    [InlineData("BlueLaser", "MagicMissileLv", 10, 250)]
+    [InlineData("Lightningbolt", "BlueLaserLv", 20, 200)]
+    [InlineData("SunStrike", "LightningboltLv", 50, 100)]
+    public void A_spell_at_its_maximum_reads_LV_MAX_and_refuses(string row, string before, int threshold, int max)
     {
-        using var g = PanelGame.Start(coins: 1e9, ints: [("PlayerAtkLv", 5), ("MagicMissileLv", 300)]);
+        var key = row + "Lv";
+        using var g = PanelGame.Start(coins: 1e9, ints: [(before, threshold), (key, max)]);
         g.Tab("Spell");
-        Assert.Equal("LV MAX", g.Price("Spell", "MagicMissile"));
-        g.Buy("Spell", "MagicMissile");
-        Assert.Equal(300, g.Levels.MagicMissileLv);
+        Assert.Equal(("LV MAX", "Lv. " + max), (g.Price("Spell", row), g.Level("Spell", row)));
+        g.Buy("Spell", row);
+        Assert.Equal(max, g.Game.Store.GetInt(key));
         Assert.Equal(1e9, g.Coins);
     }
 

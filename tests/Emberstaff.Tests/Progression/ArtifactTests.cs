@@ -292,7 +292,11 @@ public sealed class ArtifactTests
         Assert.Equal("Lv MAX", game.Text(Info + "/ConfirmBtn/CoinText"));
         Assert.False(button.Interactable);
 
+        // riches do not open a maxed artifact again: the redraw keeps "Lv MAX" and the button off
         game.SetGems(10_000);
+        game.Run(() => game.Find(MetaGame.Popups + "/ArtifactInfo")!.GetComponent<ArtifactPopUpController>()!.RedrawAmounts());
+        Assert.Equal("Lv MAX", game.Text(Info + "/ConfirmBtn/CoinText"));
+        Assert.False(button.Interactable);
         game.Run(() => game.Find(MetaGame.Popups + "/ArtifactInfo")!.GetComponent<ArtifactPopUpController>()!.OnClick_ArtifactLvUp());
         Assert.Equal(5, game.Store.GetInt("BlueLaserArtifactLv"));
         Assert.Equal(10_000, game.Gems());

@@ -23,6 +23,11 @@ public sealed class RebornTests
         s.SetInt("BlueLaserLv", 3);
         s.SetInt("FireElementalLv", 3);
         s.SetInt("FoxLv", 2);
+        s.SetInt("LightningboltLv", 4);
+        s.SetInt("SunStrikeLv", 2);
+        s.SetInt("IceElementalLv", 5);
+        s.SetInt("MeleeLv", 6);
+        s.SetInt("BoxLv", 7);
         s.SetInt("StavesLv", 9);
         s.SetString("BossDamageHelem", "Get");
         s.SetInt("BossDamageHelemLv", 4);
@@ -58,6 +63,7 @@ public sealed class RebornTests
         Assert.Equal(("0", reward, 0, 1), (s.GetString("Coin"), s.GetInt("Gem"), s.GetInt("MapIndex"), s.GetInt("RebornCount")));
         Assert.Equal((1, 1, 1, 1, 1f), (s.GetInt("StageLevel"), s.GetInt("EnemyLevel"), s.GetInt("PlayerAtkLv"), s.GetInt("CriticalDamageLv"), s.GetFloat("CriticalValueLv")));
         Assert.Equal((1, 0, 0, 0, 0), (s.GetInt("AutoAtkLv"), s.GetInt("MagicMissileLv"), s.GetInt("BlueLaserLv"), s.GetInt("FireElementalLv"), s.GetInt("FoxLv")));
+        Assert.Equal((0, 0, 0, 0, 0), (s.GetInt("LightningboltLv"), s.GetInt("SunStrikeLv"), s.GetInt("IceElementalLv"), s.GetInt("MeleeLv"), s.GetInt("BoxLv")));
         var l = run.Levels;
         Assert.Equal((1, 1, 1, 0, 0), (l.StageLevel, l.EnemyLevel, l.PlayerAtkLv, l.MagicMissileLv, l.FoxLv));
         Assert.Equal((9, "Get", 4, "Unlock", 1), (s.GetInt("StavesLv"), s.GetString("BossDamageHelem"), s.GetInt("BossDamageHelemLv"), s.GetString("Knight"), s.GetInt("LastSkinIndex")));

@@ -151,4 +151,40 @@ public sealed class LevelTableTests
             Assert.Equal(0f, l.GetNeedArtifactGem("NoSuchKeyLv"));
         });
     }
+
+    // each artifact's bonus is a tenth per level of its own saved level, and no other artifact moves it
+    [Theory]
+    [InlineData("CriticalDamageArtifactLv")]
+    [InlineData("BossDamageHelemLv")]
+    [InlineData("PlusGoldcapeLv")]
+    [InlineData("IceElementalArtifactLv")]
+    [InlineData("FireElementalArtifactLv")]
+    [InlineData("ThunderBoltArtifactLv")]
+    [InlineData("SunStrikeArtifactLv")]
+    [InlineData("BlueLaserArtifactLv")]
+    public void Each_artifact_bonus_reads_its_own_level(string key)
+    {
+        using var dir = new TempDir();
+        using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
+        var l = game.Get<LevelManager>();
+        game.Run(() =>
+        {
+            game.Store.SetInt(key, 3);
+            var bonuses = new Dictionary<string, float>
+            {
+                ["CriticalDamageArtifactLv"] = l.GetCriticalScroll(),
+                ["BossDamageHelemLv"] = l.GetBossDamageHelem(),
+                ["PlusGoldcapeLv"] = l.GetPlusGoldcape(),
+                ["IceElementalArtifactLv"] = l.GetIceElementalArtifact(),
+                ["FireElementalArtifactLv"] = l.GetFireElementalArtifact(),
+                ["ThunderBoltArtifactLv"] = l.GetThunderBoltArtifact(),
+                ["SunStrikeArtifactLv"] = l.GetSunStrikeArtifact(),
+                ["BlueLaserArtifactLv"] = l.GetBlueLaserArtifact(),
+            };
+            foreach (var (k, bonus) in bonuses)
+            {
+                Assert.True(Math.Abs((k == key ? 0.3f : 0f) - bonus) < 1e-6f, k + " gave " + bonus);
+            }
+        });
+    }
 }
