@@ -37,7 +37,7 @@ public sealed class VirtualDisplay : IDisposable
         var first = 100 + Random.Shared.Next(0, 400);
         for (var n = first; n < first + 40; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}"))
+            if (InUse(n))
             {
                 continue;
             }
@@ -54,7 +54,8 @@ public sealed class VirtualDisplay : IDisposable
             var clock = Stopwatch.StartNew();
             while (clock.Elapsed < TimeSpan.FromSeconds(15) && !process.HasExited)
             {
-                if (File.Exists($"/tmp/.X11-unix/X{n}"))
+                // its socket, and a lock that names this server (a killed one's files may still lie there)
+                if (File.Exists($"/tmp/.X11-unix/X{n}") && LockOwner(n) == process.Id)
                 {
                     return new VirtualDisplay(":" + n.ToString(CultureInfo.InvariantCulture), process);
                 }
@@ -71,6 +72,31 @@ public sealed class VirtualDisplay : IDisposable
         }
 
         throw new InvalidOperationException("Could not start Xvfb on any display from :" + first.ToString(CultureInfo.InvariantCulture));
+    }
+
+    // a display is taken while the server named in its lock file lives; a killed server's lock is left behind
+    // and Xvfb replaces it, so a machine that ran many displays does not run out of numbers
+    private static bool InUse(int n)
+    {
+        var lockFile = $"/tmp/.X{n}-lock";
+        if (!File.Exists(lockFile))
+        {
+            return File.Exists($"/tmp/.X11-unix/X{n}");
+        }
+
+        return LockOwner(n) is not { } pid || Directory.Exists("/proc/" + pid.ToString(CultureInfo.InvariantCulture));
+    }
+
+    private static int? LockOwner(int n)
+    {
+        try
+        {
+            return int.Parse(File.ReadAllText($"/tmp/.X{n}-lock").Trim(), CultureInfo.InvariantCulture);
+        }
+        catch (Exception e) when (e is IOException or FormatException or OverflowException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     /// <summary>Captures the whole screen as a PNG with 8-bit RGBA pixels.</summary>
