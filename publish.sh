@@ -6,12 +6,8 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-if ! command -v dotnet >/dev/null 2>&1; then
-  echo "The .NET 10 SDK is needed: https://dotnet.microsoft.com/download (or apt-get install dotnet-sdk-10.0)." >&2
-  exit 1
-fi
-
 . scripts/ensure-packages.sh
+require_dotnet
 ensure_packages "the release builds" dpkg-dev binutils zip
 for tool in dpkg-deb strip zip gzip; do
   command -v "$tool" >/dev/null 2>&1 || { echo "publish.sh needs $tool (apt-get install dpkg-dev binutils zip gzip)." >&2; exit 1; }

@@ -8,12 +8,8 @@
 set -euo pipefail
 cd "$(dirname "$0")"
 
-if ! command -v dotnet >/dev/null 2>&1; then
-  echo "The .NET 10 SDK is needed: https://dotnet.microsoft.com/download (or apt-get install dotnet-sdk-10.0)." >&2
-  exit 1
-fi
-
 . scripts/ensure-packages.sh
+require_dotnet
 ensure_packages "the window" libgl1 libgl1-mesa-dri fonts-nanum
 
 out=src/Emberstaff.Desktop/bin/Release/run
@@ -23,21 +19,6 @@ stamp=$out/.built
 stale() {
   [ -f "$stamp" ] || return 0
   [ -n "$(find src Directory.Build.props BannedSymbols.txt \( -name bin -o -name obj \) -prune -o -newer "$stamp" -print -quit)" ]
-}
-
-machine_rid() {
-  local os arch
-  case "$(uname -s)" in
-    Linux) os=linux ;;
-    Darwin) os=osx ;;
-    *) os=$(uname -s | tr '[:upper:]' '[:lower:]') ;;
-  esac
-  case "$(uname -m)" in
-    x86_64 | amd64) arch=x64 ;;
-    aarch64 | arm64) arch=arm64 ;;
-    *) arch=$(uname -m) ;;
-  esac
-  echo "$os-$arch"
 }
 
 if stale; then

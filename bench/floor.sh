@@ -24,6 +24,7 @@ span=8      # seconds measured in each window run
 settle=3    # seconds after the battle (or the floor) is up before measuring
 
 . bench/lib.sh
+. scripts/ensure-packages.sh
 require_tools "apt-get install xvfb openbox xdotool sqlite3" Xvfb openbox xdotool sqlite3 dotnet
 
 bench_workspace floor
@@ -32,7 +33,7 @@ bench_workspace floor
 ./run.sh --headless --seconds 1 >/dev/null
 run_dll=src/Emberstaff.Desktop/bin/Release/run/Emberstaff.Desktop.dll
 game_exe=src/Emberstaff.Desktop/bin/Release/run/Emberstaff.Desktop
-dotnet publish bench/Floor -c Release -r "$(dotnet --info | awk '/RID:/ { print $2; exit }')" --self-contained false \
+dotnet publish bench/Floor -c Release -r "$(machine_rid)" --self-contained false \
   -p:PublishReadyToRun=true -o "$work/floor-run" -nologo -v quiet >/dev/null
 floor_exe="$work/floor-run/Emberstaff.Floor"
 

@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
-# Sourced by run.sh and test.sh: ensure_packages WHAT PKG... checks Debian packages and, as root, installs the
-# missing ones; otherwise it says which to install. WHAT names who needs them in the messages.
+# Sourced by the scripts: ensure_packages WHAT PKG... checks Debian packages and, as root, installs the missing
+# ones; otherwise it says which to install. WHAT names who needs them in the messages. require_dotnet stops with
+# where to get the SDK when it is missing; machine_rid names this machine's runtime (linux-x64, osx-arm64, ...).
 ensure_packages() {
   local what=$1
   shift
@@ -28,4 +29,26 @@ ensure_packages() {
   else
     echo "$what needs: ${missing[*]} (sudo apt-get install -y ${missing[*]})." >&2
   fi
+}
+
+require_dotnet() {
+  if ! command -v dotnet >/dev/null 2>&1; then
+    echo "The .NET 10 SDK is needed: https://dotnet.microsoft.com/download (or apt-get install dotnet-sdk-10.0)." >&2
+    exit 1
+  fi
+}
+
+machine_rid() {
+  local os arch
+  case "$(uname -s)" in
+    Linux) os=linux ;;
+    Darwin) os=osx ;;
+    *) os=$(uname -s | tr '[:upper:]' '[:lower:]') ;;
+  esac
+  case "$(uname -m)" in
+    x86_64 | amd64) arch=x64 ;;
+    aarch64 | arm64) arch=arm64 ;;
+    *) arch=$(uname -m) ;;
+  esac
+  echo "$os-$arch"
 }
