@@ -122,7 +122,9 @@ public sealed class DataFolderTests
             RedirectStandardError = true,
             UseShellExecute = false,
         };
-        string[] prefix = [$"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "env", "HOME=" + Path.GetTempPath(), "DOTNET_CLI_HOME=" + Path.GetTempPath(), Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", DesktopApp.DllPath];
+        // it keeps the right to read and search every folder (the checkout may sit in a folder only root may
+        // enter, as mktemp makes them), never the right to write what it does not own
+        string[] prefix = [$"--reuid={Nobody}", $"--regid={Nobody}", "--clear-groups", "--inh-caps=+dac_read_search", "--ambient-caps=+dac_read_search", "env", "HOME=" + Path.GetTempPath(), "DOTNET_CLI_HOME=" + Path.GetTempPath(), Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet", DesktopApp.DllPath];
         foreach (var a in prefix.Concat(args))
         {
             info.ArgumentList.Add(a);
