@@ -11,6 +11,12 @@ namespace Emberstaff.Desktop.Rendering;
 /// </summary>
 public sealed class GameFonts : IDisposable
 {
+    // A glyph page is as wide as before but a quarter as tall: the battle's texts fill under 200 rows of one, and
+    // a face that needs more gets another page rather than every face holding 4 MB from its first glyph on. The
+    // glyphs of the first page land where they did on the taller one, so they draw the same.
+    private const int GlyphPageWidth = 1024;
+    private const int GlyphPageHeight = 256;
+
     private readonly FontSystem? regular;
     private readonly FontSystem? bold;
 
@@ -72,7 +78,7 @@ public sealed class GameFonts : IDisposable
     {
         try
         {
-            var system = new FontSystem(new FontSystemSettings { TextureWidth = 1024, TextureHeight = 1024 });
+            var system = new FontSystem(new FontSystemSettings { TextureWidth = GlyphPageWidth, TextureHeight = GlyphPageHeight });
             system.AddFont(File.ReadAllBytes(path));
             return system;
         }
