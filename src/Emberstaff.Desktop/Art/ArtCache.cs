@@ -115,7 +115,15 @@ public static class ArtCache
     /// then checks the file's checksum. Returns the placements, or null with the reason the file cannot be used, in
     /// which case whatever was handed over must be thrown away.
     /// </summary>
-    public static IReadOnlyList<AtlasPlacement>? TryStream(string path, string key, Action<int, int, int, uint[]> page, out string reason)
+    public static IReadOnlyList<AtlasPlacement>? TryStream(string path, string key, Action<int, int, int, uint[]> page, out string reason) =>
+        TryStream(path, key, page, null, out reason);
+
+    /// <summary>
+    /// As above, except that a page holding one picture alone is first offered to <paramref name="defer"/> (its index and
+    /// where it lies in the file): when that takes it, the page is not handed to <paramref name="page"/> and can be
+    /// read later with <see cref="TryReadPage"/>. The whole file is checked either way.
+    /// </summary>
+    public static IReadOnlyList<AtlasPlacement>? TryStream(string path, string key, Action<int, int, int, uint[]> page, Func<int, ArtPageRef, bool>? defer, out string reason)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(key);
@@ -129,7 +137,7 @@ public static class ArtCache
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            return Read(file, key, page, out reason);
+            return Read(file, key, page, defer, out reason);
         }
         catch (IOException ex)
         {
@@ -143,7 +151,7 @@ public static class ArtCache
         return null;
     }
 
-    private static IReadOnlyList<AtlasPlacement>? Read(FileStream file, string key, Action<int, int, int, uint[]> page, out string reason)
+    private static IReadOnlyList<AtlasPlacement>? Read(FileStream file, string key, Action<int, int, int, uint[]> page, Func<int, ArtPageRef, bool>? defer, out string reason)
     {
         if (!BitConverter.IsLittleEndian)
         {
@@ -195,12 +203,19 @@ public static class ArtCache
 
         // one buffer for every page: fresh memory costs as much to touch as the file costs to read
         var buffer = GC.AllocateUninitializedArray<uint>(layout.Sizes.Max(s => s.Width * s.Height));
+        var alone = defer == null ? null : PicturesAlone(layout);
         for (var i = 0; i < layout.Sizes.Count; i++)
         {
             var (w, h) = layout.Sizes[i];
+            var offset = file.Position;
             var bytes = MemoryMarshal.AsBytes(buffer.AsSpan(0, w * h));
             file.ReadExactly(bytes);
             hash.Append(bytes);
+            if (alone?[i] is { } picture && defer!(i, new ArtPageRef(file.Name, offset, w, h, XxHash3.HashToUInt64(bytes), picture)))
+            {
+                continue;
+            }
+
             page(i, w, h, buffer);
         }
 
@@ -214,6 +229,76 @@ public static class ArtCache
 
         reason = "";
         return layout.Placements;
+    }
+
+    /// <summary>
+    /// Reads a page offered for later (see <see cref="TryStream(string, string, Action{int, int, int, uint[]}, Func{int, ArtPageRef, bool}?, out string)"/>)
+    /// a few rows at a time through <paramref name="strip"/>: <paramref name="rows"/> gets the first row and the number of
+    /// rows each time, their pixels at the start of the strip. False, with the reason, when the file no longer holds
+    /// that page as it was checked (gone, replaced or damaged since); that is known only once the last rows are read.
+    /// </summary>
+    public static bool TryReadPage(ArtPageRef page, uint[] strip, Action<int, int, uint[]> rows, out string reason)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        ArgumentNullException.ThrowIfNull(strip);
+        ArgumentNullException.ThrowIfNull(rows);
+        var step = strip.Length / page.Width;
+        if (step == 0)
+        {
+            throw new ArgumentException($"A strip of {strip.Length} pixels cannot hold a row of {page.Width}.", nameof(strip));
+        }
+
+        var hash = new XxHash3();
+        try
+        {
+            using var file = new FileStream(page.Path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            if (file.Length < page.Offset + ((long)page.Width * page.Height * 4))
+            {
+                reason = "the cache file is shorter than it was";
+                return false;
+            }
+
+            file.Position = page.Offset;
+            for (var y = 0; y < page.Height; y += step)
+            {
+                var n = Math.Min(step, page.Height - y);
+                var bytes = MemoryMarshal.AsBytes(strip.AsSpan(0, n * page.Width));
+                file.ReadExactly(bytes);
+                hash.Append(bytes);
+                rows(y, n, strip);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            reason = "unreadable: " + ex.Message;
+            return false;
+        }
+
+        if (hash.GetCurrentHashAsUInt64() != page.Hash)
+        {
+            reason = "the cache file has changed";
+            return false;
+        }
+
+        reason = "";
+        return true;
+    }
+
+    // per page, the name of the one picture that fills it whole, if that is all it holds
+    private static string?[] PicturesAlone(Layout layout)
+    {
+        var alone = new string?[layout.Sizes.Count];
+        foreach (var group in layout.Placements.GroupBy(p => p.Page))
+        {
+            var p = group.First();
+            var (w, h) = layout.Sizes[group.Key];
+            if (!group.Skip(1).Any() && p.X == 0 && p.Y == 0 && p.Def.Width == w && p.Def.Height == h)
+            {
+                alone[group.Key] = p.Def.Name;
+            }
+        }
+
+        return alone;
     }
 
     private static void Check(Layout layout)
@@ -343,3 +428,7 @@ public static class ArtCache
 
     private sealed record Layout(List<(int Width, int Height)> Sizes, List<AtlasPlacement> Placements);
 }
+
+/// <summary>Where a page of a cache file lies, and the hash of its pixels when the file was checked.</summary>
+/// <param name="Picture">The one picture the page holds, filling it whole.</param>
+public sealed record ArtPageRef(string Path, long Offset, int Width, int Height, ulong Hash, string Picture);

@@ -10,6 +10,12 @@ public interface IArtPages
 
     /// <summary>Forgets every page handed over so far: they came from a cache file that failed its check.</summary>
     void Discard();
+
+    /// <summary>
+    /// Offers a page of one picture to be read from the cache file only when that picture is first drawn (a map, a
+    /// boss's stage: shown one at a time, if at all). True takes it; false asks for it now through <see cref="Page"/>.
+    /// </summary>
+    bool Defer(int index, ArtPageRef page) => false;
 }
 
 /// <summary>
@@ -27,7 +33,7 @@ public static class ArtStore
         var path = CachePath(dataDir);
         var key = ArtCache.KeyFor(gameVersion);
         var clock = Stopwatch.StartNew();
-        var cached = ArtCache.TryStream(path, key, pages.Page, out var reason);
+        var cached = ArtCache.TryStream(path, key, pages.Page, pages.Defer, out var reason);
         if (cached != null)
         {
             var read = FormattableString.Invariant($"{cached.Count} pictures read from the cache {path} in {clock.Elapsed.TotalMilliseconds:0} ms");

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Emberstaff.Desktop.Art;
 using Emberstaff.Platform;
 using Microsoft.Xna.Framework;
@@ -7,17 +8,19 @@ namespace Emberstaff.Desktop.Rendering;
 
 /// <summary>
 /// Sprite names to pictures: the generated art's atlas pages uploaded once, plus the renderer's own shapes. A name the art
-/// lacks draws as a checker and is reported once, so a typo in a scene shows at a glance.
+/// lacks draws as a checker and is reported once, so a typo in a scene shows at a glance. A picture whose page was
+/// left for later is uploaded the first time it is asked for.
 /// </summary>
 public sealed class SpriteBank : IDisposable
 {
     private readonly Dictionary<string, SpriteImage> sprites = new(StringComparer.Ordinal);
-    private readonly List<Texture2D> owned = new();
+    private readonly Dictionary<string, AtlasPlacement> later = new(StringComparer.Ordinal);
+    private readonly List<ArtPageTexture> owned = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Log log;
 
     /// <summary>The pictures at their places on the uploaded atlas pages, which the bank now owns.</summary>
-    public SpriteBank(GraphicsDevice device, IReadOnlyList<Texture2D> pages, IReadOnlyList<AtlasPlacement> placements, Log log)
+    public SpriteBank(GraphicsDevice device, IReadOnlyList<ArtPageTexture> pages, IReadOnlyList<AtlasPlacement> placements, Log log)
     {
         ArgumentNullException.ThrowIfNull(device);
         ArgumentNullException.ThrowIfNull(pages);
@@ -27,8 +30,14 @@ public sealed class SpriteBank : IDisposable
         owned.AddRange(pages);
         foreach (var p in placements)
         {
-            var def = p.Def;
-            sprites[def.Name] = new SpriteImage(owned[p.Page], new Rectangle(p.X, p.Y, def.Width, def.Height), def.PixelsPerUnit, def.PivotX, def.PivotY);
+            if (owned[p.Page].Uploaded)
+            {
+                sprites[p.Def.Name] = Image(p);
+            }
+            else
+            {
+                later[p.Def.Name] = p;
+            }
         }
     }
 
@@ -39,12 +48,15 @@ public sealed class SpriteBank : IDisposable
 
     public int Count => sprites.Count;
 
-    public bool TryGet(string name, out SpriteImage image) => sprites.TryGetValue(name, out image);
+    /// <summary>Pictures whose page is not on the GPU yet.</summary>
+    public int NotYetUploaded => later.Count;
+
+    public bool TryGet(string name, out SpriteImage image) => sprites.TryGetValue(name, out image) || TryUploadLater(name, out image);
 
     /// <summary>The picture of a name, or the checker (reported once per name).</summary>
     public SpriteImage GetOrMissing(string name)
     {
-        if (sprites.TryGetValue(name, out var image))
+        if (TryGet(name, out var image))
         {
             return image;
         }
@@ -55,6 +67,27 @@ public sealed class SpriteBank : IDisposable
         }
 
         return Shapes.Missing;
+    }
+
+    private bool TryUploadLater(string name, out SpriteImage image)
+    {
+        if (!later.Remove(name, out var p))
+        {
+            image = default;
+            return false;
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        image = Image(p);
+        sprites[name] = image;
+        log.Info(FormattableString.Invariant($"The picture '{name}' went to the GPU on first use in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms"), "art");
+        return true;
+    }
+
+    private SpriteImage Image(AtlasPlacement p)
+    {
+        var def = p.Def;
+        return new SpriteImage(owned[p.Page].GetTexture(log), new Rectangle(p.X, p.Y, def.Width, def.Height), def.PixelsPerUnit, def.PivotX, def.PivotY);
     }
 
     public void Dispose()

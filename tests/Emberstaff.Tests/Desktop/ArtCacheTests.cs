@@ -83,6 +83,48 @@ public sealed class ArtCacheTests
         }
     }
 
+    [Fact]
+    public void A_page_of_one_picture_can_be_left_for_later_and_read_again_until_the_file_changes()
+    {
+        using var dir = new TempDir();
+        var path = dir.File("art.cache");
+        var images = new[] { Image("a", 5, 4, 1), Image("big", 600, 40, 2), Image("tall", 3, 700, 3) };
+        var atlas = ArtAtlas.Pack(images);
+        ArtCache.Write(path, Key, atlas);
+
+        var now = new List<int>();
+        var later = new List<(int Index, ArtPageRef Page)>();
+        var placements = ArtCache.TryStream(path, Key, (i, _, _, _) => now.Add(i), (i, page) =>
+        {
+            later.Add((i, page));
+            return true;
+        }, out var reason);
+        Assert.NotNull(placements);
+        Assert.Equal("", reason);
+
+        // the shared page comes now; each big picture has a page of its own and waits
+        Assert.Equal([0], now);
+        Assert.Equal(["big", "tall"], later.Select(l => l.Page.Picture).Order(StringComparer.Ordinal));
+        foreach (var (index, page) in later)
+        {
+            Assert.Equal((atlas.Pages[index].Width, atlas.Pages[index].Height), (page.Width, page.Height));
+
+            // read back through a strip of a few rows, as the window uploads it
+            var read = new uint[page.Width * page.Height];
+            Assert.True(ArtCache.TryReadPage(page, new uint[page.Width * 7], (y, n, strip) => Array.Copy(strip, 0, read, y * page.Width, n * page.Width), out var why), why);
+            Assert.Equal(atlas.Pages[index].Pixels, read);
+        }
+
+        // a cache written again with other pixels no longer serves the page as it was checked
+        ArtCache.Write(path, Key, ArtAtlas.Pack([Image("a", 5, 4, 1), Image("big", 600, 40, 9), Image("tall", 3, 700, 3)]));
+        var big = later.Single(l => l.Page.Picture == "big").Page;
+        Assert.False(ArtCache.TryReadPage(big, new uint[big.Width], (_, _, _) => { }, out var changed));
+        Assert.Equal("the cache file has changed", changed);
+        File.Delete(path);
+        Assert.False(ArtCache.TryReadPage(big, new uint[big.Width], (_, _, _) => { }, out var gone));
+        Assert.StartsWith("unreadable", gone, StringComparison.Ordinal);
+    }
+
     public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
     {
         { "empty", _ => [] },
