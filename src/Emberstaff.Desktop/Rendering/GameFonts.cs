@@ -78,11 +78,15 @@ public sealed class GameFonts : IDisposable
     {
         try
         {
-            var system = new FontSystem(new FontSystemSettings { TextureWidth = GlyphPageWidth, TextureHeight = GlyphPageHeight });
-            system.AddFont(File.ReadAllBytes(path));
+            var settings = new FontSystemSettings { TextureWidth = GlyphPageWidth, TextureHeight = GlyphPageHeight };
+            settings.FontLoader = new MappedFontLoader(MappedFont.Open(path, settings));
+            var system = new FontSystem(settings);
+
+            // the loader has the face already; FontStashSharp only asks it for one
+            system.AddFont([]);
             return system;
         }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
+        catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
         {
             log.Warning("Could not load the font " + path + ": " + ex.Message, "font");
             return null;
