@@ -11,11 +11,11 @@ namespace Emberstaff.Desktop.Art;
 /// is whole: its size follows from its header and a checksum covers every byte. Anything else reads as absent.
 ///
 /// Layout, little-endian: "EMBRATLS", the header's length, the header (format, key, pages' sizes, placements),
-/// every page's pixels in order, and the 64-bit XxHash3 of all that precedes it.
+/// every page's pixels in order, and the CRC-64 of all that precedes it (measured the fastest check here from the first call: the vector code of XxHash3 waits for the JIT, XxHash64 is scalar).
 /// </summary>
 public static class ArtCache
 {
-    private const int Format = 1;
+    private const int Format = 2;
     private const int MaxHeaderBytes = 1 << 20;
     private const int MaxPages = 256;
     private const int MaxPageSide = 16384;
@@ -50,7 +50,7 @@ public static class ArtCache
         {
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
             {
-                var hash = new XxHash3();
+                var hash = new Crc64();
                 Span<byte> length = stackalloc byte[4];
                 BitConverter.TryWriteBytes(length, header.Length);
                 foreach (var part in new[] { Magic, length.ToArray(), header })
@@ -117,9 +117,25 @@ public static class ArtCache
     /// </summary>
     public static IReadOnlyList<AtlasPlacement>? TryStream(string path, string key, Action<int, int, int, uint[]> page, out string reason)
     {
+        ArgumentNullException.ThrowIfNull(page);
+        uint[]? only = null;
+        return TryStream(path, key, int.MaxValue, length => only ??= GC.AllocateUninitializedArray<uint>(length), (i, w, h, _, _, pixels) => page(i, w, h, pixels), out reason);
+    }
+
+    /// <summary>
+    /// As <see cref="TryStream(string, string, Action{int, int, int, uint[]}, out string)"/>, a strip of at most
+    /// <paramref name="rowsPerStrip"/> rows at a time: <paramref name="strip"/> gets the page's index, width and
+    /// height, the strip's first row and row count, and a buffer from <paramref name="buffer"/> (asked for one of
+    /// width × rows pixels at least) whose first width × rows pixels are the strip's. A reader can so fill the next
+    /// strip while the last is still being taken in, without ever holding a whole page.
+    /// </summary>
+    public static IReadOnlyList<AtlasPlacement>? TryStream(string path, string key, int rowsPerStrip, Func<int, uint[]> buffer, StripReader strip, out string reason)
+    {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(key);
-        ArgumentNullException.ThrowIfNull(page);
+        ArgumentNullException.ThrowIfNull(buffer);
+        ArgumentNullException.ThrowIfNull(strip);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rowsPerStrip, 1);
         if (!File.Exists(path))
         {
             reason = "no cache file yet";
@@ -129,7 +145,7 @@ public static class ArtCache
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            return Read(file, key, page, out reason);
+            return Read(file, key, rowsPerStrip, buffer, strip, out reason);
         }
         catch (IOException ex)
         {
@@ -143,7 +159,7 @@ public static class ArtCache
         return null;
     }
 
-    private static IReadOnlyList<AtlasPlacement>? Read(FileStream file, string key, Action<int, int, int, uint[]> page, out string reason)
+    private static IReadOnlyList<AtlasPlacement>? Read(FileStream file, string key, int rowsPerStrip, Func<int, uint[]> buffer, StripReader strip, out string reason)
     {
         if (!BitConverter.IsLittleEndian)
         {
@@ -151,7 +167,7 @@ public static class ArtCache
             return null;
         }
 
-        var hash = new XxHash3();
+        var hash = new Crc64();
         var start = new byte[Magic.Length + 4];
         if (file.Length < start.Length + 8 || file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) < start.Length || !start.AsSpan(0, Magic.Length).SequenceEqual(Magic))
         {
@@ -193,15 +209,20 @@ public static class ArtCache
             return null;
         }
 
-        // one buffer for every page: fresh memory costs as much to touch as the file costs to read
-        var buffer = GC.AllocateUninitializedArray<uint>(layout.Sizes.Max(s => s.Width * s.Height));
+        // buffers are reused from strip to strip: fresh memory costs as much to touch as the file costs to read
+        var largest = layout.Sizes.Max(s => (long)s.Width * Math.Min(s.Height, rowsPerStrip));
         for (var i = 0; i < layout.Sizes.Count; i++)
         {
             var (w, h) = layout.Sizes[i];
-            var bytes = MemoryMarshal.AsBytes(buffer.AsSpan(0, w * h));
-            file.ReadExactly(bytes);
-            hash.Append(bytes);
-            page(i, w, h, buffer);
+            for (var top = 0; top < h; top += rowsPerStrip)
+            {
+                var rows = Math.Min(rowsPerStrip, h - top);
+                var pixels = buffer((int)largest);
+                var bytes = MemoryMarshal.AsBytes(pixels.AsSpan(0, w * rows));
+                file.ReadExactly(bytes);
+                hash.Append(bytes);
+                strip(i, w, h, top, rows, pixels);
+            }
         }
 
         Span<byte> sum = stackalloc byte[8];
@@ -343,3 +364,6 @@ public static class ArtCache
 
     private sealed record Layout(List<(int Width, int Height)> Sizes, List<AtlasPlacement> Placements);
 }
+
+/// <summary>A strip of a cache page: the page's index, width and height, the strip's first row and row count, its pixels.</summary>
+public delegate void StripReader(int page, int width, int height, int top, int rows, uint[] pixels);

@@ -147,10 +147,16 @@ public sealed class ArtCacheTests
 
         public int Discarded { get; private set; }
 
-        public void Page(int index, int width, int height, uint[] pixels)
+        public void Page(int index, int width, int height)
         {
             Assert.Equal(Kept.Count, index);
-            Kept.Add(new AtlasPage(width, height, pixels[..(width * height)]));
+            Kept.Add(new AtlasPage(width, height, new uint[width * height]));
+        }
+
+        public void Rows(int index, int top, int rows, uint[] pixels)
+        {
+            var page = Kept[index];
+            pixels.AsSpan(0, page.Width * rows).CopyTo(page.Pixels.AsSpan(top * page.Width));
         }
 
         public void Discard()
