@@ -43,7 +43,11 @@ public sealed class EmberstaffGame : Game
     private readonly WindowAnnouncer announcer;
     private readonly WindowScreenshot? screenshot;
     private readonly Task<(GameSession Session, GameFonts Fonts)> prepared;
-    private readonly ArtLoading artLoading;
+    // painted pictures still to come after the first frame: a few strips of them are taken in each frame
+    private const int ArtStripsPerFrame = 2;
+
+    private ArtLoading? artLoading;
+    private ArtTextures? artPages;
     private GameSession? session;
     private SceneRenderer? renderer;
     private SpriteBank? sprites;
@@ -115,9 +119,13 @@ public sealed class EmberstaffGame : Game
     {
         var dataDir = settings.ResolveDataDir();
         var made = Stopwatch.StartNew();
-        var pages = new ArtTextures(GraphicsDevice);
-        var art = artLoading.Finish(pages);
+        var pages = artPages = new ArtTextures(GraphicsDevice);
+        var art = artLoading!.Finish(pages);
         artCached = art.Cached;
+        if (art.Complete)
+        {
+            artLoading = null;
+        }
         if (art.Unusable != null)
         {
             log.Warning(art.Unusable, "art");
@@ -135,7 +143,7 @@ public sealed class EmberstaffGame : Game
             pacing.Preferences = framePreferences;
         }
 
-        sprites = new SpriteBank(GraphicsDevice, pages.Pages, art.Placements, log);
+        sprites = new SpriteBank(GraphicsDevice, pages.Pages, art.Placements, log, more: !art.Complete);
         renderer = new SceneRenderer(GraphicsDevice, sprites, fonts);
         log.Info(FormattableString.Invariant($"Window {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}: {art.Summary}, {sprites.TextureCount} textures, ready to draw in {made.Elapsed.TotalMilliseconds:0} ms; data in {dataDir}"), "art");
         runClock.Start();
@@ -251,7 +259,8 @@ public sealed class EmberstaffGame : Game
         closeRequested = true;
     }
 
-    // what the first frame did not wait for: the sounds are made in the background, the art cache's writing reported
+    // what the first frame did not wait for: the sounds are made in the background, pictures still being painted
+    // are taken in, the art cache's writing reported
     private void AfterFirstFrame()
     {
         if (frames > 0 && sounds is { Task.IsCompleted: false } making && !soundsStarted)
@@ -273,6 +282,15 @@ public sealed class EmberstaffGame : Game
         }
 
         audio?.Pump();
+        if (frames > 0 && artLoading is { } loading && loading.Pump(artPages!, ArtStripsPerFrame) is { } all)
+        {
+            artLoading = null;
+            sprites!.Add(artPages!.Pages, all.Placements);
+            renderer!.PicturesArrived();
+            artCached = all.Cached;
+            log.Info(FormattableString.Invariant($"{all.Summary}, {sprites.TextureCount} textures"), "art");
+        }
+
         if (soundsStarted && audio is { Pending: false })
         {
             // taken in: the clips' samples live on in the sound device's buffers only

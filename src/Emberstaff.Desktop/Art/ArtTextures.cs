@@ -21,11 +21,11 @@ public sealed class ArtTextures(GraphicsDevice device) : IArtPages
         pages.Add(new Texture2D(device, width, height, false, SurfaceFormat.Color) { Name = "art page " + index });
     }
 
-    public void Rows(int index, int top, int rows, uint[] pixels)
+    public void Rows(int index, int top, int rows, uint[] pixels, int start)
     {
         ArgumentNullException.ThrowIfNull(pixels);
         var texture = pages[index];
-        texture.SetData(0, new Rectangle(0, top, texture.Width, rows), pixels, 0, texture.Width * rows);
+        texture.SetData(0, new Rectangle(0, top, texture.Width, rows), pixels, start, texture.Width * rows);
     }
 
     public void Discard()

@@ -49,6 +49,43 @@ public sealed class ArtCacheTests
     }
 
     [Fact]
+    public async Task A_start_that_paints_opens_with_the_first_scene_and_takes_the_other_pictures_in_strip_by_strip()
+    {
+        using var dir = new TempDir();
+        var loading = ArtStore.Begin(dir.Path, "1.3");
+        var pages = new Pages();
+        Assert.Throws<InvalidOperationException>(() => loading.Pump(pages, 1));
+
+        var first = loading.Finish(pages);
+        Assert.False(first.Complete);
+        Assert.Equal(ArtLibrary.FirstScene.Order(StringComparer.Ordinal), first.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal));
+        Assert.All(first.Placements, p => Assert.InRange(p.Page, 0, pages.Kept.Count - 1));
+        var opening = pages.Kept.Select(p => p.Pixels.ToArray()).ToList();
+
+        ArtLoad? all = null;
+        var pumps = 0;
+        while (all == null)
+        {
+            all = loading.Pump(pages, 2);
+            pumps++;
+            await Task.Yield();
+        }
+
+        Assert.True(all.Complete);
+        Assert.True(pumps > 1, "the other pictures came in one go");
+        Assert.Equal(ArtLibrary.Names.Order(StringComparer.Ordinal), all.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(opening, pages.Kept.Take(opening.Count).Select(p => p.Pixels));
+        Assert.Throws<InvalidOperationException>(() => loading.Pump(pages, 1));
+
+        // the cache holds the same pages, and a later start has them all before its first frame
+        Assert.Null(await all.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
+        var later = new Pages();
+        var read = ArtStore.Begin(dir.Path, "1.3").Finish(later);
+        Assert.True(read.Complete && read.FromCache, read.Summary);
+        Assert.Equal(pages.Kept.Select(p => p.Pixels), later.Kept.Select(p => p.Pixels));
+    }
+
+    [Fact]
     public void Packed_pictures_keep_their_pixels_and_are_framed_by_their_own_edges()
     {
         var images = new[] { Image("a", 30, 20, 1), Image("b", 512, 7, 2), Image("c", 1, 1, 3), Image("wide", 600, 40, 4), Image("d", 300, 300, 5) };
@@ -153,10 +190,10 @@ public sealed class ArtCacheTests
             Kept.Add(new AtlasPage(width, height, new uint[width * height]));
         }
 
-        public void Rows(int index, int top, int rows, uint[] pixels)
+        public void Rows(int index, int top, int rows, uint[] pixels, int start)
         {
             var page = Kept[index];
-            pixels.AsSpan(0, page.Width * rows).CopyTo(page.Pixels.AsSpan(top * page.Width));
+            pixels.AsSpan(start, page.Width * rows).CopyTo(page.Pixels.AsSpan(top * page.Width));
         }
 
         public void Discard()
