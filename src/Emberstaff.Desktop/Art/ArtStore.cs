@@ -15,8 +15,8 @@ public interface IArtPages
     /// </summary>
     void Rows(int index, int top, int rows, uint[] pixels, int start);
 
-    /// <summary>Forgets every page handed over so far: they came from a cache file that failed its check.</summary>
-    void Discard();
+    /// <summary>Forgets the pages handed over from index <paramref name="from"/> on: they came from a cache file that failed its check.</summary>
+    void Discard(int from);
 }
 
 /// <summary>
@@ -155,7 +155,7 @@ public sealed class ArtLoading
         switch (h.Kind)
         {
             case Kind.Discard:
-                pages.Discard();
+                pages.Discard(h.Index);
                 return null;
             case Kind.Ready:
                 complete = h.Load!.Complete;
@@ -210,32 +210,95 @@ public sealed class ArtLoading
     private void ReadOrPaint()
     {
         var clock = Stopwatch.StartNew();
-        var cached = ArtCache.TryStream(path, key, RowsPerStrip, Rent, (i, w, h, top, rows, pixels) => handed.Add(new Handed(Kind.Rows, i, w, h, top, rows, pixels, 0, true, null)), out var reason);
-        if (cached != null)
+        var first = new HashSet<string>(ArtLibrary.FirstScene, StringComparer.Ordinal);
+        var kept = 0;
+        var opened = false;
+        string reason;
+        using (var file = ArtCacheFile.TryOpen(path, key, out reason))
         {
-            var read = FormattableString.Invariant($"{cached.Count} pictures read from the cache {path} in {clock.Elapsed.TotalMilliseconds:0} ms");
-            handed.Add(Ready(new ArtLoad(cached, true, read, null, Task.FromResult<string?>(null))));
-            return;
+            if (file != null)
+            {
+                if (Read(file, first, clock, out reason, out kept))
+                {
+                    return;
+                }
+
+                // whatever pages of the file that failed its check were handed over go again
+                handed.Add(new Handed(Kind.Discard, kept, 0, 0, 0, 0, null, 0, false, null));
+                spare.Clear();
+                opened = kept > 0;
+            }
         }
 
-        // whatever pages of a file that failed its check were handed over go again
-        handed.Add(new Handed(Kind.Discard, 0, 0, 0, 0, 0, null, 0, false, null));
-        spare.Clear();
+        // painting ends in the cache's file: a game closed within the first second still finishes both, so its next
+        // start reads them (reading, above, waits on the window and must not keep a closed game alive)
+        Thread.CurrentThread.IsBackground = false;
 
         // a file of an older version or of other art is expected after an update; anything else is worth a warning
         var expected = !File.Exists(path) || reason.StartsWith("made by another version", StringComparison.Ordinal) || reason.StartsWith("format ", StringComparison.Ordinal);
         var unusable = expected ? null : "The picture cache " + path + " could not be used (" + reason + "); painting the pictures afresh";
-        var first = new HashSet<string>(ArtLibrary.FirstScene, StringComparer.Ordinal);
         var early = ArtAtlas.Pack(ArtLibrary.BuildWhere(first.Contains));
-        Hand(early, 0);
-        var opening = FormattableString.Invariant($"{early.Placements.Count} pictures of the first scene painted in {clock.Elapsed.TotalMilliseconds:0} ms ({reason}), the others follow");
-        handed.Add(Ready(new ArtLoad(early.Placements, false, opening, unusable, Task.FromResult<string?>(null), Complete: false)));
+        if (opened)
+        {
+            // the window opened with the file's first pages, which were sound: they are these very pages
+            if (early.Pages.Count != kept)
+            {
+                throw new InvalidOperationException(FormattableString.Invariant($"The first scene's pictures fill {early.Pages.Count} pages, the cache's {kept}."));
+            }
+        }
+        else
+        {
+            Hand(early, 0);
+            var opening = FormattableString.Invariant($"{early.Placements.Count} pictures of the first scene painted in {clock.Elapsed.TotalMilliseconds:0} ms ({reason}), the others follow");
+            handed.Add(Ready(new ArtLoad(early.Placements, false, opening, unusable, Task.FromResult<string?>(null), Complete: false)));
+        }
 
         var rest = ArtAtlas.Pack(ArtLibrary.BuildWhere(name => !first.Contains(name)));
         var atlas = early.Then(rest);
         Hand(rest, early.Pages.Count);
         var painted = FormattableString.Invariant($"{atlas.Placements.Count} pictures painted in {clock.Elapsed.TotalMilliseconds:0} ms");
         handed.Add(Ready(new ArtLoad(atlas.Placements, false, painted, unusable, WriteCache(path, key, atlas))));
+    }
+
+    // the file's pages in order; once those of the first scene are in, the window may open. False (and how many
+    // sound pages the window has kept) when a page fails its check.
+    private bool Read(ArtCacheFile file, HashSet<string> first, Stopwatch clock, out string reason, out int kept)
+    {
+        // the first scene's pictures lie on the first pages (painted first, packed first)
+        var firstPages = 0;
+        foreach (var p in file.Placements)
+        {
+            if (first.Contains(p.Def.Name))
+            {
+                firstPages = Math.Max(firstPages, p.Page + 1);
+            }
+        }
+
+        if (firstPages == 0)
+        {
+            firstPages = file.Sizes.Count;
+        }
+
+        kept = 0;
+        for (var i = 0; i < file.Sizes.Count; i++)
+        {
+            if (!file.ReadPage(i, RowsPerStrip, Rent, (page, w, h, top, rows, pixels) => handed.Add(new Handed(Kind.Rows, page, w, h, top, rows, pixels, 0, true, null)), out reason))
+            {
+                return false;
+            }
+
+            if (i == firstPages - 1 && firstPages < file.Sizes.Count)
+            {
+                kept = firstPages;
+                var opening = FormattableString.Invariant($"the first scene's pictures read from the cache {path} in {clock.Elapsed.TotalMilliseconds:0} ms, the others follow");
+                handed.Add(Ready(new ArtLoad([.. file.Placements.Where(p => p.Page < firstPages)], true, opening, null, Task.FromResult<string?>(null), Complete: false)));
+            }
+        }
+
+        var read = FormattableString.Invariant($"{file.Placements.Count} pictures read from the cache {path} in {clock.Elapsed.TotalMilliseconds:0} ms");
+        handed.Add(Ready(new ArtLoad(file.Placements, true, read, null, Task.FromResult<string?>(null))));
+        reason = "";
+        return true;
     }
 
     // painted pages go over in strips too, so the window can take them in a few at a time between frames

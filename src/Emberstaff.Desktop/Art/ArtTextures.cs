@@ -28,13 +28,13 @@ public sealed class ArtTextures(GraphicsDevice device) : IArtPages
         texture.SetData(0, new Rectangle(0, top, texture.Width, rows), pixels, start, texture.Width * rows);
     }
 
-    public void Discard()
+    public void Discard(int from)
     {
-        foreach (var t in pages)
+        for (var i = from; i < pages.Count; i++)
         {
-            t.Dispose();
+            pages[i].Dispose();
         }
 
-        pages.Clear();
+        pages.RemoveRange(from, pages.Count - from);
     }
 }

@@ -77,12 +77,44 @@ public sealed class ArtCacheTests
         Assert.Equal(opening, pages.Kept.Take(opening.Count).Select(p => p.Pixels));
         Assert.Throws<InvalidOperationException>(() => loading.Pump(pages, 1));
 
-        // the cache holds the same pages, and a later start has them all before its first frame
+        // the cache holds the same pages; a later start opens with its first pages read and checked
         Assert.Null(await all.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
         var later = new Pages();
-        var read = ArtStore.Begin(dir.Path, "1.3").Finish(later);
-        Assert.True(read.Complete && read.FromCache, read.Summary);
+        var reading = ArtStore.Begin(dir.Path, "1.3");
+        var read = reading.Finish(later);
+        Assert.True(read.FromCache && !read.Complete, read.Summary);
+        Assert.Equal(first.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal), read.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal));
+        var whole = PumpAll(reading, later);
+        Assert.True(whole.FromCache && whole.Complete, whole.Summary);
         Assert.Equal(pages.Kept.Select(p => p.Pixels), later.Kept.Select(p => p.Pixels));
+
+        // a page past the first scene's that fails its check: the window keeps the first pages, the rest is painted again
+        var path = ArtStore.CachePath(dir.Path);
+        var bytes = File.ReadAllBytes(path);
+        bytes[^1] ^= 1;
+        File.WriteAllBytes(path, bytes);
+        var damaged = new Pages();
+        var again = ArtStore.Begin(dir.Path, "1.3");
+        Assert.True(again.Finish(damaged).FromCache);
+        var repainted = PumpAll(again, damaged);
+        Assert.False(repainted.FromCache);
+        Assert.Contains("(checksum mismatch)", repainted.Unusable, StringComparison.Ordinal);
+        Assert.Equal(1, damaged.Discarded);
+        Assert.Equal(pages.Kept.Select(p => p.Pixels), damaged.Kept.Select(p => p.Pixels));
+        Assert.Null(await repainted.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
+    }
+
+    private static ArtLoad PumpAll(ArtLoading loading, Pages pages)
+    {
+        while (true)
+        {
+            if (loading.Pump(pages, 4) is { } all)
+            {
+                return all;
+            }
+
+            Thread.Sleep(1);
+        }
     }
 
     [Fact]
@@ -196,10 +228,10 @@ public sealed class ArtCacheTests
             pixels.AsSpan(start, page.Width * rows).CopyTo(page.Pixels.AsSpan(top * page.Width));
         }
 
-        public void Discard()
+        public void Discard(int from)
         {
             Discarded++;
-            Kept.Clear();
+            Kept.RemoveRange(from, Kept.Count - from);
         }
     }
 
