@@ -1,124 +1,40 @@
-using Emberstaff.Platform;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Emberstaff.Desktop.Art;
 
-/// <summary>
-/// Makes a GPU texture of each atlas page handed over. A page of one picture read from the cache (a map, a boss's
-/// stage, a spell's big picture) is taken for later instead: it becomes a texture the first time that picture is
-/// drawn, read again from the cache file then, so the pictures a session never shows cost it no memory.
-/// </summary>
+/// <summary>Makes a GPU texture of each atlas page handed over.</summary>
 /// <remarks>The pixels are premultiplied, matching SpriteBatch's default alpha blending.</remarks>
 public sealed class ArtTextures(GraphicsDevice device) : IArtPages
 {
-    // a later page goes up in strips through one small buffer, which stays off the large-object heap: a page-sized
-    // array would stay with the window until a full collection, which a window that draws without allocating seldom has
-    private const int StripPixels = 16 * 1024;
+    private readonly List<Texture2D> pages = new();
 
-    private readonly List<ArtPageTexture> pages = new();
-    private uint[]? strip;
+    public IReadOnlyList<Texture2D> Pages => pages;
 
-    public IReadOnlyList<ArtPageTexture> Pages => pages;
-
-    public void Page(int index, int width, int height, uint[] pixels)
-    {
-        ArgumentNullException.ThrowIfNull(pixels);
-        Next(index);
-        var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color) { Name = "art page " + index };
-        texture.SetData(pixels, 0, width * height);
-        pages.Add(new ArtPageTexture(this, index, width, height, texture, null));
-    }
-
-    public bool Defer(int index, ArtPageRef page)
-    {
-        ArgumentNullException.ThrowIfNull(page);
-        Next(index);
-        pages.Add(new ArtPageTexture(this, index, page.Width, page.Height, null, page));
-        return true;
-    }
-
-    public void Discard()
-    {
-        foreach (var p in pages)
-        {
-            p.Dispose();
-        }
-
-        pages.Clear();
-    }
-
-    // the page as it was checked at start, or painted afresh when the file has changed since (the picture is the same)
-    internal Texture2D Upload(int index, ArtPageRef page, Log? log)
-    {
-        var texture = new Texture2D(device, page.Width, page.Height, false, SurfaceFormat.Color) { Name = "art page " + index };
-        if (!TryUploadFromFile(texture, page, out var reason))
-        {
-            log?.Warning("The picture '" + page.Picture + "' could not be read again from the cache (" + reason + "); painting it afresh", "art");
-            texture.SetData(ArtLibrary.Build(page.Picture).Pixels, 0, page.Width * page.Height);
-        }
-
-        return texture;
-    }
-
-    private bool TryUploadFromFile(Texture2D texture, ArtPageRef page, out string reason)
-    {
-        strip ??= new uint[StripPixels];
-        var buffer = page.Width <= strip.Length ? strip : new uint[page.Width];
-        return ArtCache.TryReadPage(page, buffer, (y, n, pixels) => texture.SetData(0, new Rectangle(0, y, page.Width, n), pixels, 0, n * page.Width), out reason);
-    }
-
-    private void Next(int index)
+    public void Page(int index, int width, int height)
     {
         if (index != pages.Count)
         {
             throw new ArgumentException($"Atlas page {index} came before page {pages.Count}.", nameof(index));
         }
-    }
-}
 
-/// <summary>One atlas page's texture, made when first asked for if the page was taken for later.</summary>
-public sealed class ArtPageTexture : IDisposable
-{
-    private readonly ArtTextures owner;
-    private readonly int index;
-    private ArtPageRef? later;
-    private Texture2D? texture;
-
-    internal ArtPageTexture(ArtTextures owner, int index, int width, int height, Texture2D? texture, ArtPageRef? later)
-    {
-        this.owner = owner;
-        this.index = index;
-        Width = width;
-        Height = height;
-        this.texture = texture;
-        this.later = later;
+        pages.Add(new Texture2D(device, width, height, false, SurfaceFormat.Color) { Name = "art page " + index });
     }
 
-    public int Width { get; }
-
-    public int Height { get; }
-
-    /// <summary>False until a page taken for later is first drawn.</summary>
-    public bool Uploaded => texture != null;
-
-    /// <summary>The texture, made now if it was left for later; what went wrong on the way goes to <paramref name="log"/>.</summary>
-    public Texture2D GetTexture(Log? log)
+    public void Rows(int index, int top, int rows, uint[] pixels, int start)
     {
-        if (texture == null)
+        ArgumentNullException.ThrowIfNull(pixels);
+        var texture = pages[index];
+        texture.SetData(0, new Rectangle(0, top, texture.Width, rows), pixels, start, texture.Width * rows);
+    }
+
+    public void Discard(int from)
+    {
+        for (var i = from; i < pages.Count; i++)
         {
-            ObjectDisposedException.ThrowIf(later == null, this);
-            texture = owner.Upload(index, later, log);
-            later = null;
+            pages[i].Dispose();
         }
 
-        return texture;
-    }
-
-    public void Dispose()
-    {
-        texture?.Dispose();
-        texture = null;
-        later = null;
+        pages.RemoveRange(from, pages.Count - from);
     }
 }

@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using Emberstaff.Desktop.Art;
 using Emberstaff.Platform;
 using Microsoft.Xna.Framework;
@@ -8,38 +7,31 @@ namespace Emberstaff.Desktop.Rendering;
 
 /// <summary>
 /// Sprite names to pictures: the generated art's atlas pages uploaded once, plus the renderer's own shapes. A name the art
-/// lacks draws as a checker and is reported once, so a typo in a scene shows at a glance. A picture whose page was
-/// left for later is uploaded the first time it is asked for.
+/// lacks draws as a checker and is reported once, so a typo in a scene shows at a glance.
 /// </summary>
 public sealed class SpriteBank : IDisposable
 {
     private readonly Dictionary<string, SpriteImage> sprites = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AtlasPlacement> later = new(StringComparer.Ordinal);
-    private readonly List<ArtPageTexture> owned = new();
+    private readonly List<Texture2D> owned = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Log log;
 
-    /// <summary>The pictures at their places on the uploaded atlas pages, which the bank now owns.</summary>
-    public SpriteBank(GraphicsDevice device, IReadOnlyList<ArtPageTexture> pages, IReadOnlyList<AtlasPlacement> placements, Log log)
+    /// <summary>
+    /// The pictures at their places on the uploaded atlas pages, which the bank now owns. With
+    /// <paramref name="more"/>, the others are still on their way (<see cref="Add"/>): until then a name the
+    /// bank lacks draws as nothing, unreported.
+    /// </summary>
+    public SpriteBank(GraphicsDevice device, IReadOnlyList<Texture2D> pages, IReadOnlyList<AtlasPlacement> placements, Log log, bool more = false)
     {
         ArgumentNullException.ThrowIfNull(device);
-        ArgumentNullException.ThrowIfNull(pages);
-        ArgumentNullException.ThrowIfNull(placements);
         this.log = log;
         Shapes = new ShapeTextures(device);
-        owned.AddRange(pages);
-        foreach (var p in placements)
-        {
-            if (owned[p.Page].Uploaded)
-            {
-                sprites[p.Def.Name] = Image(p);
-            }
-            else
-            {
-                later[p.Def.Name] = p;
-            }
-        }
+        Pending = more;
+        Take(pages, placements);
     }
+
+    /// <summary>True while pictures are still on their way.</summary>
+    public bool Pending { get; private set; }
 
     /// <summary>Textures the pictures live in.</summary>
     public int TextureCount => owned.Count;
@@ -48,17 +40,26 @@ public sealed class SpriteBank : IDisposable
 
     public int Count => sprites.Count;
 
-    /// <summary>Pictures whose page is not on the GPU yet.</summary>
-    public int NotYetUploaded => later.Count;
+    public bool TryGet(string name, out SpriteImage image) => sprites.TryGetValue(name, out image);
 
-    public bool TryGet(string name, out SpriteImage image) => sprites.TryGetValue(name, out image) || TryUploadLater(name, out image);
+    /// <summary>Every picture, now that they are all in: <paramref name="pages"/> starts with the pages the bank has.</summary>
+    public void Add(IReadOnlyList<Texture2D> pages, IReadOnlyList<AtlasPlacement> placements)
+    {
+        Take(pages, placements);
+        Pending = false;
+    }
 
-    /// <summary>The picture of a name, or the checker (reported once per name).</summary>
+    /// <summary>The picture of a name, or the checker (reported once per name); nothing while the name may still come.</summary>
     public SpriteImage GetOrMissing(string name)
     {
-        if (TryGet(name, out var image))
+        if (sprites.TryGetValue(name, out var image))
         {
             return image;
+        }
+
+        if (Pending)
+        {
+            return Shapes.Blank;
         }
 
         if (reported.Add(name))
@@ -69,25 +70,20 @@ public sealed class SpriteBank : IDisposable
         return Shapes.Missing;
     }
 
-    private bool TryUploadLater(string name, out SpriteImage image)
+    private void Take(IReadOnlyList<Texture2D> pages, IReadOnlyList<AtlasPlacement> placements)
     {
-        if (!later.Remove(name, out var p))
+        ArgumentNullException.ThrowIfNull(pages);
+        ArgumentNullException.ThrowIfNull(placements);
+        for (var i = owned.Count; i < pages.Count; i++)
         {
-            image = default;
-            return false;
+            owned.Add(pages[i]);
         }
 
-        var started = Stopwatch.GetTimestamp();
-        image = Image(p);
-        sprites[name] = image;
-        log.Info(FormattableString.Invariant($"The picture '{name}' went to the GPU on first use in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms"), "art");
-        return true;
-    }
-
-    private SpriteImage Image(AtlasPlacement p)
-    {
-        var def = p.Def;
-        return new SpriteImage(owned[p.Page].GetTexture(log), new Rectangle(p.X, p.Y, def.Width, def.Height), def.PixelsPerUnit, def.PivotX, def.PivotY);
+        foreach (var p in placements)
+        {
+            var def = p.Def;
+            sprites[def.Name] = new SpriteImage(owned[p.Page], new Rectangle(p.X, p.Y, def.Width, def.Height), def.PixelsPerUnit, def.PivotX, def.PivotY);
+        }
     }
 
     public void Dispose()

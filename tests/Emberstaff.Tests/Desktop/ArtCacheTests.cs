@@ -49,6 +49,75 @@ public sealed class ArtCacheTests
     }
 
     [Fact]
+    public async Task A_start_that_paints_opens_with_the_first_scene_and_takes_the_other_pictures_in_strip_by_strip()
+    {
+        using var dir = new TempDir();
+        var loading = ArtStore.Begin(dir.Path, "1.3");
+        var pages = new Pages();
+        Assert.Throws<InvalidOperationException>(() => loading.Pump(pages, 1));
+
+        var first = loading.Finish(pages);
+        Assert.False(first.Complete);
+        Assert.Equal(ArtLibrary.FirstScene.Order(StringComparer.Ordinal), first.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal));
+        Assert.All(first.Placements, p => Assert.InRange(p.Page, 0, pages.Kept.Count - 1));
+        var opening = pages.Kept.Select(p => p.Pixels.ToArray()).ToList();
+
+        ArtLoad? all = null;
+        var pumps = 0;
+        while (all == null)
+        {
+            all = loading.Pump(pages, 2);
+            pumps++;
+            await Task.Yield();
+        }
+
+        Assert.True(all.Complete);
+        Assert.True(pumps > 1, "the other pictures came in one go");
+        Assert.Equal(ArtLibrary.Names.Order(StringComparer.Ordinal), all.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(opening, pages.Kept.Take(opening.Count).Select(p => p.Pixels));
+        Assert.Throws<InvalidOperationException>(() => loading.Pump(pages, 1));
+
+        // the cache holds the same pages; a later start opens with its first pages read and checked
+        Assert.Null(await all.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
+        var later = new Pages();
+        var reading = ArtStore.Begin(dir.Path, "1.3");
+        var read = reading.Finish(later);
+        Assert.True(read.FromCache && !read.Complete, read.Summary);
+        Assert.Equal(first.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal), read.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal));
+        var whole = PumpAll(reading, later);
+        Assert.True(whole.FromCache && whole.Complete, whole.Summary);
+        Assert.Equal(pages.Kept.Select(p => p.Pixels), later.Kept.Select(p => p.Pixels));
+
+        // a page past the first scene's that fails its check: the window keeps the first pages, the rest is painted again
+        var path = ArtStore.CachePath(dir.Path);
+        var bytes = File.ReadAllBytes(path);
+        bytes[^1] ^= 1;
+        File.WriteAllBytes(path, bytes);
+        var damaged = new Pages();
+        var again = ArtStore.Begin(dir.Path, "1.3");
+        Assert.True(again.Finish(damaged).FromCache);
+        var repainted = PumpAll(again, damaged);
+        Assert.False(repainted.FromCache);
+        Assert.Contains("(checksum mismatch)", repainted.Unusable, StringComparison.Ordinal);
+        Assert.Equal(1, damaged.Discarded);
+        Assert.Equal(pages.Kept.Select(p => p.Pixels), damaged.Kept.Select(p => p.Pixels));
+        Assert.Null(await repainted.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
+    }
+
+    private static ArtLoad PumpAll(ArtLoading loading, Pages pages)
+    {
+        while (true)
+        {
+            if (loading.Pump(pages, 4) is { } all)
+            {
+                return all;
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
     public void Packed_pictures_keep_their_pixels_and_are_framed_by_their_own_edges()
     {
         var images = new[] { Image("a", 30, 20, 1), Image("b", 512, 7, 2), Image("c", 1, 1, 3), Image("wide", 600, 40, 4), Image("d", 300, 300, 5) };
@@ -81,48 +150,6 @@ public sealed class ArtCacheTests
                 Assert.Equal(Edge(p.Def.Width, y), At(p.Def.Width, y));
             }
         }
-    }
-
-    [Fact]
-    public void A_page_of_one_picture_can_be_left_for_later_and_read_again_until_the_file_changes()
-    {
-        using var dir = new TempDir();
-        var path = dir.File("art.cache");
-        var images = new[] { Image("a", 5, 4, 1), Image("big", 600, 40, 2), Image("tall", 3, 700, 3) };
-        var atlas = ArtAtlas.Pack(images);
-        ArtCache.Write(path, Key, atlas);
-
-        var now = new List<int>();
-        var later = new List<(int Index, ArtPageRef Page)>();
-        var placements = ArtCache.TryStream(path, Key, (i, _, _, _) => now.Add(i), (i, page) =>
-        {
-            later.Add((i, page));
-            return true;
-        }, out var reason);
-        Assert.NotNull(placements);
-        Assert.Equal("", reason);
-
-        // the shared page comes now; each big picture has a page of its own and waits
-        Assert.Equal([0], now);
-        Assert.Equal(["big", "tall"], later.Select(l => l.Page.Picture).Order(StringComparer.Ordinal));
-        foreach (var (index, page) in later)
-        {
-            Assert.Equal((atlas.Pages[index].Width, atlas.Pages[index].Height), (page.Width, page.Height));
-
-            // read back through a strip of a few rows, as the window uploads it
-            var read = new uint[page.Width * page.Height];
-            Assert.True(ArtCache.TryReadPage(page, new uint[page.Width * 7], (y, n, strip) => Array.Copy(strip, 0, read, y * page.Width, n * page.Width), out var why), why);
-            Assert.Equal(atlas.Pages[index].Pixels, read);
-        }
-
-        // a cache written again with other pixels no longer serves the page as it was checked
-        ArtCache.Write(path, Key, ArtAtlas.Pack([Image("a", 5, 4, 1), Image("big", 600, 40, 9), Image("tall", 3, 700, 3)]));
-        var big = later.Single(l => l.Page.Picture == "big").Page;
-        Assert.False(ArtCache.TryReadPage(big, new uint[big.Width], (_, _, _) => { }, out var changed));
-        Assert.Equal("the cache file has changed", changed);
-        File.Delete(path);
-        Assert.False(ArtCache.TryReadPage(big, new uint[big.Width], (_, _, _) => { }, out var gone));
-        Assert.StartsWith("unreadable", gone, StringComparison.Ordinal);
     }
 
     public static TheoryData<string, Func<byte[], byte[]>> Damage => new()
@@ -189,16 +216,22 @@ public sealed class ArtCacheTests
 
         public int Discarded { get; private set; }
 
-        public void Page(int index, int width, int height, uint[] pixels)
+        public void Page(int index, int width, int height)
         {
             Assert.Equal(Kept.Count, index);
-            Kept.Add(new AtlasPage(width, height, pixels[..(width * height)]));
+            Kept.Add(new AtlasPage(width, height, new uint[width * height]));
         }
 
-        public void Discard()
+        public void Rows(int index, int top, int rows, uint[] pixels, int start)
+        {
+            var page = Kept[index];
+            pixels.AsSpan(start, page.Width * rows).CopyTo(page.Pixels.AsSpan(top * page.Width));
+        }
+
+        public void Discard(int from)
         {
             Discarded++;
-            Kept.Clear();
+            Kept.RemoveRange(from, Kept.Count - from);
         }
     }
 
