@@ -463,5 +463,88 @@ public sealed class ArtCacheFile : IDisposable
         return true;
     }
 
+    /// <summary>
+    /// Page <paramref name="index"/> as a page that can be read later, if it holds one picture alone that fills it
+    /// (a map, a boss's stage: shown one at a time, if at all); otherwise null.
+    /// </summary>
+    public ArtPageRef? Alone(int index)
+    {
+        var (w, h) = layout.Sizes[index];
+        AtlasPlacement? only = null;
+        foreach (var p in layout.Placements)
+        {
+            if (p.Page == index)
+            {
+                if (only != null)
+                {
+                    return null;
+                }
+
+                only = p;
+            }
+        }
+
+        return only is { X: 0, Y: 0 } o && o.Def.Width == w && o.Def.Height == h
+            ? new ArtPageRef(file.Name, offsets[index], w, h, layout.Sums[index], o.Def.Name)
+            : null;
+    }
+
+    /// <summary>
+    /// Reads a page left for later (see <see cref="Alone"/>) a few rows at a time through <paramref name="strip"/>:
+    /// <paramref name="rows"/> gets the first row and the number of rows each time, their pixels at the start of the
+    /// strip. False, with the reason, when the file no longer holds that page as it was written (gone, replaced or
+    /// damaged since); that is known only once the last rows are read.
+    /// </summary>
+    public static bool TryReadPage(ArtPageRef page, uint[] strip, Action<int, int, uint[]> rows, out string reason)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        ArgumentNullException.ThrowIfNull(strip);
+        ArgumentNullException.ThrowIfNull(rows);
+        var step = strip.Length / page.Width;
+        if (step == 0)
+        {
+            throw new ArgumentException($"A strip of {strip.Length} pixels cannot hold a row of {page.Width}.", nameof(strip));
+        }
+
+        var hash = new Crc64();
+        try
+        {
+            using var file = new FileStream(page.Path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            if (file.Length < page.Offset + ((long)page.Width * page.Height * 4))
+            {
+                reason = "the cache file is shorter than it was";
+                return false;
+            }
+
+            file.Position = page.Offset;
+            for (var top = 0; top < page.Height; top += step)
+            {
+                var n = Math.Min(step, page.Height - top);
+                var bytes = MemoryMarshal.AsBytes(strip.AsSpan(0, n * page.Width));
+                file.ReadExactly(bytes);
+                hash.Append(bytes);
+                rows(top, n, strip);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            reason = "unreadable: " + ex.Message;
+            return false;
+        }
+
+        if (hash.GetCurrentHashAsUInt64() != page.Sum)
+        {
+            reason = "the cache file has changed";
+            return false;
+        }
+
+        reason = "";
+        return true;
+    }
+
     public void Dispose() => file.Dispose();
 }
+
+/// <summary>Where a page of a cache file lies, and the checksum of its pixels.</summary>
+/// <param name="Picture">The one picture the page holds, filling it whole.</param>
+public sealed record ArtPageRef(string Path, long Offset, int Width, int Height, ulong Sum, string Picture);

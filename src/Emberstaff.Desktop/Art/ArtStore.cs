@@ -17,6 +17,20 @@ public interface IArtPages
 
     /// <summary>Forgets the pages handed over from index <paramref name="from"/> on: they came from a cache file that failed its check.</summary>
     void Discard(int from);
+
+    /// <summary>
+    /// Page <paramref name="index"/>, the next one, holds one picture alone and may be read from the cache file only
+    /// when that picture is first drawn. By default it is read now (painted afresh should the file have changed).
+    /// </summary>
+    void Later(int index, ArtPageRef page)
+    {
+        ArgumentNullException.ThrowIfNull(page);
+        Page(index, page.Width, page.Height);
+        if (!ArtCacheFile.TryReadPage(page, new uint[page.Width * Math.Min(page.Height, 64)], (top, rows, pixels) => Rows(index, top, rows, pixels, 0), out _))
+        {
+            Rows(index, 0, page.Height, ArtLibrary.Build(page.Picture).Pixels, 0);
+        }
+    }
 }
 
 /// <summary>
@@ -81,6 +95,7 @@ public sealed class ArtLoading
         Rows,
         Discard,
         Ready,
+        Later,
     }
 
     /// <summary>
@@ -156,6 +171,9 @@ public sealed class ArtLoading
         {
             case Kind.Discard:
                 pages.Discard(h.Index);
+                return null;
+            case Kind.Later:
+                pages.Later(h.Index, h.Later!);
                 return null;
             case Kind.Ready:
                 complete = h.Load!.Complete;
@@ -282,6 +300,14 @@ public sealed class ArtLoading
         kept = 0;
         for (var i = 0; i < file.Sizes.Count; i++)
         {
+            // a page of one picture after the first scene's waits until that picture is drawn: a session shows one
+            // map of five, and a boss's stage only in a boss fight
+            if (i >= firstPages && file.Alone(i) is { } later)
+            {
+                handed.Add(new Handed(Kind.Later, i, later.Width, later.Height, 0, 0, null, 0, false, null, later));
+                continue;
+            }
+
             if (!file.ReadPage(i, RowsPerStrip, Rent, (page, w, h, top, rows, pixels) => handed.Add(new Handed(Kind.Rows, page, w, h, top, rows, pixels, 0, true, null)), out reason))
             {
                 return false;
@@ -345,8 +371,8 @@ public sealed class ArtLoading
         return write.Task;
     }
 
-    /// <summary>Rows of a page (a page starts with its row 0), word to throw the pages so far away, or pictures ready.</summary>
-    private readonly record struct Handed(Kind Kind, int Index, int Width, int Height, int Top, int Count, uint[]? Pixels, int Start, bool Pooled, ArtLoad? Load);
+    /// <summary>Rows of a page (a page starts with its row 0), a page left for later, word to throw the pages so far away, or pictures ready.</summary>
+    private readonly record struct Handed(Kind Kind, int Index, int Width, int Height, int Top, int Count, uint[]? Pixels, int Start, bool Pooled, ArtLoad? Load, ArtPageRef? Later = null);
 }
 
 /// <param name="Placements">The pictures in so far, at their places on the pages.</param>

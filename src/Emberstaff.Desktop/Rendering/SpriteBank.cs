@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Emberstaff.Desktop.Art;
 using Emberstaff.Platform;
 using Microsoft.Xna.Framework;
@@ -7,12 +8,14 @@ namespace Emberstaff.Desktop.Rendering;
 
 /// <summary>
 /// Sprite names to pictures: the generated art's atlas pages uploaded once, plus the renderer's own shapes. A name the art
-/// lacks draws as a checker and is reported once, so a typo in a scene shows at a glance.
+/// lacks draws as a checker and is reported once, so a typo in a scene shows at a glance. A picture whose page was
+/// left for later goes to the GPU the first time it is asked for.
 /// </summary>
 public sealed class SpriteBank : IDisposable
 {
     private readonly Dictionary<string, SpriteImage> sprites = new(StringComparer.Ordinal);
-    private readonly List<Texture2D> owned = new();
+    private readonly Dictionary<string, AtlasPlacement> later = new(StringComparer.Ordinal);
+    private readonly List<ArtPageTexture> owned = new();
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Log log;
 
@@ -21,7 +24,7 @@ public sealed class SpriteBank : IDisposable
     /// <paramref name="more"/>, the others are still on their way (<see cref="Add"/>): until then a name the
     /// bank lacks draws as nothing, unreported.
     /// </summary>
-    public SpriteBank(GraphicsDevice device, IReadOnlyList<Texture2D> pages, IReadOnlyList<AtlasPlacement> placements, Log log, bool more = false)
+    public SpriteBank(GraphicsDevice device, IReadOnlyList<ArtPageTexture> pages, IReadOnlyList<AtlasPlacement> placements, Log log, bool more = false)
     {
         ArgumentNullException.ThrowIfNull(device);
         this.log = log;
@@ -40,10 +43,13 @@ public sealed class SpriteBank : IDisposable
 
     public int Count => sprites.Count;
 
-    public bool TryGet(string name, out SpriteImage image) => sprites.TryGetValue(name, out image);
+    /// <summary>Pictures whose page is not on the GPU yet.</summary>
+    public int NotYetUploaded => later.Count;
+
+    public bool TryGet(string name, out SpriteImage image) => sprites.TryGetValue(name, out image) || TryUploadLater(name, out image);
 
     /// <summary>Every picture, now that they are all in: <paramref name="pages"/> starts with the pages the bank has.</summary>
-    public void Add(IReadOnlyList<Texture2D> pages, IReadOnlyList<AtlasPlacement> placements)
+    public void Add(IReadOnlyList<ArtPageTexture> pages, IReadOnlyList<AtlasPlacement> placements)
     {
         Take(pages, placements);
         Pending = false;
@@ -52,7 +58,7 @@ public sealed class SpriteBank : IDisposable
     /// <summary>The picture of a name, or the checker (reported once per name); nothing while the name may still come.</summary>
     public SpriteImage GetOrMissing(string name)
     {
-        if (sprites.TryGetValue(name, out var image))
+        if (TryGet(name, out var image))
         {
             return image;
         }
@@ -70,7 +76,7 @@ public sealed class SpriteBank : IDisposable
         return Shapes.Missing;
     }
 
-    private void Take(IReadOnlyList<Texture2D> pages, IReadOnlyList<AtlasPlacement> placements)
+    private void Take(IReadOnlyList<ArtPageTexture> pages, IReadOnlyList<AtlasPlacement> placements)
     {
         ArgumentNullException.ThrowIfNull(pages);
         ArgumentNullException.ThrowIfNull(placements);
@@ -81,9 +87,36 @@ public sealed class SpriteBank : IDisposable
 
         foreach (var p in placements)
         {
-            var def = p.Def;
-            sprites[def.Name] = new SpriteImage(owned[p.Page], new Rectangle(p.X, p.Y, def.Width, def.Height), def.PixelsPerUnit, def.PivotX, def.PivotY);
+            if (owned[p.Page].Uploaded)
+            {
+                sprites[p.Def.Name] = Image(p);
+            }
+            else
+            {
+                later[p.Def.Name] = p;
+            }
         }
+    }
+
+    private bool TryUploadLater(string name, out SpriteImage image)
+    {
+        if (!later.Remove(name, out var p))
+        {
+            image = default;
+            return false;
+        }
+
+        var started = Stopwatch.GetTimestamp();
+        image = Image(p);
+        sprites[name] = image;
+        log.Info(FormattableString.Invariant($"The picture '{name}' went to the GPU on first use in {Stopwatch.GetElapsedTime(started).TotalMilliseconds:0.0} ms"), "art");
+        return true;
+    }
+
+    private SpriteImage Image(AtlasPlacement p)
+    {
+        var def = p.Def;
+        return new SpriteImage(owned[p.Page].GetTexture(log), new Rectangle(p.X, p.Y, def.Width, def.Height), def.PixelsPerUnit, def.PivotX, def.PivotY);
     }
 
     public void Dispose()

@@ -88,10 +88,11 @@ public sealed class ArtCacheTests
         Assert.True(whole.FromCache && whole.Complete, whole.Summary);
         Assert.Equal(pages.Kept.Select(p => p.Pixels), later.Kept.Select(p => p.Pixels));
 
-        // a page past the first scene's that fails its check: the window keeps the first pages, the rest is painted again
+        // a page past the first scene's, read at start, that fails its check: the window keeps the first pages, the
+        // rest is painted again
         var path = ArtStore.CachePath(dir.Path);
         var bytes = File.ReadAllBytes(path);
-        bytes[^1] ^= 1;
+        bytes[FirstByteOfLastPageReadAtStart(path)] ^= 1;
         File.WriteAllBytes(path, bytes);
         var damaged = new Pages();
         var again = ArtStore.Begin(dir.Path, "1.3");
@@ -102,6 +103,55 @@ public sealed class ArtCacheTests
         Assert.Equal(1, damaged.Discarded);
         Assert.Equal(pages.Kept.Select(p => p.Pixels), damaged.Kept.Select(p => p.Pixels));
         Assert.Null(await repainted.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
+    }
+
+    [Fact]
+    public async Task Pages_of_one_picture_past_the_first_scene_are_left_for_later_and_read_back_until_the_file_changes()
+    {
+        using var dir = new TempDir();
+        var painted = ArtStore.Load(dir.Path, "1.3", new Pages());
+        Assert.Null(await painted.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
+        var atlas = new Pages();
+        ArtStore.Load(dir.Path, "1.3", atlas);
+
+        var pages = new Pages { KeepLater = true };
+        var loaded = ArtStore.Load(dir.Path, "1.3", pages);
+        Assert.True(loaded.FromCache, loaded.Summary);
+
+        // the maps wait (a session shows one of five); the first scene's pictures and the shared pages do not
+        var later = pages.Later.Select(l => l.Page.Picture).ToList();
+        Assert.Contains("map_0", later);
+        Assert.Contains("boss_stage", later);
+        Assert.DoesNotContain(later, ArtLibrary.FirstScene.Contains);
+        Assert.All(pages.Later, l => Assert.Single(loaded.Placements, p => p.Page == l.Index));
+
+        // read back through a strip of a few rows, as the window uploads it, they are the pages painted
+        foreach (var (index, page) in pages.Later)
+        {
+            var read = new uint[page.Width * page.Height];
+            Assert.True(ArtCacheFile.TryReadPage(page, new uint[page.Width * 7], (top, rows, strip) => Array.Copy(strip, 0, read, top * page.Width, rows * page.Width), out var why), why);
+            Assert.Equal(atlas.Kept[index].Pixels, read);
+        }
+
+        // a file written again with other pixels no longer serves the page as it was; nor does a file gone
+        var map = pages.Later.First().Page;
+        var bytes = File.ReadAllBytes(map.Path);
+        bytes[map.Offset + 5] ^= 1;
+        File.WriteAllBytes(map.Path, bytes);
+        Assert.False(ArtCacheFile.TryReadPage(map, new uint[map.Width], (_, _, _) => { }, out var changed));
+        Assert.Equal("the cache file has changed", changed);
+        File.Delete(map.Path);
+        Assert.False(ArtCacheFile.TryReadPage(map, new uint[map.Width], (_, _, _) => { }, out var gone));
+        Assert.StartsWith("unreadable", gone, StringComparison.Ordinal);
+    }
+
+    // where the last page that a start reads (not one left for later) begins in a cache file
+    private static int FirstByteOfLastPageReadAtStart(string path)
+    {
+        using var file = ArtCacheFile.TryOpen(path, ArtCache.KeyFor("1.3"), out var reason) ?? throw new InvalidOperationException(reason);
+        var firstPages = file.Placements.Where(p => ArtLibrary.FirstScene.Contains(p.Def.Name)).Max(p => p.Page) + 1;
+        var read = Enumerable.Range(firstPages, file.Sizes.Count - firstPages).Last(i => file.Alone(i) == null);
+        return (int)(new FileInfo(path).Length - file.Sizes.Skip(read).Sum(s => (long)s.Width * s.Height * 4));
     }
 
     private static ArtLoad PumpAll(ArtLoading loading, Pages pages)
@@ -216,6 +266,11 @@ public sealed class ArtCacheTests
 
         public int Discarded { get; private set; }
 
+        /// <summary>True keeps the pages left for later unread, as the window does, with an empty page in their place.</summary>
+        public bool KeepLater { get; init; }
+
+        public List<(int Index, ArtPageRef Page)> Later { get; } = [];
+
         public void Page(int index, int width, int height)
         {
             Assert.Equal(Kept.Count, index);
@@ -228,11 +283,34 @@ public sealed class ArtCacheTests
             pixels.AsSpan(start, page.Width * rows).CopyTo(page.Pixels.AsSpan(top * page.Width));
         }
 
+        void IArtPages.Later(int index, ArtPageRef page)
+        {
+            if (!KeepLater)
+            {
+                // read now, as any taker of pages does by default
+                ((IArtPages)new Reader(this)).Later(index, page);
+                return;
+            }
+
+            Later.Add((index, page));
+            Page(index, page.Width, page.Height);
+        }
+
         public void Discard(int from)
         {
             Discarded++;
             Kept.RemoveRange(from, Kept.Count - from);
         }
+    }
+
+    // the interface's own way with pages left for later, over the pages above
+    private sealed class Reader(Pages pages) : IArtPages
+    {
+        public void Page(int index, int width, int height) => pages.Page(index, width, height);
+
+        public void Rows(int index, int top, int rows, uint[] pixels, int start) => pages.Rows(index, top, rows, pixels, start);
+
+        public void Discard(int from) => pages.Discard(from);
     }
 
     private static ArtImage Image(string name, int w, int h, int seed)
