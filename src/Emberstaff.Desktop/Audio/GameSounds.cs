@@ -14,6 +14,7 @@ public sealed record GameSounds(IReadOnlyDictionary<string, PcmClip> Effects, Pc
     public static GameSounds Make()
     {
         var effects = SoundSynth.SynthesizeAll();
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         var music = SoundSynth.SynthesizeMusic();
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
         return new GameSounds(effects, music);
