@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Emberstaff.Desktop.Art;
 
 /// <summary>One texture's worth of pictures: RGBA8 premultiplied pixels, rows from the top.</summary>
@@ -151,6 +153,22 @@ public sealed class ArtAtlas
         {
             Blit(image, pixels, sx + Frame, sy + Frame);
             placements.Add(new AtlasPlacement(image.Def, pageIndex, sx + Frame, sy + Frame));
+        }
+
+        // a page that fills only its left part (the first scene's few pictures) is cut to the power of two that holds
+        // them: a texture coordinate is then the same fraction times a power of two, so the pictures draw the same
+        var used = spots.Max(s => s.X + s.Image.Def.Width + (2 * Frame));
+        var width = (int)Math.Min(PageSize, BitOperations.RoundUpToPowerOf2((uint)used));
+        if (width < PageSize)
+        {
+            var cut = new uint[width * height];
+            for (var row = 0; row < height; row++)
+            {
+                Array.Copy(pixels, row * PageSize, cut, row * width, width);
+            }
+
+            pages.Add(new AtlasPage(width, height, cut));
+            return next;
         }
 
         pages.Add(new AtlasPage(PageSize, height, pixels));

@@ -177,6 +177,9 @@ public sealed class ArtCacheTests
             Assert.Equal(image.Pixels, atlas.Extract(image.Def.Name).Pixels);
         }
 
+        // the shared page fills 851 columns of its 2048, and is cut to the power of two that holds them
+        Assert.Equal(1024, atlas.Pages[atlas.Placements.Single(p => p.Def.Name == "a").Page].Width);
+
         var wide = atlas.Placements.Single(p => p.Def.Name == "wide");
         Assert.Equal((600, 40), (atlas.Pages[wide.Page].Width, atlas.Pages[wide.Page].Height));
         Assert.Equal(2, atlas.Pages.Count);
