@@ -2,10 +2,7 @@ using Emberstaff.Shell.Desktop.Audio;
 
 namespace Emberstaff.Hosting;
 
-/// <summary>
-/// The length of every sound effect, as the synthesiser makes them, read from their recipes' lengths without
-/// rendering a sample: a headless game plays nothing and only waits on them.
-/// </summary>
+/// <summary>The length of every sound effect, as the synthesiser makes them; computed once per process.</summary>
 public static class ClipLengths
 {
     private static IReadOnlyDictionary<string, float>? all;
@@ -15,9 +12,9 @@ public static class ClipLengths
     private static Dictionary<string, float> Compute()
     {
         var result = new Dictionary<string, float>(StringComparer.Ordinal);
-        foreach (var name in SoundSynth.EffectNames)
+        foreach (var (name, clip) in SoundSynth.SynthesizeAll())
         {
-            result[name] = SoundSynth.LengthOf(name);
+            result[name] = clip.Length;
         }
 
         return result;
