@@ -42,6 +42,12 @@ public sealed class EmberstaffGame : Game
     private readonly WindowPacing pacing;
     private readonly WindowAnnouncer announcer;
     private readonly WindowScreenshot? screenshot;
+    private readonly Task<(GameSession Session, GameFonts Fonts)> prepared;
+    // painted pictures still to come after the first frame: a few strips of them are taken in each frame
+    private const int ArtStripsPerFrame = 2;
+
+    private ArtLoading? artLoading;
+    private ArtTextures? artPages;
     private GameSession? session;
     private SceneRenderer? renderer;
     private SpriteBank? sprites;
@@ -62,6 +68,10 @@ public sealed class EmberstaffGame : Game
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
         this.folderLock = folderLock;
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
+
+        // the save, the first scene and the fonts need no window: they are made while SDL and OpenGL open it
+        prepared = Task.Factory.StartNew(Prepare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+        artLoading = ArtStore.Begin(settings.ResolveDataDir(), AppVersion.Current);
         graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -109,16 +119,19 @@ public sealed class EmberstaffGame : Game
     {
         var dataDir = settings.ResolveDataDir();
         var made = Stopwatch.StartNew();
-        var pages = new ArtTextures(GraphicsDevice);
-        var art = ArtStore.Load(dataDir, AppVersion.Current, pages);
+        var pages = artPages = new ArtTextures(GraphicsDevice);
+        var art = artLoading!.Finish(pages);
         artCached = art.Cached;
+        if (art.Complete)
+        {
+            artLoading = null;
+        }
         if (art.Unusable != null)
         {
             log.Warning(art.Unusable, "art");
         }
 
-        // the first frame needs no sound: the clips are made once it is up (see Update)
-        session = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, dataDir), log, folderLock: folderLock);
+        (session, fonts) = prepared.GetAwaiter().GetResult();
         var preferences = session.Context.Feature<PlayerSettings>();
         memory.Attach(preferences, session.Context);
         if (preferences != null)
@@ -130,11 +143,9 @@ public sealed class EmberstaffGame : Game
             pacing.Preferences = framePreferences;
         }
 
-        sprites = new SpriteBank(GraphicsDevice, pages.Pages, art.Placements, log);
-        fonts = GameFonts.Load(settings, log);
+        sprites = new SpriteBank(GraphicsDevice, pages.Pages, art.Placements, log, more: !art.Complete);
         renderer = new SceneRenderer(GraphicsDevice, sprites, fonts);
         log.Info(FormattableString.Invariant($"Window {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}: {art.Summary}, {sprites.TextureCount} textures, ready to draw in {made.Elapsed.TotalMilliseconds:0} ms; data in {dataDir}"), "art");
-        StartScene.Load(session);
         runClock.Start();
     }
 
@@ -215,6 +226,21 @@ public sealed class EmberstaffGame : Game
                 s.Dispose();
             }
 
+            if (session == null && fonts == null)
+            {
+                // closed before its content was loaded: what was made for it still holds the save
+                try
+                {
+                    var (unused, unusedFonts) = prepared.GetAwaiter().GetResult();
+                    unusedFonts.Dispose();
+                    unused.Dispose();
+                }
+                catch (Exception ex)
+                {
+                    log.Warning("The game closed before it started; opening its save had failed too: " + ex.Message, "window");
+                }
+            }
+
             buttonWatch?.Dispose();
             renderer?.Dispose();
             sprites?.Dispose();
@@ -233,7 +259,8 @@ public sealed class EmberstaffGame : Game
         closeRequested = true;
     }
 
-    // what the first frame did not wait for: the sounds are made in the background, the art cache's writing reported
+    // what the first frame did not wait for: the sounds are made in the background, pictures still being painted
+    // are taken in, the art cache's writing reported
     private void AfterFirstFrame()
     {
         if (frames > 0 && sounds is { Task.IsCompleted: false } making && !soundsStarted)
@@ -255,6 +282,15 @@ public sealed class EmberstaffGame : Game
         }
 
         audio?.Pump();
+        if (frames > 0 && artLoading is { } loading && loading.Pump(artPages!, ArtStripsPerFrame) is { } all)
+        {
+            artLoading = null;
+            sprites!.Add(artPages!.Pages, all.Placements);
+            renderer!.PicturesArrived();
+            artCached = all.Cached;
+            log.Info(FormattableString.Invariant($"{all.Summary}, {sprites.TextureCount} textures"), "art");
+        }
+
         if (soundsStarted && audio is { Pending: false })
         {
             // taken in: the clips' samples live on in the sound device's buffers only
@@ -269,6 +305,23 @@ public sealed class EmberstaffGame : Game
             {
                 log.Warning(warning, "art");
             }
+        }
+    }
+
+    private (GameSession, GameFonts) Prepare()
+    {
+        // the first frame needs no sound: the clips are made once it is up (see Update)
+        var dataDir = settings.ResolveDataDir();
+        var opened = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, dataDir), log, folderLock: folderLock);
+        try
+        {
+            StartScene.Load(opened);
+            return (opened, GameFonts.Load(settings, log));
+        }
+        catch
+        {
+            opened.Dispose();
+            throw;
         }
     }
 

@@ -40,6 +40,11 @@ public static class Launcher
             return BadUsage;
         }
 
+        if (options.Mode == LaunchMode.Window)
+        {
+            WindowWarmup.Start();
+        }
+
         switch (options.Mode)
         {
             case LaunchMode.Help:

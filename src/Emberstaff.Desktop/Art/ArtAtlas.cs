@@ -94,6 +94,14 @@ public sealed class ArtAtlas
         return new ArtAtlas(pages, placements);
     }
 
+    /// <summary>This atlas's pages and then <paramref name="next"/>'s, its placements moved to their pages' new places.</summary>
+    public ArtAtlas Then(ArtAtlas next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        var offset = Pages.Count;
+        return new ArtAtlas([.. Pages, .. next.Pages], [.. Placements, .. next.Placements.Select(p => p with { Page = p.Page + offset })]);
+    }
+
     /// <summary>The pixels of one picture, copied out of its page.</summary>
     public ArtImage Extract(string name)
     {

@@ -8,14 +8,17 @@ namespace Emberstaff.Desktop.Art;
 /// <summary>
 /// The painted atlas kept on disk, so only the first start of a version paints. A file serves only the key it
 /// was written for (the game's version and a hash of the art code, see <see cref="KeyFor"/>), and only when it
-/// is whole: its size follows from its header and a checksum covers every byte. Anything else reads as absent.
+/// is whole: its size follows from its header, and checksums cover the header and each page. Anything else
+/// reads as absent.
 ///
-/// Layout, little-endian: "EMBRATLS", the header's length, the header (format, key, pages' sizes, placements),
-/// every page's pixels in order, and the 64-bit XxHash3 of all that precedes it.
+/// Layout, little-endian: "EMBRATLS", the header's length, the header (format, key, pages' sizes, placements,
+/// each page's checksum), the checksum of all that, then every page's pixels in order. The checksums are CRC-64:
+/// measured the fastest check here from the first call (the vector code of XxHash3 waits for the JIT, XxHash64 is
+/// scalar). Each page has its own so a reader can take a page in as soon as it is checked.
 /// </summary>
 public static class ArtCache
 {
-    private const int Format = 1;
+    private const int Format = 3;
     private const int MaxHeaderBytes = 1 << 20;
     private const int MaxPages = 256;
     private const int MaxPageSide = 16384;
@@ -50,7 +53,7 @@ public static class ArtCache
         {
             using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
             {
-                var hash = new XxHash3();
+                var hash = new Crc64();
                 Span<byte> length = stackalloc byte[4];
                 BitConverter.TryWriteBytes(length, header.Length);
                 foreach (var part in new[] { Magic, length.ToArray(), header })
@@ -59,16 +62,13 @@ public static class ArtCache
                     hash.Append(part);
                 }
 
-                foreach (var page in atlas.Pages)
-                {
-                    var bytes = MemoryMarshal.AsBytes(page.Pixels.AsSpan());
-                    file.Write(bytes);
-                    hash.Append(bytes);
-                }
-
                 Span<byte> sum = stackalloc byte[8];
                 BitConverter.TryWriteBytes(sum, hash.GetCurrentHashAsUInt64());
                 file.Write(sum);
+                foreach (var page in atlas.Pages)
+                {
+                    file.Write(MemoryMarshal.AsBytes(page.Pixels.AsSpan()));
+                }
             }
 
             File.Move(temporary, path, overwrite: true);
@@ -117,33 +117,39 @@ public static class ArtCache
     /// </summary>
     public static IReadOnlyList<AtlasPlacement>? TryStream(string path, string key, Action<int, int, int, uint[]> page, out string reason)
     {
-        ArgumentNullException.ThrowIfNull(path);
-        ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(page);
-        if (!File.Exists(path))
+        uint[]? only = null;
+        return TryStream(path, key, int.MaxValue, length => only ??= GC.AllocateUninitializedArray<uint>(length), (i, w, h, _, _, pixels) => page(i, w, h, pixels), out reason);
+    }
+
+    /// <summary>
+    /// As <see cref="TryStream(string, string, Action{int, int, int, uint[]}, out string)"/>, a strip of at most
+    /// <paramref name="rowsPerStrip"/> rows at a time: <paramref name="strip"/> gets the page's index, width and
+    /// height, the strip's first row and row count, and a buffer from <paramref name="buffer"/> (asked for one of
+    /// width × rows pixels at least) whose first width × rows pixels are the strip's. A reader can so fill the next
+    /// strip while the last is still being taken in, without ever holding a whole page.
+    /// </summary>
+    public static IReadOnlyList<AtlasPlacement>? TryStream(string path, string key, int rowsPerStrip, Func<int, uint[]> buffer, StripReader strip, out string reason)
+    {
+        using var file = ArtCacheFile.TryOpen(path, key, out reason);
+        if (file == null)
         {
-            reason = "no cache file yet";
             return null;
         }
 
-        try
+        for (var i = 0; i < file.Sizes.Count; i++)
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
-            return Read(file, key, page, out reason);
-        }
-        catch (IOException ex)
-        {
-            reason = "unreadable: " + ex.Message;
-        }
-        catch (UnauthorizedAccessException ex)
-        {
-            reason = "unreadable: " + ex.Message;
+            if (!file.ReadPage(i, rowsPerStrip, buffer, strip, out reason))
+            {
+                return null;
+            }
         }
 
-        return null;
+        return file.Placements;
     }
 
-    private static IReadOnlyList<AtlasPlacement>? Read(FileStream file, string key, Action<int, int, int, uint[]> page, out string reason)
+    /// <summary>The file's layout once its start, header and size check out; null with the reason otherwise.</summary>
+    internal static (Layout Layout, long PagesStart)? ReadLayout(FileStream file, string key, out string reason)
     {
         if (!BitConverter.IsLittleEndian)
         {
@@ -151,7 +157,7 @@ public static class ArtCache
             return null;
         }
 
-        var hash = new XxHash3();
+        var hash = new Crc64();
         var start = new byte[Magic.Length + 4];
         if (file.Length < start.Length + 8 || file.ReadAtLeast(start, start.Length, throwOnEndOfStream: false) < start.Length || !start.AsSpan(0, Magic.Length).SequenceEqual(Magic))
         {
@@ -161,7 +167,7 @@ public static class ArtCache
 
         hash.Append(start);
         var headerLength = BitConverter.ToInt32(start, Magic.Length);
-        if (headerLength <= 0 || headerLength > MaxHeaderBytes || headerLength > file.Length - start.Length)
+        if (headerLength <= 0 || headerLength > MaxHeaderBytes || headerLength > file.Length - start.Length - 8)
         {
             reason = "damaged header";
             return null;
@@ -170,12 +176,21 @@ public static class ArtCache
         var header = new byte[headerLength];
         file.ReadExactly(header);
         hash.Append(header);
+        Span<byte> sum = stackalloc byte[8];
+        file.ReadExactly(sum);
         if (ParseHeader(header, key, out reason) is not { } layout)
         {
             return null;
         }
 
-        var expected = start.Length + (long)headerLength + layout.Sizes.Sum(s => (long)s.Width * s.Height * 4) + 8;
+        if (BitConverter.ToUInt64(sum) != hash.GetCurrentHashAsUInt64())
+        {
+            reason = "checksum mismatch";
+            return null;
+        }
+
+        var pagesStart = start.Length + (long)headerLength + 8;
+        var expected = pagesStart + layout.Sizes.Sum(s => (long)s.Width * s.Height * 4);
         if (file.Length != expected)
         {
             reason = FormattableString.Invariant($"{file.Length} bytes where its header promises {expected}");
@@ -193,27 +208,8 @@ public static class ArtCache
             return null;
         }
 
-        // one buffer for every page: fresh memory costs as much to touch as the file costs to read
-        var buffer = GC.AllocateUninitializedArray<uint>(layout.Sizes.Max(s => s.Width * s.Height));
-        for (var i = 0; i < layout.Sizes.Count; i++)
-        {
-            var (w, h) = layout.Sizes[i];
-            var bytes = MemoryMarshal.AsBytes(buffer.AsSpan(0, w * h));
-            file.ReadExactly(bytes);
-            hash.Append(bytes);
-            page(i, w, h, buffer);
-        }
-
-        Span<byte> sum = stackalloc byte[8];
-        file.ReadExactly(sum);
-        if (BitConverter.ToUInt64(sum) != hash.GetCurrentHashAsUInt64())
-        {
-            reason = "checksum mismatch";
-            return null;
-        }
-
         reason = "";
-        return layout.Placements;
+        return (layout, pagesStart);
     }
 
     private static void Check(Layout layout)
@@ -260,6 +256,11 @@ public static class ArtCache
                 w.Write(p.Page);
                 w.Write(p.X);
                 w.Write(p.Y);
+            }
+
+            foreach (var page in atlas.Pages)
+            {
+                w.Write(Crc64.HashToUInt64(MemoryMarshal.AsBytes(page.Pixels.AsSpan())));
             }
         }
 
@@ -320,6 +321,12 @@ public static class ArtCache
                 placements.Add(new AtlasPlacement(def, r.ReadInt32(), r.ReadInt32(), r.ReadInt32()));
             }
 
+            var sums = new List<ulong>(pageCount);
+            for (var i = 0; i < pageCount; i++)
+            {
+                sums.Add(r.ReadUInt64());
+            }
+
             if (r.BaseStream.Position != header.Length)
             {
                 reason = "damaged header";
@@ -327,7 +334,7 @@ public static class ArtCache
             }
 
             reason = "";
-            return new Layout(sizes, placements);
+            return new Layout(sizes, placements, sums);
         }
         catch (EndOfStreamException)
         {
@@ -341,5 +348,120 @@ public static class ArtCache
         return null;
     }
 
-    private sealed record Layout(List<(int Width, int Height)> Sizes, List<AtlasPlacement> Placements);
+    internal sealed record Layout(List<(int Width, int Height)> Sizes, List<AtlasPlacement> Placements, List<ulong> Sums);
+}
+
+/// <summary>A strip of a cache page: the page's index, width and height, the strip's first row and row count, its pixels.</summary>
+public delegate void StripReader(int page, int width, int height, int top, int rows, uint[] pixels);
+
+/// <summary>
+/// A cache file opened for reading page by page: its header, size and placements checked on opening, each page
+/// checked by its own checksum as it is read. A reader can so take in the first pages before the last are read.
+/// </summary>
+public sealed class ArtCacheFile : IDisposable
+{
+    private readonly FileStream file;
+    private readonly ArtCache.Layout layout;
+    private readonly long[] offsets;
+
+    private ArtCacheFile(FileStream file, ArtCache.Layout layout, long pagesStart)
+    {
+        this.file = file;
+        this.layout = layout;
+        offsets = new long[layout.Sizes.Count];
+        var at = pagesStart;
+        for (var i = 0; i < offsets.Length; i++)
+        {
+            offsets[i] = at;
+            at += (long)layout.Sizes[i].Width * layout.Sizes[i].Height * 4;
+        }
+    }
+
+    public IReadOnlyList<(int Width, int Height)> Sizes => layout.Sizes;
+
+    public IReadOnlyList<AtlasPlacement> Placements => layout.Placements;
+
+    /// <summary>The file at <paramref name="path"/> if it was written for <paramref name="key"/> and its header checks out; otherwise null and why.</summary>
+    public static ArtCacheFile? TryOpen(string path, string key, out string reason)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(key);
+        if (!File.Exists(path))
+        {
+            reason = "no cache file yet";
+            return null;
+        }
+
+        FileStream? file = null;
+        try
+        {
+            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            if (ArtCache.ReadLayout(file, key, out reason) is { } read)
+            {
+                var opened = new ArtCacheFile(file, read.Layout, read.PagesStart);
+                file = null;
+                return opened;
+            }
+        }
+        catch (IOException ex)
+        {
+            reason = "unreadable: " + ex.Message;
+        }
+        catch (UnauthorizedAccessException ex)
+        {
+            reason = "unreadable: " + ex.Message;
+        }
+        finally
+        {
+            file?.Dispose();
+        }
+
+        return null;
+    }
+
+    /// <summary>
+    /// Hands page <paramref name="index"/> to <paramref name="strip"/> a strip of at most <paramref name="rowsPerStrip"/>
+    /// rows at a time, each in a buffer from <paramref name="buffer"/> (asked for one of width × rows pixels at least).
+    /// False, with the reason, when the page fails its checksum: whatever was handed of it must be thrown away.
+    /// </summary>
+    public bool ReadPage(int index, int rowsPerStrip, Func<int, uint[]> buffer, StripReader strip, out string reason)
+    {
+        ArgumentNullException.ThrowIfNull(buffer);
+        ArgumentNullException.ThrowIfNull(strip);
+        ArgumentOutOfRangeException.ThrowIfLessThan(rowsPerStrip, 1);
+        var (w, h) = layout.Sizes[index];
+        var hash = new Crc64();
+        try
+        {
+            file.Position = offsets[index];
+
+            // buffers are reused from strip to strip: fresh memory costs as much to touch as the file costs to read
+            var largest = layout.Sizes.Max(s => s.Width * Math.Min(s.Height, rowsPerStrip));
+            for (var top = 0; top < h; top += rowsPerStrip)
+            {
+                var rows = Math.Min(rowsPerStrip, h - top);
+                var pixels = buffer(largest);
+                var bytes = MemoryMarshal.AsBytes(pixels.AsSpan(0, w * rows));
+                file.ReadExactly(bytes);
+                hash.Append(bytes);
+                strip(index, w, h, top, rows, pixels);
+            }
+        }
+        catch (IOException ex)
+        {
+            reason = "unreadable: " + ex.Message;
+            return false;
+        }
+
+        if (hash.GetCurrentHashAsUInt64() != layout.Sums[index])
+        {
+            reason = "checksum mismatch";
+            return false;
+        }
+
+        reason = "";
+        return true;
+    }
+
+    public void Dispose() => file.Dispose();
 }

@@ -21,9 +21,19 @@ public static class ArtLibrary
 
     public static IReadOnlyCollection<string> Names => Array.ConvertAll(Entries.Value, e => e.Name);
 
-    public static IReadOnlyList<ArtImage> BuildAll()
+    /// <summary>
+    /// The pictures the window's first scene shows (the intro, and the popups that may open over it): on a start
+    /// that must paint, these are painted first and the window opens with them while the others are painted.
+    /// </summary>
+    public static readonly IReadOnlyList<string> FirstScene = ["skin_Mage", "sunburst", "ui_round"];
+
+    public static IReadOnlyList<ArtImage> BuildAll() => BuildWhere(_ => true);
+
+    /// <summary>Paints the pictures whose names <paramref name="which"/> accepts, in the library's order.</summary>
+    public static IReadOnlyList<ArtImage> BuildWhere(Func<string, bool> which)
     {
-        var entries = Entries.Value;
+        ArgumentNullException.ThrowIfNull(which);
+        var entries = Array.FindAll(Entries.Value, e => which(e.Name));
         var images = new ArtImage[entries.Length];
 
         // one pool for the whole run, cleared with it: no painting buffer outlives the painting

@@ -1,3 +1,4 @@
+using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
 namespace Emberstaff.Desktop.Art;
@@ -10,26 +11,30 @@ public sealed class ArtTextures(GraphicsDevice device) : IArtPages
 
     public IReadOnlyList<Texture2D> Pages => pages;
 
-    public void Page(int index, int width, int height, uint[] pixels)
+    public void Page(int index, int width, int height)
     {
-        ArgumentNullException.ThrowIfNull(pixels);
         if (index != pages.Count)
         {
             throw new ArgumentException($"Atlas page {index} came before page {pages.Count}.", nameof(index));
         }
 
-        var texture = new Texture2D(device, width, height, false, SurfaceFormat.Color) { Name = "art page " + index };
-        texture.SetData(pixels, 0, width * height);
-        pages.Add(texture);
+        pages.Add(new Texture2D(device, width, height, false, SurfaceFormat.Color) { Name = "art page " + index });
     }
 
-    public void Discard()
+    public void Rows(int index, int top, int rows, uint[] pixels, int start)
     {
-        foreach (var t in pages)
+        ArgumentNullException.ThrowIfNull(pixels);
+        var texture = pages[index];
+        texture.SetData(0, new Rectangle(0, top, texture.Width, rows), pixels, start, texture.Width * rows);
+    }
+
+    public void Discard(int from)
+    {
+        for (var i = from; i < pages.Count; i++)
         {
-            t.Dispose();
+            pages[i].Dispose();
         }
 
-        pages.Clear();
+        pages.RemoveRange(from, pages.Count - from);
     }
 }

@@ -329,6 +329,15 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         device.RasterizerState = RasterizerState.CullNone;
     }
 
+    /// <summary>Every cached part is drawn afresh in the next frame: pictures it showed as not there yet have come.</summary>
+    public void Redraw()
+    {
+        foreach (var cache in parts.Values)
+        {
+            cache.Ready = false;
+        }
+    }
+
     // parts no longer on screen give their targets back
     private void Forget()
     {

@@ -95,6 +95,9 @@ public sealed class SceneRenderer : IDisposable
         device.RasterizerState = RasterizerState.CullNone;
     }
 
+    /// <summary>The pictures still on their way have come: what was drawn without them is drawn again.</summary>
+    public void PicturesArrived() => canvas.Redraw();
+
     public void Dispose()
     {
         canvas.Dispose();

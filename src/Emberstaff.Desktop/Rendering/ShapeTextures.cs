@@ -36,6 +36,9 @@ public sealed class ShapeTextures : IDisposable
 
     public SpriteImage White => new(Disc, WhiteSource, WhiteSource.Width, 0.5f, 0.5f);
 
+    /// <summary>A clear pixel (a corner of <see cref="Disc"/>): a picture that is not there yet draws as nothing.</summary>
+    public SpriteImage Blank => new(Disc, new Rectangle(0, 0, 1, 1), 1f, 0.5f, 0.5f);
+
     /// <summary>The checker drawn one world unit wide, centred, for a missing sprite.</summary>
     public SpriteImage Missing => new(Checker, new Rectangle(0, 0, Checker.Width, Checker.Height), Checker.Width, 0.5f, 0.5f);
 

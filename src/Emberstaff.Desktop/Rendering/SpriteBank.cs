@@ -16,21 +16,22 @@ public sealed class SpriteBank : IDisposable
     private readonly HashSet<string> reported = new(StringComparer.Ordinal);
     private readonly Log log;
 
-    /// <summary>The pictures at their places on the uploaded atlas pages, which the bank now owns.</summary>
-    public SpriteBank(GraphicsDevice device, IReadOnlyList<Texture2D> pages, IReadOnlyList<AtlasPlacement> placements, Log log)
+    /// <summary>
+    /// The pictures at their places on the uploaded atlas pages, which the bank now owns. With
+    /// <paramref name="more"/>, the others are still on their way (<see cref="Add"/>): until then a name the
+    /// bank lacks draws as nothing, unreported.
+    /// </summary>
+    public SpriteBank(GraphicsDevice device, IReadOnlyList<Texture2D> pages, IReadOnlyList<AtlasPlacement> placements, Log log, bool more = false)
     {
         ArgumentNullException.ThrowIfNull(device);
-        ArgumentNullException.ThrowIfNull(pages);
-        ArgumentNullException.ThrowIfNull(placements);
         this.log = log;
         Shapes = new ShapeTextures(device);
-        owned.AddRange(pages);
-        foreach (var p in placements)
-        {
-            var def = p.Def;
-            sprites[def.Name] = new SpriteImage(owned[p.Page], new Rectangle(p.X, p.Y, def.Width, def.Height), def.PixelsPerUnit, def.PivotX, def.PivotY);
-        }
+        Pending = more;
+        Take(pages, placements);
     }
+
+    /// <summary>True while pictures are still on their way.</summary>
+    public bool Pending { get; private set; }
 
     /// <summary>Textures the pictures live in.</summary>
     public int TextureCount => owned.Count;
@@ -41,12 +42,24 @@ public sealed class SpriteBank : IDisposable
 
     public bool TryGet(string name, out SpriteImage image) => sprites.TryGetValue(name, out image);
 
-    /// <summary>The picture of a name, or the checker (reported once per name).</summary>
+    /// <summary>Every picture, now that they are all in: <paramref name="pages"/> starts with the pages the bank has.</summary>
+    public void Add(IReadOnlyList<Texture2D> pages, IReadOnlyList<AtlasPlacement> placements)
+    {
+        Take(pages, placements);
+        Pending = false;
+    }
+
+    /// <summary>The picture of a name, or the checker (reported once per name); nothing while the name may still come.</summary>
     public SpriteImage GetOrMissing(string name)
     {
         if (sprites.TryGetValue(name, out var image))
         {
             return image;
+        }
+
+        if (Pending)
+        {
+            return Shapes.Blank;
         }
 
         if (reported.Add(name))
@@ -55,6 +68,22 @@ public sealed class SpriteBank : IDisposable
         }
 
         return Shapes.Missing;
+    }
+
+    private void Take(IReadOnlyList<Texture2D> pages, IReadOnlyList<AtlasPlacement> placements)
+    {
+        ArgumentNullException.ThrowIfNull(pages);
+        ArgumentNullException.ThrowIfNull(placements);
+        for (var i = owned.Count; i < pages.Count; i++)
+        {
+            owned.Add(pages[i]);
+        }
+
+        foreach (var p in placements)
+        {
+            var def = p.Def;
+            sprites[def.Name] = new SpriteImage(owned[p.Page], new Rectangle(p.X, p.Y, def.Width, def.Height), def.PixelsPerUnit, def.PivotX, def.PivotY);
+        }
     }
 
     public void Dispose()

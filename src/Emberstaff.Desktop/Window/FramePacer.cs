@@ -47,9 +47,10 @@ public sealed class FramePacer
         var ticks = (long)(seconds * Stopwatch.Frequency);
         if (seconds != period)
         {
-            // a new rate (or the first frame) starts its own schedule
+            // a new rate (or the first frame) starts its own schedule, with this frame due now: the very first
+            // frame, and the first after a switch to or from the background, wait for nothing
             period = seconds;
-            deadline = t;
+            deadline = t - ticks;
         }
 
         deadline += ticks;

@@ -1,5 +1,6 @@
 using System.Reflection;
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Emberstaff.Content;
 
@@ -9,14 +10,8 @@ namespace Emberstaff.Content;
 /// </summary>
 public sealed class ContentData
 {
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        PropertyNameCaseInsensitive = true,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-    };
-
-    private static ContentData? cached;
+    // parsed once, by whichever thread asks first; the others wait for it
+    private static readonly Lazy<ContentData> Embedded = new(LoadEmbedded);
 
     public required MaximaData Maxima { get; init; }
 
@@ -39,7 +34,7 @@ public sealed class ContentData
     public SkinListData Skins { get; init; } = new();
 
     /// <summary>The shipped content; parsed once per process, it never changes while running.</summary>
-    public static ContentData Default => cached ??= LoadEmbedded();
+    public static ContentData Default => Embedded.Value;
 
     public static ContentData LoadEmbedded()
     {
@@ -64,7 +59,7 @@ public sealed class ContentData
     {
         try
         {
-            return JsonSerializer.Deserialize<T>(json, Options) ?? throw new ContentException($"{fileName}: the file is empty");
+            return JsonSerializer.Deserialize(json, TypeInfo<T>(fileName)) ?? throw new ContentException($"{fileName}: the file is empty");
         }
         catch (JsonException ex)
         {
@@ -80,13 +75,17 @@ public sealed class ContentData
             ?? throw new ContentException($"{fileName}: the content file is missing from the build");
         try
         {
-            return JsonSerializer.Deserialize<T>(stream, Options) ?? throw new ContentException($"{fileName}: the file is empty");
+            return JsonSerializer.Deserialize(stream, TypeInfo<T>(fileName)) ?? throw new ContentException($"{fileName}: the file is empty");
         }
         catch (JsonException ex)
         {
             throw new ContentException($"{fileName}: {ex.Message}", ex);
         }
     }
+
+    private static JsonTypeInfo<T> TypeInfo<T>(string fileName) =>
+        ContentJson.Default.GetTypeInfo(typeof(T)) as JsonTypeInfo<T>
+            ?? throw new ContentException($"{fileName}: {typeof(T).Name} is not a content file's type");
 
     internal void Validate()
     {

@@ -21,11 +21,22 @@ public interface ILogSink
 /// </summary>
 public sealed class Log
 {
-    private readonly List<ILogSink> sinks = new();
+    private readonly object gate = new();
+
+    // replaced, never changed in place: a sink added on one thread (a save opened while the window is made)
+    // never disturbs a line being written on another
+    private volatile ILogSink[] sinks = [];
 
     public static Log Silent { get; } = new();
 
-    public void AddSink(ILogSink sink) => sinks.Add(sink);
+    public void AddSink(ILogSink sink)
+    {
+        ArgumentNullException.ThrowIfNull(sink);
+        lock (gate)
+        {
+            sinks = [.. sinks, sink];
+        }
+    }
 
     public void Info(string message, string target = "game") => Write(LogLevel.Info, target, message);
 
@@ -35,9 +46,9 @@ public sealed class Log
 
     public void Write(LogLevel level, string target, string message)
     {
-        for (var i = 0; i < sinks.Count; i++)
+        foreach (var sink in sinks)
         {
-            sinks[i].Write(level, target, message);
+            sink.Write(level, target, message);
         }
     }
 }

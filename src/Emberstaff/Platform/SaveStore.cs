@@ -194,6 +194,19 @@ public sealed partial class SaveStore : IDisposable
     /// file passes; <see cref="Open(string, Log)"/> deals with those.
     /// </summary>
     /// <exception cref="SaveStoreReadOnlyException">The file or its folder is write-protected.</exception>
+    /// <summary>
+    /// Loads the SQLite engine and opens one connection in memory, so the first save opened after it does not pay
+    /// for either: a window calls it on another thread while it opens. Harmless to call at any time, or twice.
+    /// </summary>
+    public static void Warm()
+    {
+        using var connection = new SqliteConnection("Data Source=:memory:");
+        connection.Open();
+        using var command = connection.CreateCommand();
+        command.CommandText = "select sqlite_version()";
+        command.ExecuteScalar();
+    }
+
     public static void RequireWritable(string path)
     {
         var fullPath = System.IO.Path.GetFullPath(path);

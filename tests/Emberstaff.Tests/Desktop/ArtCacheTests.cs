@@ -49,6 +49,75 @@ public sealed class ArtCacheTests
     }
 
     [Fact]
+    public async Task A_start_that_paints_opens_with_the_first_scene_and_takes_the_other_pictures_in_strip_by_strip()
+    {
+        using var dir = new TempDir();
+        var loading = ArtStore.Begin(dir.Path, "1.3");
+        var pages = new Pages();
+        Assert.Throws<InvalidOperationException>(() => loading.Pump(pages, 1));
+
+        var first = loading.Finish(pages);
+        Assert.False(first.Complete);
+        Assert.Equal(ArtLibrary.FirstScene.Order(StringComparer.Ordinal), first.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal));
+        Assert.All(first.Placements, p => Assert.InRange(p.Page, 0, pages.Kept.Count - 1));
+        var opening = pages.Kept.Select(p => p.Pixels.ToArray()).ToList();
+
+        ArtLoad? all = null;
+        var pumps = 0;
+        while (all == null)
+        {
+            all = loading.Pump(pages, 2);
+            pumps++;
+            await Task.Yield();
+        }
+
+        Assert.True(all.Complete);
+        Assert.True(pumps > 1, "the other pictures came in one go");
+        Assert.Equal(ArtLibrary.Names.Order(StringComparer.Ordinal), all.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal));
+        Assert.Equal(opening, pages.Kept.Take(opening.Count).Select(p => p.Pixels));
+        Assert.Throws<InvalidOperationException>(() => loading.Pump(pages, 1));
+
+        // the cache holds the same pages; a later start opens with its first pages read and checked
+        Assert.Null(await all.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
+        var later = new Pages();
+        var reading = ArtStore.Begin(dir.Path, "1.3");
+        var read = reading.Finish(later);
+        Assert.True(read.FromCache && !read.Complete, read.Summary);
+        Assert.Equal(first.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal), read.Placements.Select(p => p.Def.Name).Order(StringComparer.Ordinal));
+        var whole = PumpAll(reading, later);
+        Assert.True(whole.FromCache && whole.Complete, whole.Summary);
+        Assert.Equal(pages.Kept.Select(p => p.Pixels), later.Kept.Select(p => p.Pixels));
+
+        // a page past the first scene's that fails its check: the window keeps the first pages, the rest is painted again
+        var path = ArtStore.CachePath(dir.Path);
+        var bytes = File.ReadAllBytes(path);
+        bytes[^1] ^= 1;
+        File.WriteAllBytes(path, bytes);
+        var damaged = new Pages();
+        var again = ArtStore.Begin(dir.Path, "1.3");
+        Assert.True(again.Finish(damaged).FromCache);
+        var repainted = PumpAll(again, damaged);
+        Assert.False(repainted.FromCache);
+        Assert.Contains("(checksum mismatch)", repainted.Unusable, StringComparison.Ordinal);
+        Assert.Equal(1, damaged.Discarded);
+        Assert.Equal(pages.Kept.Select(p => p.Pixels), damaged.Kept.Select(p => p.Pixels));
+        Assert.Null(await repainted.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
+    }
+
+    private static ArtLoad PumpAll(ArtLoading loading, Pages pages)
+    {
+        while (true)
+        {
+            if (loading.Pump(pages, 4) is { } all)
+            {
+                return all;
+            }
+
+            Thread.Sleep(1);
+        }
+    }
+
+    [Fact]
     public void Packed_pictures_keep_their_pixels_and_are_framed_by_their_own_edges()
     {
         var images = new[] { Image("a", 30, 20, 1), Image("b", 512, 7, 2), Image("c", 1, 1, 3), Image("wide", 600, 40, 4), Image("d", 300, 300, 5) };
@@ -147,16 +216,22 @@ public sealed class ArtCacheTests
 
         public int Discarded { get; private set; }
 
-        public void Page(int index, int width, int height, uint[] pixels)
+        public void Page(int index, int width, int height)
         {
             Assert.Equal(Kept.Count, index);
-            Kept.Add(new AtlasPage(width, height, pixels[..(width * height)]));
+            Kept.Add(new AtlasPage(width, height, new uint[width * height]));
         }
 
-        public void Discard()
+        public void Rows(int index, int top, int rows, uint[] pixels, int start)
+        {
+            var page = Kept[index];
+            pixels.AsSpan(start, page.Width * rows).CopyTo(page.Pixels.AsSpan(top * page.Width));
+        }
+
+        public void Discard(int from)
         {
             Discarded++;
-            Kept.Clear();
+            Kept.RemoveRange(from, Kept.Count - from);
         }
     }
 

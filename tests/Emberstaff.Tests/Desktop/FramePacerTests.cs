@@ -43,7 +43,7 @@ public sealed class FramePacerTests
     }
 
     [Fact]
-    public void No_pace_never_sleeps_and_a_new_rate_starts_from_now()
+    public void No_pace_never_sleeps_and_a_new_rate_starts_with_a_frame_due_now()
     {
         var clock = new FakeClock(0);
         var pacer = new FramePacer(clock.Now, clock.Sleep);
@@ -56,6 +56,11 @@ public sealed class FramePacerTests
         Assert.Equal(0, clock.Sleeps);
         var start = clock.Seconds;
         pacer.Wait(0.05);
+        Assert.Equal(0, clock.Seconds - start, 6);
+        clock.Work(0.001);
+        pacer.Wait(0.05);
+        Assert.Equal(0.05, clock.Seconds - start, 6);
+        pacer.Wait(1.0 / 60.0);
         Assert.Equal(0.05, clock.Seconds - start, 6);
     }
 
