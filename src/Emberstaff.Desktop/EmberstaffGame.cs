@@ -259,11 +259,12 @@ public sealed class EmberstaffGame : Game
         closeRequested = true;
     }
 
-    // what the first frame did not wait for: the sounds are made in the background, pictures still being painted
-    // are taken in, the art cache's writing reported
+    // what the first frame did not wait for: pictures still on their way are taken in, then the sounds are made in
+    // the background (after the pictures: both at once would raise the window's peak memory), the art cache's
+    // writing reported
     private void AfterFirstFrame()
     {
-        if (frames > 0 && sounds is { Task.IsCompleted: false } making && !soundsStarted)
+        if (frames > 0 && artLoading == null && sounds is { Task.IsCompleted: false } making && !soundsStarted)
         {
             soundsStarted = true;
             var thread = new Thread(() =>
