@@ -20,6 +20,7 @@ public static class Launcher
 
     public static int Run(string[] args)
     {
+        NativeHeap.KeepFreedMemory();
         if (Verbs.IsVerb(args))
         {
             try

@@ -185,8 +185,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
                     painter.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
                 }
 
-                var p = cache.Pixels;
-                painter.Batch.Draw(cache.Target!, new Vector2(p.X, p.Y), p, Color.White);
+                Copy(cache);
                 continue;
             }
 
@@ -211,6 +210,38 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         {
             painter.Batch.End();
             painter.BeginLogical();
+        }
+    }
+
+    // the part's pixels from its target: its solid middle unblended (opaque there, so the same pixels for less
+    // work), the rest around it blended, as the part drawn directly would be
+    private void Copy(PartCache cache)
+    {
+        var target = cache.Target!;
+        var p = cache.Pixels;
+        var solid = cache.Solid;
+        if (solid.Width <= 0 || solid.Height <= 0)
+        {
+            painter.Batch.Draw(target, new Vector2(p.X, p.Y), p, Color.White);
+            return;
+        }
+
+        painter.Batch.End();
+        painter.Batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        painter.Batch.Draw(target, new Vector2(solid.X, solid.Y), solid, Color.White);
+        painter.Batch.End();
+        painter.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        Strip(target, new Rectangle(p.X, p.Y, p.Width, solid.Y - p.Y));
+        Strip(target, new Rectangle(p.X, solid.Bottom, p.Width, p.Bottom - solid.Bottom));
+        Strip(target, new Rectangle(p.X, solid.Y, solid.X - p.X, solid.Height));
+        Strip(target, new Rectangle(solid.Right, solid.Y, p.Right - solid.Right, solid.Height));
+    }
+
+    private void Strip(RenderTarget2D target, Rectangle r)
+    {
+        if (r.Width > 0 && r.Height > 0)
+        {
+            painter.Batch.Draw(target, new Vector2(r.X, r.Y), r, Color.White);
         }
     }
 
@@ -274,6 +305,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         if (!cache.Ready)
         {
             cache.Pixels = InkPixels();
+            cache.Solid = SolidPixels(cache.Pixels);
         }
 
         return cache;
@@ -293,6 +325,29 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         var right = Math.Min(box.Width, (int)MathF.Ceiling(inkRight * s) + 1);
         var bottom = Math.Min(box.Height, (int)MathF.Ceiling(inkBottom * s) + 1);
         return right > left && bottom > top ? new Rectangle(left, top, right - left, bottom - top) : Rectangle.Empty;
+    }
+
+    // the largest solid fill of the part in whole window pixels it covers for sure (a pixel in from each edge, as
+    // a pixel centre on the edge may go either way); its pixels in the target are opaque, whatever lies on them
+    private Rectangle SolidPixels(Rectangle ink)
+    {
+        var best = Rectangle.Empty;
+        var s = box.Scale;
+        for (var i = 0; i < opaque.Count; i++)
+        {
+            var o = opaque[i];
+            var left = (int)MathF.Ceiling(o.Left * s) + 1;
+            var top = (int)MathF.Ceiling(o.Top * s) + 1;
+            var right = (int)MathF.Floor(o.Right * s) - 1;
+            var bottom = (int)MathF.Floor(o.Bottom * s) - 1;
+            var r = Rectangle.Intersect(new Rectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top)), ink);
+            if (r.Width * r.Height > best.Width * best.Height)
+            {
+                best = r;
+            }
+        }
+
+        return best;
     }
 
     // draws the part into its own target, placed so its pixels land where they would on screen
@@ -801,6 +856,9 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
 
         /// <summary>Where its ink lies, in window pixels of the game's area, in the target as on screen.</summary>
         public Rectangle Pixels { get; set; }
+
+        /// <summary>Window pixels inside <see cref="Pixels"/> that are opaque in the target (a solid fill's middle).</summary>
+        public Rectangle Solid { get; set; }
 
         public bool Ready { get; set; }
 

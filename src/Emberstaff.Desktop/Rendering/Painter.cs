@@ -18,8 +18,11 @@ public sealed class Painter(SpriteBatch batch, ShapeTextures shapes)
     public float PixelScale { get; set; } = 1f;
 
     /// <summary>Begins the batch in logical pixels, scaled by <see cref="PixelScale"/> to the window.</summary>
-    public void BeginLogical() =>
-        Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, RasterizerState.CullNone, null, Matrix.CreateScale(PixelScale, PixelScale, 1f));
+    public void BeginLogical() => BeginLogical(BlendState.AlphaBlend, SamplerState.LinearClamp);
+
+    /// <summary>Begins the batch in logical pixels with its own blending and sampling (for pictures that allow cheaper ones).</summary>
+    public void BeginLogical(BlendState blend, SamplerState sampler) =>
+        Batch.Begin(SpriteSortMode.Deferred, blend, sampler, DepthStencilState.None, RasterizerState.CullNone, null, Matrix.CreateScale(PixelScale, PixelScale, 1f));
 
     public void Fill(float x, float y, float w, float h, Color color)
     {

@@ -51,6 +51,13 @@ public sealed class SceneRenderer : IDisposable
         set => canvas.Cached = value;
     }
 
+    /// <summary>False draws every picture blended and filtered (the plain way), to compare the cheaper draws against.</summary>
+    public bool Shortcuts
+    {
+        get => world.Shortcuts;
+        set => world.Shortcuts = value;
+    }
+
     /// <summary>Interface parts drawn directly and parts copied from their cache in the last frame.</summary>
     public (int Drawn, int Copied) InterfaceParts => canvas.LastParts;
 

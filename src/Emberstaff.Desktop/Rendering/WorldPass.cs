@@ -10,8 +10,17 @@ namespace Emberstaff.Desktop.Rendering;
 /// over its pixels-per-unit times the object's scale, placed by its pivot. An animator on the object or its
 /// parent adds its pose (offset in world units, scale about the pivot).
 /// </summary>
+/// <remarks>
+/// A picture with no see-through texel (a map) is drawn without blending, and where it also meets the window
+/// one texel to one pixel on whole pixels, with point sampling: a filtered sample at a texel's centre is that
+/// texel, so both give the pixels of the plain way for less work (see <see cref="Shortcuts"/>).
+/// </remarks>
 public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer text)
 {
+    // how close to one texel per pixel, and to a whole pixel, counts as exact (float noise of the transform)
+    private const float SameScale = 1e-4f;
+    private const float WholePixel = 1e-3f;
+
     private const float HalfWidth = ScreenSpace.Width / 2f;
     private const float HalfHeight = ScreenSpace.Height / 2f;
     private const float DegreesToRadians = MathF.PI / 180f;
@@ -25,6 +34,7 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
     private const float ShowThroughAlpha = 0.45f;
 
     private readonly List<WorldItem> items = new(512);
+    private readonly OpaquePictures opaquePictures = new();
     private int sequence;
 
     /// <summary>How many sprites and labels the last frame drew.</summary>
@@ -35,6 +45,9 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
     /// when a hit tints it (its fading alpha stays). The battle itself runs exactly as it does otherwise.
     /// </summary>
     public bool ReducedMotion { get; set; }
+
+    /// <summary>False draws every sprite blended and filtered, the plain way, to compare the cheaper draws against.</summary>
+    public bool Shortcuts { get; set; } = true;
 
     /// <summary>Effects that only flash: the critical flash, the aura's burst, the spell book and the shot impacts.</summary>
     public static bool IsFlash(string sprite) => sprite switch
@@ -175,16 +188,37 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
         var tint = ReducedMotion && IsCharacterBody(sprite.Sprite) ? Rgba.White.WithAlpha(sprite.Color.A) : sprite.Color;
         tint = tint.WithAlpha(tint.A * alpha);
         var color = sprite.Additive ? PremultipliedColor.Additive(tint) : PremultipliedColor.Premultiplied(tint);
-        painter.Batch.Draw(
-            image.Texture,
-            ToLogical(x, y),
-            src,
-            color,
-            -obj.Rotation * DegreesToRadians,
-            origin,
-            new Vector2(MathF.Abs(sx) * pixels, MathF.Abs(sy) * pixels),
-            effects,
-            0f);
+        var at = ToLogical(x, y);
+        var rotation = -obj.Rotation * DegreesToRadians;
+        var size = new Vector2(MathF.Abs(sx) * pixels, MathF.Abs(sy) * pixels);
+        var covers = Shortcuts && color.A == 255 && opaquePictures.IsOpaque(image);
+        if (covers)
+        {
+            painter.Batch.End();
+            painter.BeginLogical(BlendState.Opaque, OneToOne(at, origin, size, rotation) ? SamplerState.PointClamp : SamplerState.LinearClamp);
+        }
+
+        painter.Batch.Draw(image.Texture, at, src, color, rotation, origin, size, effects, 0f);
+        if (covers)
+        {
+            painter.Batch.End();
+            painter.BeginLogical();
+        }
+    }
+
+    // one texel to one window pixel, unturned, its corner on a whole pixel: every pixel centre is a texel centre
+    private bool OneToOne(Vector2 at, Vector2 origin, Vector2 size, float rotation)
+    {
+        if (rotation != 0f)
+        {
+            return false;
+        }
+
+        var s = painter.PixelScale;
+        var left = (at.X - (origin.X * size.X)) * s;
+        var top = (at.Y - (origin.Y * size.Y)) * s;
+        return MathF.Abs((size.X * s) - 1f) < SameScale && MathF.Abs((size.Y * s) - 1f) < SameScale
+            && MathF.Abs(left - MathF.Round(left)) < WholePixel && MathF.Abs(top - MathF.Round(top)) < WholePixel;
     }
 
     private void DrawLabel(WorldText label)

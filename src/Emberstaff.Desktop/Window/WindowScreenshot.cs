@@ -11,9 +11,11 @@ namespace Emberstaff.Desktop;
 /// 1080 × 1920, whatever the window's size, drawn into its own target and written as an opaque PNG.
 /// </summary>
 /// <remarks>
-/// The same frame is drawn twice more, once with the interface copied from its cache and once drawn afresh, and
-/// the line printed says how many pixels differ (none, when the cache works), so a test can hold the cache to
-/// the picture it replaces. A difference also writes the fresh picture beside the shot, "-uncached.png".
+/// The same frame is drawn twice more, once as the window draws it (the interface copied from its cache, the
+/// cheaper draws of opaque pictures) and once the plain way (everything drawn afresh, blended and filtered), and
+/// the line printed says how many pixels differ (none, when the shortcuts work), so a test can hold them to the
+/// picture they replace. The pair is drawn again at half size, where the maps meet the pixels one to one and
+/// are point-sampled. A difference also writes the plain picture beside the shot, "-uncached.png".
 /// </remarks>
 public sealed class WindowScreenshot(double afterSeconds, string path)
 {
@@ -31,31 +33,44 @@ public sealed class WindowScreenshot(double afterSeconds, string path)
         taken = true;
         const int w = (int)ScreenSpace.Width;
         const int h = (int)ScreenSpace.Height;
-        using var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
-        var cached = renderer.CacheInterface;
-
-        // the first drawing at this size fills the cache, the second copies from it
-        Draw(device, renderer, context, target, windowSeconds);
-        var shot = Draw(device, renderer, context, target, windowSeconds);
-        var parts = renderer.InterfaceParts;
-        renderer.CacheInterface = false;
-        var fresh = Draw(device, renderer, context, target, windowSeconds);
-        renderer.CacheInterface = cached;
-        var (differ, most) = Compare(shot, fresh);
+        var (shot, fresh, parts, differ, most) = Pair(device, renderer, context, w, h, windowSeconds);
         PngWriter.Write(path, w, h, shot);
         if (differ > 0)
         {
             PngWriter.Write(Path.ChangeExtension(path, null) + "-uncached.png", w, h, fresh);
         }
 
+        var (_, _, _, halfDiffer, halfMost) = Pair(device, renderer, context, w / 2, h / 2, windowSeconds);
         Console.Out.WriteLine(FormattableString.Invariant(
-            $"screenshot: {Path.GetFullPath(path)} (interface parts copied {parts.Copied}, drawn {parts.Drawn}; pixels differing from a fresh drawing: {differ}, by at most {most})"));
+            $"screenshot: {Path.GetFullPath(path)} (interface parts copied {parts.Copied}, drawn {parts.Drawn}; pixels differing from a fresh drawing: {differ}, by at most {most}; at half size: {halfDiffer}, by at most {halfMost})"));
+    }
+
+    // the frame as the window draws it and the plain way, at a size, and how far they differ
+    private static (byte[] Shot, byte[] Plain, (int Drawn, int Copied) Parts, int Differ, int Most) Pair(
+        GraphicsDevice device, SceneRenderer renderer, GameContext context, int w, int h, double seconds)
+    {
+        using var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
+        var cached = renderer.CacheInterface;
+        var shortcuts = renderer.Shortcuts;
+
+        // the first drawing at this size fills the cache, the second copies from it
+        Draw(device, renderer, context, target, seconds);
+        var shot = Draw(device, renderer, context, target, seconds);
+        var parts = renderer.InterfaceParts;
+        renderer.CacheInterface = false;
+        renderer.Shortcuts = false;
+        var plain = Draw(device, renderer, context, target, seconds);
+        renderer.CacheInterface = cached;
+        renderer.Shortcuts = shortcuts;
+        var (differ, most) = Compare(shot, plain);
+        return (shot, plain, parts, differ, most);
     }
 
     private static byte[] Draw(GraphicsDevice device, SceneRenderer renderer, GameContext context, RenderTarget2D target, double seconds)
     {
         device.SetRenderTarget(target);
-        renderer.Draw(context, target.Width, target.Height, new Letterbox(0, 0, target.Width, target.Height, 1f), null, seconds);
+        var scale = target.Height / ScreenSpace.Height;
+        renderer.Draw(context, target.Width, target.Height, new Letterbox(0, 0, target.Width, target.Height, scale), null, seconds);
         device.SetRenderTarget(null);
         var rgba = new byte[target.Width * target.Height * 4];
         target.GetData(rgba);

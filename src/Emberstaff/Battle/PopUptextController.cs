@@ -70,7 +70,15 @@ public sealed class PopUptextController : Behaviour, IAmountView
     public void ShrinkAway(float seconds)
     {
         shrink?.Kill();
-        shrink = Context.Tweens.Scale(Object, Vector3.Zero, seconds);
+        if (seconds > 0f)
+        {
+            shrink = Context.Tweens.Scale(Object, Vector3.Zero, seconds);
+            return;
+        }
+
+        // at once, as a tween of no time would, without one for every number pushed out in a busy battle
+        shrink = null;
+        Object.LocalScale = Vector3.Zero;
     }
 
     public void RedrawAmounts()

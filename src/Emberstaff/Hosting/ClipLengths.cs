@@ -2,7 +2,10 @@ using Emberstaff.Shell.Desktop.Audio;
 
 namespace Emberstaff.Hosting;
 
-/// <summary>The length of every sound effect, as the synthesiser makes them; computed once per process.</summary>
+/// <summary>
+/// The length of every sound effect, as the synthesiser makes them, read from their recipes' lengths without
+/// rendering a sample: a headless game plays nothing and only waits on them.
+/// </summary>
 public static class ClipLengths
 {
     private static IReadOnlyDictionary<string, float>? all;
@@ -12,9 +15,9 @@ public static class ClipLengths
     private static Dictionary<string, float> Compute()
     {
         var result = new Dictionary<string, float>(StringComparer.Ordinal);
-        foreach (var (name, clip) in SoundSynth.SynthesizeAll())
+        foreach (var name in SoundSynth.EffectNames)
         {
-            result[name] = clip.Length;
+            result[name] = SoundSynth.LengthOf(name);
         }
 
         return result;

@@ -1,4 +1,4 @@
-using System.Text;
+using System.Buffers;
 using System.Text.Json;
 
 namespace Emberstaff.Platform;
@@ -68,18 +68,42 @@ public sealed class TextTable
         return holes;
     }
 
+    // Two passes over the template, measuring then writing, so a text refreshed with every kill costs only itself.
     private string Fill(string key, ReadOnlySpan<(string Hole, string Value)> values)
     {
         var template = this[key];
-        var result = new StringBuilder(template.Length + 32);
+        var length = Measure(key, template, values);
+        if (length <= 256)
+        {
+            Span<char> small = stackalloc char[length];
+            Write(template, values, small);
+            return new string(small);
+        }
+
+        var rented = ArrayPool<char>.Shared.Rent(length);
+        try
+        {
+            var text = rented.AsSpan(0, length);
+            Write(template, values, text);
+            return new string(text);
+        }
+        finally
+        {
+            ArrayPool<char>.Shared.Return(rented);
+        }
+    }
+
+    /// <summary>The length of the filled text; a hole left open or that nothing fills is a fault of the table, said plainly.</summary>
+    private int Measure(string key, string template, ReadOnlySpan<(string Hole, string Value)> values)
+    {
+        var length = 0;
         var at = 0;
         while (at < template.Length)
         {
             var open = template.IndexOf('{', at);
             if (open < 0)
             {
-                result.Append(template, at, template.Length - at);
-                break;
+                return length + template.Length - at;
             }
 
             var close = template.IndexOf('}', open);
@@ -88,28 +112,50 @@ public sealed class TextTable
                 throw new FormatException("The text \"" + key + "\" in the " + Code(Language) + " table has an unclosed hole");
             }
 
-            result.Append(template, at, open - at);
             var name = template.AsSpan(open + 1, close - open - 1);
-            var filled = false;
-            foreach (var (hole, value) in values)
-            {
-                if (name.SequenceEqual(hole))
-                {
-                    result.Append(value);
-                    filled = true;
-                    break;
-                }
-            }
-
-            if (!filled)
-            {
-                throw new FormatException("The text \"" + key + "\" in the " + Code(Language) + " table has a hole {" + name.ToString() + "} that nothing fills");
-            }
-
+            var value = ValueOf(name, values)
+                ?? throw new FormatException("The text \"" + key + "\" in the " + Code(Language) + " table has a hole {" + name.ToString() + "} that nothing fills");
+            length += open - at + value.Length;
             at = close + 1;
         }
 
-        return result.ToString();
+        return length;
+    }
+
+    private static void Write(string template, ReadOnlySpan<(string Hole, string Value)> values, Span<char> text)
+    {
+        var at = 0;
+        var written = 0;
+        while (at < template.Length)
+        {
+            var open = template.IndexOf('{', at);
+            if (open < 0)
+            {
+                template.AsSpan(at).CopyTo(text[written..]);
+                return;
+            }
+
+            var close = template.IndexOf('}', open);
+            template.AsSpan(at, open - at).CopyTo(text[written..]);
+            written += open - at;
+            var value = ValueOf(template.AsSpan(open + 1, close - open - 1), values)!;
+            value.AsSpan().CopyTo(text[written..]);
+            written += value.Length;
+            at = close + 1;
+        }
+    }
+
+    private static string? ValueOf(ReadOnlySpan<char> name, ReadOnlySpan<(string Hole, string Value)> values)
+    {
+        foreach (var (hole, value) in values)
+        {
+            if (name.SequenceEqual(hole))
+            {
+                return value;
+            }
+        }
+
+        return null;
     }
 
     private static TextTable Load(Language language)

@@ -51,20 +51,26 @@ public sealed class Tween
     internal Vector3 To;
     internal Rgba FromColor;
     internal Rgba ToColor;
-    internal float FromAlpha;
-    internal float ToAlpha;
+
+    // an alpha tween moves no position, so its two values ride in From and To: every tween is the smaller for it
+    internal float FromAlpha
+    {
+        get => From.X;
+        set => From.X = value;
+    }
+
+    internal float ToAlpha
+    {
+        get => To.X;
+        set => To.X = value;
+    }
+
     internal double Elapsed;
     internal long CreatedFrame;
     internal bool Began;
 
-    // shake
-    internal float Strength;
-    internal int Vibrato;
-    internal float Randomness;
-    internal bool Snapping;
-    internal bool FadeOut;
-    internal Vector3 ShakeOrigin;
-    internal Vector3[]? ShakePoints;
+    // only shakes carry these, kept apart so the many moves and scales of a battle stay small
+    internal ShakeSettings? Shake;
 
     public Tween SetEase(Ease ease)
     {
@@ -117,4 +123,16 @@ public sealed class Tween
             From += by;
         }
     }
+}
+
+/// <summary>What a shake tween needs beyond the common fields: its settings, and where it started and goes.</summary>
+internal sealed class ShakeSettings
+{
+    internal float Strength;
+    internal int Vibrato;
+    internal float Randomness;
+    internal bool Snapping;
+    internal bool FadeOut;
+    internal Vector3 Origin;
+    internal Vector3[]? Points;
 }

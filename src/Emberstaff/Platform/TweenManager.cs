@@ -42,11 +42,14 @@ public sealed class TweenManager
     public Tween ShakePosition(SceneObject target, float duration, float strength, int vibrato = 10, float randomness = 90f, bool snapping = false, bool fadeOut = true) =>
         Add(new Tween(target, TweenKind.Shake, duration)
         {
-            Strength = ReducedMotion ? 0f : strength,
-            Vibrato = vibrato,
-            Randomness = randomness,
-            Snapping = snapping,
-            FadeOut = fadeOut,
+            Shake = new ShakeSettings
+            {
+                Strength = ReducedMotion ? 0f : strength,
+                Vibrato = vibrato,
+                Randomness = randomness,
+                Snapping = snapping,
+                FadeOut = fadeOut,
+            },
         });
 
     /// <summary>Waits and then completes; used for delayed callbacks that belong to an object.</summary>
@@ -202,8 +205,8 @@ public sealed class TweenManager
                 t.FromColor = t.ColorTarget!.Color;
                 break;
             case TweenKind.Shake:
-                t.ShakeOrigin = target.LocalPosition;
-                t.ShakePoints = BuildShake(t);
+                t.Shake!.Origin = target.LocalPosition;
+                t.Shake.Points = BuildShake(t);
                 break;
         }
 
@@ -253,14 +256,14 @@ public sealed class TweenManager
                 t.ColorTarget!.Color = Rgba.Lerp(t.FromColor, t.ToColor, e);
                 break;
             case TweenKind.Shake:
-                target.LocalPosition = t.ShakeOrigin + ShakeOffset(t, progress);
+                target.LocalPosition = t.Shake!.Origin + ShakeOffset(t, progress);
                 break;
         }
     }
 
     private static Vector3 ShakeOffset(Tween t, float progress)
     {
-        var points = t.ShakePoints!;
+        var points = t.Shake!.Points!;
         if (progress >= 1f || points.Length == 0)
         {
             return Vector3.Zero;
@@ -272,7 +275,7 @@ public sealed class TweenManager
         var from = i == 0 ? Vector3.Zero : points[i - 1];
         var to = points[i];
         var v = Vector3.Lerp(from, to, local);
-        if (t.Snapping)
+        if (t.Shake.Snapping)
         {
             v = new Vector3(MathF.Round(v.X), MathF.Round(v.Y), 0);
         }
@@ -283,15 +286,16 @@ public sealed class TweenManager
     private Vector3[] BuildShake(Tween t)
     {
         // a zig-zag of (vibrato × duration) legs, each turning back within the randomness angle, ending at rest
-        var legs = Math.Max(2, (int)(t.Vibrato * t.Duration));
+        var shake = t.Shake!;
+        var legs = Math.Max(2, (int)(shake.Vibrato * t.Duration));
         var points = new Vector3[legs];
         var angle = context.Random.Range(0f, 360f);
         for (var i = 0; i < legs - 1; i++)
         {
-            var strength = t.FadeOut ? t.Strength * (1f - (i / (float)legs)) : t.Strength;
+            var strength = shake.FadeOut ? shake.Strength * (1f - (i / (float)legs)) : shake.Strength;
             if (i > 0)
             {
-                angle = angle - 180f + context.Random.Range(-t.Randomness, t.Randomness);
+                angle = angle - 180f + context.Random.Range(-shake.Randomness, shake.Randomness);
             }
 
             var rad = angle * (MathF.PI / 180f);

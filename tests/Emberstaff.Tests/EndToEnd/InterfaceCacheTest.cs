@@ -29,13 +29,15 @@ public sealed partial class InterfaceCacheTest
         Assert.True(line.Success, "no screenshot line\n" + app.Output);
         int Number(string name) => int.Parse(line.Groups[name].Value, CultureInfo.InvariantCulture);
 
-        // the upgrade panel stood still between the two drawings, so it came from the cache, and to the pixel
+        // the upgrade panel stood still between the two drawings, so it came from the cache, and to the pixel;
+        // the map drawn unblended (and at half size point-sampled) gives the plain way's pixels too
         Assert.True(Number("copied") >= 1, line.Value);
         Assert.True(Number("differ") == 0, line.Value);
+        Assert.True(Number("halfDiffer") == 0, line.Value);
         app.Terminate();
         app.WaitForExit(TimeSpan.FromSeconds(60));
     }
 
-    [GeneratedRegex(@"interface parts copied (?<copied>\d+), drawn (?<drawn>\d+); pixels differing from a fresh drawing: (?<differ>\d+), by at most (?<most>\d+)")]
+    [GeneratedRegex(@"interface parts copied (?<copied>\d+), drawn (?<drawn>\d+); pixels differing from a fresh drawing: (?<differ>\d+), by at most (?<most>\d+); at half size: (?<halfDiffer>\d+), by at most (?<halfMost>\d+)")]
     private static partial Regex Report();
 }

@@ -93,6 +93,10 @@ public sealed partial class LanguageTests
     {
         Assert.Equal("Needs stage 25", TextTable.English.Format("lock.needsStage", "stage", "25"));
         Assert.Equal("스테이지 25 이상 필요", TextTable.Korean.Format("lock.needsStage", "stage", "25"));
+        Assert.Equal("공격력 1.00A → 2.00A", TextTable.Korean.Format("tip.next", "next", "2.00A", "label", "공격력", "now", "1.00A"));
+        var huge = new string('9', 300);
+        Assert.Equal("Needs stage " + huge, TextTable.English.Format("lock.needsStage", "stage", huge));
+        Assert.Equal("Needs stage ", TextTable.English.Format("lock.needsStage", "stage", ""));
         var wrong = Assert.Throws<FormatException>(() => TextTable.English.Format("lock.needsStage", "level", "25"));
         Assert.Contains("{stage}", wrong.Message, StringComparison.Ordinal);
         var missing = Assert.Throws<KeyNotFoundException>(() => TextTable.English["no.such.text"]);

@@ -1,5 +1,6 @@
 using System.Buffers.Binary;
 using System.Text;
+using Emberstaff.Hosting;
 using Emberstaff.Shell.Desktop.Audio;
 
 namespace Emberstaff.Tests.Shell;
@@ -71,6 +72,10 @@ public class SoundSynthTests
         foreach (var name in SoundSynth.EffectNames)
         {
             Assert.Equal(All.Value[name].Samples, SoundSynth.Synthesize(name).Samples);
+
+            // what a headless game waits on, told without rendering, is the length of the clip made
+            Assert.Equal(All.Value[name].Length, SoundSynth.LengthOf(name));
+            Assert.Equal(All.Value[name].Length, ClipLengths.All[name]);
         }
 
         Assert.Equal(Music.Value.Samples, SoundSynth.SynthesizeMusic().Samples);
@@ -85,6 +90,7 @@ public class SoundSynthTests
     {
         var error = Assert.Throws<ArgumentException>(() => SoundSynth.Synthesize(name));
         Assert.Equal("name", error.ParamName);
+        Assert.Equal("name", Assert.Throws<ArgumentException>(() => SoundSynth.LengthOf(name)).ParamName);
     }
 
     [Fact]

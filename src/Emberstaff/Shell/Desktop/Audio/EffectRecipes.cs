@@ -9,10 +9,28 @@ internal static class EffectRecipes
     private const double Sr = Pcm.SampleRate;
     private const double TwoPi = 2.0 * Math.PI;
 
+    /// <summary>How long each effect lasts; the effect player needs only these, so a host that plays nothing need not render the samples.</summary>
+    internal static class Seconds
+    {
+        public const double Fireball = 0.36;
+        public const double FireballImpact = 0.3;
+        public const double NormalBullet = 0.25;
+        public const double NormalBulletImpact = 0.2;
+        public const double MagicMissile = 0.3;
+        public const double BlueLaser = 0.6;
+        public const double LightningBolt = 1.0;
+        public const double SunStrike = 1.4;
+        public const double EnchantStart = 1.4;
+        public const double EnchantSuccess = 1.0;
+        public const double EnchantFail = 0.8;
+        public const double ArtifactOpen = 2.5;
+        public const double ArtifactResult = 1.5;
+    }
+
     /// <summary>The plain shot leaving the staff: a band of noise sweeping up and back down, with a little crackle.</summary>
     public static PcmClip Fireball()
     {
-        const double length = 0.36;
+        const double length = Seconds.Fireball;
         var x = Pcm.Buffer(length);
         var noise = new NoiseSource(0xF14E_BA11);
         var band = new StateVariableFilter(Sr);
@@ -42,7 +60,7 @@ internal static class EffectRecipes
     /// <summary>A plain shot hitting: a soft falling thud under a short burst of crackle.</summary>
     public static PcmClip FireballImpact()
     {
-        const double length = 0.3;
+        const double length = Seconds.FireballImpact;
         var x = Pcm.Buffer(length);
         var noise = new NoiseSource(0x7D0D_1234);
         var thud = new Oscillator(Sr);
@@ -76,7 +94,7 @@ internal static class EffectRecipes
     /// <summary>The aura shot: a falling "pew" of sine and soft square, with a shimmering octave on top.</summary>
     public static PcmClip NormalBullet()
     {
-        const double length = 0.25;
+        const double length = Seconds.NormalBullet;
         var x = Pcm.Buffer(length);
         var sine = new Oscillator(Sr);
         var square = new Oscillator(Sr, 0.25);
@@ -98,7 +116,7 @@ internal static class EffectRecipes
     /// <summary>An aura shot hitting: a tiny click and three staggered high bell pings.</summary>
     public static PcmClip NormalBulletImpact()
     {
-        const double length = 0.2;
+        const double length = Seconds.NormalBulletImpact;
         var x = Pcm.Buffer(length);
         var noise = new NoiseSource(0x5EA5_1C75);
         var click = new StateVariableFilter(Sr);
@@ -126,7 +144,7 @@ internal static class EffectRecipes
     /// <summary>The missile spell: a bright rising chirp with a warbling fifth and a breath of noise.</summary>
     public static PcmClip MagicMissile()
     {
-        const double length = 0.3;
+        const double length = Seconds.MagicMissile;
         var x = Pcm.Buffer(length);
         var noise = new NoiseSource(0xA4CA_4E01);
         var root = new Oscillator(Sr);
@@ -149,7 +167,7 @@ internal static class EffectRecipes
     /// <summary>The laser spell: two detuned saws with vibrato through a closing resonant filter, opened by a quick zap.</summary>
     public static PcmClip BlueLaser()
     {
-        const double length = 0.6;
+        const double length = Seconds.BlueLaser;
         var x = Pcm.Buffer(length);
         var sawA = new Oscillator(Sr);
         var sawB = new Oscillator(Sr, 0.37);
@@ -173,7 +191,7 @@ internal static class EffectRecipes
     /// <summary>The lightning spell: a double crack of bright noise with crackle, then a rolling low rumble.</summary>
     public static PcmClip LightningBolt()
     {
-        const double length = 1.0;
+        const double length = Seconds.LightningBolt;
         var x = Pcm.Buffer(length);
         var noise = new NoiseSource(0x11C4_7B01);
         var crackFilter = new StateVariableFilter(Sr);
@@ -210,7 +228,7 @@ internal static class EffectRecipes
     /// <summary>The sun spell: a bright major chord that swells as it falls, a boom where it lands, then a ringing tail.</summary>
     public static PcmClip SunStrike()
     {
-        const double length = 1.4;
+        const double length = Seconds.SunStrike;
         const double land = 0.75;
         var x = Pcm.Buffer(length);
         var noise = new NoiseSource(0x5055_7121);
@@ -269,7 +287,7 @@ internal static class EffectRecipes
     /// <summary>The staff charging during its shake: a rising, brightening tone whose pulse speeds up.</summary>
     public static PcmClip EnchantStart()
     {
-        const double length = 1.4;
+        const double length = Seconds.EnchantStart;
         var x = Pcm.Buffer(length);
         var noise = new NoiseSource(0xC4A6_6E00);
         var saw = new Oscillator(Sr);
@@ -296,7 +314,7 @@ internal static class EffectRecipes
     /// <summary>A successful enchant: a rising major arpeggio of bells landing on a high chord.</summary>
     public static PcmClip EnchantSuccess()
     {
-        const double length = 1.0;
+        const double length = Seconds.EnchantSuccess;
         var x = Pcm.Buffer(length);
         (double At, int Midi, double Amp)[] notes =
         {
@@ -320,7 +338,7 @@ internal static class EffectRecipes
     /// <summary>A failed enchant: a dull clunk, then three falling "wah" notes, the last sagging with vibrato.</summary>
     public static PcmClip EnchantFail()
     {
-        const double length = 0.8;
+        const double length = Seconds.EnchantFail;
         var x = Pcm.Buffer(length);
         var noise = new NoiseSource(0xFA11_0001);
         var clunk = new Oscillator(Sr);
@@ -342,7 +360,7 @@ internal static class EffectRecipes
     /// <summary>The artifact chest shaking: wooden knocks that come faster and harder, a jingle of the lock, a low rumble.</summary>
     public static PcmClip ArtifactOpen()
     {
-        const double length = 2.5;
+        const double length = Seconds.ArtifactOpen;
         var x = Pcm.Buffer(length);
         var noise = new NoiseSource(0xC8E5_7000);
         var next = 0.02;
@@ -374,7 +392,7 @@ internal static class EffectRecipes
     /// <summary>The artifact prize shown: a short brass fanfare ending on a held chord, showered in sparkles.</summary>
     public static PcmClip ArtifactResult()
     {
-        const double length = 1.5;
+        const double length = Seconds.ArtifactResult;
         var x = Pcm.Buffer(length);
         var noise = new NoiseSource(0xFA4F_A4E0);
         (double At, double Len, int Midi, double Amp)[] notes =

@@ -37,6 +37,31 @@ public static class SoundSynth
         };
     }
 
+    /// <summary>The length in seconds of the named effect, exactly as <see cref="PcmClip.Length"/> of the clip made, without making it.</summary>
+    /// <exception cref="ArgumentException">The name is not one of <see cref="EffectNames"/>.</exception>
+    public static float LengthOf(string name)
+    {
+        ArgumentNullException.ThrowIfNull(name);
+        var seconds = name switch
+        {
+            "fireball" => EffectRecipes.Seconds.Fireball,
+            "fireball_impact" => EffectRecipes.Seconds.FireballImpact,
+            "normalBullet" => EffectRecipes.Seconds.NormalBullet,
+            "normalBullet_impact" => EffectRecipes.Seconds.NormalBulletImpact,
+            "magicMissile" => EffectRecipes.Seconds.MagicMissile,
+            "blueLaser" => EffectRecipes.Seconds.BlueLaser,
+            "lightningBolt" => EffectRecipes.Seconds.LightningBolt,
+            "sunStrike" => EffectRecipes.Seconds.SunStrike,
+            "enchantStart" => EffectRecipes.Seconds.EnchantStart,
+            "enchantSuccess" => EffectRecipes.Seconds.EnchantSuccess,
+            "enchantFail" => EffectRecipes.Seconds.EnchantFail,
+            "artifactOpen" => EffectRecipes.Seconds.ArtifactOpen,
+            "artifactResult" => EffectRecipes.Seconds.ArtifactResult,
+            _ => throw new ArgumentException($"There is no sound effect named \"{name}\".", nameof(name)),
+        };
+        return Pcm.Frames(seconds) / (float)Pcm.SampleRate;
+    }
+
     /// <summary>Makes every effect, keyed by name.</summary>
     public static IReadOnlyDictionary<string, PcmClip> SynthesizeAll()
     {
