@@ -22,6 +22,7 @@ cd "$(dirname "$0")/.."
 rounds="${1:-3}"
 span=8      # seconds measured in each window run
 settle=3    # seconds after the battle (or the floor) is up before measuring
+hud_period=0.5  # seconds between two samples of Mesa's counters
 
 . bench/lib.sh
 . scripts/ensure-packages.sh
@@ -58,7 +59,7 @@ window_run() {
   local who=$1 mode=$2 data=${3:-} out="$work/out.txt" hud="$work/hud"
   rm -rf "$hud" && mkdir -p "$hud"
   : >"$out"
-  local env=(GALLIUM_HUD_VISIBLE=false GALLIUM_HUD_DUMP_DIR="$hud" GALLIUM_HUD="ps-invocations,frametime" GALLIUM_HUD_PERIOD=0.5)
+  local env=(GALLIUM_HUD_VISIBLE=false GALLIUM_HUD_DUMP_DIR="$hud" GALLIUM_HUD="ps-invocations,frametime" GALLIUM_HUD_PERIOD="$hud_period")
   [ "$mode" = uncapped ] && env+=(LP_NUM_THREADS=1)
   local cmd
   if [ "$who" = game ]; then
@@ -91,8 +92,7 @@ window_run() {
     wait_line "$out" "scene: MainScene"
   fi
   sleep "$settle"
-  local from c0 t0 c1 t1
-  from=$(cat "$hud/ps_invocations" 2>/dev/null | wc -l)
+  local c0 t0 c1 t1
   c0=$(awk '{ print $14 + $15 }' "/proc/$pid/stat"); t0=$EPOCHREALTIME
   sleep "$span"
   c1=$(awk '{ print $14 + $15 }' "/proc/$pid/stat"); t1=$EPOCHREALTIME
@@ -100,9 +100,12 @@ window_run() {
   peak=$(awk '/^VmHWM/ { print $2 / 1024 }' "/proc/$pid/status")
   kill -TERM "$pid"
   wait "$job" 2>/dev/null || true
-  local frame pixels cpu
-  frame=$(tail -n +"$((from + 1))" "$hud/frametime_(ms)" | median)
-  pixels=$(tail -n +"$((from + 1))" "$hud/ps_invocations" | median)
+  # Mesa writes its HUD files through a buffer, so their length during the run says nothing; the span is the
+  # samples just before the window was closed (one per HUD period), less the last, which may hold the close
+  local frame pixels cpu samples
+  samples=$(awk -v s="$span" -v p="$hud_period" 'BEGIN { print int(s / p) }')
+  frame=$(tail -n "$((samples + 1))" "$hud/frametime_(ms)" | head -n "$samples" | median)
+  pixels=$(tail -n "$((samples + 1))" "$hud/ps_invocations" | head -n "$samples" | median)
   cpu=$(awk -v c="$((c1 - c0))" -v hz="$ticks" -v a="$t0" -v b="$t1" 'BEGIN { printf "%.1f", 100 * c / hz / (b - a) }')
   if [ "$mode" = uncapped ]; then
     record frame "$who" "$frame"
