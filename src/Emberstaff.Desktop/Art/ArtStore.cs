@@ -61,7 +61,7 @@ public static class ArtStore
 /// A start that must paint paints the first scene's pictures (<see cref="ArtLibrary.FirstScene"/>) first, on
 /// pages of their own at the front of the atlas: <see cref="Finish"/> returns once those are in, and the window
 /// takes the others in with <see cref="Pump"/>, a few strips a frame, while they are painted. The cache then
-/// holds the same pages, so a later start reads them all before its first frame.
+/// holds the same pages, so a later start opens the same way once the cache's first pages are read and checked.
 /// </remarks>
 public sealed class ArtLoading
 {
@@ -99,8 +99,8 @@ public sealed class ArtLoading
     }
 
     /// <summary>
-    /// Takes pages in on the calling thread as they arrive until the first scene's pictures are there: all of them
-    /// (<see cref="ArtLoad.Complete"/>) when they came from the cache. Once only.
+    /// Takes pages in on the calling thread as they arrive until the first scene's pictures are there, or all of
+    /// them (<see cref="ArtLoad.Complete"/>) when nothing else is on its way. Once only.
     /// </summary>
     public ArtLoad Finish(IArtPages pages)
     {
