@@ -118,28 +118,16 @@ public static class ArtCache
     public static IReadOnlyList<AtlasPlacement>? TryStream(string path, string key, Action<int, int, int, uint[]> page, out string reason)
     {
         ArgumentNullException.ThrowIfNull(page);
-        uint[]? only = null;
-        return TryStream(path, key, int.MaxValue, length => only ??= GC.AllocateUninitializedArray<uint>(length), (i, w, h, _, _, pixels) => page(i, w, h, pixels), out reason);
-    }
-
-    /// <summary>
-    /// As <see cref="TryStream(string, string, Action{int, int, int, uint[]}, out string)"/>, a strip of at most
-    /// <paramref name="rowsPerStrip"/> rows at a time: <paramref name="strip"/> gets the page's index, width and
-    /// height, the strip's first row and row count, and a buffer from <paramref name="buffer"/> (asked for one of
-    /// width × rows pixels at least) whose first width × rows pixels are the strip's. A reader can so fill the next
-    /// strip while the last is still being taken in, without ever holding a whole page.
-    /// </summary>
-    public static IReadOnlyList<AtlasPlacement>? TryStream(string path, string key, int rowsPerStrip, Func<int, uint[]> buffer, StripReader strip, out string reason)
-    {
         using var file = ArtCacheFile.TryOpen(path, key, out reason);
         if (file == null)
         {
             return null;
         }
 
+        uint[]? only = null;
         for (var i = 0; i < file.Sizes.Count; i++)
         {
-            if (!file.ReadPage(i, rowsPerStrip, buffer, strip, out reason))
+            if (!file.ReadPage(i, int.MaxValue, length => only ??= GC.AllocateUninitializedArray<uint>(length), (index, w, h, _, _, pixels) => page(index, w, h, pixels), out reason))
             {
                 return null;
             }
@@ -430,30 +418,15 @@ public sealed class ArtCacheFile : IDisposable
         ArgumentNullException.ThrowIfNull(strip);
         ArgumentOutOfRangeException.ThrowIfLessThan(rowsPerStrip, 1);
         var (w, h) = layout.Sizes[index];
-        var hash = new Crc64();
-        try
-        {
-            file.Position = offsets[index];
 
-            // buffers are reused from strip to strip: fresh memory costs as much to touch as the file costs to read
-            var largest = layout.Sizes.Max(s => s.Width * Math.Min(s.Height, rowsPerStrip));
-            for (var top = 0; top < h; top += rowsPerStrip)
-            {
-                var rows = Math.Min(rowsPerStrip, h - top);
-                var pixels = buffer(largest);
-                var bytes = MemoryMarshal.AsBytes(pixels.AsSpan(0, w * rows));
-                file.ReadExactly(bytes);
-                hash.Append(bytes);
-                strip(index, w, h, top, rows, pixels);
-            }
-        }
-        catch (IOException ex)
+        // buffers are reused from strip to strip: fresh memory costs as much to touch as the file costs to read
+        var largest = layout.Sizes.Max(s => s.Width * Math.Min(s.Height, rowsPerStrip));
+        if (!ReadChecked(file, offsets[index], w, h, rowsPerStrip, () => buffer(largest), (top, rows, pixels) => strip(index, w, h, top, rows, pixels), out var sum, out reason))
         {
-            reason = "unreadable: " + ex.Message;
             return false;
         }
 
-        if (hash.GetCurrentHashAsUInt64() != layout.Sums[index])
+        if (sum != layout.Sums[index])
         {
             reason = "checksum mismatch";
             return false;
@@ -506,7 +479,7 @@ public sealed class ArtCacheFile : IDisposable
             throw new ArgumentException($"A strip of {strip.Length} pixels cannot hold a row of {page.Width}.", nameof(strip));
         }
 
-        var hash = new Crc64();
+        ulong sum;
         try
         {
             using var file = new FileStream(page.Path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
@@ -516,14 +489,9 @@ public sealed class ArtCacheFile : IDisposable
                 return false;
             }
 
-            file.Position = page.Offset;
-            for (var top = 0; top < page.Height; top += step)
+            if (!ReadChecked(file, page.Offset, page.Width, page.Height, step, () => strip, rows, out sum, out reason))
             {
-                var n = Math.Min(step, page.Height - top);
-                var bytes = MemoryMarshal.AsBytes(strip.AsSpan(0, n * page.Width));
-                file.ReadExactly(bytes);
-                hash.Append(bytes);
-                rows(top, n, strip);
+                return false;
             }
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -532,12 +500,42 @@ public sealed class ArtCacheFile : IDisposable
             return false;
         }
 
-        if (hash.GetCurrentHashAsUInt64() != page.Sum)
+        if (sum != page.Sum)
         {
             reason = "the cache file has changed";
             return false;
         }
 
+        reason = "";
+        return true;
+    }
+
+    // a page's pixels from offset on, rowsPerStrip rows at a time, each strip in a buffer of next and handed to
+    // rows (its first row, its row count, the buffer); the CRC-64 of all of it, or false with why it could not be read
+    private static bool ReadChecked(FileStream file, long offset, int width, int height, int rowsPerStrip, Func<uint[]> next, Action<int, int, uint[]> rows, out ulong sum, out string reason)
+    {
+        var hash = new Crc64();
+        try
+        {
+            file.Position = offset;
+            for (var top = 0; top < height; top += rowsPerStrip)
+            {
+                var count = Math.Min(rowsPerStrip, height - top);
+                var pixels = next();
+                var bytes = MemoryMarshal.AsBytes(pixels.AsSpan(0, width * count));
+                file.ReadExactly(bytes);
+                hash.Append(bytes);
+                rows(top, count, pixels);
+            }
+        }
+        catch (IOException ex)
+        {
+            sum = 0;
+            reason = "unreadable: " + ex.Message;
+            return false;
+        }
+
+        sum = hash.GetCurrentHashAsUInt64();
         reason = "";
         return true;
     }

@@ -242,7 +242,7 @@ public sealed class ArtLoading
                 }
 
                 // whatever pages of the file that failed its check were handed over go again
-                handed.Add(new Handed(Kind.Discard, kept, 0, 0, 0, 0, null, 0, false, null));
+                handed.Add(Discard(kept));
                 spare.Clear();
                 opened = kept > 0;
             }
@@ -304,7 +304,7 @@ public sealed class ArtLoading
             // map of five, and a boss's stage only in a boss fight
             if (i >= firstPages && file.Alone(i) is { } later)
             {
-                handed.Add(new Handed(Kind.Later, i, later.Width, later.Height, 0, 0, null, 0, false, null, later));
+                handed.Add(Later(i, later));
                 continue;
             }
 
@@ -341,6 +341,10 @@ public sealed class ArtLoading
     }
 
     private static Handed Ready(ArtLoad load) => new(Kind.Ready, 0, 0, 0, 0, 0, null, 0, false, load);
+
+    private static Handed Discard(int from) => new(Kind.Discard, from, 0, 0, 0, 0, null, 0, false, null);
+
+    private static Handed Later(int index, ArtPageRef page) => new(Kind.Later, index, page.Width, page.Height, 0, 0, null, 0, false, null, page);
 
     private static Task<string?> WriteCache(string path, string key, ArtAtlas atlas)
     {
