@@ -5,7 +5,8 @@ public abstract class Component
 {
     private SceneObject? owner;
 
-    public SceneObject Object => owner ?? throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
+    // read on every update of every behaviour: the throw lives apart so the getter stays small enough to inline
+    public SceneObject Object => owner ?? NotAttached();
 
     public GameContext Context => Object.Context;
 
@@ -20,4 +21,7 @@ public abstract class Component
         where T : class => Object.GetComponent<T>();
 
     internal void Attach(SceneObject obj) => owner = obj;
+
+    [System.Diagnostics.CodeAnalysis.DoesNotReturn]
+    private SceneObject NotAttached() => throw new InvalidOperationException($"{GetType().Name} is not attached to an object");
 }
