@@ -57,6 +57,36 @@ public static class Launcher
                 return WriteIcon(options.IconDir!);
         }
 
+        // the window's settings and folders are read beside SDL's video start, which needs nothing of them and runs
+        // on this thread, as SDL wants (connecting to the display is most of it: about 40 ms under X11)
+        Startup startup;
+        if (options.Mode == LaunchMode.Window)
+        {
+            var reading = Task.Factory.StartNew(() => ReadStartup(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            if (DisplayCheck.BeforeWindow() == null)
+            {
+                VideoStart.Begin();
+            }
+
+            startup = reading.GetAwaiter().GetResult();
+        }
+        else
+        {
+            startup = ReadStartup(options);
+        }
+
+        if (startup.Refusal != null)
+        {
+            Console.Error.WriteLine(startup.Refusal);
+            return startup.ExitCode;
+        }
+
+        return options.Mode == LaunchMode.Headless ? RunHeadless(options, startup.DataDir) : RunWindow(options, startup.Settings!, startup.DataDir!);
+    }
+
+    // the settings with the command line's data folder and the folders checked, or the one line that refuses them
+    private static Startup ReadStartup(LaunchOptions options)
+    {
         GameSettings settings;
         try
         {
@@ -64,8 +94,7 @@ public static class Launcher
         }
         catch (SettingsException e)
         {
-            Console.Error.WriteLine(e.Message);
-            return BadUsage;
+            return Startup.Refused(e.Message, BadUsage);
         }
 
         if (options.DataDir != null)
@@ -77,13 +106,7 @@ public static class Launcher
         var dataDir = options.Mode == LaunchMode.Headless ? options.DataDir : settings.ResolveDataDir();
         var folderProblem = (dataDir == null ? null : FolderCheck.Problem(dataDir, "data folder"))
             ?? (options.ReportDir == null ? null : FolderCheck.Problem(options.ReportDir, "report folder"));
-        if (folderProblem != null)
-        {
-            Console.Error.WriteLine(folderProblem);
-            return Failed;
-        }
-
-        return options.Mode == LaunchMode.Headless ? RunHeadless(options, dataDir) : RunWindow(options, settings, dataDir!);
+        return folderProblem != null ? Startup.Refused(folderProblem, Failed) : new Startup(settings, dataDir, null, 0);
     }
 
     private static int WriteArtSheet(string path)
@@ -279,5 +302,10 @@ public static class Launcher
         {
             return null;
         }
+    }
+
+    private sealed record Startup(GameSettings? Settings, string? DataDir, string? Refusal, int ExitCode)
+    {
+        public static Startup Refused(string message, int exitCode) => new(null, null, message, exitCode);
     }
 }
