@@ -81,7 +81,7 @@ public static class Launcher
             return startup.ExitCode;
         }
 
-        return options.Mode == LaunchMode.Headless ? RunHeadless(options, startup.DataDir) : RunWindow(options, startup.Settings!, startup.DataDir!);
+        return options.Mode == LaunchMode.Headless ? RunHeadless(options, startup.DataDir) : RunWindow(options, startup.Settings!, startup.DataDir!, startup.Claim!);
     }
 
     // the settings with the command line's data folder and the folders checked, or the one line that refuses them
@@ -106,7 +106,12 @@ public static class Launcher
         var dataDir = options.Mode == LaunchMode.Headless ? options.DataDir : settings.ResolveDataDir();
         var folderProblem = (dataDir == null ? null : FolderCheck.Problem(dataDir, "data folder"))
             ?? (options.ReportDir == null ? null : FolderCheck.Problem(options.ReportDir, "report folder"));
-        return folderProblem != null ? Startup.Refused(folderProblem, Failed) : new Startup(settings, dataDir, null, 0);
+        if (folderProblem != null)
+        {
+            return Startup.Refused(folderProblem, Failed);
+        }
+
+        return new Startup(settings, dataDir, null, 0) { Claim = options.Mode == LaunchMode.Window ? FolderClaim.Take(dataDir!) : null };
     }
 
     private static int WriteArtSheet(string path)
@@ -162,10 +167,11 @@ public static class Launcher
         }
     }
 
-    private static int RunWindow(LaunchOptions options, GameSettings settings, string dataDir)
+    private static int RunWindow(LaunchOptions options, GameSettings settings, string dataDir, FolderClaim claim)
     {
         if (DisplayCheck.BeforeWindow() is { } missing)
         {
+            claim.Lock?.Dispose();
             Console.Error.WriteLine("Emberstaff cannot open its window: " + missing);
             Console.Error.WriteLine(DisplayCheck.Advice);
             return Failed;
@@ -173,37 +179,29 @@ public static class Launcher
 
         // the folder and its save are checked before the game starts: a second copy, or a save that cannot be
         // written, is one line, a window saying it and exit code 1, never a game that plays without saving
-        DataFolderLock folderLock;
-        try
+        if (claim.InUse is { } inUse)
         {
-            folderLock = DataFolderLock.Acquire(dataDir);
+            return Refuse(StartRefusal.FolderInUse(TextTable.For(PlayerSettings.LanguageIn(SaveLocation.SavePath(dataDir))), inUse), settings, dataDir);
         }
-        catch (DataFolderInUseException ex)
+
+        if (claim.LockFailure is { } lockFailure)
         {
-            return Refuse(StartRefusal.FolderInUse(TextTable.For(PlayerSettings.LanguageIn(SaveLocation.SavePath(dataDir))), ex), settings, dataDir);
-        }
-        catch (IOException ex)
-        {
-            Console.Error.WriteLine("Emberstaff stopped: " + ex.Message);
+            Console.Error.WriteLine("Emberstaff stopped: " + lockFailure.Message);
             return Failed;
         }
 
-        try
+        if (claim.SaveFailure is SaveStoreReadOnlyException readOnly)
         {
-            SaveStore.RequireWritable(SaveLocation.SavePath(dataDir));
-        }
-        catch (SaveStoreReadOnlyException ex)
-        {
-            folderLock.Dispose();
-            return Refuse(StartRefusal.SaveReadOnly(TextTable.For(PlayerSettings.LanguageIn(SaveLocation.SavePath(dataDir))), ex), settings, dataDir);
-        }
-        catch (Exception ex)
-        {
-            // the save, not the display: nothing of the window exists yet
-            folderLock.Dispose();
-            return Stopped(ex, dataDir);
+            return Refuse(StartRefusal.SaveReadOnly(TextTable.For(PlayerSettings.LanguageIn(SaveLocation.SavePath(dataDir))), readOnly), settings, dataDir);
         }
 
+        if (claim.SaveFailure is { } saveFailure)
+        {
+            // the save, not the display: nothing of the window exists yet
+            return Stopped(saveFailure, dataDir);
+        }
+
+        var folderLock = claim.Lock!;
         var started = false;
         try
         {
@@ -306,6 +304,43 @@ public static class Launcher
 
     private sealed record Startup(GameSettings? Settings, string? DataDir, string? Refusal, int ExitCode)
     {
+        /// <summary>The window's hold on its data folder, taken with the settings.</summary>
+        public FolderClaim? Claim { get; init; }
+
         public static Startup Refused(string message, int exitCode) => new(null, null, message, exitCode);
+    }
+
+    // the data folder's lock and the save's check, made beside the video start; what went wrong is kept for
+    // RunWindow to answer, in the order it always has (the display first)
+    private sealed record FolderClaim(DataFolderLock? Lock, DataFolderInUseException? InUse, IOException? LockFailure, Exception? SaveFailure)
+    {
+        public static FolderClaim Take(string dataDir)
+        {
+            DataFolderLock folderLock;
+            try
+            {
+                folderLock = DataFolderLock.Acquire(dataDir);
+            }
+            catch (DataFolderInUseException ex)
+            {
+                return new FolderClaim(null, ex, null, null);
+            }
+            catch (IOException ex)
+            {
+                return new FolderClaim(null, null, ex, null);
+            }
+
+            try
+            {
+                SaveStore.RequireWritable(SaveLocation.SavePath(dataDir));
+            }
+            catch (Exception ex)
+            {
+                folderLock.Dispose();
+                return new FolderClaim(null, null, null, ex);
+            }
+
+            return new FolderClaim(folderLock, null, null, null);
+        }
     }
 }
