@@ -86,6 +86,20 @@ public sealed class StartupRefusalTests
         Assert.DoesNotContain("   at ", app.Errors, StringComparison.Ordinal);
     }
 
+    [Fact]
+    public void Without_a_display_the_window_says_so_even_when_another_copy_holds_the_folder()
+    {
+        // the folder's lock is taken beside the display's start; what refuses is still said display first
+        using var dir = new TempDir();
+        using var held = Emberstaff.Saves.DataFolderLock.Acquire(dir.Path);
+        using var app = DesktopApp.Start(["--data-dir", dir.Path, "--exit-after", "20"], unset: ["DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER"]);
+
+        app.WaitForExit(TimeSpan.FromSeconds(15));
+        Assert.Equal(Failed, app.ExitCode);
+        Assert.Contains("Emberstaff cannot open its window: there is no display", app.Errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("Another copy", app.Errors, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("Infinity")]
     [InlineData("1e400")]
