@@ -44,8 +44,7 @@ internal static class DisplayCheck
         }
 
         // the library MonoGame has already loaded; loading it again only returns the same handle
-        if (!NativeLibrary.TryLoad("libSDL2-2.0.so.0", typeof(Microsoft.Xna.Framework.Game).Assembly, DllImportSearchPath.AssemblyDirectory | DllImportSearchPath.SafeDirectories, out var sdl)
-            || !NativeLibrary.TryGetExport(sdl, "SDL_GetCurrentVideoDriver", out var export))
+        if (MonoGameSdl.Load() is not { } sdl || !NativeLibrary.TryGetExport(sdl, "SDL_GetCurrentVideoDriver", out var export))
         {
             return null;
         }

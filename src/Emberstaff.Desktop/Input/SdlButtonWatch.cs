@@ -54,18 +54,9 @@ public sealed class SdlButtonWatch : IDisposable
     {
         ArgumentNullException.ThrowIfNull(latch);
         ArgumentNullException.ThrowIfNull(log);
-        foreach (var name in LibraryNames())
+        if (MonoGameSdl.Load() is { } library && NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out _)
+            && NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out _))
         {
-            if (!NativeLibrary.TryLoad(name, out var library))
-            {
-                continue;
-            }
-
-            if (!NativeLibrary.TryGetExport(library, "SDL_AddEventWatch", out _) || !NativeLibrary.TryGetExport(library, "SDL_DelEventWatch", out _))
-            {
-                break;
-            }
-
             return new SdlButtonWatch(latch, library);
         }
 
@@ -74,22 +65,6 @@ public sealed class SdlButtonWatch : IDisposable
     }
 
     public void Dispose() => remove?.Invoke(filterPointer, IntPtr.Zero);
-
-    private static IEnumerable<string> LibraryNames()
-    {
-        string[] names = OperatingSystem.IsWindows() ? ["SDL2.dll"]
-            : OperatingSystem.IsMacOS() ? ["libSDL2-2.0.0.dylib"]
-            : ["libSDL2-2.0.so.0"];
-        var rid = RuntimeInformation.RuntimeIdentifier;
-        foreach (var name in names)
-        {
-            // the copy MonoGame loaded answers to its bare name; a fresh load finds it beside the game
-            yield return name;
-            yield return Path.Combine(AppContext.BaseDirectory, name);
-            yield return Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name);
-            yield return Path.Combine(AppContext.BaseDirectory, "runtimes", OperatingSystem.IsMacOS() ? "osx" : rid, "native", name);
-        }
-    }
 
     private int OnEvent(IntPtr userData, IntPtr sdlEvent)
     {

@@ -16,7 +16,7 @@ public static class DisplayRate
 
     public static int? Query(IntPtr sdlWindow)
     {
-        if (Load() is not { } sdl)
+        if (MonoGameSdl.Load() is not { } sdl)
         {
             return null;
         }
@@ -35,23 +35,6 @@ public static class DisplayRate
         var getMode = Marshal.GetDelegateForFunctionPointer<GetDisplayMode>(modeAt);
         return getMode(display, out var mode) == 0 && mode.RefreshRate is > 0 and < 1000 ? mode.RefreshRate : null;
     }
-
-    // the copy MonoGame loaded, by the name the system knows or from the runtimes folder beside the game
-    private static IntPtr? Load()
-    {
-        var (name, rid) = OperatingSystem.IsWindows() ? ("SDL2.dll", "win-" + Arch())
-            : OperatingSystem.IsMacOS() ? ("libSDL2-2.0.0.dylib", "osx")
-            : ("libSDL2-2.0.so.0", "linux-" + Arch());
-        if (NativeLibrary.TryLoad(name, out var handle))
-        {
-            return handle;
-        }
-
-        var beside = Path.Combine(AppContext.BaseDirectory, "runtimes", rid, "native", name);
-        return NativeLibrary.TryLoad(beside, out handle) ? handle : null;
-    }
-
-    private static string Arch() => RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "arm64" : "x64";
 
     [StructLayout(LayoutKind.Sequential)]
     private struct SdlDisplayMode

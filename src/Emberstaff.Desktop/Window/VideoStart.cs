@@ -8,18 +8,16 @@ namespace Emberstaff.Desktop;
 /// running and only counts it once more; the window, its checks and its errors are MonoGame's, as before.
 /// </summary>
 /// <remarks>
-/// Only the copy of SDL that MonoGame loads is started: MonoGame looks in the runtimes folder and then beside its
-/// own assembly, and so does this; with neither found, nothing is started here. A failure is left for MonoGame's
+/// Only the copy of SDL that MonoGame loads is started (<see cref="MonoGameSdl"/>). A failure is left for MonoGame's
 /// start to meet and say.
 /// </remarks>
 internal static class VideoStart
 {
     private const uint InitVideo = 0x20;
-    private const string Library = "libSDL2-2.0.so.0";
 
     public static void Begin()
     {
-        if (!OperatingSystem.IsLinux() || Load() is not { } sdl || !NativeLibrary.TryGetExport(sdl, "SDL_Init", out var init))
+        if (!OperatingSystem.IsLinux() || MonoGameSdl.Load() is not { } sdl || !NativeLibrary.TryGetExport(sdl, "SDL_Init", out var init))
         {
             return;
         }
@@ -28,25 +26,5 @@ internal static class VideoStart
         {
             _ = ((delegate* unmanaged[Cdecl]<uint, int>)init)(InitVideo);
         }
-    }
-
-    private static IntPtr? Load()
-    {
-        var folder = Path.GetDirectoryName(typeof(Microsoft.Xna.Framework.Game).Assembly.Location);
-        if (string.IsNullOrEmpty(folder))
-        {
-            return null;
-        }
-
-        var rid = "linux-" + (RuntimeInformation.ProcessArchitecture == Architecture.Arm64 ? "arm64" : "x64");
-        foreach (var path in new[] { Path.Combine(folder, "runtimes", rid, "native", Library), Path.Combine(folder, Library) })
-        {
-            if (File.Exists(path) && NativeLibrary.TryLoad(path, out var handle))
-            {
-                return handle;
-            }
-        }
-
-        return null;
     }
 }
