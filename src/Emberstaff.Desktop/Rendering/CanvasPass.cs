@@ -824,8 +824,9 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
 
     private static (float X, float Y, float W, float H) RectOf(UIRect rect, UiTransform transform)
     {
-        var centre = transform.Apply(Logical(rect.CanvasCenter));
-        var size = rect.CanvasSize * transform.Scale;
+        rect.GetCanvasPlacement(out var canvasCentre, out var canvasSize);
+        var centre = transform.Apply(Logical(canvasCentre));
+        var size = canvasSize * transform.Scale;
         return (centre.X - (size.X / 2f), centre.Y - (size.Y / 2f), size.X, size.Y);
     }
 

@@ -155,8 +155,7 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
     private void DrawSprite(SpriteRenderer sprite, float alpha = 1f)
     {
         var obj = sprite.Object;
-        var position = obj.Position;
-        var scale = obj.LossyScale;
+        obj.GetWorld(out var position, out var scale);
         var x = position.X;
         var y = position.Y;
         var sx = scale.X;
@@ -224,8 +223,8 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
     private void DrawLabel(WorldText label)
     {
         var obj = label.Object;
-        var position = obj.Position;
-        var capHeight = label.Size * MathF.Abs(obj.LossyScale.Y) * ScreenSpace.UnitsPerWorld;
+        obj.GetWorld(out var position, out var scale);
+        var capHeight = label.Size * MathF.Abs(scale.Y) * ScreenSpace.UnitsPerWorld;
         if (capHeight <= 0f)
         {
             return;

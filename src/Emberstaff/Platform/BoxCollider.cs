@@ -70,8 +70,7 @@ public sealed class BoxCollider : Component
 
     public void Bounds(out Vector2 min, out Vector2 max)
     {
-        var p = Object.Position;
-        var s = Object.LossyScale;
+        Object.GetWorld(out var p, out var s);
         var half = new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y)) * 0.5f;
         var c = new Vector2(p.X + (Offset.X * s.X), p.Y + (Offset.Y * s.Y));
         min = c - half;

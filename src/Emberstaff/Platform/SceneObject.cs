@@ -72,7 +72,8 @@ public sealed class SceneObject
                 return localPosition;
             }
 
-            return parent.Position + (parent.LossyScale * localPosition);
+            parent.GetWorld(out var p, out var s);
+            return p + (s * localPosition);
         }
 
         set
@@ -83,13 +84,31 @@ public sealed class SceneObject
                 return;
             }
 
-            var s = parent.LossyScale;
-            var p = value - parent.Position;
+            parent.GetWorld(out var origin, out var s);
+            var p = value - origin;
             localPosition = new Vector3(Div(p.X, s.X), Div(p.Y, s.Y), Div(p.Z, s.Z));
         }
     }
 
     public Vector3 LossyScale => parent == null ? localScale : parent.LossyScale * localScale;
+
+    /// <summary>
+    /// World position and scale from one walk up the tree (asking for each walks it twice as often per level),
+    /// composed in the same order as <see cref="Position"/> and <see cref="LossyScale"/>, so to the same bits.
+    /// </summary>
+    public void GetWorld(out Vector3 position, out Vector3 scale)
+    {
+        if (parent == null)
+        {
+            position = localPosition;
+            scale = localScale;
+            return;
+        }
+
+        parent.GetWorld(out var p, out var s);
+        position = p + (s * localPosition);
+        scale = s * localScale;
+    }
 
     public float Rotation => parent == null ? LocalRotation : parent.Rotation + LocalRotation;
 

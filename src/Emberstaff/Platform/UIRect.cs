@@ -23,19 +23,26 @@ public class UIRect : Component
     public Vector2 CanvasCenter => ScreenSpace.WorldToCanvas(Object.Position);
 
     /// <summary>Size in canvas units, after the scales of the object and its parents.</summary>
-    public Vector2 CanvasSize
+    public Vector2 CanvasSize => CanvasSizeAt(Object.LossyScale);
+
+    /// <summary><see cref="CanvasCenter"/> and <see cref="CanvasSize"/> from one walk up the tree.</summary>
+    public void GetCanvasPlacement(out Vector2 center, out Vector2 size)
     {
-        get
-        {
-            var s = Object.LossyScale * ScreenSpace.UnitsPerWorld;
-            return new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y));
-        }
+        Object.GetWorld(out var position, out var scale);
+        center = ScreenSpace.WorldToCanvas(position);
+        size = CanvasSizeAt(scale);
     }
 
     public bool Contains(Vector2 canvasPoint)
     {
-        var c = CanvasCenter;
-        var h = CanvasSize * 0.5f;
+        GetCanvasPlacement(out var c, out var size);
+        var h = size * 0.5f;
         return canvasPoint.X >= c.X - h.X && canvasPoint.X <= c.X + h.X && canvasPoint.Y >= c.Y - h.Y && canvasPoint.Y <= c.Y + h.Y;
+    }
+
+    private Vector2 CanvasSizeAt(Vector3 lossyScale)
+    {
+        var s = lossyScale * ScreenSpace.UnitsPerWorld;
+        return new Vector2(MathF.Abs(Size.X * s.X), MathF.Abs(Size.Y * s.Y));
     }
 }
