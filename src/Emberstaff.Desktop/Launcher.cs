@@ -41,9 +41,9 @@ public static class Launcher
             return BadUsage;
         }
 
-        if (options.Mode == LaunchMode.Window)
+        if (options.Mode is LaunchMode.Window or LaunchMode.Headless)
         {
-            WindowWarmup.Start();
+            StartWarmup.Start(content: options.Mode == LaunchMode.Headless);
         }
 
         switch (options.Mode)
