@@ -10,10 +10,18 @@ cd "$(dirname "$0")"
 
 . scripts/ensure-packages.sh
 require_dotnet
-ensure_packages "the window" libgl1 libgl1-mesa-dri fonts-nanum
-
 out=src/Emberstaff.Desktop/bin/Release/run
 stamp=$out/.built
+
+# the packages change only when dpkg's record of them does: once all were found, asked again after a change
+checked=$out/.packages-checked
+dpkg_status=/var/lib/dpkg/status
+if [ ! -f "$checked" ] || [ ! -f "$dpkg_status" ] || [ "$dpkg_status" -nt "$checked" ]; then
+  ensure_packages "the window" libgl1 libgl1-mesa-dri fonts-nanum
+  if [ "$packages_complete" = 1 ] && [ -f "$dpkg_status" ] && [ -d "$out" ]; then
+    touch "$checked"
+  fi
+fi
 
 # anything under src/ (a changed, added or removed file changes its folder's time too) or the shared build files
 stale() {

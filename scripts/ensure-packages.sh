@@ -2,10 +2,12 @@
 # Sourced by the scripts: ensure_packages WHAT PKG... checks Debian packages and, as root, installs the missing
 # ones; otherwise it says which to install. WHAT names who needs them in the messages. require_dotnet stops with
 # where to get the SDK when it is missing; machine_rid names this machine's runtime (linux-x64, osx-arm64, ...).
+# After it, packages_complete is 1 when every package is there (found, or installed now), else 0.
 ensure_packages() {
   local what=$1
   shift
   local missing=()
+  packages_complete=0
   if command -v dpkg-query >/dev/null 2>&1; then
     # one query for all of them: run.sh asks on every start
     local installed
@@ -18,6 +20,7 @@ ensure_packages() {
   fi
 
   if [ "${#missing[@]}" -eq 0 ]; then
+    packages_complete=1
     return 0
   fi
 
@@ -26,6 +29,7 @@ ensure_packages() {
     export DEBIAN_FRONTEND=noninteractive
     apt-get update -qq
     apt-get install -y -qq "${missing[@]}" >/dev/null
+    packages_complete=1
   else
     echo "$what needs: ${missing[*]} (sudo apt-get install -y ${missing[*]})." >&2
   fi
