@@ -185,7 +185,7 @@ public sealed class EmberstaffGame : Game
         var started = Stopwatch.GetTimestamp();
         var (w, h) = BackBufferSize();
         var box = Letterbox.Fit(w, h);
-        screenshot?.TakeWhenDue(runClock.Elapsed.TotalSeconds, GraphicsDevice, renderer!, session!.Context);
+        screenshot?.TakeWhenDue(runClock.Elapsed.TotalSeconds, GraphicsDevice, renderer!, session!.Context, box);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         renderer!.Draw(session!.Context, w, h, box, PointerLogical(box), runClock.Elapsed.TotalSeconds);
         frames++;

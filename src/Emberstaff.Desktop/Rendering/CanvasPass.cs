@@ -35,6 +35,12 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     // the parts cached: the children of a canvas's top-level groups (a panel, the tab bar, a popup)
     private const int PartDepth = 2;
 
+    // The interface is drawn this many window pixels lower than it lies. A render target is rasterised upside down
+    // to the window, so an edge exactly on a row of pixel centres (many are, at half size) would cover that row in
+    // one and not in the other, and a part copied from its target would differ from it drawn directly by a row
+    // here and there. Moved off the centres, each edge covers the same rows in both.
+    private const float TieBreak = 1f / 64f;
+
     private readonly List<(float Left, float Top, float Right, float Bottom)> opaque = new();
     private readonly List<SceneObject> canvases = new();
     private readonly List<Step> plan = new();
@@ -167,9 +173,14 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         }
     }
 
-    /// <summary>Draws the canvases noted by <see cref="Prepare"/> into the scene's batch, begun by <see cref="Painter.BeginLogical"/>.</summary>
+    /// <summary>
+    /// Draws the canvases noted by <see cref="Prepare"/>, between the scene's batch begun by
+    /// <see cref="Painter.BeginLogical"/> and the same begun again for what follows.
+    /// </summary>
     public void Draw()
     {
+        painter.Batch.End();
+        BeginCanvas(RasterizerState.CullNone);
         var copying = false;
         for (var i = 0; i < plan.Count; i++)
         {
@@ -193,7 +204,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             {
                 copying = false;
                 painter.Batch.End();
-                painter.BeginLogical();
+                BeginCanvas(RasterizerState.CullNone);
             }
 
             if (step.OwnOnly)
@@ -206,12 +217,13 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             }
         }
 
-        if (copying)
-        {
-            painter.Batch.End();
-            painter.BeginLogical();
-        }
+        painter.Batch.End();
+        painter.BeginLogical();
     }
+
+    private void BeginCanvas(RasterizerState rasterizer) =>
+        painter.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer, null,
+            Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(0f, TieBreak, 0f));
 
     // the part's pixels from its target: its solid middle unblended (opaque there, so the same pixels for less
     // work), the rest around it blended, as the part drawn directly would be
@@ -378,7 +390,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
 
         // only the part's own rectangle is cleared and drawn; the rest of the target is never copied
         device.Clear(Color.Transparent);
-        painter.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, scissored, null, Matrix.CreateScale(box.Scale, box.Scale, 1f));
+        BeginCanvas(scissored);
         Widget(part, alpha, transform, shade);
         painter.Batch.End();
         device.RasterizerState = RasterizerState.CullNone;

@@ -13,7 +13,7 @@ namespace Emberstaff.Desktop.Rendering;
 public sealed class SceneRenderer : IDisposable
 {
     // behind the battlefield where no map covers it
-    private static readonly Color Backdrop = new(14, 12, 26);
+    private static readonly Color Backdrop = PremultipliedColor.Premultiplied(Emberstaff.Content.Scene.Layout.Colors.Backdrop);
 
     // MonoGame clears the whole target unless the scissor test is on; with it on, a clear covers the viewport only
     private readonly RasterizerState scissoredClear = new() { CullMode = CullMode.None, ScissorTestEnable = true };

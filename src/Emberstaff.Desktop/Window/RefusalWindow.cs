@@ -19,7 +19,7 @@ namespace Emberstaff.Desktop;
 /// </summary>
 public sealed class RefusalWindow : Game
 {
-    private static readonly Color Backdrop = new(14, 12, 26);
+    private static readonly Color Backdrop = PremultipliedColor.Premultiplied(Emberstaff.Content.Scene.Layout.Colors.Backdrop);
     private static readonly Color Panel = new(36, 30, 58);
     private static readonly Color PanelEdge = new(120, 60, 70);
     private static readonly Color TitleColour = new(255, 204, 96);

@@ -15,14 +15,15 @@ namespace Emberstaff.Desktop;
 /// cheaper draws of opaque pictures) and once the plain way (everything drawn afresh, blended and filtered), and
 /// the line printed says how many pixels differ (none, when the shortcuts work), so a test can hold them to the
 /// picture they replace. The pair is drawn again at half size, where the maps meet the pixels one to one and
-/// are point-sampled. A difference also writes the plain picture beside the shot, "-uncached.png".
+/// are point-sampled, and once more in the window itself, where the parts' targets are rasterised the other way up
+/// from what they are copied to. A difference also writes the plain picture beside the shot, "-uncached.png".
 /// </remarks>
 public sealed class WindowScreenshot(double afterSeconds, string path)
 {
     private bool taken;
 
     /// <summary>Takes the screenshot once its time has come; call before the window's own drawing, as switching targets may clear the back buffer.</summary>
-    public void TakeWhenDue(double windowSeconds, GraphicsDevice device, SceneRenderer renderer, GameContext context)
+    public void TakeWhenDue(double windowSeconds, GraphicsDevice device, SceneRenderer renderer, GameContext context, Letterbox window)
     {
         ArgumentNullException.ThrowIfNull(renderer);
         if (taken || windowSeconds < afterSeconds)
@@ -41,8 +42,39 @@ public sealed class WindowScreenshot(double afterSeconds, string path)
         }
 
         var (_, _, _, halfDiffer, halfMost) = Pair(device, renderer, context, w / 2, h / 2, windowSeconds);
+        var (windowDiffer, windowMost) = WindowPair(device, renderer, context, window, windowSeconds);
         Console.Out.WriteLine(FormattableString.Invariant(
-            $"screenshot: {Path.GetFullPath(path)} (interface parts copied {parts.Copied}, drawn {parts.Drawn}; pixels differing from a fresh drawing: {differ}, by at most {most}; at half size: {halfDiffer}, by at most {halfMost})"));
+            $"screenshot: {Path.GetFullPath(path)} (interface parts copied {parts.Copied}, drawn {parts.Drawn}; pixels differing from a fresh drawing: {differ}, by at most {most}; at half size: {halfDiffer}, by at most {halfMost}; in the window: {windowDiffer}, by at most {windowMost})"));
+    }
+
+    // the same pair drawn into the window's own back buffer (the window draws its frame over it afterwards)
+    private static (int Differ, int Most) WindowPair(GraphicsDevice device, SceneRenderer renderer, GameContext context, Letterbox box, double seconds)
+    {
+        var cached = renderer.CacheInterface;
+        var shortcuts = renderer.Shortcuts;
+        var w = device.PresentationParameters.BackBufferWidth;
+        var h = device.PresentationParameters.BackBufferHeight;
+        var shot = DrawWindow(device, renderer, context, box, w, h, seconds);
+        renderer.CacheInterface = false;
+        renderer.Shortcuts = false;
+        var plain = DrawWindow(device, renderer, context, box, w, h, seconds);
+        renderer.CacheInterface = cached;
+        renderer.Shortcuts = shortcuts;
+        return Compare(shot, plain);
+    }
+
+    private static byte[] DrawWindow(GraphicsDevice device, SceneRenderer renderer, GameContext context, Letterbox box, int w, int h, double seconds)
+    {
+        // drawn twice, so parts that changed in between come from their targets the second time
+        var rgba = new byte[w * h * 4];
+        for (var i = 0; i < 2; i++)
+        {
+            device.SetRenderTarget(null);
+            renderer.Draw(context, w, h, box, null, seconds);
+        }
+
+        device.GetBackBufferData(rgba);
+        return rgba;
     }
 
     // the frame as the window draws it and the plain way, at a size, and how far they differ

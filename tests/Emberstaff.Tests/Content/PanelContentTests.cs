@@ -1,4 +1,5 @@
 using Emberstaff.Content;
+using Emberstaff.Content.Scene;
 
 namespace Emberstaff.Tests.Content;
 
@@ -22,6 +23,20 @@ public sealed class PanelContentTests
         var maxima = new MaximaData { MagicMissile = missile, BlueLaser = laser, Lightningbolt = bolt, SunStrike = 1, FireElemental = 1, IceElemental = 1, Fox = 1, Melee = 1, Box = 1 };
         var e = Assert.Throws<ContentException>(() => maxima.Validate("maxima.json"));
         Assert.Contains(message, e.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_tab_bars_opaque_fill_is_the_top_bars_colour_as_it_shows_over_the_backdrop()
+    {
+        // the bar was the translucent top bar colour over the backdrop; opaque, it must keep those pixels
+        var top = Layout.Colors.TopBar;
+        var back = Layout.Colors.Backdrop;
+        static int Byte(float v) => (int)MathF.Round(v * 255f);
+        int Over(float t, float b) => Byte((t * top.A) + (b * (1f - top.A)));
+        var bar = Layout.Colors.TabBarBack;
+        Assert.Equal(
+            (Over(top.R, back.R), Over(top.G, back.G), Over(top.B, back.B), 255),
+            (Byte(bar.R), Byte(bar.G), Byte(bar.B), Byte(bar.A)));
     }
 
     [Fact]

@@ -34,10 +34,13 @@ public sealed partial class InterfaceCacheTest
         Assert.True(Number("copied") >= 1, line.Value);
         Assert.True(Number("differ") == 0, line.Value);
         Assert.True(Number("halfDiffer") == 0, line.Value);
+
+        // and in the window's own frame, whose parts come from targets drawn the other way up
+        Assert.True(Number("windowDiffer") == 0, line.Value);
         app.Terminate();
         app.WaitForExit(TimeSpan.FromSeconds(60));
     }
 
-    [GeneratedRegex(@"interface parts copied (?<copied>\d+), drawn (?<drawn>\d+); pixels differing from a fresh drawing: (?<differ>\d+), by at most (?<most>\d+); at half size: (?<halfDiffer>\d+), by at most (?<halfMost>\d+)")]
+    [GeneratedRegex(@"interface parts copied (?<copied>\d+), drawn (?<drawn>\d+); pixels differing from a fresh drawing: (?<differ>\d+), by at most (?<most>\d+); at half size: (?<halfDiffer>\d+), by at most (?<halfMost>\d+); in the window: (?<windowDiffer>\d+), by at most (?<windowMost>\d+)")]
     private static partial Regex Report();
 }

@@ -37,5 +37,15 @@ public static class Layout
         public static readonly Platform.Rgba TextDim = Platform.Rgba.FromBytes(200, 196, 220, 255);
         public static readonly Platform.Rgba LockShade = Platform.Rgba.FromBytes(10, 8, 20, 215);
         public static readonly Platform.Rgba TopBar = Platform.Rgba.FromBytes(18, 16, 34, 200);
+
+        /// <summary>What the window is cleared to, behind everything.</summary>
+        public static readonly Platform.Rgba Backdrop = Platform.Rgba.FromBytes(14, 12, 26);
+
+        /// <summary>
+        /// The tab bar's fill: the top bar's colour as it shows over the backdrop, the only thing behind the bar,
+        /// made opaque. The same pixels, and the bar can then be kept as one picture instead of blended anew
+        /// every frame.
+        /// </summary>
+        public static readonly Platform.Rgba TabBarBack = Platform.Rgba.FromBytes(17, 15, 32);
     }
 }

@@ -231,7 +231,7 @@ public static class PanelsBuilder
 
     private static void BuildTabBar(SceneObject area, SceneObject[] panels)
     {
-        var bar = Ui.Image(area, TabBarName, new Vector2(0, -(Layout.PanelHeight / 2f) - (Layout.TabBarHeight / 2f)), new Vector2(Layout.Width, Layout.TabBarHeight), Layout.Colors.TopBar, raycast: true).Object;
+        var bar = Ui.Image(area, TabBarName, new Vector2(0, -(Layout.PanelHeight / 2f) - (Layout.TabBarHeight / 2f)), new Vector2(Layout.Width, Layout.TabBarHeight), Layout.Colors.TabBarBack, raycast: true).Object;
         var tap = bar.AddComponent<TapManager>();
         (tap.Upgrade, tap.Spell, tap.Pet, tap.Staves, tap.Artifact, tap.Skin) = (panels[0], panels[1], panels[2], panels[3], panels[4], panels[5]);
         var highlight = bar.AddComponent<TabBarHighlight>();
