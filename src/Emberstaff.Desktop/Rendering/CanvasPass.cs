@@ -221,9 +221,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         painter.BeginLogical();
     }
 
-    private void BeginCanvas(RasterizerState rasterizer) =>
-        painter.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.LinearClamp, DepthStencilState.None, rasterizer, null,
-            Matrix.CreateScale(box.Scale, box.Scale, 1f) * Matrix.CreateTranslation(0f, TieBreak, 0f));
+    private void BeginCanvas(RasterizerState rasterizer) => painter.BeginLogical(BlendState.AlphaBlend, SamplerState.LinearClamp, rasterizer, TieBreak);
 
     // the part's pixels from its target: its solid middle unblended (opaque there, so the same pixels for less
     // work), the rest around it blended, as the part drawn directly would be

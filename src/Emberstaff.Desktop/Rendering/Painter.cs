@@ -21,8 +21,12 @@ public sealed class Painter(SpriteBatch batch, ShapeTextures shapes)
     public void BeginLogical() => BeginLogical(BlendState.AlphaBlend, SamplerState.LinearClamp);
 
     /// <summary>Begins the batch in logical pixels with its own blending and sampling (for pictures that allow cheaper ones).</summary>
-    public void BeginLogical(BlendState blend, SamplerState sampler) =>
-        Batch.Begin(SpriteSortMode.Deferred, blend, sampler, DepthStencilState.None, RasterizerState.CullNone, null, Matrix.CreateScale(PixelScale, PixelScale, 1f));
+    public void BeginLogical(BlendState blend, SamplerState sampler) => BeginLogical(blend, sampler, RasterizerState.CullNone, 0f);
+
+    /// <summary>As <see cref="BeginLogical(BlendState, SamplerState)"/>, rasterised its own way, and drawn <paramref name="lowerBy"/> window pixels lower.</summary>
+    public void BeginLogical(BlendState blend, SamplerState sampler, RasterizerState rasterizer, float lowerBy) =>
+        Batch.Begin(SpriteSortMode.Deferred, blend, sampler, DepthStencilState.None, rasterizer, null,
+            Matrix.CreateScale(PixelScale, PixelScale, 1f) * Matrix.CreateTranslation(0f, lowerBy, 0f));
 
     public void Fill(float x, float y, float w, float h, Color color)
     {
