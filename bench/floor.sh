@@ -15,8 +15,8 @@
 # run beside a run of the floor made the same way. A run that leaves its scene (a boss reached in a normal stage,
 # a boss fallen before the span ends) is reported under the table.
 #
-# Prints, per figure, the game's, the floor's and the ratio's minimum–median–maximum over the rounds (the ratio
-# taken within each round), and the machine's load (1-minute average, lowest–highest) over the runs of the row:
+# Prints, per figure, the game's, the floor's and the ratio's minimum / median / maximum over the rounds (the ratio
+# taken within each round), and the machine's load (1-minute average, lowest-highest) over the runs of the row:
 #   frame time uncapped, one raster thread   (Mesa's HUD: every frame's time over the measured span, averaged)
 #   CPU at the shipped cap                   (/proc/<pid>/stat over the measured span)
 #   pixels shaded per frame                  (Mesa's HUD: fragment shader invocations per frame, median of its periods)
@@ -46,7 +46,7 @@ tap_rate=8      # taps a second in the tapped scene
 # layout is one more name here, its fixture and its window arguments: its rows follow by themselves.
 scenes=(normal boss taps)
 declare -A scene_args=()
-declare -A scene_label=([normal]="normal stage" [boss]="boss fight" [taps]="normal stage, 8 taps/s")
+declare -A scene_label=([normal]="normal stage" [boss]="boss fight" [taps]="normal stage tapped 8/s")
 
 . bench/lib.sh
 . scripts/ensure-packages.sh
@@ -292,7 +292,7 @@ done
 spread() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) { print "nan nan nan"; exit } m = (NR % 2) ? v[(NR + 1) / 2] : (v[NR / 2] + v[NR / 2 + 1]) / 2; print v[1], m, v[NR] }'; }
 values() { awk -v f="$1" -v w="$2" '$1 == f && $2 == w { print $3 }' "$results"; }
 ratios() { awk -v f="$1" '$1 == f && $2 == "game" { g[$4] = $3 } $1 == f && $2 == "floor" { r[$4] = $3 } END { for (k in g) if (k in r && r[k] > 0) print g[k] / r[k] }' "$results"; }
-loads() { awk -v f="$1" '$1 == f { print $5 }' "$results" | sort -g | awk 'NR == 1 { lo = $1 } { hi = $1 } END { printf "%s–%s", lo, hi }'; }
+loads() { awk -v f="$1" '$1 == f { print $5 }' "$results" | sort -g | awk 'NR == 1 { lo = $1 } { hi = $1 } END { printf "%s-%s", lo, hi }'; }
 row() {   # label figure unit
   local g f r
   g=$(values "$2" game | spread)
@@ -300,20 +300,20 @@ row() {   # label figure unit
   r=$(ratios "$2" | spread)
   awk -v l="$1" -v g="$g" -v f="$f" -v r="$r" -v u="$3" -v load="$(loads "$2")" 'BEGIN {
     split(g, a, " "); split(f, b, " "); split(r, c, " ")
-    printf "| %-46s | %-27s | %-27s | %-16s | %-9s |\n", l,
-      sprintf("%.3g–%.3g–%.3g %s", a[1], a[2], a[3], u), sprintf("%.3g–%.3g–%.3g %s", b[1], b[2], b[3], u),
-      sprintf("%.2f–%.2f–%.2f", c[1], c[2], c[3]), load }'
+    printf "| %-55s | %-26s | %-26s | %-18s | %-11s |\n", l,
+      sprintf("%.3g / %.3g / %.3g %s", a[1], a[2], a[3], u), sprintf("%.3g / %.3g / %.3g %s", b[1], b[2], b[3], u),
+      sprintf("%.2f / %.2f / %.2f", c[1], c[2], c[3]), load }'
 }
 echo
-echo "rounds: $rounds$([ ${#pin[@]} -eq 0 ] || echo ", taskset -c ${pin[2]}"); minimum–median–maximum; the ratio is taken within each round;"
-echo "the floor column is the bare app, or for the last two rows the reference named; load is the 1-minute load average"
-echo "| figure                                         | the game                    | the floor                   | ratio            | load      |"
-echo "|------------------------------------------------|-----------------------------|-----------------------------|------------------|-----------|"
+echo "rounds: $rounds$([ ${#pin[@]} -eq 0 ] || echo ", taskset -c ${pin[2]}"); each cell min / median / max over the rounds, the ratio taken"
+echo "within each round; the floor is the bare app, or for the last two rows the reference named; load: 1-minute average"
+printf "| %-55s | %-26s | %-26s | %-18s | %-11s |\n" figure "the game" "the floor" ratio load
+printf "|%s|%s|%s|%s|%s|\n" "$(printf -- '-%.0s' $(seq 57))" "$(printf -- '-%.0s' $(seq 28))" "$(printf -- '-%.0s' $(seq 28))" "$(printf -- '-%.0s' $(seq 20))" "$(printf -- '-%.0s' $(seq 13))"
 for scene in "${scenes[@]}"; do
-  row "frame time, uncapped, 1 raster thread: ${scene_label[$scene]}" "frame-$scene" ms
+  row "frame time, uncapped, 1 thread: ${scene_label[$scene]}" "frame-$scene" ms
 done
 for scene in "${scenes[@]}"; do
-  row "CPU at the shipped cap: ${scene_label[$scene]}" "cpu-$scene" "%"
+  row "CPU at the cap: ${scene_label[$scene]}" "cpu-$scene" "%"
 done
 for scene in "${scenes[@]}"; do
   row "pixels per frame: ${scene_label[$scene]}" "pixels-$scene" px
