@@ -35,8 +35,8 @@ public interface IArtPages
 
 /// <summary>
 /// The window's pictures: read from the data folder's cache when it was made for this version of the game and
-/// of the art, otherwise painted, packed, and cached for the next start (written in the background). Either way
-/// the pages go straight to <see cref="IArtPages"/>; nothing here keeps them.
+/// of the art, otherwise painted page by page and cached for the next start as they are painted. Either way the
+/// pages go straight to <see cref="IArtPages"/>; nothing here keeps them.
 /// </summary>
 public static class ArtStore
 {
@@ -61,7 +61,8 @@ public static class ArtStore
 /// A start that must paint paints the first scene's pictures (<see cref="ArtLibrary.FirstScene"/>) first, on
 /// pages of their own at the front of the atlas: <see cref="Finish"/> returns once those are in, and the window
 /// takes the others in with <see cref="Pump"/>, a few strips a frame, while they are painted. The cache then
-/// holds the same pages, so a later start opens the same way once the cache's first pages are read and checked.
+/// holds the same pages, so a later start opens the same way once the cache's first pages are read and checked;
+/// pages of one picture past the first scene's are left in the cache file on either start.
 /// </remarks>
 public sealed class ArtLoading
 {
@@ -521,6 +522,6 @@ public sealed class ArtLoading
 /// <param name="FromCache">True when nothing was painted.</param>
 /// <param name="Summary">Where the pictures came from and how long it took, for the log.</param>
 /// <param name="Unusable">Why a cache file there could not be used, when that is worth a warning.</param>
-/// <param name="Cached">Writes the cache after painting; its result is a warning when that failed. Done at once when the cache was read.</param>
+/// <param name="Cached">The cache's writing: a warning when the pictures could not be cached, otherwise null. Done by the time the last pictures are handed over.</param>
 /// <param name="Complete">False while pictures are still to come (see <see cref="ArtLoading.Pump"/>).</param>
 public sealed record ArtLoad(IReadOnlyList<AtlasPlacement> Placements, bool FromCache, string Summary, string? Unusable, Task<string?> Cached, bool Complete = true);
