@@ -19,7 +19,7 @@
 # taken within each round), and the machine's load (1-minute average, lowest-highest) over the runs of the row:
 #   frame time uncapped, one raster thread   (Mesa's HUD: every frame's time over the measured span, averaged)
 #   CPU at the shipped cap                   (/proc/<pid>/stat over the measured span)
-#   pixels shaded per frame                  (Mesa's HUD: fragment shader invocations per frame, median of its periods)
+#   pixels shaded per frame, in millions     (Mesa's HUD: fragment shader invocations per frame, median of its periods)
 #   process start to first drawn frame       (the "First frame shown" line both windows write)
 #   peak memory (VmHWM)                      (a first start on an empty data folder, waited on until the pictures
 #                                             are painted and cached; a later start in the normal stage)
@@ -205,7 +205,7 @@ window_run() {
   local samples frame pixels cpu
   samples=$(awk -v s="$span" -v p="$hud_period" 'BEGIN { print int(s / p) }')
   frame=$(span_frame_time "$hud/frametime_(ms)")
-  pixels=$(tail -n "$((samples + 1))" "$hud/ps_invocations" | head -n "$samples" | median)
+  pixels=$(tail -n "$((samples + 1))" "$hud/ps_invocations" | head -n "$samples" | median | awk '{ printf "%.4f", $1 / 1e6 }')
   cpu=$(awk -v c="$((c1 - c0))" -v hz="$ticks" -v a="$t0" -v b="$t1" 'BEGIN { printf "%.1f", 100 * c / hz / (b - a) }')
   if [ "$who" = game ] && [ -n "$scene" ]; then
     local left
@@ -316,7 +316,7 @@ for scene in "${scenes[@]}"; do
   row "CPU at the cap: ${scene_label[$scene]}" "cpu-$scene" "%"
 done
 for scene in "${scenes[@]}"; do
-  row "pixels per frame: ${scene_label[$scene]}" "pixels-$scene" px
+  row "pixels per frame: ${scene_label[$scene]}" "pixels-$scene" M
 done
 row "start to first frame, first start" start-first s
 row "start to first frame, later start" start-later s
