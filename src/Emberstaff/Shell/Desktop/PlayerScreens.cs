@@ -3,7 +3,7 @@ using Emberstaff.Platform;
 namespace Emberstaff.Shell.Desktop;
 
 /// <summary>
-/// The player's own screens of the desktop: settings, statistics, the backup list and the help overlay, each a
+/// The player's own screens of the desktop: settings, statistics, the backup list, the export folder's list and the help overlay, each a
 /// popup made under the main canvas per use and destroyed by its close button; opening one again replaces it.
 /// Also a plain message popup for what the save operations report across a rebuild of the scene.
 /// </summary>
@@ -14,6 +14,8 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
     public Template? StatisticsScreen;
 
     public Template? BackupsScreen;
+
+    public Template? SaveFilesScreen;
 
     public Template? HelpOverlay;
 
@@ -28,6 +30,8 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
 
     public SceneObject? Backups { get; private set; }
 
+    public SceneObject? SaveFiles { get; private set; }
+
     public SceneObject? Help { get; private set; }
 
     public void OnClick_Settings() => Settings = Paused(Open(SettingsScreen, Settings));
@@ -35,6 +39,8 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
     public void OnClick_Statistics() => Statistics = Paused(Open(StatisticsScreen, Statistics));
 
     public void OnClick_Backups() => Backups = Paused(Open(BackupsScreen, Backups));
+
+    public void OnClick_SaveFiles() => SaveFiles = Paused(Open(SaveFilesScreen, SaveFiles));
 
     /// <summary>Shows the help, or hides it when it is shown.</summary>
     public void ToggleHelp()

@@ -33,6 +33,7 @@ public sealed class SettingsScreen : Behaviour
     public UITextInput? ExportPath;
     public UITextInput? ImportPath;
     public UIButton? ImportButton;
+    public UIButton? PasteTextButton;
     public UIText? StatusText;
 
     public static readonly FrameCap[] FrameCaps = [FrameCap.Fps30, FrameCap.Fps60, FrameCap.Display, FrameCap.None];
@@ -54,6 +55,7 @@ public sealed class SettingsScreen : Behaviour
 
     private PlayerSettings? preferences;
     private string? importArmedFor;
+    private bool pasteArmed;
 
     private PlayerSettings? Preferences => preferences ??= Context.Feature<PlayerSettings>();
 
@@ -211,6 +213,7 @@ public sealed class SettingsScreen : Behaviour
 
         if (!string.Equals(importArmedFor, file, StringComparison.Ordinal))
         {
+            DisarmImport();
             importArmedFor = file;
             SetLabel(ImportButton, Texts["common.ok"]);
             Say(Texts[ConfirmImport]);
@@ -246,6 +249,90 @@ public sealed class SettingsScreen : Behaviour
             Log.Warning("The save was not imported from " + file + ": " + e.Message, "save");
             Say(Texts.Format("settings.importFailed", "reason", FileErrorText.Reason(Texts, e)));
         }
+    }
+
+    /// <summary>Puts the whole save on the clipboard as one line of text.</summary>
+    public void OnClick_CopyText()
+    {
+        DisarmImport();
+        if (Keeper is not { } keeper)
+        {
+            return;
+        }
+
+        try
+        {
+            var text = keeper.ExportText();
+            Say(Context.Services.Shell.WriteClipboard(text)
+                ? Texts.Format("settings.textCopied", "count", text.Length.ToString(CultureInfo.InvariantCulture))
+                : Texts["settings.noClipboard"]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The save was not copied as text: " + e.Message, "save");
+            Say(Texts.Format("settings.exportFailed", "reason", FileErrorText.Reason(Texts, e)));
+        }
+    }
+
+    /// <summary>
+    /// The first press reads the clipboard and refuses at once what is not a whole save text of this game or an
+    /// older one; the second replaces the save with it, with every check an imported file gets.
+    /// </summary>
+    public void OnClick_PasteText()
+    {
+        if (Keeper is not { } keeper)
+        {
+            return;
+        }
+
+        var shell = Context.Services.Shell;
+        var text = shell.ReadClipboard();
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            DisarmImport();
+            Say(Texts["settings.clipboardEmpty"]);
+            return;
+        }
+
+        var unwrapped = SaveText.Decode(text, shell.AppVersion, out _);
+        if (!unwrapped.IsValid)
+        {
+            DisarmImport();
+            Log.Warning("The save text on the clipboard was refused: " + unwrapped.Message, "save");
+            Say(Texts.Format("settings.pasteFailed", "reason", unwrapped.Describe(Texts)));
+            return;
+        }
+
+        if (!pasteArmed)
+        {
+            DisarmImport();
+            pasteArmed = true;
+            SetLabel(PasteTextButton, Texts["common.ok"]);
+            Say(Texts["settings.confirmPaste"]);
+            return;
+        }
+
+        DisarmImport();
+        var context = Context;
+        var texts = Texts;
+        keeper.ImportText(text!, result =>
+        {
+            var said = result.Replaced ? texts[ImportDone] : texts.Format("settings.pasteFailed", "reason", result.Check.Describe(texts));
+            if (IsAlive)
+            {
+                Say(said);
+            }
+            else
+            {
+                context.Scene.FindFirst<PlayerScreens>()?.ShowMessage(said);
+            }
+        });
+    }
+
+    public void OnClick_SaveFiles()
+    {
+        DisarmImport();
+        PlayerScreens.Instance?.OnClick_SaveFiles();
     }
 
     public void OnClick_Backups()
@@ -338,6 +425,12 @@ public sealed class SettingsScreen : Behaviour
         {
             importArmedFor = null;
             SetLabel(ImportButton, Texts["settings.import"]);
+        }
+
+        if (pasteArmed)
+        {
+            pasteArmed = false;
+            SetLabel(PasteTextButton, Texts["settings.pasteText"]);
         }
     }
 

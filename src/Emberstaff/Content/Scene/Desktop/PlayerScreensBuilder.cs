@@ -16,6 +16,7 @@ public static class PlayerScreensBuilder
         screens.SettingsScreen = SettingsScreenBuilder.Create();
         screens.StatisticsScreen = StatisticsScreenBuilder.Create();
         screens.BackupsScreen = BackupsScreenBuilder.Create();
+        screens.SaveFilesScreen = SaveFilesScreenBuilder.Create();
         screens.HelpOverlay = HelpOverlayBuilder.Create();
         screens.MessagePopUp = MessagePopUpBuilder.Create();
 

@@ -69,12 +69,15 @@ public static class SettingsScreenBuilder
         Ui.Button(window, "ExportButton", new Vector2(320, -310), new Vector2(240, 76), T(ctx, "settings.export"), Layout.Colors.ButtonBlue, screen.OnClick_Export, 34f);
         screen.ImportPath = PathField(window, "ImportPath", -400);
         screen.ImportButton = Ui.Button(window, "ImportButton", new Vector2(320, -400), new Vector2(240, 76), T(ctx, "settings.import"), Layout.Colors.ButtonBlue, screen.OnClick_Import, 34f);
-        Ui.Button(window, "BackupsButton", new Vector2(-220, -490), new Vector2(420, 80), T(ctx, "settings.backups"), Layout.Colors.RowBack, screen.OnClick_Backups, 34f);
-        Ui.Button(window, "BackupNowButton", new Vector2(220, -490), new Vector2(420, 80), T(ctx, "settings.backupNow"), Layout.Colors.RowBack, screen.OnClick_BackupNow, 34f);
-        var status = Ui.Text(window, "Status", new Vector2(0, -640), new Vector2(WindowWidth - 80, 160), T(ctx, "settings.pathHint"), 30f, Layout.Colors.TextDim);
+        Ui.Button(window, "CopyTextButton", new Vector2(-220, -490), new Vector2(420, 80), T(ctx, "settings.copyText"), Layout.Colors.ButtonBlue, screen.OnClick_CopyText, 32f);
+        screen.PasteTextButton = Ui.Button(window, "PasteTextButton", new Vector2(220, -490), new Vector2(420, 80), T(ctx, "settings.pasteText"), Layout.Colors.ButtonBlue, screen.OnClick_PasteText, 32f);
+        Ui.Button(window, "SaveFilesButton", new Vector2(-290, -580), new Vector2(280, 80), T(ctx, "settings.saveFiles"), Layout.Colors.RowBack, screen.OnClick_SaveFiles, 30f);
+        Ui.Button(window, "BackupsButton", new Vector2(0, -580), new Vector2(280, 80), T(ctx, "settings.backups"), Layout.Colors.RowBack, screen.OnClick_Backups, 30f);
+        Ui.Button(window, "BackupNowButton", new Vector2(290, -580), new Vector2(280, 80), T(ctx, "settings.backupNow"), Layout.Colors.RowBack, screen.OnClick_BackupNow, 30f);
+        var status = Ui.Text(window, "Status", new Vector2(0, -705), new Vector2(WindowWidth - 80, 130), T(ctx, "settings.pathHint"), 28f, Layout.Colors.TextDim);
         status.Outline = false;
         screen.StatusText = status;
-        var hint = Ui.Text(window, "Hint", new Vector2(0, -795), new Vector2(WindowWidth - 80, 50), T(ctx, "settings.hint"), 28f, Layout.Colors.TextDim);
+        var hint = Ui.Text(window, "Hint", new Vector2(0, -810), new Vector2(WindowWidth - 80, 50), T(ctx, "settings.hint"), 28f, Layout.Colors.TextDim);
         hint.Outline = false;
         return root;
     }
