@@ -117,7 +117,7 @@ public sealed class BuyRow : Component
             return;
         }
 
-        Count.Text = count > 0 ? "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
+        Count.Text = count > 0 ? BuyAmount.Times(Count.Context.Texts, count) : string.Empty;
         var at = price.Object.LocalPosition;
         price.Object.LocalPosition = at with { Y = count > 0 ? PriceRaised : 0f };
     }

@@ -22,13 +22,15 @@ public sealed class SettingsScreen : Behaviour
     public UIButton? MusicToggle;
     public UIButton? MotionToggle;
     public UIButton? FullScreenToggle;
+    public UIButton? PaletteToggle;
+    public UIButton? AwayReportToggle;
     public UIText? VolumeText;
 
     /// <summary>The frame-cap choices, in the order of <see cref="FrameCaps"/>.</summary>
     public UIButton?[] FrameCapButtons = new UIButton?[4];
 
     /// <summary>The number-style choices, in the order of <see cref="NumberStyles"/>.</summary>
-    public UIButton?[] NumberStyleButtons = new UIButton?[2];
+    public UIButton?[] NumberStyleButtons = new UIButton?[4];
 
     public UITextInput? ExportPath;
     public UITextInput? ImportPath;
@@ -38,7 +40,10 @@ public sealed class SettingsScreen : Behaviour
 
     public static readonly FrameCap[] FrameCaps = [FrameCap.Fps30, FrameCap.Fps60, FrameCap.Display, FrameCap.None];
 
-    public static readonly NumberStyle[] NumberStyles = [NumberStyle.Units, NumberStyle.Scientific];
+    public static readonly NumberStyle[] NumberStyles = [NumberStyle.Units, NumberStyle.Scientific, NumberStyle.Engineering, NumberStyle.Logarithm];
+
+    /// <summary>The amount each number-style choice shows itself with, written by the style's own formatter.</summary>
+    public const double NumberStyleSample = 12345678;
 
     public static readonly Language[] Languages = [Language.Korean, Language.English];
 
@@ -155,6 +160,22 @@ public sealed class SettingsScreen : Behaviour
         p.Language = language;
         var context = Context;
         context.LoadScene(context.Scene.Name, loaded: () => context.Scene.FindFirst<PlayerScreens>()?.OnClick_Settings());
+    }
+
+    public void OnClick_Palette()
+    {
+        if (Preferences is { } p)
+        {
+            p.SafePalette = !p.SafePalette;
+        }
+    }
+
+    public void OnClick_AwayReport()
+    {
+        if (Preferences is { } p)
+        {
+            p.AwayReport = !p.AwayReport;
+        }
     }
 
     public void OnClick_FullScreen()
@@ -367,6 +388,8 @@ public sealed class SettingsScreen : Behaviour
 
         SetToggle(MotionToggle, p.ReducedMotion);
         SetToggle(FullScreenToggle, p.FullScreen);
+        SetToggle(PaletteToggle, p.SafePalette);
+        SetToggle(AwayReportToggle, p.AwayReport);
         if (VolumeText != null)
         {
             VolumeText.Text = MathF.Round(p.EffectsVolume * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
