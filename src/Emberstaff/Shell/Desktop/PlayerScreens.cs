@@ -21,6 +21,9 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
 
     public Template? MessagePopUp;
 
+    /// <summary>A card with a title and a few lines: the away report, what is new.</summary>
+    public Template? NoticeCard;
+
     /// <summary>The clock that dates the default export file.</summary>
     public TimeProvider Clock = TimeProvider.System;
 
@@ -62,6 +65,23 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
         {
             popup.GetComponent<FCMPopUp>()?.Init(text);
         }
+    }
+
+    /// <summary>A card with a title and lines that hold amounts, written again when the number style changes.</summary>
+    public SceneObject? ShowNotice(string title, Func<string> body)
+    {
+        if (Open(NoticeCard, null) is not { } card)
+        {
+            return null;
+        }
+
+        if (card.Find("Window/Title")?.GetComponent<UIText>() is { } heading)
+        {
+            heading.Text = title;
+        }
+
+        card.GetComponent<FCMPopUp>()?.Init(body);
+        return card;
     }
 
     private static SceneObject? Paused(SceneObject? screen)

@@ -19,6 +19,8 @@ public static class PlayerScreensBuilder
         screens.SaveFilesScreen = SaveFilesScreenBuilder.Create();
         screens.HelpOverlay = HelpOverlayBuilder.Create();
         screens.MessagePopUp = MessagePopUpBuilder.Create();
+        screens.NoticeCard = NoticeCardBuilder.Create();
+        ctx.CreateObject("AwayReport", parts.Managers).AddComponent<AwayReport>();
 
         var keys = ctx.CreateObject("Hotkeys", parts.Managers).AddComponent<Hotkeys>();
         for (var i = 0; i < PanelsBuilder.PanelNames.Length && i < keys.Tabs.Length; i++)
