@@ -66,10 +66,12 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
         var w = size.X + (2f * pad);
         var h = size.Y + (2f * pad);
         var x = Math.Clamp(p.X + 24f, 8f, Emberstaff.Platform.ScreenSpace.Width - w - 8f);
-        var y = p.Y - h - 16f;
-        if (y < 8f)
+        // over the battlefield above the pointer; in the panels below it, where it would otherwise hide the
+        // name of the row being read
+        var y = p.Y >= PanelTopPixels ? p.Y + 32f : p.Y - h - 16f;
+        if (y < 8f || y + h > Emberstaff.Platform.ScreenSpace.Height - 8f)
         {
-            y = p.Y + 32f;
+            y = y < 8f ? p.Y + 32f : p.Y - h - 16f;
         }
 
         painter.RoundedRect(x, y, w, h, 14f, TooltipBack);

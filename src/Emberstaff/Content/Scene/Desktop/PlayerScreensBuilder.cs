@@ -22,6 +22,10 @@ public static class PlayerScreensBuilder
         screens.NoticeCard = NoticeCardBuilder.Create();
         ctx.CreateObject("AwayReport", parts.Managers).AddComponent<AwayReport>();
 
+        // over the sky between the balances and the mage, under every popup
+        var hint = Ui.Text(parts.Hud, "FirstStartHint", new System.Numerics.Vector2(0, 420), new System.Numerics.Vector2(1000, 120), ctx.Texts["hint.firstStart"], 44f, Platform.Rgba.White);
+        hint.Object.AddComponent<FirstStartHint>().Label = hint;
+
         var keys = ctx.CreateObject("Hotkeys", parts.Managers).AddComponent<Hotkeys>();
         for (var i = 0; i < PanelsBuilder.PanelNames.Length && i < keys.Tabs.Length; i++)
         {
