@@ -21,6 +21,7 @@ public static class PlayerScreensBuilder
         screens.MessagePopUp = MessagePopUpBuilder.Create();
         screens.NoticeCard = NoticeCardBuilder.Create();
         ctx.CreateObject("AwayReport", parts.Managers).AddComponent<AwayReport>();
+        ctx.CreateObject("WhatsNew", parts.Managers).AddComponent<WhatsNew>();
 
         // over the sky between the balances and the mage, under every popup
         var hint = Ui.Text(parts.Hud, "FirstStartHint", new System.Numerics.Vector2(0, 420), new System.Numerics.Vector2(1000, 120), ctx.Texts["hint.firstStart"], 44f, Platform.Rgba.White);
