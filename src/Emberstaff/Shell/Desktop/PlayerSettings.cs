@@ -65,6 +65,16 @@ public sealed class PlayerSettings
         set => Set(() => store.SetInt(Prefix + "numberStyle", Enum.IsDefined(value) ? (int)value : 0));
     }
 
+    /// <summary>
+    /// Colours a colour-blind player tells apart (blue and orange instead of green and red), with a mark beside
+    /// what colour alone told: prices that can or cannot be paid, critical hits, the boss clock's last seconds.
+    /// </summary>
+    public bool SafePalette
+    {
+        get => store.GetInt(Prefix + "safePalette", 0) != 0;
+        set => Set(() => store.SetInt(Prefix + "safePalette", value ? 1 : 0));
+    }
+
     /// <summary>Whether a card tells what happened while the window was in the background for a minute or more; on unless turned off.</summary>
     public bool AwayReport
     {

@@ -22,6 +22,7 @@ public sealed class SettingsScreen : Behaviour
     public UIButton? MusicToggle;
     public UIButton? MotionToggle;
     public UIButton? FullScreenToggle;
+    public UIButton? PaletteToggle;
     public UIButton? AwayReportToggle;
     public UIText? VolumeText;
 
@@ -159,6 +160,14 @@ public sealed class SettingsScreen : Behaviour
         p.Language = language;
         var context = Context;
         context.LoadScene(context.Scene.Name, loaded: () => context.Scene.FindFirst<PlayerScreens>()?.OnClick_Settings());
+    }
+
+    public void OnClick_Palette()
+    {
+        if (Preferences is { } p)
+        {
+            p.SafePalette = !p.SafePalette;
+        }
     }
 
     public void OnClick_AwayReport()
@@ -379,6 +388,7 @@ public sealed class SettingsScreen : Behaviour
 
         SetToggle(MotionToggle, p.ReducedMotion);
         SetToggle(FullScreenToggle, p.FullScreen);
+        SetToggle(PaletteToggle, p.SafePalette);
         SetToggle(AwayReportToggle, p.AwayReport);
         if (VolumeText != null)
         {

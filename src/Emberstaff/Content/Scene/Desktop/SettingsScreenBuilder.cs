@@ -55,9 +55,12 @@ public static class SettingsScreenBuilder
             screen.NumberStyleButtons[i] = Ui.Button(window, "NumberStyle" + style, new Vector2(24 + (i * 120), 155), new Vector2(112, 74), Shell.UIManager.Format(style, SettingsScreen.NumberStyleSample), SettingsScreen.UnchosenColor, () => screen.OnClick_NumberStyle(style), 24f);
         }
 
-        Label(window, "AwayReport", 55, T(ctx, "settings.awayReport"));
-        Caption(window, "AwayReportCaption", 17, T(ctx, "settings.awayReportCaption"));
-        screen.AwayReportToggle = Toggle(window, "AwayReportToggle", 40, screen.OnClick_AwayReport);
+        Label(window, "Palette", 87, T(ctx, "settings.palette"));
+        Caption(window, "PaletteCaption", 49, T(ctx, "settings.paletteCaption"));
+        screen.PaletteToggle = Toggle(window, "PaletteToggle", 72, screen.OnClick_Palette);
+        Label(window, "AwayReport", 4, T(ctx, "settings.awayReport"));
+        Caption(window, "AwayReportCaption", -34, T(ctx, "settings.awayReportCaption"));
+        screen.AwayReportToggle = Toggle(window, "AwayReportToggle", -11, screen.OnClick_AwayReport);
         Label(window, "FullScreen", -90, T(ctx, "settings.fullScreen"));
         screen.FullScreenToggle = Toggle(window, "FullScreenToggle", -90, screen.OnClick_FullScreen);
 
