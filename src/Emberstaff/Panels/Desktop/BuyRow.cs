@@ -129,7 +129,7 @@ public sealed class BuyRow : Component
     {
         if (Back != null)
         {
-            Back.Color = back;
+            Back.Color = back == Affordable ? Shell.Desktop.Palette.Go(Context, back) : back;
         }
 
         Coin?.Object.SetActive(coin);
