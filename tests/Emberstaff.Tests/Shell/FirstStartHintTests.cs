@@ -9,7 +9,7 @@ public sealed class FirstStartHintTests
     private const string Hint = "MainCanvas/Hud/FirstStartHint";
 
     [Fact]
-    public void A_new_player_is_told_what_to_do_until_the_first_kills_and_never_again()
+    public void A_new_player_is_told_what_to_do_until_clicks_have_made_the_first_kills_and_never_again()
     {
         using var dir = new TempDir();
         using (var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path }))
@@ -17,6 +17,16 @@ public sealed class FirstStartHintTests
             game.StepFrames(2);
             Assert.NotNull(game.Find(Hint));
             game.StepUntil("the first monsters fall", () => game.Run(() => GameStatistics.Instance!.Kills) >= FirstStartHint.KillsToLearn, gameSeconds: 600);
+            game.StepFrames(2);
+            Assert.NotNull(game.Find(Hint));
+
+            // the hint is about clicking: it stays until the player has
+            for (var i = 0; i < FirstStartHint.KillsToLearn; i++)
+            {
+                game.TapWorld(0, 0);
+                game.Step(0.3);
+            }
+
             game.StepFrames(2);
             Assert.Null(game.Find(Hint));
         }
