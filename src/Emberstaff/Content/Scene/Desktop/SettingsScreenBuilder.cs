@@ -101,7 +101,7 @@ public static class SettingsScreenBuilder
     }
 
     private static UIButton Toggle(SceneObject window, string name, float y, Action onClick) =>
-        Ui.Button(window, name, new Vector2(ToggleX, y), new Vector2(200, 74), T(window.Context, SettingsScreen.Off), SettingsScreen.OffColor, onClick, 34f);
+        Ui.Button(window, name, new Vector2(ToggleX, y), new Vector2(200, 66), T(window.Context, SettingsScreen.Off), SettingsScreen.OffColor, onClick, 34f);
 
     // a dark field with a light rim, as typed text is drawn light
     private static UITextInput PathField(SceneObject window, string name, float y)
