@@ -139,6 +139,27 @@ public sealed class SaveCommandsTests
         Assert.Empty(Directory.GetFiles(Path.Combine(data, SaveBackups.FolderName)));
     }
 
+    [Fact]
+    public void A_save_text_is_not_imported_while_a_game_holds_the_folder()
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(data);
+        SaveFixtures.Typical(SaveLocation.SavePath(data), gems: 7, keys: 1);
+        var text = Save("export", "--text", "--data-dir", data).Output;
+        var before = File.ReadAllBytes(SaveLocation.SavePath(data));
+
+        using (DataFolderLock.Acquire(data))
+        {
+            var (code, _, errors) = SaveWithInput(text, "import", "--text", "--data-dir", data);
+            Assert.Equal(1, code);
+            Assert.StartsWith("The save was not replaced: ", errors, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(SaveLocation.SavePath(data)));
+        Assert.Equal(0, SaveWithInput(text, "import", "--text", "--data-dir", data).Code);
+    }
+
     public static TheoryData<string, string> RefusedFiles => new()
     {
         { "garbage", "not a SQLite database" },
