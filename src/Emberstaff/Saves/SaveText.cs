@@ -113,10 +113,12 @@ public static class SaveText
 
     /// <summary>Whether <paramref name="written"/> names a later version than <paramref name="current"/>; an unreadable one counts as later.</summary>
     private static bool IsNewer(string written, string current) =>
-        !Version.TryParse(Pad(written), out var w) || (Version.TryParse(Pad(current), out var c) && w > c);
+        !Version.TryParse(Pad(written), out var w) || (Version.TryParse(Pad(current), out var c) && Full(w) > Full(c));
+
+    private static string Pad(string version) => version.Contains('.', StringComparison.Ordinal) ? version : version + ".0";
 
     // "1.3" and "1.3.0" are one version
-    private static string Pad(string version) => version.Contains('.', StringComparison.Ordinal) ? version : version + ".0";
+    private static Version Full(Version v) => new(v.Major, v.Minor, Math.Max(v.Build, 0), Math.Max(v.Revision, 0));
 
     private static byte[] Unpack(byte[] packed)
     {
