@@ -66,8 +66,9 @@ public sealed class PlayerSettings
     }
 
     /// <summary>
-    /// Colours a colour-blind player tells apart (blue and orange instead of green and red), with a mark beside
-    /// what colour alone told: prices that can or cannot be paid, critical hits, the boss clock's last seconds.
+    /// Colours a colour-blind player tells apart where colour alone told: blue buy buttons for green, orange for
+    /// the rules' red prices and critical hits, which also differ in brightness; critical hits and the boss clock's
+    /// last seconds carry a mark besides.
     /// </summary>
     public bool SafePalette
     {
