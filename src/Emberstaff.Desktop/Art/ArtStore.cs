@@ -359,6 +359,12 @@ public sealed class ArtLoading
 
             buffer = null;
         }
+        catch
+        {
+            // a painter that failed leaves no half-written cache behind
+            writer?.Dispose();
+            throw;
+        }
         finally
         {
             pool.Clear();
@@ -390,13 +396,13 @@ public sealed class ArtLoading
         // the painting's memory, a few tens of MB, goes back to the system now rather than staying with the window for
         // the rest of the session
         GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-        var painted = FormattableString.Invariant($"{placements.Count} pictures painted in {clock.Elapsed.TotalMilliseconds:0} ms");
+        var painted = FormattableString.Invariant($"{placements.Count} pictures painted in {clock.Elapsed.TotalMilliseconds:0} ms (the process's collections so far: {GC.CollectionCount(2)} full, {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms paused)");
         handed.Add(Ready(new ArtLoad(placements, false, painted, unusable, Task.FromResult(warning))));
     }
 
     // the painting's garbage is mostly large arrays, which only a full collection takes back, and the runtime lets
     // them pile up for a good while first: a collection every few megabytes painted keeps the painting's memory to what
-    // it holds (a collection of this small heap takes a millisecond or two)
+    // it holds (measured, about 45 collections of a millisecond or two each over the whole painting)
     private void Tidy()
     {
         lock (tidy)
@@ -410,7 +416,7 @@ public sealed class ArtLoading
         }
     }
 
-    private const long TidyBytes = 4 << 20;
+    private const long TidyBytes = 8 << 20;
 
     // the first scene's few pictures are painted at once while the window is being made, the others one at a time
     // beside the running window: measured, a second painter took a tenth off the painting's time and added its
