@@ -1,3 +1,5 @@
+using Emberstaff.Autoplayer;
+using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.State;
@@ -186,5 +188,40 @@ public sealed class LevelTableTests
                 Assert.True(Math.Abs((k == key ? 0.3f : 0f) - bonus) < 1e-6f, k + " gave " + bonus);
             }
         });
+    }
+
+    [Fact]
+    public void Each_table_row_has_its_panel_row_its_lock_and_its_offer_at_the_thresholds_it_names()
+    {
+        // attack 5 opens the missile, missile 9 keeps the laser shut; stage 15 opens three pets of five
+        using var dir = new TempDir();
+        GameFixtures.SeedSave(dir.Path, s =>
+        {
+            s.SetInt(SaveKeys.StageLevel, 15);
+            s.SetInt(SaveKeys.EnemyLevel, 141);
+            s.SetInt(SaveKeys.PlayerAtkLv, 5);
+            s.SetInt(SaveKeys.MagicMissileLv, 9);
+            s.SetString(SaveKeys.Coin, "1");
+        });
+        using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
+        foreach (var panel in new[] { "Spell", "Pet", "Upgrade" })
+        {
+            game.Run(() => game.Find(PanelsBuilder.PathOf(panel, "")[..^1])!.SetActive(true));
+        }
+
+        game.Step(0.2);
+        string[] open = ["Attack", "CriticalDamage", "CriticalValue", "AutoAttack", "MagicMissile", "FireElemental", "IceElemental", "Fox"];
+        foreach (var track in LevelTable.Rows)
+        {
+            var row = game.Find(PanelsBuilder.PathOf(track.Panel, "Rows/" + track.Row));
+            Assert.True(row != null, track.Row + " has no row in " + track.Panel);
+            Assert.NotNull(row.Find("Buy"));
+            var shut = row.Find("Lock") is { ActiveSelf: true };
+            Assert.True(shut != open.Contains(track.Row), track.Row + (shut ? " is locked" : " is open"));
+        }
+
+        List<(string Panel, string Button, double Price)> offers = [];
+        game.Run(() => offers = PanelBuyer.Offers());
+        Assert.Equal(open.Select(r => "Rows/" + r + "/Buy").Append("EnchantBtn"), offers.Select(o => o.Button));
     }
 }
