@@ -108,6 +108,28 @@ public sealed class BattleContentTests
     }
 
     [Fact]
+    public void The_designers_boss_select_keeps_every_boss_of_a_longer_roster_on_the_screen()
+    {
+        var shipped = ContentData.Default;
+        var copies = shipped.Bosses.Bosses.Take(4).Select(b => new BossKindData
+        {
+            Name = b.Name + "Again", Behaviour = b.Behaviour, ActionPeriod = b.ActionPeriod, Sprite = b.Sprite, Scale = b.Scale, Box = b.Box, HitColor = b.HitColor,
+        });
+        var bosses = new BossListData { Bosses = [.. shipped.Bosses.Bosses, .. copies] };
+        var data = new ContentData { Maxima = shipped.Maxima, Maps = shipped.Maps, Pools = shipped.Pools, Enemies = shipped.Enemies, Bosses = bosses, Staves = shipped.Staves, Artifacts = shipped.Artifacts };
+        using var dir = new TempDir();
+        using var session = GameSession.Create(dir.Path, new GameSettings { DesignerMode = true }, 1, HeadlessGame.DefaultServices, writeLogFile: false);
+        session.LoadMainScene(data);
+        using var scope = session.Context.Enter();
+        var edges = Enumerable.Range(0, 14).Select(i => session.Context.Scene.Find("MainCanvas/Hud/BossSelect/Boss" + i)!.GetComponent<UIRect>()!)
+            .Select(r => (Left: r.CanvasCenter.X - (r.CanvasSize.X / 2f), Right: r.CanvasCenter.X + (r.CanvasSize.X / 2f)))
+            .ToList();
+        Assert.All(edges, e => Assert.InRange(e.Left, -540f, 540f));
+        Assert.All(edges, e => Assert.InRange(e.Right, -540f, 540f));
+        Assert.All(edges.Zip(edges.Skip(1)), pair => Assert.True(pair.First.Right <= pair.Second.Left, "two buttons overlap"));
+    }
+
+    [Fact]
     public void A_family_registers_a_name_once_and_another_may_override_it_once()
     {
         var registry = new TemplateRegistry();

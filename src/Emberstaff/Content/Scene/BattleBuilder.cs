@@ -182,10 +182,14 @@ public static class BattleBuilder
     {
         var bar = Ui.Group(hud, "BossSelect", new Vector2(0f, 560f), new Vector2(Layout.Width, 80f));
         var select = bar.AddComponent<UIBossManager>();
+
+        // 100 units apart, closer when the roster would not fit the screen's width
+        var step = MathF.Min(100f, (Layout.Width - 40f) / bossCount);
         for (var i = 0; i < bossCount; i++)
         {
             var index = i;
-            Ui.Button(bar, "Boss" + i, new Vector2(-450f + (100f * i), 0f), new Vector2(90f, 70f), "B" + i, Layout.Colors.ButtonGray, () => select.OnClick_SpawnBoss(index), 32f);
+            var x = (i - ((bossCount - 1) / 2f)) * step;
+            Ui.Button(bar, "Boss" + i, new Vector2(x, 0f), new Vector2(step - 10f, 70f), "B" + i, Layout.Colors.ButtonGray, () => select.OnClick_SpawnBoss(index), 32f);
         }
     }
 }
