@@ -70,24 +70,7 @@ public sealed class LevelManager : Singleton<LevelManager>
     public float skinBonus;
     public float enemyHpAddValue;
 
-    /// <summary>The level keys whose levels start at 1 rather than 0: the table's that do, and the staff's.</summary>
-    public static readonly IReadOnlySet<string> LevelsFromOne =
-        LevelTable.Rows.Where(t => t.Start == 1).Select(t => t.SaveKey).Append(SaveKeys.StavesLv).ToHashSet(StringComparer.Ordinal);
-
     public override void Awake() => LvInit();
-
-    /// <summary>The maximum of every saved level, by its save key (artifact levels included), as set now.</summary>
-    public IReadOnlyDictionary<string, int> MaximaBySaveKey()
-    {
-        var maxima = LevelTable.Rows.ToDictionary(t => t.SaveKey, t => t.Max(this), StringComparer.Ordinal);
-        maxima[SaveKeys.StavesLv] = MAX_STAVESLV;
-        foreach (var artifact in SaveKeys.ArtifactNames)
-        {
-            maxima[artifact + "Lv"] = MAXARTIFACTLV;
-        }
-
-        return maxima;
-    }
 
     public void LvInit()
     {

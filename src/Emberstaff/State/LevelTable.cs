@@ -204,4 +204,22 @@ public static class LevelTable
 
     /// <summary>The rows of one coin panel, top to bottom.</summary>
     public static IEnumerable<LevelTrack> OfPanel(string panel) => Rows.Where(t => t.Panel == panel);
+
+    /// <summary>The level keys whose levels start at 1 rather than 0: the rows' that do, and the staff's.</summary>
+    public static readonly IReadOnlySet<string> LevelsFromOne =
+        Rows.Where(t => t.Start == 1).Select(t => t.SaveKey).Append(SaveKeys.StavesLv).ToHashSet(StringComparer.Ordinal);
+
+    /// <summary>The maximum of every saved level by its save key, as <paramref name="levels"/> holds them now: the rows', the staff's and the artifacts'.</summary>
+    public static IReadOnlyDictionary<string, int> MaximaBySaveKey(LevelManager levels)
+    {
+        ArgumentNullException.ThrowIfNull(levels);
+        var maxima = Rows.ToDictionary(t => t.SaveKey, t => t.Max(levels), StringComparer.Ordinal);
+        maxima[SaveKeys.StavesLv] = levels.MAX_STAVESLV;
+        foreach (var artifact in SaveKeys.ArtifactNames)
+        {
+            maxima[artifact + "Lv"] = levels.MAXARTIFACTLV;
+        }
+
+        return maxima;
+    }
 }

@@ -34,7 +34,7 @@ public static class SaveRanges
     /// <summary>
     /// The allowed range of every judged key but "EnemyLevel" (see <see cref="EnemyLevelRange"/>) and "Coin" (any
     /// finite amount of at least 0). <paramref name="levelMaxima"/> gives the maximum of each level key, as
-    /// <see cref="LevelManager.MaximaBySaveKey"/> does, and of "BossIndex" (the number of boss kinds); null holds
+    /// <see cref="LevelTable.MaximaBySaveKey"/> does, and of "BossIndex" (the number of boss kinds); null holds
     /// them to their lower bounds only.
     /// </summary>
     public static IReadOnlyDictionary<string, SaveRange> Table(IReadOnlyDictionary<string, int>? levelMaxima)
@@ -50,7 +50,7 @@ public static class SaveRanges
         {
             // levels that start at 1 (attack, critical strike, automatic attack, staff) never go below it; the boss
             // index starts at 0
-            var min = LevelManager.LevelsFromOne.Contains(key) ? 1 : 0;
+            var min = LevelTable.LevelsFromOne.Contains(key) ? 1 : 0;
             table[key] = new SaveRange(min, Math.Max(min, max));
         }
 

@@ -80,7 +80,7 @@ public static class MainSceneBuilder
 
     // the boss index may stand one past the last kind: its death counted it there and the next warning wraps it
     private static Dictionary<string, int> SavedMaxima(LevelManager levels, ContentData data) =>
-        new(levels.MaximaBySaveKey(), StringComparer.Ordinal) { [SaveKeys.BossIndex] = data.Bosses.Bosses.Count };
+        new(LevelTable.MaximaBySaveKey(levels), StringComparer.Ordinal) { [SaveKeys.BossIndex] = data.Bosses.Bosses.Count };
 
     internal static void ApplyMaxima(LevelManager levels, MaximaData m)
     {
