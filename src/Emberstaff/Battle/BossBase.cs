@@ -3,7 +3,6 @@ using Emberstaff.Battle.Pool;
 using Emberstaff.Platform;
 using Emberstaff.Progression;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;
@@ -131,7 +130,7 @@ public abstract class BossBase : MonsterBase
         Store.SetInt(SaveKeys.BossIndex, Store.GetInt(SaveKeys.BossIndex, 0) + 1);
         isDie = true;
         SetContactBox(false);
-        GameStatistics.Instance?.BossWon();
+        Context.RuleEvents.RaiseBossWon();
         EnemyDeadEff();
     }
 
@@ -164,7 +163,7 @@ public abstract class BossBase : MonsterBase
             Store.SetInt(SaveKeys.EnemyLevel, levels.EnemyLevel);
             levels.StageLevel += 1;
             Store.SetInt(SaveKeys.StageLevel, levels.StageLevel);
-            GameStatistics.Instance?.StageReached(levels.StageLevel);
+            Context.RuleEvents.RaiseStageReached(levels.StageLevel);
         }
 
         GameManager.Instance?.InitNormalStage();

@@ -2,7 +2,6 @@ using System.Globalization;
 using Emberstaff.Battle.Pool;
 using Emberstaff.Progression;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;
@@ -87,7 +86,7 @@ public sealed class EnemyController : MonsterBase
 
         isDie = true;
         SetContactBox(false);
-        GameStatistics.Instance?.Kill();
+        Context.RuleEvents.RaiseMonsterKilled();
         var levels = LevelManager.Instance;
         if (levels != null)
         {

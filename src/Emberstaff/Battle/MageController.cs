@@ -3,7 +3,6 @@ using System.Numerics;
 using Emberstaff.Battle.Pool;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;
@@ -100,14 +99,14 @@ public sealed class MageController : Singleton<MageController>
         }
 
         nextFire = Time.Time + fireRate;
-        GameStatistics.Instance?.Tap();
+        Context.RuleEvents.RaiseTapped();
         Attack();
     }
 
     /// <summary>One ordinary shot (with the aura's extra shot and effect once the aura is on), then the spell cascade.</summary>
     public void Attack()
     {
-        GameStatistics.Instance?.Shot();
+        Context.RuleEvents.RaiseShotFired();
         var sounds = SoundManager.Instance;
         if (sounds != null)
         {

@@ -1,7 +1,6 @@
 using System.Globalization;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.State;
 
@@ -49,7 +48,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void SetCoin(double _coin)
     {
         ApplyCoin(_coin);
-        GameStatistics.Instance?.CoinsChanged(_coin);
+        Context.RuleEvents.RaiseCoinsChanged(_coin);
     }
 
     public int GetGem()
@@ -64,7 +63,7 @@ public sealed class GameManager : Singleton<GameManager>
         var before = Gem;
         Gem = (int)Math.Clamp((long)Gem + _gem, int.MinValue, int.MaxValue);
         Store.SetInt(SaveKeys.Gem, Gem);
-        GameStatistics.Instance?.GemsChanged((long)Gem - before);
+        Context.RuleEvents.RaiseGemsChanged((long)Gem - before);
     }
 
     /// <summary>Carries a balance of the older float form over to the text form, once per install.</summary>

@@ -13,10 +13,6 @@ public sealed class LayerTests
     private static readonly (string File, string Type)[] KnownLeaks =
     [
         ("Autoplayer/PanelBuyer.cs", "Panels.Desktop.BuyAmount"),
-        ("Battle/BossBase.cs", "Shell.Desktop.GameStatistics"),
-        ("Battle/EnemyController.cs", "Shell.Desktop.GameStatistics"),
-        ("Battle/FadeController.cs", "Shell.Desktop.GameStatistics"),
-        ("Battle/MageController.cs", "Shell.Desktop.GameStatistics"),
         ("Battle/PanelRefresh.cs", "Shell.Desktop.ICoinPanel"),
         ("Battle/PopUptextController.cs", "Shell.Desktop.IAmountView"),
         ("Panels/PanelKit.cs", "Panels.Desktop.BuyRow"),
@@ -28,11 +24,9 @@ public sealed class LayerTests
         ("Panels/UIPetManager.cs", "Shell.Desktop.ICoinPanel"),
         ("Panels/UIStavesManager.cs", "Shell.Desktop.IAmountView"),
         ("Panels/UIStavesManager.cs", "Shell.Desktop.ICoinPanel"),
-        ("Progression/ArtifactManager.cs", "Shell.Desktop.GameStatistics"),
         ("Progression/ArtifactManager.cs", "Shell.Desktop.ICoinPanel"),
         ("Progression/ArtifactPopUpController.cs", "Shell.Desktop.IAmountView"),
         ("Progression/RebornPopUp.cs", "Shell.Desktop.BackupScheduler"),
-        ("Progression/RebornPopUp.cs", "Shell.Desktop.GameStatistics"),
         ("Progression/SkinBtnController.cs", "Shell.Desktop.IAmountView"),
         ("Services/FCM.cs", "Services.Desktop.PushLedger"),
         ("Shell/FCMPopUp.cs", "Shell.Desktop.IAmountView"),
@@ -43,8 +37,6 @@ public sealed class LayerTests
         ("Shell/UIManager.cs", "Shell.Desktop.NumberStyle"),
         ("Shell/UIManager.cs", "Shell.Desktop.PlayerScreens"),
         ("Shell/UIManager.cs", "Shell.Desktop.PlayerSettings"),
-        ("State/GameManager.cs", "Shell.Desktop.GameStatistics"),
-        ("State/WalletCommit.cs", "Shell.Desktop.GameStatistics"),
     ];
 
     [Fact]

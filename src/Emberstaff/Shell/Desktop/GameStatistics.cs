@@ -1,5 +1,6 @@
 using System.Globalization;
 using Emberstaff.Platform;
+using Emberstaff.State;
 
 namespace Emberstaff.Shell.Desktop;
 
@@ -70,6 +71,7 @@ public sealed class GameStatistics : Singleton<GameStatistics>
 
         // a backup copies the save as it is on disk: the counters held here go in first
         Context.BeforeBackup += Flush;
+        Follow(Context.RuleEvents, true);
     }
 
     public override void Start()
@@ -88,7 +90,39 @@ public sealed class GameStatistics : Singleton<GameStatistics>
     public override void OnDestroy()
     {
         Context.BeforeBackup -= Flush;
+        Follow(Context.RuleEvents, false);
         Flush();
+    }
+
+    // the rules tell, the statistics count
+    private void Follow(RuleEvents events, bool on)
+    {
+        if (on)
+        {
+            events.Tapped += Tap;
+            events.ShotFired += Shot;
+            events.MonsterKilled += Kill;
+            events.BossWon += BossWon;
+            events.BossLost += BossLost;
+            events.Reborn += Reborn;
+            events.StageReached += StageReached;
+            events.CoinsChanged += CoinsChanged;
+            events.GemsChanged += GemsChanged;
+            events.ArtifactDrawn += ArtifactDrawn;
+        }
+        else
+        {
+            events.Tapped -= Tap;
+            events.ShotFired -= Shot;
+            events.MonsterKilled -= Kill;
+            events.BossWon -= BossWon;
+            events.BossLost -= BossLost;
+            events.Reborn -= Reborn;
+            events.StageReached -= StageReached;
+            events.CoinsChanged -= CoinsChanged;
+            events.GemsChanged -= GemsChanged;
+            events.ArtifactDrawn -= ArtifactDrawn;
+        }
     }
 
     public void Tap()
