@@ -65,9 +65,12 @@ public sealed class PanelBuyer : IAutoplayBuyer
             return offers;
         }
 
-        foreach (var track in LevelTable.Rows)
+        // by index: the autoplayer asks every frame, and an enumerator would be garbage each time
+        var rows = LevelTable.Rows;
+        for (var i = 0; i < rows.Count; i++)
         {
             // priced first, as every row always was, open or not
+            var track = rows[i];
             var price = track.Price(l);
             if (track.IsOpen(l) && !track.AtMax(l))
             {

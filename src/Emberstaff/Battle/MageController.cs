@@ -15,6 +15,8 @@ namespace Emberstaff.Battle;
 /// </summary>
 public sealed class MageController : Singleton<MageController>
 {
+    private RuleEvents? events;
+
     public const string SunStrikeName = "SunStrike";
     public const string LightningboltName = "Lightningbolt";
     public const string BlueLaserName = "BlueLaser";
@@ -99,14 +101,14 @@ public sealed class MageController : Singleton<MageController>
         }
 
         nextFire = Time.Time + fireRate;
-        Context.RuleEvents.RaiseTapped();
+        Events.RaiseTapped();
         Attack();
     }
 
     /// <summary>One ordinary shot (with the aura's extra shot and effect once the aura is on), then the spell cascade.</summary>
     public void Attack()
     {
-        Context.RuleEvents.RaiseShotFired();
+        Events.RaiseShotFired();
         var sounds = SoundManager.Instance;
         if (sounds != null)
         {
@@ -439,4 +441,7 @@ public sealed class MageController : Singleton<MageController>
         2 => levels.LightningboltLv,
         _ => levels.SunStrikeLv,
     };
+
+    // looked up once: the rules tell on every shot and kill
+    private RuleEvents Events => events ??= Context.RuleEvents;
 }
