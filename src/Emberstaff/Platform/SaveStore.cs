@@ -127,12 +127,20 @@ public sealed partial class SaveStore : IDisposable
         ArgumentNullException.ThrowIfNull(clock);
 
         var fullPath = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(fullPath)!);
+        GuardedFiles.CreateFolder(System.IO.Path.GetDirectoryName(fullPath)!);
+
+        // SQLite follows links: one planted as the save or a journal must go before it opens anything
+        SaveStoreFiles.ClearSlots(fullPath, log);
 
         string? movedAside = null;
         var replaceBlank = false;
         string? foreignJournal = null;
-        if (File.Exists(fullPath) && !SaveStoreFiles.IsBlank(fullPath))
+        if (File.Exists(fullPath) && !SaveStoreFiles.IsBlank(fullPath) && SaveStoreSchema.HeaderProblem(fullPath) is { } damaged)
+        {
+            movedAside = SaveStoreFiles.MoveAside(fullPath, clock);
+            log.Warning($"The save store {fullPath} could not be read ({damaged}); it was moved to {movedAside} and a fresh store was started.", "save");
+        }
+        else if (File.Exists(fullPath) && !SaveStoreFiles.IsBlank(fullPath))
         {
             // before SQLite sees the journal: opening would replay it into the file
             foreignJournal = SaveStoreJournal.SetAsideForeign(fullPath, clock);
@@ -211,8 +219,9 @@ public sealed partial class SaveStore : IDisposable
     {
         var fullPath = System.IO.Path.GetFullPath(path);
 
-        // closing this check's connection would fold a foreign journal into the file; Open sets it aside first
-        if (!File.Exists(fullPath) || SaveStoreFiles.IsBlank(fullPath) || SaveStoreJournal.IsForeign(fullPath))
+        // closing this check's connection would fold a foreign journal into the file, and a damaged header would
+        // pass for a write-protected file; Open sets both aside first
+        if (!File.Exists(fullPath) || SaveStoreFiles.IsBlank(fullPath) || SaveStoreSchema.HeaderProblem(fullPath) != null || SaveStoreJournal.IsForeign(fullPath))
         {
             return;
         }

@@ -1,3 +1,5 @@
+using Emberstaff.Platform;
+
 namespace Emberstaff.Saves;
 
 /// <summary>File steps shared by backups, exports and imports: durable copies and removal of scratch files.</summary>
@@ -57,8 +59,9 @@ internal static class BackupFiles
     private static void CopyFile(string source, string target, bool sync)
     {
         // Readable while another program writes it: a save picked from another game's folder may be open there.
-        using var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var to = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        // A named pipe or a link in its place is refused, never waited on or followed.
+        using var from = new FileStream(GuardedFiles.OpenRead(source), FileAccess.Read);
+        using var to = new FileStream(target, GuardedFiles.OwnerOnly(FileMode.CreateNew, FileAccess.Write, FileShare.None));
         from.CopyTo(to);
         if (sync)
         {

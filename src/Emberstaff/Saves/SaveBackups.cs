@@ -119,7 +119,7 @@ public sealed partial class SaveBackups
             throw new ArgumentException("A backup reason is 1 to 40 lower-case letters, digits and hyphens, starting with a letter or digit.", nameof(reason));
         }
 
-        Directory.CreateDirectory(Folder);
+        GuardedFiles.EnsureFolder(Folder, log);
         var scratch = Path.Combine(Folder, "tmp-" + Guid.NewGuid().ToString("N") + ".db");
         try
         {
@@ -143,12 +143,20 @@ public sealed partial class SaveBackups
     public IReadOnlyList<SaveBackup> List() =>
         Scan().Select((b, i) => new SaveBackup(i + 1, b.Path, b.TakenAt, b.Reason, new FileInfo(b.Path).Length, Validate(b.Path, keys), b.Kept)).ToArray();
 
-    /// <summary>The newest backup that passes its check; null when there is none.</summary>
-    public SaveBackup? NewestValid()
+    /// <summary>
+    /// The newest backup that passes its check, taken no later than <paramref name="notAfter"/> when given (an offer
+    /// made before this run is not replaced by a backup of the fresh game); null when there is none.
+    /// </summary>
+    public SaveBackup? NewestValid(DateTimeOffset? notAfter = null)
     {
         var found = Scan();
         for (var i = 0; i < found.Count; i++)
         {
+            if (notAfter is { } latest && found[i].TakenAt > latest)
+            {
+                continue;
+            }
+
             var check = Validate(found[i].Path, keys);
             if (check.IsValid)
             {
@@ -228,9 +236,17 @@ public sealed partial class SaveBackups
         foreach (var record in Directory.EnumerateFiles(PendingExports, "*" + PendingSuffix))
         {
             string scratch;
+            if (GuardedFiles.KindOf(record) != GuardedFiles.EntryKind.File)
+            {
+                // only ever a file of ours: anything else planted here is removed (a link, never what it points to)
+                GuardedFiles.EnsureFileSlot(record, log);
+                continue;
+            }
+
             try
             {
-                using var stream = new FileStream(record, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                using var stream = GuardedFiles.OpenWrite(record, append: false, read: true);
+                GuardedFiles.TakeLock(stream.SafeFileHandle, record);
                 using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
                 scratch = reader.ReadToEnd().Trim();
             }
@@ -317,9 +333,10 @@ public sealed partial class SaveBackups
     /// <summary>Puts an export's scratch path on record, held open exclusively until the export ends.</summary>
     private FileStream RecordExport(string scratch)
     {
-        Directory.CreateDirectory(PendingExports);
+        GuardedFiles.EnsureFolder(Folder, log);
+        GuardedFiles.EnsureFolder(PendingExports, log);
         var path = Path.Combine(PendingExports, Guid.NewGuid().ToString("N") + PendingSuffix);
-        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        var stream = new FileStream(path, GuardedFiles.OwnerOnly(FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None));
         try
         {
             stream.Write(System.Text.Encoding.UTF8.GetBytes(scratch));
@@ -494,6 +511,11 @@ public sealed partial class SaveBackups
             {
                 throw new IOException("The copy of the save failed its integrity check: " + string.Join("; ", lines));
             }
+        }
+
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(scratch, GuardedFiles.FileMode);
         }
 
         BackupFiles.Sync(scratch);
