@@ -21,6 +21,7 @@ public static class Launcher
     public static int Run(string[] args)
     {
         NativeHeap.KeepFreedMemory();
+        Emberstaff.Platform.GuardedFiles.OwnerOnlyFromNowOn();
         if (Verbs.IsVerb(args))
         {
             try
@@ -91,6 +92,7 @@ public static class Launcher
         try
         {
             settings = GameSettings.Load(AppContext.BaseDirectory, options.SettingsOverrides);
+            Emberstaff.Shell.Desktop.CouponHash.RequireWellFormed(settings.HiddenCouponHashes);
         }
         catch (SettingsException e)
         {

@@ -134,6 +134,18 @@ public static class GuardedFiles
         return options;
     }
 
+    /// <summary>
+    /// Makes everything this process creates its owner's alone, whatever umask it was started with: a save, its
+    /// journals (made by SQLite) and messages are nobody else's to read or change. Unix only.
+    /// </summary>
+    public static void OwnerOnlyFromNowOn()
+    {
+        if (OperatingSystem.IsLinux() || OperatingSystem.IsMacOS())
+        {
+            Native.umask(0x3F);
+        }
+    }
+
     /// <summary>Makes a folder (and its parents) for the owner only, whatever the umask.</summary>
     public static void CreateFolder(string path)
     {
@@ -210,10 +222,10 @@ public static class GuardedFiles
     /// </summary>
     /// <exception cref="IOException">The file could not be opened, or is not a regular file
     /// (<see cref="NotAFileException"/>).</exception>
-    public static SafeFileHandle OpenRead(string path)
+    public static SafeFileHandle OpenRead(string path, bool followLinks = false)
     {
         var kind = KindOf(path);
-        if (kind is not (EntryKind.File or EntryKind.Missing))
+        if (kind is not (EntryKind.File or EntryKind.Missing) && !(followLinks && kind == EntryKind.Link))
         {
             throw new NotAFileException(NotAFile(path, kind));
         }
@@ -224,7 +236,7 @@ public static class GuardedFiles
             return File.OpenHandle(path, System.IO.FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
         }
 
-        var handle = Native.Open(path, Native.NoBlockNoFollow(), 0);
+        var handle = Native.Open(path, followLinks ? Native.NoBlock() : Native.NoBlockNoFollow(), 0);
         try
         {
             RequireRegular(path, handle);
@@ -241,14 +253,15 @@ public static class GuardedFiles
     /// Reads a whole file of at most <paramref name="maxBytes"/> bytes through <see cref="OpenRead"/>, the size
     /// checked on the handle; <paramref name="reason"/> says why not when it was not read.
     /// </summary>
-    public static ReadOutcome TryRead(string path, long maxBytes, out byte[] bytes, out string reason)
+    /// <param name="followLinks">A link is followed (to a regular file only), for files outside the data folder such as the settings.</param>
+    public static ReadOutcome TryRead(string path, long maxBytes, out byte[] bytes, out string reason, bool followLinks = false)
     {
         bytes = [];
         reason = string.Empty;
         SafeFileHandle handle;
         try
         {
-            handle = OpenRead(path);
+            handle = OpenRead(path, followLinks);
         }
         catch (NotAFileException e)
         {
@@ -455,6 +468,9 @@ public static class GuardedFiles
             ? 0x4 | 0x100 | 0x1000000
             : 0x800 | (Arm ? 0x8000 : 0x20000) | 0x80000;
 
+        /// <summary>O_NONBLOCK | O_CLOEXEC.</summary>
+        public static int NoBlock() => OperatingSystem.IsMacOS() ? 0x4 | 0x1000000 : 0x800 | 0x80000;
+
         /// <summary>O_RDONLY | O_DIRECTORY | O_CLOEXEC.</summary>
         public static int Directory() => OperatingSystem.IsMacOS() ? 0x100000 | 0x1000000 : (Arm ? 0x4000 : 0x10000) | 0x80000;
 
@@ -553,6 +569,9 @@ public static class GuardedFiles
 #pragma warning disable CA2101, SYSLIB1054, CA1401 // plain UTF-8 paths; a handful of calls
         [DllImport("libc", SetLastError = true)]
         public static extern int flock(int fd, int operation);
+
+        [DllImport("libc")]
+        public static extern int umask(int mask);
 
         [DllImport("libc", SetLastError = true)]
         private static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
