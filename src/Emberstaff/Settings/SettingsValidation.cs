@@ -60,8 +60,7 @@ internal static class SettingsValidation
 
         if (text.Trim().Length == 0)
         {
-            // an empty file sets nothing, like a missing one
-            return null;
+            throw new SettingsException($"The settings file {path} is empty; it must hold one JSON object {{ ... }} (or be removed).");
         }
 
         try
@@ -131,6 +130,7 @@ internal static class SettingsValidation
             return provider switch
             {
                 JsonConfigurationProvider json => "from " + json.Source.Path,
+                Microsoft.Extensions.Configuration.Json.JsonStreamConfigurationProvider => "from appsettings.json",
                 EnvironmentVariablesConfigurationProvider => "from the environment variable " + EnvironmentPrefix + key,
                 _ => "from the command line's --" + key + "=",
             };

@@ -43,10 +43,11 @@ public sealed class SettingsFileTests : IDisposable
     [Theory]
     [InlineData("")]
     [InlineData("  \n")]
-    public void An_empty_settings_file_sets_nothing(string content)
+    public void An_empty_settings_file_is_refused_in_one_line(string content)
     {
         System.IO.File.WriteAllText(File, content);
-        Assert.Equal(new GameSettings().WindowHeight, GameSettings.Load(dir.Path).WindowHeight);
+        var e = Assert.Throws<SettingsException>(() => GameSettings.Load(dir.Path));
+        Assert.Contains("is empty; it must hold one JSON object", e.Message, StringComparison.Ordinal);
     }
 
     [Fact]
