@@ -222,6 +222,33 @@ public sealed partial class SaveBackups
     }
 
     /// <summary>
+    /// Exports the save file at <paramref name="savePath"/> without opening it for writing, for a save that is
+    /// write-protected: an export only reads, so a private copy (its journal folded in) is exported instead.
+    /// </summary>
+    /// <inheritdoc cref="Export(SaveStore, string, bool)" path="/exception"/>
+    public string ExportCopyOf(string savePath, string file, bool overwrite = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(savePath);
+        var copy = Path.Combine(Path.GetTempPath(), "emberstaff-export-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            BackupFiles.CopyDatabase(savePath, copy, sync: false);
+            Seal(copy);
+            using var store = SaveStore.Open(copy, log);
+            return Export(store, file, overwrite);
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"The save could not be exported: {e.Message}", e);
+        }
+        finally
+        {
+            BackupFiles.DeleteWithCompanions(copy);
+            File.Delete(copy + "-wal-owner");
+        }
+    }
+
+    /// <summary>
     /// Removes the scratch files of exports whose process died before finishing. Each running export holds its
     /// record open exclusively, so a record that opens is one nobody is writing any more. Returns how many went.
     /// </summary>
