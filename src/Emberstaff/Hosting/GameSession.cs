@@ -267,7 +267,9 @@ public sealed class GameSession : IDisposable
     {
         using (Context.Enter())
         {
-            foreach (var root in Context.Scene.Roots.ToArray())
+            // newest first: the managers, made first, are still there for whatever the battle's objects hand back
+            // to them as they go (a demon's aura to its pool)
+            foreach (var root in Context.Scene.Roots.Reverse().ToArray())
             {
                 Context.Destroy(root);
             }
