@@ -230,16 +230,27 @@ public sealed class FileLogSink : ILogSink, IDisposable
             Rotate();
         }
 
+        var before = length;
         try
         {
             stream ??= open(path);
+            before = stream.Length;
             stream.Write(bytes);
-            length += bytes.Length;
+            length = before + bytes.Length;
             return true;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
         {
-            // a full disk: the part of the line that fit may be there; the next line starts on a fresh one
+            // a full disk may have taken part of the line: cut it off, so the next line starts on a line of its own
+            try
+            {
+                stream?.SetLength(before);
+            }
+            catch (Exception cut) when (cut is IOException or NotSupportedException or ObjectDisposedException)
+            {
+                // the next line may then follow a cut one; it is still a line of its own after the note
+            }
+
             Reopen();
             return false;
         }

@@ -386,6 +386,16 @@ public sealed partial class SaveStore : IDisposable
         lastAttempt = tick;
         try
         {
+            // the journal itself may be what filled the disk: folded into the file and cut back, it frees its space
+            SaveStoreSchema.Checkpoint(connection);
+        }
+        catch (SqliteException)
+        {
+            // still full; the writes below say so
+        }
+
+        try
+        {
             EnsureClaimed();
             using var transaction = connection.BeginTransaction();
             try
