@@ -33,7 +33,8 @@ public static class ArtCache
     /// <summary>What a cache file must have been written for to be used by this build of the game.</summary>
     public static string KeyFor(string gameVersion) => gameVersion + "/" + ArtCodeHash;
 
-    public static void Write(string path, string key, ArtAtlas atlas)
+    /// <returns>What was set right on the way (a link planted as the cache folder, replaced), for the log; null when nothing was.</returns>
+    public static string? Write(string path, string key, ArtAtlas atlas)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(key);
@@ -45,7 +46,12 @@ public static class ArtCache
 
         var header = Header(key, atlas);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        GuardedFiles.CreateFolder(dir);
+
+        // a link planted as the cache folder must not have the pictures written wherever it points
+        var notes = new MemoryLogSink();
+        var setRight = new Log();
+        setRight.AddSink(notes);
+        GuardedFiles.EnsureFolder(dir, setRight);
 
         // written aside and moved into place, so a reader never sees half a file; one left by a killed process goes
         RemoveStale(dir, Path.GetFileName(path));
@@ -75,6 +81,7 @@ public static class ArtCache
             }
 
             File.Move(temporary, path, overwrite: true);
+            return notes.Lines.Count == 0 ? null : string.Join(" ", notes.Lines.Select(l => l.Message));
         }
         finally
         {

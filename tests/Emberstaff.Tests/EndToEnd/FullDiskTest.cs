@@ -21,13 +21,15 @@ public sealed class FullDiskTest(Xunit.Abstractions.ITestOutputHelper output)
         Tools.Run("mount", ["-t", "tmpfs", "-o", "size=16m", "tmpfs", data]);
         try
         {
+            // a save of a first start, then the disk filled but for a little room: the game fills the rest as it plays
+            Assert.Equal(0, DesktopApp.Run("--headless", "--seconds", "1", "--data-dir", data).ExitCode);
+            var filler = Path.Combine(data, "filler");
+            var blocks = (new DriveInfo(data).AvailableFreeSpace - (256 * 1024)) / (64 * 1024);
+            Tools.Run("sh", ["-c", $"dd if=/dev/zero of='{filler}' bs=64k count={blocks} 2>/dev/null; true"]);
+
             using var app = DesktopApp.Start(["--headless", "--seconds", "36000", "--autoplay", "--data-dir", data]);
             var before = app.WaitForLine("t=1m ", TimeSpan.FromMinutes(2));
-
-            // every byte the filesystem has left, taken while the battle runs
-            var filler = Path.Combine(data, "filler");
-            Tools.Run("sh", ["-c", $"dd if=/dev/zero of='{filler}' bs=64k 2>/dev/null; true"]);
-            var atFull = app.WaitForLine("t=" + (Minute(app.Output) + 30).ToString(CultureInfo.InvariantCulture) + "m ", TimeSpan.FromMinutes(2));
+            var atFull = app.WaitForLine("t=30m ", TimeSpan.FromMinutes(2));
             File.Delete(filler);
             app.WaitForExit(TimeSpan.FromMinutes(3));
 
@@ -42,7 +44,7 @@ public sealed class FullDiskTest(Xunit.Abstractions.ITestOutputHelper output)
             var summaryStage = int.Parse(System.Text.RegularExpressions.Regex.Match(app.Output, "\"stage\": (\\d+)").Groups[1].Value, CultureInfo.InvariantCulture);
             using var store = SaveStore.Open(SaveLocation.SavePath(data), Log.Silent);
             Assert.Equal(summaryStage, store.GetInt(SaveKeys.StageLevel, 1));
-            output.WriteLine($"full-disk run: filled at [{before}], freed at [{atFull}], ended at stage {summaryStage}, saved stage {store.GetInt(SaveKeys.StageLevel, 1)}");
+            output.WriteLine($"full-disk run: at [{before}] the disk was full, freed at [{atFull}], ended at stage {summaryStage}, saved stage {store.GetInt(SaveKeys.StageLevel, 1)}");
         }
         finally
         {
