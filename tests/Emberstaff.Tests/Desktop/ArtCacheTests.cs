@@ -154,6 +154,25 @@ public sealed class ArtCacheTests
     }
 
     [Fact]
+    public async Task A_cache_folder_that_is_a_link_is_replaced_and_nothing_is_written_where_it_points()
+    {
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        File.WriteAllText(outside.File("art.cache"), "not ours");
+        var folder = Path.GetDirectoryName(ArtStore.CachePath(dir.Path))!;
+        File.CreateSymbolicLink(folder, outside.Path);
+
+        var painted = ArtStore.Load(dir.Path, "1.3", new Pages());
+        var note = await painted.Cached.WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Contains("links are never followed", note, StringComparison.Ordinal);
+        Assert.Equal(["art.cache"], Directory.GetFiles(outside.Path).Select(Path.GetFileName));
+        Assert.Equal("not ours", File.ReadAllText(outside.File("art.cache")));
+        Assert.Equal(Emberstaff.Platform.GuardedFiles.EntryKind.Folder, Emberstaff.Platform.GuardedFiles.KindOf(folder));
+        Assert.True(ArtStore.Load(dir.Path, "1.3", new Pages()).FromCache);
+    }
+
+    [Fact]
     public async Task A_named_pipe_as_the_cache_is_refused_without_waiting_and_replaced_by_a_real_cache()
     {
         using var dir = new TempDir();

@@ -33,7 +33,7 @@ public sealed class HostileFilesTests : IDisposable
     public void Links_planted_at_every_path_the_game_writes_leave_everything_outside_the_data_folder_as_it_was()
     {
         var d = dir.Path;
-        var files = new[] { "emberstaff.lock", "emberstaff.log", "emberstaff.log.1", "save.db-wal", "save.db-shm", "save.db-wal-owner", "save.db.importing", RecoveryOffer.FileName };
+        var files = new[] { "save.db", "emberstaff.lock", "emberstaff.log", "emberstaff.log.1", "save.db-wal", "save.db-shm", "save.db-wal-owner", "save.db.importing", RecoveryOffer.FileName };
         foreach (var name in files)
         {
             File.WriteAllText(outside.File(name), "outside " + name);
@@ -78,6 +78,28 @@ public sealed class HostileFilesTests : IDisposable
 
         Assert.Equal(GuardedFiles.EntryKind.File, GuardedFiles.KindOf(Path.Combine(d, DataFolderLock.FileName)));
         Assert.Equal(GuardedFiles.EntryKind.File, GuardedFiles.KindOf(Path.Combine(d, GameSession.LogFileName)));
+    }
+
+    [Fact]
+    public void An_inbox_that_is_a_link_is_replaced_and_the_messages_where_it_points_are_neither_read_nor_removed()
+    {
+        var target = PushInbox.WriteMessage(outside.Path, "emberstaff-ops", [new("Gem", "5")]);
+        var folder = Path.GetDirectoryName(target)!;
+        File.WriteAllText(Path.Combine(folder, "bad.json"), "{nope");
+        File.CreateSymbolicLink(PushInbox.InboxDir(dir.Path), folder);
+        var before = Snapshot(outside.Path);
+
+        using (var game = StartWithInbox(out var client))
+        {
+            var gems = game.Store.GetInt(SaveKeys.Gem);
+            game.Run(client.Poll);
+            game.StepFrames(2);
+            game.Step(1);
+            Assert.Equal(gems, game.Store.GetInt(SaveKeys.Gem));
+            Assert.Equal(GuardedFiles.EntryKind.Folder, GuardedFiles.KindOf(PushInbox.InboxDir(dir.Path)));
+        }
+
+        Assert.Equal(before, Snapshot(outside.Path));
     }
 
     [Fact]

@@ -190,6 +190,8 @@ public sealed class InboxPushClient : IPushClient, IDisposable
         string[] entries;
         try
         {
+            // an inbox that is a link would have messages read, and then removed, wherever it points
+            GuardedFiles.EnsureFolder(InboxDir, log);
             entries = Directory.GetFileSystemEntries(InboxDir, "*.json");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
