@@ -64,6 +64,17 @@ public sealed class StartupRefusalTests
         Assert.False(Directory.Exists(data));
     }
 
+    [Fact]
+    public void Junk_among_the_hidden_coupon_hashes_is_refused_at_start_without_being_repeated()
+    {
+        using var dir = new TempDir();
+        var dll = CopyWithSettings(dir.Path, """{ "HiddenCouponHashes": [ "junk-entry" ] }""");
+        using var app = DesktopApp.Start(["--headless", "--seconds", "5"], dllPath: dll);
+        app.WaitForExit(TimeSpan.FromMinutes(1));
+        AssertOneLineRefusal(BadSetting, "HiddenCouponHashes entry 0 is not", app.ExitCode, app.Output, app.Errors);
+        Assert.DoesNotContain("junk-entry", app.Errors, StringComparison.Ordinal);
+    }
+
     [Theory]
     [InlineData("pipe", "is a named pipe, not a regular file.")]
     [InlineData("device link", "is a device, not a regular file.")]
