@@ -21,9 +21,10 @@ public static class Launcher
     public static int Run(string[] args)
     {
         NativeHeap.KeepFreedMemory();
-        Emberstaff.Platform.GuardedFiles.OwnerOnlyFromNowOn();
         if (Verbs.IsVerb(args))
         {
+            // saves and messages are the player's alone, whatever the umask (the icon and the sheet are not)
+            Emberstaff.Platform.GuardedFiles.OwnerOnlyFromNowOn();
             try
             {
                 return Verbs.Run(args, Console.In, Console.Out, Console.Error);
@@ -44,6 +45,7 @@ public static class Launcher
 
         if (options.Mode is LaunchMode.Window or LaunchMode.Headless)
         {
+            Emberstaff.Platform.GuardedFiles.OwnerOnlyFromNowOn();
             StartWarmup.Start(content: options.Mode == LaunchMode.Headless);
         }
 
