@@ -233,8 +233,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
         var before = length;
         try
         {
-            stream ??= open(path);
-            before = stream.Length;
+            if (stream == null)
+            {
+                stream = open(path);
+                length = stream.Length;
+                before = length;
+            }
+
             stream.Write(bytes);
             length = before + bytes.Length;
             return true;

@@ -305,7 +305,7 @@ public sealed partial class SaveBackups
     {
         ArgumentNullException.ThrowIfNull(current);
         ArgumentException.ThrowIfNullOrEmpty(file);
-        using var staged = Stage(file, current.Path);
+        using var staged = Stage(file, current.Path, fromOutside: true);
         return staged.Check.IsValid ? Commit(current, staged, ReasonBeforeImport, file) : Refuse(staged.Check, current, file);
     }
 
@@ -379,7 +379,11 @@ public sealed partial class SaveBackups
     }
 
     /// <summary>Copies <paramref name="file"/> beside the live save and checks the copy.</summary>
-    internal StagedSave Stage(string file, string livePath)
+    /// <param name="file">The file to put in place of the save.</param>
+    /// <param name="livePath">The save in use.</param>
+    /// <param name="fromOutside">The player chose the file (an import): a link to it is followed, to a regular file only.
+    /// A backup of the data folder is never reached through a link.</param>
+    internal StagedSave Stage(string file, string livePath, bool fromOutside = false)
     {
         var staged = livePath + StagedSuffix;
         if (BackupFiles.IsPartOf(file, livePath) || BackupFiles.IsPartOf(file, staged))
@@ -387,7 +391,7 @@ public sealed partial class SaveBackups
             return new StagedSave(staged, new SaveCheck(SaveProblem.LiveSave, "That file is the save in use; choose another file."));
         }
 
-        var header = SaveExaminer.CheckHeader(file);
+        var header = SaveExaminer.CheckHeader(file, fromOutside);
         if (!header.IsValid)
         {
             return new StagedSave(staged, header);
@@ -396,7 +400,7 @@ public sealed partial class SaveBackups
         try
         {
             BackupFiles.DeleteWithCompanions(staged);
-            BackupFiles.CopyDatabase(file, staged, sync: false);
+            BackupFiles.CopyDatabase(file, staged, sync: false, followLinks: fromOutside);
             var check = SaveExaminer.InspectCopy(staged, keys);
             if (check.IsValid)
             {
@@ -642,6 +646,7 @@ public sealed partial class SaveBackups
             if (backup == ahead)
             {
                 var kept = Path.Combine(Folder, KeptPrefix + Path.GetFileName(backup.Path));
+                GuardedFiles.EnsureFileSlot(kept, log);
                 File.Move(backup.Path, kept);
                 log.Warning($"The backup {backup.Path} is of a save further on than the one in use; it was kept apart as {kept} and is not rotated out.", "save");
             }
@@ -658,6 +663,7 @@ public sealed partial class SaveBackups
         foreach (var backup in Scan().Where(b => b.Kept))
         {
             var name = Path.GetFileName(backup.Path)[KeptPrefix.Length..];
+            GuardedFiles.EnsureFileSlot(Path.Combine(Folder, name), log);
             File.Move(backup.Path, Path.Combine(Folder, name), overwrite: false);
         }
     }

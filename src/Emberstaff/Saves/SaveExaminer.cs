@@ -15,7 +15,9 @@ internal static class SaveExaminer
     private static readonly byte[] Magic = "SQLite format 3\0"u8.ToArray();
 
     /// <summary>The cheap first look at a file the caller does not own: present, and a SQLite database by its header.</summary>
-    public static SaveCheck CheckHeader(string path)
+    /// <param name="path">The file.</param>
+    /// <param name="followLinks">A link is followed (to a regular file only): a file the player chose from outside the data folder.</param>
+    public static SaveCheck CheckHeader(string path, bool followLinks = false)
     {
         try
         {
@@ -24,7 +26,7 @@ internal static class SaveExaminer
                 return new SaveCheck(SaveProblem.NoFile, $"There is no file at {path}.");
             }
 
-            using var handle = GuardedFiles.OpenRead(path);
+            using var handle = GuardedFiles.OpenRead(path, followLinks);
             var head = new byte[100];
             var read = 0;
             int n;

@@ -115,7 +115,7 @@ public sealed class SaveKeeper
     /// <paramref name="done"/> runs in it; asked inside a frame or a click, that happens when it is over.
     /// </summary>
     public void ImportSave(string file, Action<SaveImport> done) =>
-        Replace(Backups.Stage(file, Store.Path), SaveBackups.ReasonBeforeImport, file, null, done);
+        Replace(Backups.Stage(file, Store.Path, fromOutside: true), SaveBackups.ReasonBeforeImport, file, null, done);
 
     /// <summary>Between frames (a host, a tool): <see cref="ImportSave(string, Action{SaveImport})"/> done now.</summary>
     public SaveImport ImportSave(string file) => Now(done => ImportSave(file, done));

@@ -103,6 +103,23 @@ public sealed class HostileFilesTests : IDisposable
     }
 
     [Fact]
+    public void An_import_of_a_named_pipe_is_refused_without_waiting_and_one_through_a_link_to_a_save_is_taken()
+    {
+        var pipe = outside.File("pipe.db");
+        Emberstaff.Tests.EndToEnd.Tools.Run("mkfifo", [pipe]);
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        Assert.Equal(1, SaveCommands.Run(["import", pipe, "--data-dir", dir.Path], output, errors));
+        Assert.Contains("named pipe", errors.ToString(), StringComparison.Ordinal);
+
+        var real = SaveFixtures.Typical(outside.File("real.db"), gems: 9, keys: 0);
+        File.CreateSymbolicLink(outside.File("link.db"), real);
+        Assert.True(SaveCommands.Run(["import", outside.File("link.db"), "--data-dir", dir.Path], output, errors) == 0, errors.ToString());
+        using var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent);
+        Assert.Equal(9, store.GetInt(SaveKeys.Gem));
+    }
+
+    [Fact]
     public void A_deleted_lock_file_does_not_let_a_second_game_onto_the_folder()
     {
         using var first = DataFolderLock.Acquire(dir.Path);
