@@ -66,6 +66,23 @@ public sealed class HostileFolderTest
         Assert.Equal(backups, Directory.GetFiles(Path.Combine(data, SaveBackups.FolderName)).Length);
     }
 
+    [Fact]
+    public void A_lock_file_deleted_under_a_running_program_does_not_let_a_second_copy_in()
+    {
+        using var dir = new TempDir();
+        var data = dir.File("data");
+        using var first = DesktopApp.Start(["--headless", "--seconds", "36000", "--autoplay", "--data-dir", data]);
+        first.WaitForLine("t=1m ", TimeSpan.FromMinutes(1));
+        File.Delete(Path.Combine(data, DataFolderLock.FileName));
+
+        var (code, output, errors) = DesktopApp.Run("--headless", "--seconds", "5", "--data-dir", data);
+
+        Assert.True(code == 1, $"exit code {code}\n{errors}");
+        Assert.Contains("Another copy of Emberstaff is already using the data folder", errors, StringComparison.Ordinal);
+        Assert.DoesNotContain("\"stage\"", output, StringComparison.Ordinal);
+        first.Kill();
+    }
+
     private static string Snapshot(string root) => string.Join("\n", Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories)
         .Order(StringComparer.Ordinal)
         .Select(p => Path.GetRelativePath(root, p) + " " + GuardedFiles.KindOf(p) + " " + (GuardedFiles.KindOf(p) == GuardedFiles.EntryKind.File ? Convert.ToHexString(SHA256.HashData(File.ReadAllBytes(p))) : "")));
