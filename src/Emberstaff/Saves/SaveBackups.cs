@@ -484,6 +484,14 @@ public sealed partial class SaveBackups
 
         var store = SaveStore.Open(path, log);
         log.Info($"The save was replaced by {what}; the previous one was kept as {backup}.", "save");
+
+        // a save put in place answers an open offer of a backup, from the window or from the command line alike
+        if (File.Exists(RecoveryOffer.PathIn(DataDir)))
+        {
+            RecoveryOffer.Clear(DataDir, log);
+            log.Info("The open offer of a backup is answered by this replacement.", "save");
+        }
+
         try
         {
             ReturnKept();

@@ -222,6 +222,25 @@ public sealed class HostileFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_restore_from_the_command_line_answers_an_open_offer()
+    {
+        using (var first = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path }))
+        {
+            first.Run(() => GameManager.Instance!.SetGem(5));
+            first.Session.Saves.BackupNow(SaveBackups.ReasonManual);
+        }
+
+        File.Delete(SaveLocation.SavePath(dir.Path));
+        HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path }).Dispose();
+        Assert.True(File.Exists(RecoveryOffer.PathIn(dir.Path)));
+
+        Assert.Equal(0, SaveCommands.Run(["restore", "1", "--data-dir", dir.Path], new StringWriter(), new StringWriter()));
+        using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
+        Assert.False(game.Session.Saves.RecoveryPending);
+        Assert.Equal(5, game.Store.GetInt(SaveKeys.Gem));
+    }
+
+    [Fact]
     public void A_fresh_start_answers_the_offer_for_good()
     {
         using (var first = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path }))
