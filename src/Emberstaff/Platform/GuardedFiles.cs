@@ -372,6 +372,32 @@ public static class GuardedFiles
         }
     }
 
+    /// <summary>
+    /// Lets go of a lock taken with <see cref="TakeLock"/> before its handle is closed: a child process started at
+    /// that moment shares the handle until it has started, and would otherwise hold the lock on for that while.
+    /// </summary>
+    public static void ReleaseLock(SafeFileHandle? handle)
+    {
+        if (handle == null || handle.IsClosed || handle.IsInvalid || !(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS()))
+        {
+            return;
+        }
+
+        var added = false;
+        try
+        {
+            handle.DangerousAddRef(ref added);
+            Native.flock((int)handle.DangerousGetHandle(), Native.Unlock);
+        }
+        finally
+        {
+            if (added)
+            {
+                handle.DangerousRelease();
+            }
+        }
+    }
+
     /// <summary>Whether two open handles are the same file, judged by device and inode; null where that cannot be told.</summary>
     public static (ulong Device, ulong Inode)? Identity(SafeFileHandle handle) =>
         OperatingSystem.IsLinux() ? Native.HandleIdentity(handle) : null;
@@ -447,6 +473,7 @@ public static class GuardedFiles
         public const int WriteOnly = 1;
         public const int ReadWrite = 2;
         public const int LockExclusiveNoWait = 2 | 4;
+        public const int Unlock = 8;
 
         private const int AtFdCwd = -100;
         private const int AtSymlinkNoFollow = 0x100;

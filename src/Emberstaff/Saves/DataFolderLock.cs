@@ -90,6 +90,12 @@ public sealed class DataFolderLock : IDisposable
 
     public void Dispose()
     {
+        if (!OperatingSystem.IsWindows())
+        {
+            GuardedFiles.ReleaseLock(stream.SafeFileHandle);
+        }
+
+        GuardedFiles.ReleaseLock(folderHandle);
         stream.Dispose();
         folderHandle?.Dispose();
     }
