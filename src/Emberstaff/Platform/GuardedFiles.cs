@@ -398,14 +398,6 @@ public static class GuardedFiles
         }
     }
 
-    /// <summary>Whether two open handles are the same file, judged by device and inode; null where that cannot be told.</summary>
-    public static (ulong Device, ulong Inode)? Identity(SafeFileHandle handle) =>
-        OperatingSystem.IsLinux() ? Native.HandleIdentity(handle) : null;
-
-    /// <summary>The identity of the file at <paramref name="path"/> without following a link; null when gone or unknown.</summary>
-    public static (ulong Device, ulong Inode)? Identity(string path) =>
-        OperatingSystem.IsLinux() ? Native.PathIdentity(path) : null;
-
     private static void RequireRegular(string path, SafeFileHandle handle)
     {
         if (OperatingSystem.IsLinux() && Native.HandleMode(handle) is { } mode && KindOfMode(mode) is var kind && kind != EntryKind.File)
@@ -478,7 +470,7 @@ public static class GuardedFiles
         private const int AtFdCwd = -100;
         private const int AtSymlinkNoFollow = 0x100;
         private const int AtEmptyPath = 0x1000;
-        private const uint StatxTypeInoAndMode = 0x1 | 0x2 | 0x100;
+        private const uint StatxTypeAndMode = 0x1 | 0x2;
 
         public static int Create => OperatingSystem.IsMacOS() ? 0x200 : 0x40;
 
@@ -536,7 +528,7 @@ public static class GuardedFiles
             var buffer = new byte[256];
             try
             {
-                if (statx(AtFdCwd, path, AtSymlinkNoFollow, StatxTypeInoAndMode, buffer) != 0)
+                if (statx(AtFdCwd, path, AtSymlinkNoFollow, StatxTypeAndMode, buffer) != 0)
                 {
                     var errno = Marshal.GetLastPInvokeError();
                     return errno is 2 or 20 ? -1 : null;
@@ -552,25 +544,6 @@ public static class GuardedFiles
 
         public static int? HandleMode(SafeFileHandle handle) => HandleStatx(handle) is { } b ? BitConverter.ToUInt16(b, 28) : null;
 
-        public static (ulong, ulong)? HandleIdentity(SafeFileHandle handle) => HandleStatx(handle) is { } b ? IdentityOf(b) : null;
-
-        public static (ulong, ulong)? PathIdentity(string path)
-        {
-            var buffer = new byte[256];
-            try
-            {
-                return statx(AtFdCwd, path, AtSymlinkNoFollow, StatxTypeInoAndMode, buffer) == 0 ? IdentityOf(buffer) : null;
-            }
-            catch (EntryPointNotFoundException)
-            {
-                return null;
-            }
-        }
-
-        // struct statx: stx_ino at byte 32, stx_dev_major and stx_dev_minor at 136 and 140
-        private static (ulong, ulong) IdentityOf(byte[] b) =>
-            (((ulong)BitConverter.ToUInt32(b, 136) << 32) | BitConverter.ToUInt32(b, 140), BitConverter.ToUInt64(b, 32));
-
         private static byte[]? HandleStatx(SafeFileHandle handle)
         {
             var buffer = new byte[256];
@@ -578,7 +551,7 @@ public static class GuardedFiles
             try
             {
                 handle.DangerousAddRef(ref added);
-                return statx((int)handle.DangerousGetHandle(), string.Empty, AtEmptyPath, StatxTypeInoAndMode, buffer) == 0 ? buffer : null;
+                return statx((int)handle.DangerousGetHandle(), string.Empty, AtEmptyPath, StatxTypeAndMode, buffer) == 0 ? buffer : null;
             }
             catch (EntryPointNotFoundException)
             {
