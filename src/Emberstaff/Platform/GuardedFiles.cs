@@ -25,6 +25,9 @@ public static class GuardedFiles
 
     private const UnixFileMode OthersWrite = UnixFileMode.GroupWrite | UnixFileMode.OtherWrite;
 
+    // folders whose modes could not be closed (a file system without Unix modes): said once, not at every look
+    private static readonly HashSet<string> OpenForGood = new(StringComparer.Ordinal);
+
     /// <summary>What a path names, looked at without following a link.</summary>
     public enum EntryKind
     {
@@ -104,22 +107,47 @@ public static class GuardedFiles
             return;
         }
 
-        if (!OperatingSystem.IsWindows())
+        if (OperatingSystem.IsWindows())
         {
-            try
+            return;
+        }
+
+        lock (OpenForGood)
+        {
+            if (OpenForGood.Contains(path))
             {
-                var mode = File.GetUnixFileMode(path);
-                if ((mode & OthersWrite) != 0)
-                {
-                    File.SetUnixFileMode(path, FolderMode);
-                    log.Warning($"{path} could be written by other users; it was made the owner's only.", "files");
-                }
-            }
-            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-            {
-                log.Warning($"The permissions of {path} could not be checked: {e.Message}", "files");
+                return;
             }
         }
+
+        string? problem = null;
+        try
+        {
+            if ((File.GetUnixFileMode(path) & OthersWrite) == 0)
+            {
+                return;
+            }
+
+            File.SetUnixFileMode(path, FolderMode);
+            if ((File.GetUnixFileMode(path) & OthersWrite) == 0)
+            {
+                log.Warning($"{path} could be written by other users; it was made the owner's only.", "files");
+                return;
+            }
+
+            problem = "its file system keeps no such permissions";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            problem = e.Message;
+        }
+
+        lock (OpenForGood)
+        {
+            OpenForGood.Add(path);
+        }
+
+        log.Warning($"{path} can be written by other users and could not be made the owner's only ({problem}).", "files");
     }
 
     /// <summary>Options of a new file made for the owner only, whatever the umask.</summary>

@@ -16,6 +16,7 @@ using Emberstaff.State;
 namespace Emberstaff.Tests.Hosting;
 
 /// <summary>A data folder others have tampered with: links planted where the game writes, a damaged header, a deleted lock, an offer left unanswered.</summary>
+[System.Runtime.Versioning.UnsupportedOSPlatform("windows")]
 public sealed class HostileFilesTests : IDisposable
 {
     private const string Popup = "MainCanvas/Popups/RecoveryPopup";
@@ -117,6 +118,19 @@ public sealed class HostileFilesTests : IDisposable
         Assert.True(SaveCommands.Run(["import", outside.File("link.db"), "--data-dir", dir.Path], output, errors) == 0, errors.ToString());
         using var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent);
         Assert.Equal(9, store.GetInt(SaveKeys.Gem));
+    }
+
+    [Fact]
+    public void An_inbox_others_can_write_into_is_closed_to_them_at_start()
+    {
+        var inbox = PushInbox.InboxDir(dir.Path);
+        Directory.CreateDirectory(inbox);
+        File.SetUnixFileMode(inbox, (UnixFileMode)0b111_111_111);
+
+        using var game = StartWithInbox(out _);
+
+        Assert.Equal(GuardedFiles.FolderMode, File.GetUnixFileMode(inbox));
+        Assert.Contains(game.LogLines.Lines, l => l.Message == inbox + " could be written by other users; it was made the owner's only.");
     }
 
     [Fact]
