@@ -1,5 +1,6 @@
 using Emberstaff.Battle;
 using Emberstaff.Battle.Pool;
+using Emberstaff.Content.Templates;
 using Emberstaff.Hosting;
 using Emberstaff.Panels;
 using Emberstaff.Platform;
@@ -183,5 +184,25 @@ public sealed class UncalledOperationsTests : IDisposable
         Assert.Null(boss.BossAnimator!.LastTrigger);
         game.Run(() => action.MoveNext());
         Assert.Equal("Action", boss.BossAnimator.LastTrigger);
+    }
+
+    [Fact]
+    public void A_meteor_shower_makes_a_meteor_every_half_second_and_each_flies_along_its_own_x_axis()
+    {
+        var spawner = game.Run(() =>
+        {
+            var obj = game.Context.CreateObject("MeteorShower");
+            obj.Position = new System.Numerics.Vector3(-3f, 4f, 0f);
+            obj.AddComponent<MetorController>().metor = MageTemplates.Metor();
+            return obj;
+        });
+        game.Step(1.1);
+        var meteors = game.Context.Scene.FindAll<Metor_fireBallController>();
+        Assert.Equal(3, meteors.Count);
+        Assert.All(meteors, m => Assert.InRange(m.Object.Position.Y, spawner.Position.Y - 1f, spawner.Position.Y + 2f));
+
+        // the first has flown for about 1.1 s at 2.5 units a second
+        var first = meteors.Max(m => m.Object.Position.X) - spawner.Position.X;
+        Assert.InRange(first, 2.5f, 3f);
     }
 }
