@@ -6,7 +6,8 @@ namespace Emberstaff.Shell.Desktop;
 
 /// <summary>
 /// The player's statistics: play time, taps, shots, kills, bosses won and lost, coins and gems earned, gems
-/// spent, highest stage, reborns and the last artifact draws. Counting is a field increment on the frame path;
+/// spent, highest stage, reborns and the last artifact draws, counted as the rules tell them through the game's
+/// <see cref="RuleEvents"/>. Counting is a field increment on the frame path;
 /// the counters are written to the save database in one transaction every few seconds and when the scene ends,
 /// under their own keys, which no reset of the game touches.
 /// </summary>
