@@ -1,3 +1,4 @@
+using Emberstaff.Platform;
 using System.IO.Hashing;
 using System.Reflection;
 using System.Runtime.InteropServices;
@@ -32,7 +33,8 @@ public static class ArtCache
     /// <summary>What a cache file must have been written for to be used by this build of the game.</summary>
     public static string KeyFor(string gameVersion) => gameVersion + "/" + ArtCodeHash;
 
-    public static void Write(string path, string key, ArtAtlas atlas)
+    /// <returns>What was set right on the way (a link planted as the cache folder, replaced), for the log; null when nothing was.</returns>
+    public static string? Write(string path, string key, ArtAtlas atlas)
     {
         ArgumentNullException.ThrowIfNull(atlas);
         using var writer = new ArtCacheWriter(path, key, [.. atlas.Pages.Select(p => (p.Width, p.Height))], atlas.Placements.Select(p => p.Def.Name));
@@ -42,6 +44,7 @@ public static class ArtCache
         }
 
         writer.Commit(atlas.Placements);
+        return writer.SetRight;
     }
 
     // another game writing at this moment has touched its file within the last minute
@@ -331,9 +334,12 @@ public sealed class ArtCacheFile : IDisposable
     private readonly ArtCache.Layout layout;
     private readonly long[] offsets;
 
-    private ArtCacheFile(FileStream file, ArtCache.Layout layout, long pagesStart)
+    private readonly string path;
+
+    private ArtCacheFile(FileStream file, string path, ArtCache.Layout layout, long pagesStart)
     {
         this.file = file;
+        this.path = path;
         this.layout = layout;
         offsets = new long[layout.Sizes.Count];
         var at = pagesStart;
@@ -362,10 +368,11 @@ public sealed class ArtCacheFile : IDisposable
         FileStream? file = null;
         try
         {
-            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            // a named pipe or a link planted as the cache is refused, never waited on or followed
+            file = new FileStream(GuardedFiles.OpenRead(path), FileAccess.Read, 1 << 16);
             if (ArtCache.ReadLayout(file, key, out reason) is { } read)
             {
-                var opened = new ArtCacheFile(file, read.Layout, read.PagesStart);
+                var opened = new ArtCacheFile(file, Path.GetFullPath(path), read.Layout, read.PagesStart);
                 file = null;
                 return opened;
             }
@@ -437,7 +444,7 @@ public sealed class ArtCacheFile : IDisposable
         }
 
         return only is { X: 0, Y: 0 } o && o.Def.Width == w && o.Def.Height == h
-            ? new ArtPageRef(file.Name, offsets[index], w, h, layout.Sums[index], o.Def.Name)
+            ? new ArtPageRef(path, offsets[index], w, h, layout.Sums[index], o.Def.Name)
             : null;
     }
 
@@ -461,7 +468,7 @@ public sealed class ArtCacheFile : IDisposable
         ulong sum;
         try
         {
-            using var file = new FileStream(page.Path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            using var file = new FileStream(GuardedFiles.OpenRead(page.Path), FileAccess.Read, 1);
             if (file.Length < page.Offset + ((long)page.Width * page.Height * 4))
             {
                 reason = "the cache file is shorter than it was";
@@ -481,7 +488,17 @@ public sealed class ArtCacheFile : IDisposable
 
         if (sum != page.Sum)
         {
-            reason = "the cache file has changed";
+            // a damaged page would be painted afresh at every start: the file goes, and the next start writes it whole
+            reason = "its page is damaged on disk; the cache is made again at the next start";
+            try
+            {
+                File.Delete(page.Path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                reason = "its page is damaged on disk, and the cache could not be removed: " + ex.Message;
+            }
+
             return false;
         }
 

@@ -1,3 +1,4 @@
+using Emberstaff.Platform;
 using System.IO.Hashing;
 using System.Runtime.InteropServices;
 
@@ -47,13 +48,24 @@ internal sealed class ArtCacheWriter : IDisposable
         sums = new ulong[pages.Count];
         written = new bool[pages.Count];
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
+
+        // a link planted as the cache folder must not have the pictures written wherever it points
+        var notes = new MemoryLogSink();
+        var setRight = new Log();
+        setRight.AddSink(notes);
+        GuardedFiles.EnsureFolder(dir, setRight);
+        SetRight = notes.Lines.Count == 0 ? null : string.Join(" ", notes.Lines.Select(l => l.Message));
 
         // one left by a killed process goes
         ArtCache.RemoveStale(dir, Path.GetFileName(path));
         temporary = Path.Combine(dir, Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
-        file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16);
+        var options = GuardedFiles.OwnerOnly(FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        options.BufferSize = 1 << 16;
+        file = new FileStream(temporary, options);
     }
+
+    /// <summary>What was set right on the way (a link planted as the cache folder, replaced), for the log; null when nothing was.</summary>
+    public string? SetRight { get; }
 
     /// <summary>Writes page <paramref name="index"/>: its first width × height pixels of <paramref name="pixels"/>.</summary>
     public void WritePage(int index, ReadOnlySpan<uint> pixels)

@@ -371,11 +371,14 @@ public sealed class ArtLoading
         }
 
         var placements = Placements(plan.Spots, defs);
+        var committed = false;
         if (writer != null)
         {
             try
             {
                 writer.Commit(placements);
+                committed = true;
+                warning ??= writer.SetRight;
             }
             catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
             {
@@ -385,10 +388,10 @@ public sealed class ArtLoading
 
         foreach (var page in later)
         {
-            // read from the file when first drawn; when the file could not be finished, a reference that fails its
-            // check, so the picture is painted afresh there
+            // read from the file when first drawn; when the file could not be finished, a place where no file is, so
+            // the picture is painted afresh there (and no other file is touched)
             var picture = plan.On(page)[0].Name;
-            handed.Add(Later(page, writer is { } w && warning == null ? w.Ref(page, picture) : new ArtPageRef(path, 0, plan.Pages[page].Width, plan.Pages[page].Height, 0, picture)));
+            handed.Add(Later(page, committed ? writer!.Ref(page, picture) : new ArtPageRef(path + ".unwritten", 0, plan.Pages[page].Width, plan.Pages[page].Height, 0, picture)));
         }
 
         writer?.Dispose();
@@ -528,6 +531,6 @@ public sealed class ArtLoading
 /// <param name="FromCache">True when nothing was painted.</param>
 /// <param name="Summary">Where the pictures came from and how long it took, for the log.</param>
 /// <param name="Unusable">Why a cache file there could not be used, when that is worth a warning.</param>
-/// <param name="Cached">The cache's writing: a warning when the pictures could not be cached, otherwise null. Done by the time the last pictures are handed over.</param>
+/// <param name="Cached">The cache's writing: a warning when the pictures could not be cached, or when something in its way was set right, otherwise null. Done by the time the last pictures are handed over.</param>
 /// <param name="Complete">False while pictures are still to come (see <see cref="ArtLoading.Pump"/>).</param>
 public sealed record ArtLoad(IReadOnlyList<AtlasPlacement> Placements, bool FromCache, string Summary, string? Unusable, Task<string?> Cached, bool Complete = true);
