@@ -157,7 +157,8 @@ public sealed class EmberstaffGame : Game
         var started = Stopwatch.GetTimestamp();
         var context = session!.Context;
         var (w, h) = BackBufferSize();
-        input.Apply(context, IsActive, Letterbox.Fit(w, h), w, h);
+        context.Screen.Follow(w, h);
+        input.Apply(context, IsActive, Letterbox.Fit(w, h, context.Screen), w, h);
         if (IsActive && input.WentDown(Keys.F11))
         {
             memory.ToggleAndRemember();
@@ -184,7 +185,15 @@ public sealed class EmberstaffGame : Game
     {
         var started = Stopwatch.GetTimestamp();
         var (w, h) = BackBufferSize();
-        var box = Letterbox.Fit(w, h);
+        var screen = session!.Context.Screen;
+        using (session.Context.Enter())
+        {
+            // popups made during the frame's update show where they belong in this very frame
+            screen.Follow(w, h);
+            screen.Arrange();
+        }
+
+        var box = Letterbox.Fit(w, h, screen);
         screenshot?.TakeWhenDue(runClock.Elapsed.TotalSeconds, GraphicsDevice, renderer!, session!.Context, box);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         renderer!.Draw(session!.Context, w, h, box, PointerLogical(box), runClock.Elapsed.TotalSeconds);

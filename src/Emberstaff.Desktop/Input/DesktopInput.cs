@@ -66,7 +66,7 @@ public sealed class DesktopInput
             return;
         }
 
-        Pointer(input, box, windowWidth, windowHeight);
+        Pointer(input, box, windowWidth, windowHeight, context.Screen);
         Keyboard(input);
         if (typed.Length > 0)
         {
@@ -82,14 +82,14 @@ public sealed class DesktopInput
         Array.Clear(brief);
     }
 
-    private void Pointer(PointerInput input, Letterbox box, int windowWidth, int windowHeight)
+    private void Pointer(PointerInput input, Letterbox box, int windowWidth, int windowHeight, ScreenMap map)
     {
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
         {
             var t = touches[0];
             var down = t.State is TouchLocationState.Pressed or TouchLocationState.Moved;
-            lastCanvas = box.WindowToCanvas(t.Position.X, t.Position.Y);
+            lastCanvas = box.WindowToPointer(t.Position.X, t.Position.Y, map);
             PointerWindow = t.Position;
             input.SetPointer(down, lastCanvas);
             return;
@@ -99,7 +99,7 @@ public sealed class DesktopInput
         var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < windowWidth && mouse.Y < windowHeight;
         PointerWindow = inside ? new Microsoft.Xna.Framework.Vector2(mouse.X, mouse.Y) : null;
         var (buttonDown, x, y) = Latch.Next(mouse.LeftButton == ButtonState.Pressed, mouse.X, mouse.Y);
-        lastCanvas = box.WindowToCanvas(x, y);
+        lastCanvas = box.WindowToPointer(x, y, map);
         input.SetPointer(buttonDown, lastCanvas);
     }
 
