@@ -92,6 +92,9 @@ public sealed class PointerInput
 
     public bool WasKeyPressed(string key) => keysPressed.Contains(key);
 
+    /// <summary>Some key (or gamepad button) went down this frame.</summary>
+    public bool AnyKeyPressed => keysPressed.Count > 0;
+
     /// <summary>
     /// Presses and releases at a point at once, as a click does; returns the button clicked, if any. A button the
     /// pointer holds meanwhile stays held, so its release still clicks it.

@@ -30,6 +30,8 @@ public sealed class ScreenMap
 {
     private readonly Dictionary<SceneObject, ScreenPlacement> placed = new(ReferenceEqualityComparer.Instance);
     private readonly HashSet<SceneObject> hidden = new(ReferenceEqualityComparer.Instance);
+    private readonly Dictionary<SceneObject, SceneObject> mirrors = new(ReferenceEqualityComparer.Instance);
+    private readonly List<SceneObject> gone = new();
     private int windowWidth = (int)ScreenSpace.Width;
     private int windowHeight = (int)ScreenSpace.Height;
 
@@ -76,7 +78,40 @@ public sealed class ScreenMap
         Size = layout.Size;
         Base = layout.Base;
         Battlefield = layout.Battlefield;
+        gone.Clear();
+        foreach (var (obj, like) in mirrors)
+        {
+            if (obj.IsDestroyed)
+            {
+                gone.Add(obj);
+                continue;
+            }
+
+            placed[obj] = like.IsDestroyed ? Base : PlacementOf(like);
+        }
+
+        for (var i = 0; i < gone.Count; i++)
+        {
+            mirrors.Remove(gone[i]);
+        }
     }
+
+    /// <summary>Shows an object wherever another one shows (a highlight round a button), until told otherwise.</summary>
+    public void ShowWith(SceneObject obj, SceneObject? like)
+    {
+        ArgumentNullException.ThrowIfNull(obj);
+        if (like == null)
+        {
+            mirrors.Remove(obj);
+        }
+        else
+        {
+            mirrors[obj] = like;
+        }
+    }
+
+    /// <summary>True when a screen point (logical pixels) lies on the screen.</summary>
+    public bool OnScreen(Vector2 screen) => screen.X >= 0f && screen.Y >= 0f && screen.X <= Size.X && screen.Y <= Size.Y;
 
     public void Place(SceneObject obj, ScreenPlacement placement)
     {

@@ -20,9 +20,36 @@ public static class PlayerScreensBuilder
         screens.MessagePopUp = MessagePopUpBuilder.Create();
 
         var keys = ctx.CreateObject("Hotkeys", parts.Managers).AddComponent<Hotkeys>();
+        keys.AmountSwitchName = PanelsBuilder.BuyAmountName;
         for (var i = 0; i < PanelsBuilder.PanelNames.Length && i < keys.Tabs.Length; i++)
         {
             keys.Tabs[i] = parts.PanelArea.Find(PanelsBuilder.TabBarName + "/" + PanelsBuilder.PanelNames[i])?.GetComponent<Platform.UIRect>();
+            keys.Panels[i] = parts.PanelArea.Find(PanelsBuilder.PanelNames[i]);
         }
+
+        keys.MenuButton = parts.Hud.Find(SideBarBuilder.MenuName)?.GetComponent<Platform.UIRect>();
+        keys.SideBarClose = parts.Hud.Find(SideBarBuilder.SideBarName + "/Close")?.GetComponent<Platform.UIRect>();
+        (string Action, string Entry)[] entries =
+        [
+            (KeyBindings.Shop, "Shop"), (KeyBindings.Leaderboard, "Leaderboard"), (KeyBindings.Achievements, "Achievement"),
+            (KeyBindings.Community, "Community"), (KeyBindings.Settings, "Settings"), (KeyBindings.Statistics, "Statistics"),
+            (KeyBindings.Reborn, "Reborn"),
+        ];
+        foreach (var (action, entry) in entries)
+        {
+            if (parts.Hud.Find(SideBarBuilder.SideBarName + "/" + entry)?.GetComponent<Platform.UIRect>() is { } rect)
+            {
+                keys.Entries[action] = rect;
+            }
+        }
+
+        // the focus the arrows and the gamepad move, drawn over every canvas
+        var focusCanvas = Ui.Canvas(ctx, "FocusCanvas", 100);
+        var frame = Ui.Image(focusCanvas, "FocusFrame", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100), Layout.Colors.Accent, "ui_round_border", 22f, raycast: false).Object;
+        frame.SetActive(false);
+        var focus = ctx.CreateObject("ScreenFocus", parts.Managers).AddComponent<ScreenFocus>();
+        focus.Frame = frame;
+        focus.Home = parts.PanelArea.GetComponent<Platform.UIRect>();
+        keys.Focus = focus;
     }
 }
