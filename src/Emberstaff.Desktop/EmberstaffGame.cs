@@ -111,6 +111,7 @@ public sealed class EmberstaffGame : Game
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         buttonWatch = SdlButtonWatch.TryStart(input.Latch, log);
+        input.Pad = new GamePadInput(log);
         base.Initialize();
         memory.ApplyRemembered();
     }

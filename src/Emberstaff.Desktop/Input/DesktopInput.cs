@@ -28,6 +28,9 @@ public sealed class DesktopInput
     /// <summary>The left button's changes from the window's event stream, so no click is lost between frames.</summary>
     public PointerLatch Latch { get; } = new();
 
+    /// <summary>The gamepad, read with the keyboard when set.</summary>
+    public GamePadInput? Pad { get; set; }
+
     /// <summary>The pointer in window pixels in the last frame, or null when it is outside the window or the window is inactive.</summary>
     public Microsoft.Xna.Framework.Vector2? PointerWindow { get; private set; }
 
@@ -62,12 +65,14 @@ public sealed class DesktopInput
             input.SetPointer(false, lastCanvas);
             Latch.Clear();
             ReleaseAll(input);
+            Pad?.Apply(input, active: false);
             typed.Clear();
             return;
         }
 
         Pointer(input, box, windowWidth, windowHeight, context.Screen);
         Keyboard(input);
+        Pad?.Apply(input, active: true);
         if (typed.Length > 0)
         {
             input.FocusedInput?.Type(typed.ToString());

@@ -92,6 +92,9 @@ public sealed class PointerInput
 
     public bool WasKeyPressed(string key) => keysPressed.Contains(key);
 
+    /// <summary>The keys (and gamepad buttons) that went down this frame.</summary>
+    public IReadOnlyCollection<string> PressedKeys => keysPressed;
+
     /// <summary>Some key (or gamepad button) went down this frame.</summary>
     public bool AnyKeyPressed => keysPressed.Count > 0;
 

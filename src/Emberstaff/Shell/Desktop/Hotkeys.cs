@@ -14,7 +14,7 @@ namespace Emberstaff.Shell.Desktop;
 /// While a text field has the focus the keys type into it, and only the close key acts. The player's keys come
 /// from <see cref="KeyBindings"/>.
 /// </summary>
-public sealed class Hotkeys : Behaviour
+public sealed class Hotkeys : Singleton<Hotkeys>
 {
     public const string TapKey = "Space";
     public const string CloseKey = "Escape";
@@ -74,9 +74,24 @@ public sealed class Hotkeys : Behaviour
         }
     }
 
+    /// <summary>
+    /// While set, the next key pressed goes to it instead of acting (the key screen taking a new key); the gamepad's
+    /// buttons act as usual.
+    /// </summary>
+    public Action<string>? Capture { get; set; }
+
     public override void Update()
     {
         var input = Context.Input;
+        if (Capture != null && FirstKey(input) is { } taken)
+        {
+            input.SetTapKeyPressed(false);
+            var capture = Capture;
+            Capture = null;
+            capture(taken);
+            return;
+        }
+
         var typing = input.FocusedInput is { IsAlive: true, IsFocused: true } field && field.Object.ActiveInHierarchy;
         input.SetTapKeyPressed(!typing && Pressed(input, KeyBindings.Tap));
         if (!input.AnyKeyPressed)
@@ -181,6 +196,19 @@ public sealed class Hotkeys : Behaviour
         }
     }
 
+    private static string? FirstKey(PointerInput input)
+    {
+        foreach (var key in input.PressedKeys)
+        {
+            if (!key.StartsWith("Pad", StringComparison.Ordinal))
+            {
+                return key;
+            }
+        }
+
+        return null;
+    }
+
     private bool Pressed(PointerInput input, string action)
     {
         var key = Bindings.KeyOf(action);
@@ -223,14 +251,26 @@ public sealed class Hotkeys : Behaviour
     // the shown panel's buttons in order, those of its ×N switch left out
     private UIButton? RowButton(int index)
     {
-        rowButtons.Clear();
         var shown = ShownTab();
-        if (Panels[shown] is { ActiveSelf: true } panel)
+        if (Panels[shown] is not { ActiveSelf: true })
         {
-            Collect(panel);
+            return null;
         }
 
-        return index < rowButtons.Count ? rowButtons[index] : null;
+        var rows = PanelButtons(shown);
+        return index < rows.Count ? rows[index] : null;
+    }
+
+    /// <summary>A panel's buttons that the row keys press, in order (its ×N switch left out).</summary>
+    public IReadOnlyList<UIButton> PanelButtons(int panel)
+    {
+        rowButtons.Clear();
+        if (panel >= 0 && panel < Panels.Length && Panels[panel] is { IsDestroyed: false } p)
+        {
+            Collect(p);
+        }
+
+        return rowButtons;
     }
 
     private void Collect(SceneObject obj)

@@ -17,6 +17,8 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
 
     public Template? HelpOverlay;
 
+    public Template? ControlsScreen;
+
     public Template? MessagePopUp;
 
     /// <summary>The clock that dates the default export file.</summary>
@@ -29,6 +31,10 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
     public SceneObject? Backups { get; private set; }
 
     public SceneObject? Help { get; private set; }
+
+    public SceneObject? Controls { get; private set; }
+
+    public void OnClick_Controls() => Controls = Paused(Open(ControlsScreen, Controls));
 
     public void OnClick_Settings() => Settings = Paused(Open(SettingsScreen, Settings));
 

@@ -145,6 +145,9 @@ public sealed class PlayerSettings
         }
     }
 
+    /// <summary>The keys were bound anew: raises <see cref="Changed"/> so the hints and the help follow.</summary>
+    public void NotifyKeysChanged() => Changed?.Invoke();
+
     /// <summary>The save was replaced (an import or a restored backup): raises <see cref="Changed"/> so every follower re-reads.</summary>
     public void NotifyStoreReplaced() => Changed?.Invoke();
 

@@ -17,6 +17,7 @@ public static class PlayerScreensBuilder
         screens.StatisticsScreen = StatisticsScreenBuilder.Create();
         screens.BackupsScreen = BackupsScreenBuilder.Create();
         screens.HelpOverlay = HelpOverlayBuilder.Create();
+        screens.ControlsScreen = ControlsScreenBuilder.Create();
         screens.MessagePopUp = MessagePopUpBuilder.Create();
 
         var keys = ctx.CreateObject("Hotkeys", parts.Managers).AddComponent<Hotkeys>();
@@ -51,5 +52,6 @@ public static class PlayerScreensBuilder
         focus.Frame = frame;
         focus.Home = parts.PanelArea.GetComponent<Platform.UIRect>();
         keys.Focus = focus;
+        ctx.CreateObject("KeyHintLabels", parts.Managers).AddComponent<KeyHintLabels>().Keys = keys;
     }
 }
