@@ -28,6 +28,9 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
     // the top of the panel area in logical pixels: the battlefield ends here
     private const float PanelTopPixels = 1070f;
 
+    /// <summary>The screen's width in logical pixels (wider than the canvas in a wide window), so tooltips keep on it.</summary>
+    public float ScreenWidth { get; set; } = Emberstaff.Platform.ScreenSpace.Width;
+
     /// <param name="atIntro">The intro is shown: notices keep clear of its title and mage.</param>
     public void Draw(UIText? hovered, Vector2? pointer, List<string> notices, double realTime, bool atIntro = false)
     {
@@ -65,7 +68,7 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
         const float pad = 16f;
         var w = size.X + (2f * pad);
         var h = size.Y + (2f * pad);
-        var x = Math.Clamp(p.X + 24f, 8f, Emberstaff.Platform.ScreenSpace.Width - w - 8f);
+        var x = Math.Clamp(p.X + 24f, 8f, ScreenWidth - w - 8f);
         var y = p.Y - h - 16f;
         if (y < 8f)
         {

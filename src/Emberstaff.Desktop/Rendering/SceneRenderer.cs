@@ -92,6 +92,7 @@ public sealed class SceneRenderer : IDisposable
             }
 
             canvas.Draw();
+            overlay.ScreenWidth = map.Size.X;
             overlay.Draw(OnTop(context, canvas.Hovered, pointerLogical), pointerLogical, context.Notices, realTime, context.Scene.Name == Emberstaff.Content.Scene.IntroSceneBuilder.SceneName);
             batch.End();
         }

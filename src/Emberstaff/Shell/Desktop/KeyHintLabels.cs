@@ -119,9 +119,13 @@ public sealed class KeyHintLabels : Behaviour
     private SceneObject MakeHint(UIButton button)
     {
         var rect = button.Object.GetComponent<UIRect>()!;
-        var size = new Vector2(MathF.Min(64f, rect.Size.X * 0.4f), 34f);
+        // astride the top left corner; smaller on a small button (the ×N switch) so its label stays clear
+        var small = rect.Size.Y < 70f;
+        var size = small ? new Vector2(40f, 24f) : new Vector2(52f, 30f);
         var hint = Context.CreateObject(HintName, button.Object);
-        hint.LocalPosition = new Vector3((-rect.Size.X / 2f) + (size.X / 2f) + 6f, (rect.Size.Y / 2f) - (size.Y / 2f) - 6f, 0f);
+        hint.LocalPosition = small
+            ? new Vector3((-rect.Size.X / 2f) + (size.X / 2f) - 6f, (rect.Size.Y / 2f) + 2f, 0f)
+            : new Vector3((-rect.Size.X / 2f) + (size.X / 2f) - 4f, (rect.Size.Y / 2f) - (size.Y / 2f) + 8f, 0f);
         var back = hint.AddComponent<UIImage>();
         back.Size = size;
         back.Color = Back;
@@ -130,7 +134,7 @@ public sealed class KeyHintLabels : Behaviour
         var textObj = Context.CreateObject("Text", hint);
         var text = textObj.AddComponent<UIText>();
         text.Size = size - new Vector2(6f, 4f);
-        text.FontSize = 24f;
+        text.FontSize = small ? 18f : 22f;
         text.Color = Ink;
         text.Outline = false;
         text.Align = TextAlign.Center;

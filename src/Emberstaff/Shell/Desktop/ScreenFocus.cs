@@ -17,11 +17,15 @@ public sealed class ScreenFocus : Behaviour
     // how much a step sideways counts against a candidate, beside the step forward
     private const float SidewaysWeight = 2.5f;
 
-    private const float FrameMargin = 14f;
+    private const float FrameMargin = 10f;
+    private const float FrameWidth = 8f;
+
+    /// <summary>The frame's four bars, children of <see cref="Frame"/> by these names.</summary>
+    public static readonly string[] Sides = ["Top", "Bottom", "Left", "Right"];
 
     private readonly List<UIButton> candidates = new();
 
-    /// <summary>The highlight: a widget with an image, under a canvas drawn over everything.</summary>
+    /// <summary>The highlight: a widget with four bars as children (<see cref="Sides"/>), under a canvas drawn over everything.</summary>
     public SceneObject? Frame;
 
     /// <summary>Where the focus starts when nothing has it and no popup is open (the panel area).</summary>
@@ -229,6 +233,15 @@ public sealed class ScreenFocus : Behaviour
         }
     }
 
+    private void Bar(string name, Vector2 at, Vector2 size)
+    {
+        if (Frame!.Find(name)?.GetComponent<UIRect>() is { } bar)
+        {
+            bar.AnchoredPosition = at;
+            bar.Size = size;
+        }
+    }
+
     // the frame round the focused button, shown where the button shows
     private void Follow()
     {
@@ -252,9 +265,15 @@ public sealed class ScreenFocus : Behaviour
 
         rect!.GetCanvasPlacement(out var centre, out var size);
         Frame.LocalPosition = new Vector3(centre, 0f);
+        var outer = size + new Vector2(FrameMargin * 2f);
         if (Frame.GetComponent<UIRect>() is { } frameRect)
         {
-            frameRect.Size = size + new Vector2(FrameMargin * 2f);
+            frameRect.Size = outer;
         }
+
+        Bar(Sides[0], new Vector2(0f, (outer.Y - FrameWidth) / 2f), new Vector2(outer.X, FrameWidth));
+        Bar(Sides[1], new Vector2(0f, -(outer.Y - FrameWidth) / 2f), new Vector2(outer.X, FrameWidth));
+        Bar(Sides[2], new Vector2(-(outer.X - FrameWidth) / 2f, 0f), new Vector2(FrameWidth, outer.Y));
+        Bar(Sides[3], new Vector2((outer.X - FrameWidth) / 2f, 0f), new Vector2(FrameWidth, outer.Y));
     }
 }

@@ -46,7 +46,11 @@ public static class PlayerScreensBuilder
 
         // the focus the arrows and the gamepad move, drawn over every canvas
         var focusCanvas = Ui.Canvas(ctx, "FocusCanvas", 100);
-        var frame = Ui.Image(focusCanvas, "FocusFrame", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100), Layout.Colors.Accent, "ui_round_border", 22f, raycast: false).Object;
+        var frame = Ui.Group(focusCanvas, "FocusFrame", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100));
+        foreach (var side in ScreenFocus.Sides)
+        {
+            Ui.Image(frame, side, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 10), Layout.Colors.Accent, raycast: false);
+        }
         frame.SetActive(false);
         var focus = ctx.CreateObject("ScreenFocus", parts.Managers).AddComponent<ScreenFocus>();
         focus.Frame = frame;
