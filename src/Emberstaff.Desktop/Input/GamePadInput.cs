@@ -25,12 +25,18 @@ public sealed class GamePadInput
 
     public GamePadInput(Log log) => this.log = log ?? throw new ArgumentNullException(nameof(log));
 
+    /// <summary>The names the pad's buttons reach the game under.</summary>
+    public static IReadOnlyList<string> ButtonNames => Names;
+
     /// <summary>Reads the pad and passes this frame's changes on; an inactive window lets every button go.</summary>
-    public void Apply(PointerInput input, bool active)
+    public void Apply(PointerInput input, bool active) => Apply(input, active ? Read() : null);
+
+    /// <summary>Passes on the changes a pad's state (none: no pad) makes against the last one.</summary>
+    public void Apply(PointerInput input, GamePadState? pad)
     {
         ArgumentNullException.ThrowIfNull(input);
         Array.Clear(now);
-        if (active && Read() is { } state)
+        if (pad is { } state)
         {
             var b = state.Buttons;
             var d = state.DPad;
