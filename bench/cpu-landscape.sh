@@ -76,12 +76,12 @@ done
 
 value() { awk -v f="$1" '$1 == f { print $2 }' "$results" | median; }
 floor=$(value floor)
-row() { awk -v l="$1" -v g="$(value "$2")" -v f="$floor" 'BEGIN { printf "| %-44s | %8.1f %% | %8.1f %% | %5.2f |\n", l, g, f, (f > 0 ? g / f : 0) }'; }
+row() { awk -v l="$1" -v g="$(value "$2")" -v f="$floor" 'BEGIN { printf "| %-48s | %8.1f %% | %8.1f %% | %5.2f |\n", l, g, f, (f > 0 ? g / f : 0) }'; }
 echo
 echo "rounds: $rounds, medians of the CPU at the shipped cap (% of one core)"
 echo "| window                                       | the game   | the floor  | ratio |"
 echo "|----------------------------------------------|------------|------------|-------|"
 row "tall, 540 × 960" tall
 row "wide, 960 × 540 (battlefield beside the panel)" wide
-[ -n "${OTHER_GAME:-}" ] && row "tall, 540 × 960, $OTHER_GAME" other
+[ -n "${OTHER_GAME:-}" ] && row "tall, 540 × 960, the other build" other
 exit 0

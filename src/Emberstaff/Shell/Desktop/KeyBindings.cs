@@ -37,6 +37,9 @@ public sealed class KeyBindings
     /// <summary>Every action in the order the help and the key screen list them, with its default key and pad button.</summary>
     public static readonly IReadOnlyList<(string Action, string Key, string? Pad)> Defaults = BuildDefaults();
 
+    // looked up on every frame for the tap
+    private static readonly Dictionary<string, string> Pads = Defaults.Where(d => d.Pad != null).ToDictionary(d => d.Action, d => d.Pad!, StringComparer.Ordinal);
+
     private readonly PlayerSettings? settings;
     private readonly Dictionary<string, string> keys = new(StringComparer.Ordinal);
 
@@ -73,18 +76,7 @@ public sealed class KeyBindings
         return null;
     }
 
-    public static string? PadButton(string action)
-    {
-        foreach (var d in Defaults)
-        {
-            if (d.Action == action)
-            {
-                return d.Pad;
-            }
-        }
-
-        return null;
-    }
+    public static string? PadButton(string action) => Pads.TryGetValue(action, out var pad) ? pad : null;
 
     /// <summary>The key an action answers to now: the player's, else the default.</summary>
     public string KeyOf(string action) => keys.TryGetValue(action, out var key) ? key : string.Empty;
