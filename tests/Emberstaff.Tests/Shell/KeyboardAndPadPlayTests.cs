@@ -144,6 +144,17 @@ public sealed class KeyboardAndPadPlayTests
             Assert.True(IsUnder(focus.Current, settings));
         }
 
+        // in line beats nearer: from the close button, left runs along the title bar to the controls button
+        var close = settings.Find("Window/CloseButton")!.GetComponent<UIButton>()!;
+        Assert.True(MoveTo(g, focus, close, "PadUp"));
+        g.Game.PressKey("PadLeft");
+        Assert.Equal("ControlsButton", focus.Current!.Object.Name);
+        g.Game.PressKey("PadX");
+        var controls = g.Run(() => PlayerScreens.Instance!.Controls)!;
+        Assert.True(IsOpen(controls) && IsUnder(focus.Current, controls));
+        g.Game.PressKey("PadB");
+        Assert.True(IsUnder(focus.Current, settings));
+
         // B closes the top popup, and the focus comes back to the panel
         g.Game.PressKey("PadB");
         Assert.False(IsOpen(settings));

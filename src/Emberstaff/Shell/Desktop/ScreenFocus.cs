@@ -15,7 +15,9 @@ public sealed class ScreenFocus : Behaviour
     private const float Ahead = 4f;
 
     // how much a step sideways counts against a candidate, beside the step forward
-    private const float SidewaysWeight = 2.5f;
+    private const float SidewaysWeight = 4f;
+
+    private const float OutOfLine = 100000f;
 
     private const float FrameMargin = 10f;
     private const float FrameWidth = 8f;
@@ -48,7 +50,7 @@ public sealed class ScreenFocus : Behaviour
         }
 
         var map = Context.Screen;
-        var from = map.ScreenCenterOf(Current.Object.GetComponent<UIRect>()!);
+        var (from, fromSize) = ScreenBox(Current);
         UIButton? best = null;
         var bestScore = float.MaxValue;
         Collect();
@@ -59,15 +61,26 @@ public sealed class ScreenFocus : Behaviour
                 continue;
             }
 
-            var d = map.ScreenCenterOf(b.Object.GetComponent<UIRect>()!) - from;
+            var (to, toSize) = ScreenBox(b);
+            var d = to - from;
             var forward = Vector2.Dot(d, direction);
             if (forward < Ahead)
             {
                 continue;
             }
 
-            var sideways = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
-            var score = forward + (SidewaysWeight * sideways);
+            // a button in the same row (or column) beats a nearer one beside it: the gap between their edges
+            // across the move weighs most, the offset of their centres a little
+            var across = MathF.Abs((d.X * direction.Y) - (d.Y * direction.X));
+            var reach = MathF.Abs((fromSize.X * direction.Y) - (fromSize.Y * direction.X)) + MathF.Abs((toSize.X * direction.Y) - (toSize.Y * direction.X));
+            var gap = MathF.Max(0f, across - (reach / 2f));
+            var score = forward + (SidewaysWeight * gap) + (0.3f * across);
+
+            // one in line with the focused button, however far, beats every one out of line
+            if (gap > 0f)
+            {
+                score += OutOfLine;
+            }
             if (score < bestScore)
             {
                 bestScore = score;
@@ -92,6 +105,15 @@ public sealed class ScreenFocus : Behaviour
         }
 
         return Context.Input.ClickAt(Context.Screen.PointerAt(Current.Object.GetComponent<UIRect>()!)) != null;
+    }
+
+    // a button's centre and size on the screen
+    private (Vector2 Centre, Vector2 Size) ScreenBox(UIButton button)
+    {
+        var rect = button.Object.GetComponent<UIRect>()!;
+        var p = Context.Screen.PlacementOf(button.Object);
+        rect.GetCanvasPlacement(out var c, out var s);
+        return (p.ToScreen(c), s * p.Scale);
     }
 
     /// <summary>Puts the focus on a button (when a click could reach it).</summary>
