@@ -63,9 +63,17 @@ public sealed class ScreenMap
     /// <summary>Works the placements out for this frame (the scene's parts come and go, a side bar slides).</summary>
     public void Arrange()
     {
+        var wide = Arranger != null && windowWidth > windowHeight;
+        if (!wide && !Landscape && placed.Count == 0 && hidden.Count == 0 && mirrors.Count == 0)
+        {
+            // a tall window stays the plain canvas: nothing to work out
+            return;
+        }
+
         placed.Clear();
         hidden.Clear();
-        Landscape = Arranger != null && windowWidth > windowHeight;
+        ForgetDestroyedMirrors();
+        Landscape = wide;
         if (!Landscape)
         {
             Size = new Vector2(ScreenSpace.Width, ScreenSpace.Height);
@@ -78,16 +86,30 @@ public sealed class ScreenMap
         Size = layout.Size;
         Base = layout.Base;
         Battlefield = layout.Battlefield;
-        gone.Clear();
         foreach (var (obj, like) in mirrors)
+        {
+            if (!obj.IsDestroyed)
+            {
+                placed[obj] = like.IsDestroyed ? Base : PlacementOf(like);
+            }
+        }
+    }
+
+    // what followed objects of a scene since left behind is let go
+    private void ForgetDestroyedMirrors()
+    {
+        if (mirrors.Count == 0)
+        {
+            return;
+        }
+
+        gone.Clear();
+        foreach (var obj in mirrors.Keys)
         {
             if (obj.IsDestroyed)
             {
                 gone.Add(obj);
-                continue;
             }
-
-            placed[obj] = like.IsDestroyed ? Base : PlacementOf(like);
         }
 
         for (var i = 0; i < gone.Count; i++)
