@@ -95,6 +95,50 @@ public sealed class LandscapeLayoutTests
         Assert.True(g.Game.Find("MainCanvas/Panels/Pet")!.ActiveSelf);
     }
 
+    [Fact]
+    public void A_tall_window_played_with_the_pointer_shows_the_portrait_canvas_with_nothing_added()
+    {
+        using var g = new BattleGame(s => s.SetInt(PlayerSettings.Prefix + "interfaceSize", 150));
+        var map = g.Context.Screen;
+        g.Context.Screen.Follow(540, 960);
+        var added = new List<string>();
+        void Look()
+        {
+            Assert.True(map.IsPlain && !map.Landscape);
+            Assert.Equal(new Vector2(1080, 1920), map.Size);
+            if (g.Game.Find("FocusCanvas/FocusFrame")!.ActiveSelf)
+            {
+                added.Add("focus frame");
+            }
+
+            if (g.Get<KeyHintLabels>().Shown.Count > 0)
+            {
+                added.Add("key hints");
+            }
+        }
+
+        // a minute of clicks: tabs, a buy, the shop, the settings, taps on the battlefield
+        foreach (var path in new[] { PanelsBuilder.TabPath("Spell"), PanelsBuilder.TabPath("Upgrade"), PanelsBuilder.PathOf("Upgrade", "Rows/Attack/Buy") })
+        {
+            g.Game.Click(path);
+            g.Step(1);
+            Look();
+        }
+
+        g.Run(() => UIManager.Instance!.OnClick_ShopPopUpOpen());
+        g.Step(1);
+        Look();
+        g.Run(() => Assert.True(PopupCloser.CloseTop(g.Context)));
+        for (var i = 0; i < 50; i++)
+        {
+            g.Game.TapWorld(1.9f, 0.6f);
+            g.Step(1);
+            Look();
+        }
+
+        Assert.Empty(added);
+    }
+
     [Theory]
     [InlineData(1920, 1080, 100)]
     [InlineData(1920, 1080, 150)]
