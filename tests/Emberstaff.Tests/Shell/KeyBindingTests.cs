@@ -1,3 +1,4 @@
+using Emberstaff.Content.Scene;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
 using Emberstaff.Shell.Desktop;
@@ -31,6 +32,8 @@ public sealed class KeyBindingTests
             // the shop's key to G: the next key pressed is taken, not acted on
             Assert.True(g.Game.Click("MainCanvas/Popups/ControlsPopup/Window/Key_shop"));
             Assert.Equal("shop", screen.Waiting);
+            Assert.Equal("Z", Ui.Label(screen.KeyButtons[KeyBindings.RowAction(0)]).Text);
+            Assert.Equal("Space (Ⓐ)", Ui.Label(screen.KeyButtons[KeyBindings.Tap]).Text);
             g.Game.PressKey("G");
             Assert.Null(screen.Waiting);
             Assert.Contains("G", Status(screen), StringComparison.Ordinal);

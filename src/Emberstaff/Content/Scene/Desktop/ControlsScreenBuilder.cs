@@ -42,7 +42,7 @@ public static class ControlsScreenBuilder
             var y = 380f - ((i % perColumn) * RowPitch);
             var name = Ui.Text(window, "Action_" + action, new Vector2(x - 85f, y), new Vector2(260, 56), t["action." + action], 22f, Rgba.White, TextAlign.Left);
             name.Outline = false;
-            screen.KeyButtons[action] = Ui.Button(window, "Key_" + action, new Vector2(x + 130f, y), new Vector2(170, 50), "", SettingsScreen.UnchosenColor, () => screen.OnClick_Key(action), 24f);
+            screen.KeyButtons[action] = Ui.Button(window, "Key_" + action, new Vector2(x + 130f, y), new Vector2(170, 50), "…", SettingsScreen.UnchosenColor, () => screen.OnClick_Key(action), 24f);
         }
 
         var bottom = 380f - (perColumn * RowPitch);
