@@ -158,6 +158,7 @@ public sealed class EmberstaffGame : Game
         var started = Stopwatch.GetTimestamp();
         var context = session!.Context;
         var (w, h) = BackBufferSize();
+        context.InBackground = inBackground;
         context.Screen.Follow(w, h);
         input.Apply(context, IsActive, Letterbox.Fit(w, h, context.Screen), w, h);
         if (IsActive && input.WentDown(Keys.F11))

@@ -26,10 +26,15 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
     private string[]? warningLines;
 
     // the top of the panel area in logical pixels: the battlefield ends here
-    private const float PanelTopPixels = 1070f;
+    public const float PanelTopPixels = 1070f;
 
     /// <summary>The screen's width in logical pixels (wider than the canvas in a wide window), so tooltips keep on it.</summary>
     public float ScreenWidth { get; set; } = Emberstaff.Platform.ScreenSpace.Width;
+
+    /// <summary>Where the panels begin on the screen (logical pixels): below the battlefield when tall, right of it when wide.</summary>
+    public float PanelTop { get; set; } = PanelTopPixels;
+
+    public float PanelLeft { get; set; }
 
     /// <param name="atIntro">The intro is shown: notices keep clear of its title and mage.</param>
     public void Draw(UIText? hovered, Vector2? pointer, List<string> notices, double realTime, bool atIntro = false)
@@ -69,11 +74,15 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
         var w = size.X + (2f * pad);
         var h = size.Y + (2f * pad);
         var x = Math.Clamp(p.X + 24f, 8f, ScreenWidth - w - 8f);
-        var y = p.Y - h - 16f;
+        // over the battlefield above the pointer; in the panels beside it on the line pointed at, so it hides
+        // neither the name of the row being read (above) nor that of the next row (below)
+        var y = p.Y >= PanelTop && p.X >= PanelLeft ? p.Y - (h / 2f) : p.Y - h - 16f;
         if (y < 8f)
         {
             y = p.Y + 32f;
         }
+
+        y = Math.Min(y, Emberstaff.Platform.ScreenSpace.Height - h - 8f);
 
         painter.RoundedRect(x, y, w, h, 14f, TooltipBack);
         painter.RoundedBorder(x, y, w, h, 14f, new Color(255, 196, 72, 200));

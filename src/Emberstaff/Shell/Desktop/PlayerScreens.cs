@@ -3,7 +3,7 @@ using Emberstaff.Platform;
 namespace Emberstaff.Shell.Desktop;
 
 /// <summary>
-/// The player's own screens of the desktop: settings, statistics, the backup list and the help overlay, each a
+/// The player's own screens of the desktop: settings, statistics, the backup list, the export folder's list and the help overlay, each a
 /// popup made under the main canvas per use and destroyed by its close button; opening one again replaces it.
 /// Also a plain message popup for what the save operations report across a rebuild of the scene.
 /// </summary>
@@ -15,11 +15,16 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
 
     public Template? BackupsScreen;
 
+    public Template? SaveFilesScreen;
+
     public Template? HelpOverlay;
 
     public Template? ControlsScreen;
 
     public Template? MessagePopUp;
+
+    /// <summary>A card with a title and a few lines: the away report, what is new.</summary>
+    public Template? NoticeCard;
 
     /// <summary>The clock that dates the default export file.</summary>
     public TimeProvider Clock = TimeProvider.System;
@@ -29,6 +34,8 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
     public SceneObject? Statistics { get; private set; }
 
     public SceneObject? Backups { get; private set; }
+
+    public SceneObject? SaveFiles { get; private set; }
 
     public SceneObject? Help { get; private set; }
 
@@ -41,6 +48,8 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
     public void OnClick_Statistics() => Statistics = Paused(Open(StatisticsScreen, Statistics));
 
     public void OnClick_Backups() => Backups = Paused(Open(BackupsScreen, Backups));
+
+    public void OnClick_SaveFiles() => SaveFiles = Paused(Open(SaveFilesScreen, SaveFiles));
 
     /// <summary>Shows the help, or hides it when it is shown.</summary>
     public void ToggleHelp()
@@ -62,6 +71,23 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
         {
             popup.GetComponent<FCMPopUp>()?.Init(text);
         }
+    }
+
+    /// <summary>A card with a title and lines that hold amounts, written again when the number style changes.</summary>
+    public SceneObject? ShowNotice(string title, Func<string> body)
+    {
+        if (Open(NoticeCard, null) is not { } card)
+        {
+            return null;
+        }
+
+        if (card.Find("Window/Title")?.GetComponent<UIText>() is { } heading)
+        {
+            heading.Text = title;
+        }
+
+        card.GetComponent<FCMPopUp>()?.Init(body);
+        return card;
     }
 
     private static SceneObject? Paused(SceneObject? screen)
