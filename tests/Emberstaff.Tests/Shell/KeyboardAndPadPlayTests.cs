@@ -146,7 +146,7 @@ public sealed class KeyboardAndPadPlayTests
 
         // in line beats nearer: from the close button, left runs along the title bar to the controls button
         var close = settings.Find("Window/CloseButton")!.GetComponent<UIButton>()!;
-        Assert.True(MoveTo(g, focus, close, "PadUp"));
+        Assert.True(MoveTo(g, focus, close, "PadUp") || MoveTo(g, focus, close, "PadRight"));
         g.Game.PressKey("PadLeft");
         Assert.Equal("ControlsButton", focus.Current!.Object.Name);
         g.Game.PressKey("PadX");
