@@ -56,6 +56,7 @@ public sealed class EmberstaffGame : Game
     private TaskCompletionSource<GameSounds>? sounds;
     private Task<string?>? artCached;
     private SdlButtonWatch? buttonWatch;
+    private VirtualGamePad? virtualPad;
     private bool soundsStarted;
     private readonly PosixSignalRegistration[] signals;
     private volatile bool closeRequested;
@@ -112,6 +113,7 @@ public sealed class EmberstaffGame : Game
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         buttonWatch = SdlButtonWatch.TryStart(input.Latch, log);
         input.Pad = new GamePadInput(log);
+        virtualPad = VirtualGamePad.FromEnvironment(log);
         base.Initialize();
         memory.ApplyRemembered();
     }
@@ -160,6 +162,11 @@ public sealed class EmberstaffGame : Game
         var (w, h) = BackBufferSize();
         context.InBackground = inBackground;
         context.Screen.Follow(w, h);
+        if (virtualPad != null && context.Scene.Name == Emberstaff.Content.Scene.MainSceneBuilder.SceneName)
+        {
+            virtualPad.Step(runClock.Elapsed.TotalSeconds);
+        }
+
         input.Apply(context, IsActive, Letterbox.Fit(w, h, context.Screen), w, h);
         if (IsActive && input.WentDown(Keys.F11))
         {
