@@ -99,6 +99,16 @@ public sealed class KeyBindingTests
         Assert.True(tabHint.ActiveInHierarchy);
         Assert.Equal("1", tabHint.Find("Text")!.GetComponent<UIText>()!.Text);
 
+        // the popup on top shows its close key on its close button
+        g.Game.PressKey("S");
+        g.Step(0.3);
+        var shop = g.Run(() => UIManager.Instance!.ShopPopUp_Ingame)!;
+        Assert.Same(shop.Find("Window/CloseButton"), hints.CloseHint?.Parent);
+        Assert.Equal("Esc", hints.CloseHint!.Find("Text")!.GetComponent<UIText>()!.Text);
+        g.Game.PressKey("Escape");
+        g.Step(0.3);
+        Assert.Null(hints.CloseHint);
+
         Assert.True(g.Get<Hotkeys>().Bindings.TryBind(KeyBindings.TabAction(0), "F5", out _));
         g.Run(() => g.Context.Feature<PlayerSettings>()!.NotifyKeysChanged());
         Assert.Equal("F5", tabHint.Find("Text")!.GetComponent<UIText>()!.Text);

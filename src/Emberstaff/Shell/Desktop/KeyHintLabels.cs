@@ -5,7 +5,7 @@ namespace Emberstaff.Shell.Desktop;
 
 /// <summary>
 /// Small key names in the top left corner of the buttons the keys press: the tabs, the first rows of each panel,
-/// the ×N switch, the menu button and the side bar's entries. They appear once the player has used a key or a
+/// the ×N switch, the menu button, the side bar's entries and the close button of the popup on top. They appear once the player has used a key or a
 /// gamepad (a player of the pointer alone sees the screen as it always was), follow a change of the keys at once,
 /// and the settings can hide them.
 /// </summary>
@@ -20,6 +20,11 @@ public sealed class KeyHintLabels : Behaviour
     private readonly List<SceneObject> made = new();
     private PlayerSettings? settings;
     private bool shown;
+
+    // the close key's hint follows the popup on top; looked for this often (frames), as popups come and go
+    private const int CloseEvery = 10;
+    private UIButton? closeButton;
+    private SceneObject? closeHint;
 
     public Hotkeys? Keys;
 
@@ -42,6 +47,37 @@ public sealed class KeyHintLabels : Behaviour
         }
     }
 
+    public override void Update()
+    {
+        if (Time.FrameCount % CloseEvery != 0)
+        {
+            return;
+        }
+
+        var top = shown ? PopupCloser.TopCloseButton(Context.Scene) : null;
+        if (ReferenceEquals(top, closeButton) && (closeHint == null || !closeHint.IsDestroyed))
+        {
+            return;
+        }
+
+        if (closeHint is { IsDestroyed: false })
+        {
+            Context.Destroy(closeHint);
+        }
+
+        closeHint = null;
+        closeButton = top;
+        if (top != null && Keys != null)
+        {
+            closeHint = MakeHint(top);
+            closeHint.Find("Text")!.GetComponent<UIText>()!.Text = KeyBindings.Printed(Keys.Bindings.KeyOf(KeyBindings.Close));
+            closeHint.SetActive(true);
+        }
+    }
+
+    /// <summary>The hint on the close button of the popup on top, while hints show.</summary>
+    public SceneObject? CloseHint => closeHint is { IsDestroyed: false } ? closeHint : null;
+
     /// <summary>The hints shown now, by the button they sit on (for tests and the help).</summary>
     public IReadOnlyList<SceneObject> Shown => shown ? made : Array.Empty<SceneObject>();
 
@@ -54,6 +90,9 @@ public sealed class KeyHintLabels : Behaviour
         }
 
         shown = show;
+
+        // the close button's hint is made afresh for its key at the next look
+        closeButton = null;
         for (var i = 0; i < made.Count; i++)
         {
             var hint = made[i];
