@@ -548,7 +548,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         }
 
         var (x, y, w, h) = RectOf(image, transform);
-        if (map != null && ScreenMap.CoversCanvas(image.CanvasSize))
+        if (map != null && ScreenMap.CoversCanvas(image.Size) && ScreenMap.CoversCanvas(image.CanvasSize))
         {
             // a shade or a cover as large as the canvas covers the whole wide screen
             (x, y, w, h) = (0f, 0f, map.Size.X, map.Size.Y);
