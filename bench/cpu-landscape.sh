@@ -79,8 +79,8 @@ floor=$(value floor)
 row() { awk -v l="$1" -v g="$(value "$2")" -v f="$floor" 'BEGIN { printf "| %-48s | %8.1f %% | %8.1f %% | %5.2f |\n", l, g, f, (f > 0 ? g / f : 0) }'; }
 echo
 echo "rounds: $rounds, medians of the CPU at the shipped cap (% of one core)"
-echo "| window                                       | the game   | the floor  | ratio |"
-echo "|----------------------------------------------|------------|------------|-------|"
+echo "| window                                           | the game   | the floor  | ratio |"
+echo "|--------------------------------------------------|------------|------------|-------|"
 row "tall, 540 × 960" tall
 row "wide, 960 × 540 (battlefield beside the panel)" wide
 [ -n "${OTHER_GAME:-}" ] && row "tall, 540 × 960, the other build" other
