@@ -164,7 +164,7 @@ public sealed class HeadlessGame : IDisposable
         using var scope = Context.Enter();
         var target = Find(path) ?? throw new ArgumentException("No object at " + path, nameof(path));
         var rect = target.GetComponent<UIRect>() ?? throw new ArgumentException(path + " is not a widget", nameof(path));
-        return Context.Input.ClickAt(rect.CanvasCenter) != null;
+        return Context.Input.ClickAt(Context.Screen.PointerAt(rect)) != null;
     }
 
     public SceneObject? Find(string path)
