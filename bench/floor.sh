@@ -11,6 +11,7 @@
 #   normal   a normal stage of a save played for half an hour by the headless autoplayer, at its first monster
 #   boss     a boss fight: the stage's last monster, then the boss, measured once its warning banner has gone
 #   taps     the normal stage with the battlefield tapped 8 times a second
+#   wide     the normal stage in a wide window (960 × 540, the landscape layout), switched to once in the battle
 # Every scene is measured uncapped on one raster thread (frame time) and at the shipped cap (CPU, pixels), each
 # run beside a run of the floor made the same way. A run that leaves its scene (a boss reached in a normal stage,
 # a boss fallen before the span ends) is reported under the table.
@@ -41,12 +42,14 @@ boss_settle=4   # after the boss appears: its warning banner takes 3.6 s
 hud_period=0.5  # seconds between two samples of Mesa's counters
 tap_rate=8      # taps a second in the tapped scene
 
-# The scenes, in the order they are run. A scene is a fixture (fixture_<name> makes its save from the autoplayer's)
-# and, optionally, window arguments of its own (scene_args) and a check of how it ended (check_<name>). A further
-# layout is one more name here, its fixture and its window arguments: its rows follow by themselves.
-scenes=(normal boss taps)
+# The scenes, in the order they are run. A scene is a fixture (fixture_<name> makes its save from the autoplayer's),
+# a check of how it ended (check_<name>) and, optionally, window arguments of its own (scene_args) and a window size
+# it is switched to once in the battle (scene_size: the wide layout is a window wider than tall, 960 × 540, as many
+# pixels as the tall one). A further scene or layout is one more name here: its rows follow by themselves.
+scenes=(normal boss taps wide)
 declare -A scene_args=()
-declare -A scene_label=([normal]="normal stage" [boss]="boss fight" [taps]="normal stage tapped 8/s")
+declare -A scene_size=([wide]="960 540")
+declare -A scene_label=([normal]="normal stage" [boss]="boss fight" [taps]="normal stage tapped 8/s" [wide]="normal stage, wide window")
 
 . bench/lib.sh
 . scripts/ensure-packages.sh
@@ -77,6 +80,7 @@ stage=$(kv "$work/played" StageLevel)
 # a stage's positions run from 10 (stage - 1) + 1 to its boss at 10 stage
 fixture_normal() { set_kv "$1" EnemyLevel $((10 * (stage - 1) + 1)); }
 fixture_taps() { fixture_normal "$1"; }
+fixture_wide() { fixture_normal "$1"; }
 # forty stages on, the boss outlives the measured span (the mage needs about 20 s for it; at the autoplayer's own
 # stage, about 9); the stage's last monster goes within a few seconds
 boss_stage=$((stage + 40))
@@ -89,6 +93,7 @@ fixture_boss() {
 # end with the boss still there
 check_normal() { [ "$(kv "$1" EnemyLevel)" -lt $((10 * stage)) ] || echo "reached the boss"; }
 check_taps() { check_normal "$1"; }
+check_wide() { check_normal "$1"; }
 check_boss() { [ $(($(kv "$1" EnemyLevel) % 10)) -eq 0 ] || echo "the boss fell (or its time ran out) before the span ended"; }
 
 # each scene's save, capped and uncapped, with the pictures cached by one start beforehand, so every run of it is
@@ -189,6 +194,10 @@ window_run() {
       wait=$boss_settle
     fi
     [ "$scene" = taps ] && tap_battlefield "$win" $((wait + span + 1))
+    if [ -n "${scene_size[$scene]:-}" ]; then
+      # shellcheck disable=SC2086 # width and height
+      xdotool windowsize --sync "$win" ${scene_size[$scene]}
+    fi
   fi
   sleep "$wait"
   local c0 t0 c1 t1
@@ -300,15 +309,15 @@ row() {   # label figure unit
   r=$(ratios "$2" | spread)
   awk -v l="$1" -v g="$g" -v f="$f" -v r="$r" -v u="$3" -v load="$(loads "$2")" 'BEGIN {
     split(g, a, " "); split(f, b, " "); split(r, c, " ")
-    printf "| %-55s | %-26s | %-26s | %-18s | %-11s |\n", l,
+    printf "| %-60s | %-26s | %-26s | %-18s | %-11s |\n", l,
       sprintf("%.3g / %.3g / %.3g %s", a[1], a[2], a[3], u), sprintf("%.3g / %.3g / %.3g %s", b[1], b[2], b[3], u),
       sprintf("%.2f / %.2f / %.2f", c[1], c[2], c[3]), load }'
 }
 echo
 echo "rounds: $rounds$([ ${#pin[@]} -eq 0 ] || echo ", taskset -c ${pin[2]}"); each cell min / median / max over the rounds, the ratio taken"
 echo "within each round; the floor is the bare app, or for the last two rows the reference named; load: 1-minute average"
-printf "| %-55s | %-26s | %-26s | %-18s | %-11s |\n" figure "the game" "the floor" ratio load
-printf "|%s|%s|%s|%s|%s|\n" "$(printf -- '-%.0s' $(seq 57))" "$(printf -- '-%.0s' $(seq 28))" "$(printf -- '-%.0s' $(seq 28))" "$(printf -- '-%.0s' $(seq 20))" "$(printf -- '-%.0s' $(seq 13))"
+printf "| %-60s | %-26s | %-26s | %-18s | %-11s |\n" figure "the game" "the floor" ratio load
+printf "|%s|%s|%s|%s|%s|\n" "$(printf -- '-%.0s' $(seq 62))" "$(printf -- '-%.0s' $(seq 28))" "$(printf -- '-%.0s' $(seq 28))" "$(printf -- '-%.0s' $(seq 20))" "$(printf -- '-%.0s' $(seq 13))"
 for scene in "${scenes[@]}"; do
   row "frame time, uncapped, 1 thread: ${scene_label[$scene]}" "frame-$scene" ms
 done
