@@ -52,6 +52,21 @@ public static class CommandLine
 
     private static readonly HashSet<string> SettingNames = CollectSettingNames();
 
+    /// <summary>True when "--Key=Value" (or "--Key:Sub=Value") names a setting, as the window's command line takes it.</summary>
+    public static bool IsSettingOverride(string arg, out KeyValuePair<string, string?> setting)
+    {
+        ArgumentNullException.ThrowIfNull(arg);
+        setting = default;
+        var eq = arg.IndexOf('=', StringComparison.Ordinal);
+        if (!arg.StartsWith("--", StringComparison.Ordinal) || eq <= 2 || !SettingNames.Contains(arg[2..eq].Split(':')[0]))
+        {
+            return false;
+        }
+
+        setting = new KeyValuePair<string, string?>(arg[2..eq], arg[(eq + 1)..]);
+        return true;
+    }
+
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
