@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
+using Emberstaff.Settings;
 
 namespace Emberstaff.Desktop.Cli;
 
@@ -118,6 +119,8 @@ public static class SweepCommands
             return UsageError(errors, "sweep needs --report DIR (the folder its results go into).");
         }
 
+        // a bad setting would fail every seed alike: refused here once, as the window refuses it
+        GameSettings.Load(AppContext.BaseDirectory, settings);
         var plan = SweepPlan.Create(seeds, hours, settings, shard);
         var folder = Path.GetFullPath(reportText);
         if (Claim(folder, plan, errors) is { } refused)
