@@ -37,7 +37,7 @@ public static class SweepChart
 
         if (summary.FirstRebornHours is { } reborn)
         {
-            var span = plot.Add.VerticalSpan(reborn.P10 / unit, reborn.P90 / unit, RebornColor.WithAlpha(0.12));
+            var span = plot.Add.HorizontalSpan(reborn.P10 / unit, reborn.P90 / unit, RebornColor.WithAlpha(0.22));
             span.LineStyle.Width = 0;
             span.LegendText = "first reborn, 10th-90th percentile";
             var median = plot.Add.VerticalLine(reborn.Median / unit, 2f, RebornColor, LinePattern.Dashed);
@@ -89,7 +89,7 @@ public static class SweepChart
             axis.FontSize = 16;
         }
 
-        plot.Legend.Alignment = Alignment.LowerRight;
+        plot.Legend.Alignment = Alignment.UpperLeft;
         plot.Legend.FontSize = 14;
         plot.ShowLegend();
         return plot;
