@@ -36,7 +36,7 @@ mkdir -p "$t/munge" "$t/state" "$t/spool" "$t/log" "$t/run"
 chmod 711 "$t/munge"
 mungekey --create --keyfile="$t/munge/munge.key" >/dev/null 2>&1
 munged -F --socket="$t/munge/munge.socket" --key-file="$t/munge/munge.key" --pid-file="$t/munge/munged.pid" \
-  --log-file="$t/munge/munged.log" --seed-file="$t/munge/munged.seed" &
+  --log-file="$t/munge/munged.log" --seed-file="$t/munge/munged.seed" 2>"$t/munge/munged.err" &
 pids+=($!)
 
 port=$((20000 + RANDOM % 20000))
@@ -99,7 +99,7 @@ sbatch --array=0-$((tasks - 1)) --cpus-per-task="$cpus" --wait -o "$out/logs/%A_
   --wrap="$dotnet $dll sweep --seeds $seeds --hours $hours --jobs $cpus --shard \$SLURM_ARRAY_TASK_ID/$tasks --report $out/slice-\$SLURM_ARRAY_TASK_ID"
 t1=$(date +%s.%N)
 echo "load after: $(cat /proc/loadavg)"
-echo "job array of $tasks tasks ($cpus cores each): $(echo "$t1 - $t0" | bc) s"
+echo "job array of $tasks tasks ($cpus cores each): $(awk -v a="$t0" -v b="$t1" 'BEGIN { printf "%.1f", b - a }') s"
 for f in "$out"/logs/*.out; do echo "== $f"; tail -n 3 "$f"; done
 
 "$dotnet" "$dll" sweep merge --report "$out/merged" "$out"/slice-* | tee "$out/merged.txt"
