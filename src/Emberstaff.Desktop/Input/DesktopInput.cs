@@ -70,7 +70,7 @@ public sealed class DesktopInput
         Keyboard(input);
         if (typed.Length > 0)
         {
-            input.FocusedInput?.Type(typed.ToString());
+            input.Type(typed.ToString());
             typed.Clear();
         }
     }

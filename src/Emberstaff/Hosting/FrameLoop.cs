@@ -19,6 +19,8 @@ public sealed class FrameLoop(GameContext context)
     {
         using var scope = Context.Enter();
         using var defer = Context.DeferSceneSwitches();
+        var recorder = Context.Recorder;
+        recorder?.FrameStarted(unscaledSeconds);
         Context.Time.Advance(Math.Clamp(unscaledSeconds, 0f, MaxFrameSeconds));
         Context.Dispatcher.Drain(Context.Log);
         Context.Input.BeginFrame();
@@ -28,5 +30,6 @@ public sealed class FrameLoop(GameContext context)
         Context.Tweens.Step();
         Context.Physics.Step();
         Context.Input.EndFrameKeys();
+        recorder?.FrameEnded();
     }
 }

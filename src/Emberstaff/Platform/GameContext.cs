@@ -36,7 +36,7 @@ public sealed partial class GameContext
         Tweens = new TweenManager(this);
         Physics = new ContactWorld(this);
         Input = new PointerInput(this);
-        Dispatcher = new MainThreadDispatcher();
+        Dispatcher = new MainThreadDispatcher { Owner = this };
         Scene = new Scene();
         ShareStoreWithServices();
     }

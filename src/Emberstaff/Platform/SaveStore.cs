@@ -265,6 +265,9 @@ public sealed partial class SaveStore : IDisposable
         Write(key, new Entry(StoreValueKind.Text, 0, value));
     }
 
+    /// <summary>A key's new value was committed (raised on the writing thread, after the commit).</summary>
+    public event Action<string>? Written;
+
     public bool HasKey(string key)
     {
         ThrowIfDisposed();
@@ -315,6 +318,14 @@ public sealed partial class SaveStore : IDisposable
         foreach (var (key, entry) in writer.Pending)
         {
             cache[key] = entry;
+        }
+
+        if (Written is { } written)
+        {
+            foreach (var (key, _) in writer.Pending)
+            {
+                written(key);
+            }
         }
     }
 
@@ -430,6 +441,7 @@ public sealed partial class SaveStore : IDisposable
         EnsureClaimed();
         Upsert(key, entry, null);
         cache[key] = entry;
+        Written?.Invoke(key);
     }
 
     /// <summary>

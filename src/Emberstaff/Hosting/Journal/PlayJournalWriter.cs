@@ -1,0 +1,328 @@
+using System.Globalization;
+using System.Numerics;
+using Emberstaff.Platform;
+using Emberstaff.Platform.Services;
+using Emberstaff.Settings;
+
+namespace Emberstaff.Hosting.Journal;
+
+/// <summary>
+/// The window's play journal: journal/play-TIME.journal beside the save, with play-TIME.start.db, a copy of the
+/// save as the play found it. Bounded: one journal stops growing at <see cref="MaxBytes"/> (about sixty hours of
+/// play) and only the newest <see cref="Kept"/> plays are kept. Nothing typed is kept (only how many characters),
+/// so no coupon code or path reaches it; coupon checks are kept as their answers.
+///
+/// Order: <see cref="Begin"/> after the session is open and before its first scene → the frames → <see cref="End"/>
+/// after the last frame, before the session closes.
+/// </summary>
+public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
+{
+    public const long MaxBytes = 64L * 1024 * 1024;
+    public const int Kept = 5;
+
+    // flushed about once a second of play, so a crash loses at most that much
+    private const int FramesPerFlush = 60;
+
+    private readonly FileStream file;
+    private readonly BinaryWriter writer;
+    private readonly GameContext context;
+    private readonly Log log;
+    private float lastStep = float.NaN;
+    private long frames;
+    private bool inFrame;
+    private bool full;
+    private bool ended;
+    private SaveStore? watched;
+
+    private PlayJournalWriter(string path, FileStream file, GameContext context, Log log)
+    {
+        Path = path;
+        this.file = file;
+        writer = new BinaryWriter(new BufferedStream(file, 64 * 1024), System.Text.Encoding.UTF8, leaveOpen: false);
+        this.context = context;
+        this.log = log;
+    }
+
+    /// <summary>The journal's file.</summary>
+    public string Path { get; }
+
+    public long Frames => frames;
+
+    /// <summary>Bytes written so far (what the buffer still holds included).</summary>
+    public long Bytes => writer.BaseStream.Position;
+
+    /// <summary>
+    /// Starts the journal of the play about to begin on <paramref name="session"/>: the save copied as it is, the
+    /// header written, and the recorder attached to the game. Older plays beyond <see cref="Kept"/> are removed.
+    /// </summary>
+    /// <exception cref="IOException">The journal folder or its files cannot be written.</exception>
+    public static PlayJournalWriter Begin(GameSession session, int seed, string startScene)
+    {
+        ArgumentNullException.ThrowIfNull(session);
+        var folder = PlayJournalFormat.FolderOf(session.DataDir);
+        Directory.CreateDirectory(folder);
+        var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss-fff", CultureInfo.InvariantCulture);
+        var stem = System.IO.Path.Combine(folder, "play-" + stamp);
+        var startSave = stem + ".start.db";
+        session.Saves.Export(startSave, overwrite: true);
+        var identity = StoreIdentity(session.Store);
+        var path = stem + PlayJournalFormat.Extension;
+        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
+        var journal = new PlayJournalWriter(path, stream, session.Context, session.Log);
+        new PlayJournalHeader(AppVersion.Current, seed, startScene, System.IO.Path.GetFileName(startSave), identity, DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture), session.Settings.TrustedSenders, session.Settings.DesignerMode).Write(journal.writer);
+        journal.writer.Flush();
+        journal.Watch(session.Context.Store);
+        session.Context.StoreReplaced += journal.OnStoreReplaced;
+        session.Context.Recorder = journal;
+        RemoveOld(folder, session.Log);
+        session.Log.Info($"The play journal is {path}", "journal");
+        return journal;
+    }
+
+    /// <summary>The journals in a data folder, newest first.</summary>
+    public static IReadOnlyList<string> List(string dataDir)
+    {
+        var folder = PlayJournalFormat.FolderOf(dataDir);
+        return Directory.Exists(folder)
+            ? Directory.GetFiles(folder, "play-*" + PlayJournalFormat.Extension).OrderDescending(StringComparer.Ordinal).ToArray()
+            : [];
+    }
+
+    /// <summary>The files that belong to a journal: itself and the save it starts from.</summary>
+    public static IEnumerable<string> FilesOf(string journal)
+    {
+        ArgumentNullException.ThrowIfNull(journal);
+        var stem = journal[..^PlayJournalFormat.Extension.Length];
+        yield return journal;
+        if (File.Exists(stem + ".start.db"))
+        {
+            yield return stem + ".start.db";
+        }
+    }
+
+    public void FrameStarted(float unscaledSeconds)
+    {
+        inFrame = true;
+        if (full)
+        {
+            return;
+        }
+
+        frames++;
+        if (BitConverter.SingleToInt32Bits(unscaledSeconds) == BitConverter.SingleToInt32Bits(lastStep))
+        {
+            writer.Write(PlayJournalFormat.SameFrame);
+        }
+        else
+        {
+            writer.Write(PlayJournalFormat.Frame);
+            writer.Write(unscaledSeconds);
+            lastStep = unscaledSeconds;
+        }
+    }
+
+    public void FrameEnded()
+    {
+        inFrame = false;
+        if (!full && frames % FramesPerFlush == 0)
+        {
+            writer.Flush();
+            if (file.Length > MaxBytes)
+            {
+                full = true;
+                log.Warning(string.Create(CultureInfo.InvariantCulture, $"The play journal {Path} reached {MaxBytes / (1024 * 1024)} MB after {frames} frames; the rest of this play is not kept"), "journal");
+            }
+        }
+    }
+
+    public void Pointer(bool down, Vector2 canvasPosition) => Between(PlayJournalFormat.Pointer, w =>
+    {
+        w.Write(down);
+        w.Write(canvasPosition.X);
+        w.Write(canvasPosition.Y);
+    });
+
+    public void TapKey(bool pressed) => Between(PlayJournalFormat.TapKey, w => w.Write(pressed));
+
+    public void Key(string key, bool down) => Between(PlayJournalFormat.Key, w =>
+    {
+        w.Write(key);
+        w.Write(down);
+    });
+
+    public void Text(string characters) => Between(PlayJournalFormat.Text, w => w.Write(characters.Length));
+
+    public void Answer(string question, string answer) => InFrame(PlayJournalFormat.Answer, w =>
+    {
+        w.Write(question);
+        w.Write(answer);
+    });
+
+    public void BackgroundResult(int call, string result) => InFrame(PlayJournalFormat.Background, w =>
+    {
+        w.Write(call);
+        w.Write(result);
+    });
+
+    public void Push(PushMessage message)
+    {
+        ArgumentNullException.ThrowIfNull(message);
+        InFrame(PlayJournalFormat.Push, w =>
+        {
+            w.Write(message.Id);
+            w.Write(message.From);
+            Optional(w, message.Title);
+            Optional(w, message.Body);
+            w.Write(message.Data.Count);
+            foreach (var (key, value) in message.Data)
+            {
+                w.Write(key);
+                w.Write(value);
+            }
+        });
+    }
+
+    public void RemoteSettings(ConfigOrigin origin) => InFrame(PlayJournalFormat.RemoteSettings, w => w.Write((int)origin));
+
+    public void StoreWritten(string key)
+    {
+        // the rules' own writes follow from the journal; only the host's, between frames, are news
+        if (inFrame || watched == null)
+        {
+            return;
+        }
+
+        var value = SavedValue.Of(watched, key);
+        Between(PlayJournalFormat.StoreWrite, value.Write);
+    }
+
+    /// <summary>Writes every key of the save as it is after the last frame, so a replay can show it ends the same; then closes.</summary>
+    public void End()
+    {
+        if (ended)
+        {
+            return;
+        }
+
+        ended = true;
+        Detach();
+        if (!full)
+        {
+            var values = SavedValue.All(context.Store);
+            writer.Write(PlayJournalFormat.End);
+            writer.Write(frames);
+            writer.Write(values.Count);
+            foreach (var v in values)
+            {
+                v.Write(writer);
+            }
+        }
+
+        writer.Flush();
+        writer.Dispose();
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"The play journal {Path} holds {frames} frames in {new FileInfo(Path).Length} bytes"), "journal");
+    }
+
+    public void Dispose()
+    {
+        if (!ended)
+        {
+            ended = true;
+            Detach();
+            writer.Dispose();
+        }
+    }
+
+    private void Detach()
+    {
+        if (ReferenceEquals(context.Recorder, this))
+        {
+            context.Recorder = null;
+        }
+
+        context.StoreReplaced -= OnStoreReplaced;
+        Watch(null);
+    }
+
+    private void Watch(SaveStore? store)
+    {
+        if (watched != null)
+        {
+            watched.Written -= StoreWritten;
+        }
+
+        watched = store;
+        if (store != null)
+        {
+            store.Written += StoreWritten;
+        }
+    }
+
+    private void OnStoreReplaced()
+    {
+        // a save restored or imported comes from a file the replay has not got: the journal stops before it
+        Watch(null);
+        if (!full)
+        {
+            writer.Write(PlayJournalFormat.SaveReplaced);
+            full = true;
+            writer.Flush();
+            log.Warning($"The save was replaced during play; the play journal {Path} ends before it", "journal");
+        }
+    }
+
+    private void Between(byte tag, Action<BinaryWriter> body)
+    {
+        if (full)
+        {
+            return;
+        }
+
+        writer.Write(tag);
+        body(writer);
+    }
+
+    private void InFrame(byte tag, Action<BinaryWriter> body) => Between(tag, body);
+
+    private static void Optional(BinaryWriter w, string? text)
+    {
+        w.Write(text != null);
+        if (text != null)
+        {
+            w.Write(text);
+        }
+    }
+
+    private static string StoreIdentity(SaveStore store)
+    {
+        using var command = store.Connection.CreateCommand();
+        command.CommandText = "SELECT id FROM store_identity LIMIT 1";
+        try
+        {
+            return command.ExecuteScalar() as string ?? "-";
+        }
+        catch (Microsoft.Data.Sqlite.SqliteException)
+        {
+            return "-";
+        }
+    }
+
+    private static void RemoveOld(string folder, Log log)
+    {
+        var journals = Directory.GetFiles(folder, "play-*" + PlayJournalFormat.Extension).OrderDescending(StringComparer.Ordinal).ToArray();
+        foreach (var old in journals.Skip(Kept))
+        {
+            foreach (var f in FilesOf(old).ToArray())
+            {
+                try
+                {
+                    File.Delete(f);
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    log.Warning($"An old play journal could not be removed: {e.Message}", "journal");
+                }
+            }
+        }
+    }
+}
