@@ -105,7 +105,8 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
             entries.Add(entry);
         }
 
-        if (entries.Count > 0)
+        // whether there are hidden coupons is this installation's setting: a replay elsewhere follows the play's
+        if (Context.Ask("coupon.hidden", () => entries.Count > 0))
         {
             CheckHiddenCoupons(wallet, entries, text);
         }
