@@ -147,6 +147,11 @@ public sealed class EmberstaffGame : Game
             pacing.Preferences = framePreferences;
         }
 
+        if (replay == null)
+        {
+            session.Context.Register<IProblemReporter>(new Reporter(this));
+        }
+
         sprites = new SpriteBank(GraphicsDevice, pages.Pages, art.Placements, log, more: !art.Complete);
         renderer = new SceneRenderer(GraphicsDevice, sprites, fonts);
         log.Info(FormattableString.Invariant($"Window {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}: {art.Summary}, {sprites.TextureCount} textures, ready to draw in {made.Elapsed.TotalMilliseconds:0} ms; data in {dataDir}"), "art");
@@ -413,6 +418,24 @@ public sealed class EmberstaffGame : Game
             RemoteSettings = new JournalledRemoteSettings(clients.RemoteSettings),
             Push = new JournalledPush(clients.Push),
         };
+    }
+
+    // the settings screen's problem report: the journal so far, the save, the settings, the log, the system and window
+    private sealed class Reporter(EmberstaffGame game) : IProblemReporter
+    {
+        public (string Path, IReadOnlyList<string> Entries) WriteReport()
+        {
+            game.journal?.Flush();
+            var (w, h) = game.BackBufferSize();
+            var written = ProblemReport.Write(game.settings.ResolveDataDir(), game.settings, game.session?.Store,
+            [
+                new("window", FormattableString.Invariant($"{w}x{h}{(game.graphics.IsFullScreen ? ", full screen" : string.Empty)}")),
+                new("graphics", game.GraphicsDevice.Adapter.Description),
+                new("frames", FormattableString.Invariant($"{game.frames}")),
+            ]);
+            game.log.Info("Problem report written: " + written.Path + " (" + string.Join(", ", written.Entries) + ")", "report");
+            return written;
+        }
     }
 
     private (int Width, int Height) BackBufferSize()

@@ -188,7 +188,26 @@ public static class Launcher
 
     private static int RunReplayWindow(LaunchOptions options, GameSettings settings)
     {
-        if (ReplayRunner.Refusal(Path.GetFullPath(options.ReplayPath!)) is { } refused)
+        if (ReplayRunner.Resolve(options.ReplayPath!, out var unpacked) is not { } journal)
+        {
+            Console.Error.WriteLine(unpacked);
+            return Failed;
+        }
+
+        try
+        {
+            options.ReplayPath = journal;
+            return RunReplayWindow(options, settings, journal);
+        }
+        finally
+        {
+            ReplayRunner.RemoveUnpacked(journal, unpacked);
+        }
+    }
+
+    private static int RunReplayWindow(LaunchOptions options, GameSettings settings, string journal)
+    {
+        if (ReplayRunner.Refusal(journal) is { } refused)
         {
             Console.Error.WriteLine(refused);
             return Failed;

@@ -19,13 +19,72 @@ public static class ReplayRunner
         ArgumentNullException.ThrowIfNull(options);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
-        var journal = Path.GetFullPath(options.ReplayPath!);
-        if (Refusal(journal) is { } refused)
+        if (Resolve(options.ReplayPath!, out var unpacked) is not { } journal)
         {
-            errors.WriteLine(refused);
+            errors.WriteLine(unpacked);
             return 1;
         }
 
+        try
+        {
+            if (Refusal(journal) is { } refused)
+            {
+                errors.WriteLine(refused);
+                return 1;
+            }
+
+            return Run(options, journal, output, errors);
+        }
+        finally
+        {
+            RemoveUnpacked(journal, unpacked);
+        }
+    }
+
+    /// <summary>
+    /// The journal to replay: the file given, or, for a problem report (a .zip), its journal unpacked into a
+    /// temporary folder (named in <paramref name="unpacked"/>, to remove afterwards). Null when a report cannot be
+    /// unpacked; <paramref name="unpacked"/> then holds the reason.
+    /// </summary>
+    public static string? Resolve(string path, out string? unpacked)
+    {
+        ArgumentNullException.ThrowIfNull(path);
+        var full = Path.GetFullPath(path);
+        unpacked = null;
+        if (!full.EndsWith(".zip", StringComparison.OrdinalIgnoreCase))
+        {
+            return full;
+        }
+
+        var folder = Path.Combine(Path.GetTempPath(), "emberstaff-report-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            var journal = ProblemReport.UnpackJournal(full, folder);
+            unpacked = folder;
+            return journal;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            if (Directory.Exists(folder))
+            {
+                Directory.Delete(folder, recursive: true);
+            }
+
+            unpacked = $"The problem report {full} cannot be replayed: {e.Message}";
+            return null;
+        }
+    }
+
+    public static void RemoveUnpacked(string journal, string? unpacked)
+    {
+        if (unpacked != null && Directory.Exists(unpacked) && journal.StartsWith(unpacked, StringComparison.Ordinal))
+        {
+            Directory.Delete(unpacked, recursive: true);
+        }
+    }
+
+    private static int Run(LaunchOptions options, string journal, TextWriter output, TextWriter errors)
+    {
         var temporary = options.DataDir == null;
         var dataDir = temporary
             ? Path.Combine(Path.GetTempPath(), "emberstaff-replay-" + Guid.NewGuid().ToString("N"))

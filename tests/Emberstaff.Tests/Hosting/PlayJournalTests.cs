@@ -64,6 +64,44 @@ public sealed class PlayJournalTests
     }
 
     [Fact]
+    public void A_problem_report_holds_the_play_without_secrets_and_replays_with_one_command()
+    {
+        using var dir = new TempDir();
+        var (journal, _) = Play(dir);
+        var data = Path.Combine(dir.Path, "play");
+        File.WriteAllText(Path.Combine(data, "emberstaff.log"), "a line of the log\n");
+
+        var (code, output, errors) = DesktopApp.Run("report", "--data-dir", data);
+        Assert.True(code == 0, output + errors);
+        var archive = Assert.Single(Directory.GetFiles(Path.Combine(data, ProblemReport.FolderName), "*.zip"));
+        Assert.Contains("Problem report: " + archive, output, StringComparison.Ordinal);
+        using (var zip = System.IO.Compression.ZipFile.OpenRead(archive))
+        {
+            Assert.Equal(
+                ["journal/" + Path.GetFileName(journal), "journal/" + Path.GetFileName(journal).Replace(".journal", ".start.db", StringComparison.Ordinal), "save.db", "settings.json", "emberstaff.log", "about.txt"],
+                zip.Entries.Select(e => e.FullName));
+            foreach (var entry in zip.Entries.Where(e => e.Name is "settings.json" or "about.txt"))
+            {
+                using var text = new StreamReader(entry.Open());
+                var content = text.ReadToEnd();
+                Assert.DoesNotContain(Hidden, content, StringComparison.Ordinal);
+                Assert.DoesNotContain("EMBERSTAFFGIFT", content, StringComparison.Ordinal);
+                Assert.DoesNotContain("pbkdf2", content, StringComparison.Ordinal);
+                Assert.DoesNotContain(dir.Path, content, StringComparison.Ordinal);
+            }
+        }
+
+        var replayed = DesktopApp.Run("--replay", archive);
+        Assert.True(replayed.ExitCode == 0, replayed.Output + replayed.Errors);
+        Assert.Contains("The replayed save is the play's, key by key", replayed.Output, StringComparison.Ordinal);
+
+        File.WriteAllText(archive, "not a zip");
+        var broken = DesktopApp.Run("--replay", archive);
+        Assert.Equal(1, broken.ExitCode);
+        Assert.StartsWith($"The problem report {archive} cannot be replayed", broken.Errors, StringComparison.Ordinal);
+    }
+
+    [Fact]
     public void A_journal_of_another_version_is_refused_in_one_line()
     {
         using var dir = new TempDir();

@@ -196,6 +196,15 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
         Between(PlayJournalFormat.StoreWrite, value.Write);
     }
 
+    /// <summary>Puts what the buffer holds into the file, so a copy of it (a problem report) has the play so far.</summary>
+    public void Flush()
+    {
+        if (!ended)
+        {
+            writer.Flush();
+        }
+    }
+
     /// <summary>Writes every key of the save as it is after the last frame, so a replay can show it ends the same; then closes.</summary>
     public void End()
     {

@@ -71,7 +71,8 @@ public static class SettingsScreenBuilder
         screen.ImportButton = Ui.Button(window, "ImportButton", new Vector2(320, -400), new Vector2(240, 76), T(ctx, "settings.import"), Layout.Colors.ButtonBlue, screen.OnClick_Import, 34f);
         Ui.Button(window, "BackupsButton", new Vector2(-220, -490), new Vector2(420, 80), T(ctx, "settings.backups"), Layout.Colors.RowBack, screen.OnClick_Backups, 34f);
         Ui.Button(window, "BackupNowButton", new Vector2(220, -490), new Vector2(420, 80), T(ctx, "settings.backupNow"), Layout.Colors.RowBack, screen.OnClick_BackupNow, 34f);
-        var status = Ui.Text(window, "Status", new Vector2(0, -640), new Vector2(WindowWidth - 80, 160), T(ctx, "settings.pathHint"), 30f, Layout.Colors.TextDim);
+        Ui.Button(window, "ReportButton", new Vector2(0, -580), new Vector2(860, 76), T(ctx, "settings.report"), Layout.Colors.RowBack, screen.OnClick_Report, 32f);
+        var status = Ui.Text(window, "Status", new Vector2(0, -690), new Vector2(WindowWidth - 80, 130), T(ctx, "settings.pathHint"), 28f, Layout.Colors.TextDim);
         status.Outline = false;
         screen.StatusText = status;
         var hint = Ui.Text(window, "Hint", new Vector2(0, -795), new Vector2(WindowWidth - 80, 50), T(ctx, "settings.hint"), 28f, Layout.Colors.TextDim);
