@@ -37,6 +37,11 @@ public static class CommandLine
               An import or a restore checks the file and keeps the current save as a backup first.
           Emberstaff.Desktop push send --from SENDER --data Key=Value [--data ...] [--title T] [--body B]
               Drops a push message into the data folder's inbox (takes --data-dir DIR).
+          Emberstaff.Desktop sweep --seeds 1-100 --hours H --report DIR [--jobs N] [--shard i/N] | sweep merge --report DIR SLICE_DIR ...
+              A balance sweep: every seed plays H game hours with the autoplayer, N processes at a time; the
+              stage and gems as 10th percentile, median and 90th percentile over game time, in --report form.
+          Emberstaff.Desktop report [--data-dir DIR]
+              Writes a problem report archive (play journal, save, settings, log, system) into DIR/reports/.
           Emberstaff.Desktop coupon hash CODE   (or: coupon hash - to read the code from standard input)
               Prints the salted hash of a hidden coupon code for the setting HiddenCouponHashes.
           Emberstaff.Desktop --help

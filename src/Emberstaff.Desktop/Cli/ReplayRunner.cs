@@ -33,6 +33,11 @@ public static class ReplayRunner
                 return 1;
             }
 
+            if (PlayReplay.BuildWarning(PlayReplay.Inspect(journal)) is { } warning)
+            {
+                errors.WriteLine(warning);
+            }
+
             return Run(options, journal, output, errors);
         }
         finally

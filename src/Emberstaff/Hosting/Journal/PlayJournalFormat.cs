@@ -50,6 +50,12 @@ public static class PlayJournalFormat
 /// <summary>What a journal says about the play before its first frame.</summary>
 public sealed record PlayJournalHeader(string GameVersion, int Seed, string StartScene, string StartSave, string StartIdentity, string StartedUtc, IReadOnlyList<string> TrustedSenders, bool DesignerMode)
 {
+    /// <summary>This build of the rules: the same version built from other sources may play differently.</summary>
+    public static string CurrentRulesBuild { get; } = typeof(PlayJournalHeader).Assembly.ManifestModule.ModuleVersionId.ToString("N", System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The build of the rules that wrote the journal.</summary>
+    public string RulesBuild { get; init; } = CurrentRulesBuild;
+
     public void Write(BinaryWriter writer)
     {
         ArgumentNullException.ThrowIfNull(writer);
@@ -68,6 +74,7 @@ public sealed record PlayJournalHeader(string GameVersion, int Seed, string Star
         }
 
         writer.Write(DesignerMode);
+        writer.Write(RulesBuild);
     }
 
     /// <exception cref="FormatException">Not a play journal, or one of a format this game does not read.</exception>
@@ -106,7 +113,7 @@ public sealed record PlayJournalHeader(string GameVersion, int Seed, string Star
                 trusted.Add(reader.ReadString());
             }
 
-            return new PlayJournalHeader(version, seed, scene, save, identity, started, trusted, reader.ReadBoolean());
+            return new PlayJournalHeader(version, seed, scene, save, identity, started, trusted, reader.ReadBoolean()) { RulesBuild = reader.ReadString() };
         }
         catch (EndOfStreamException e)
         {

@@ -135,54 +135,85 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
         }
     }
 
-    public void Pointer(bool down, Vector2 canvasPosition) => Between(PlayJournalFormat.Pointer, w =>
+    // each record is written straight into the buffer: a frame allocates nothing for its journal
+    public void Pointer(bool down, Vector2 canvasPosition)
     {
-        w.Write(down);
-        w.Write(canvasPosition.X);
-        w.Write(canvasPosition.Y);
-    });
+        if (Open(PlayJournalFormat.Pointer))
+        {
+            writer.Write(down);
+            writer.Write(canvasPosition.X);
+            writer.Write(canvasPosition.Y);
+        }
+    }
 
-    public void TapKey(bool pressed) => Between(PlayJournalFormat.TapKey, w => w.Write(pressed));
-
-    public void Key(string key, bool down) => Between(PlayJournalFormat.Key, w =>
+    public void TapKey(bool pressed)
     {
-        w.Write(key);
-        w.Write(down);
-    });
+        if (Open(PlayJournalFormat.TapKey))
+        {
+            writer.Write(pressed);
+        }
+    }
 
-    public void Text(string characters) => Between(PlayJournalFormat.Text, w => w.Write(characters.Length));
-
-    public void Answer(string question, string answer) => InFrame(PlayJournalFormat.Answer, w =>
+    public void Key(string key, bool down)
     {
-        w.Write(question);
-        w.Write(answer);
-    });
+        if (Open(PlayJournalFormat.Key))
+        {
+            writer.Write(key);
+            writer.Write(down);
+        }
+    }
 
-    public void BackgroundResult(int call, string result) => InFrame(PlayJournalFormat.Background, w =>
+    public void Text(string characters)
     {
-        w.Write(call);
-        w.Write(result);
-    });
+        if (Open(PlayJournalFormat.Text))
+        {
+            writer.Write(characters.Length);
+        }
+    }
+
+    public void Answer(string question, string answer)
+    {
+        if (Open(PlayJournalFormat.Answer))
+        {
+            writer.Write(question);
+            writer.Write(answer);
+        }
+    }
+
+    public void BackgroundResult(int call, string result)
+    {
+        if (Open(PlayJournalFormat.Background))
+        {
+            writer.Write(call);
+            writer.Write(result);
+        }
+    }
 
     public void Push(PushMessage message)
     {
         ArgumentNullException.ThrowIfNull(message);
-        InFrame(PlayJournalFormat.Push, w =>
+        if (Open(PlayJournalFormat.Push))
         {
-            w.Write(message.Id);
-            w.Write(message.From);
-            Optional(w, message.Title);
-            Optional(w, message.Body);
-            w.Write(message.Data.Count);
+            writer.Write(message.Id);
+            writer.Write(message.From);
+            Optional(writer, message.Title);
+            Optional(writer, message.Body);
+            writer.Write(message.Data.Count);
             foreach (var (key, value) in message.Data)
             {
-                w.Write(key);
-                w.Write(value);
+                writer.Write(key);
+                writer.Write(value);
             }
-        });
+        }
     }
 
-    public void RemoteSettings(ConfigOrigin origin) => InFrame(PlayJournalFormat.RemoteSettings, w => w.Write((int)origin));
+    public void RemoteSettings(ConfigOrigin origin)
+    {
+        if (Open(PlayJournalFormat.RemoteSettings))
+        {
+            writer.Write((int)origin);
+        }
+    }
 
     public void StoreWritten(string key)
     {
@@ -192,8 +223,10 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
             return;
         }
 
-        var value = SavedValue.Of(watched, key);
-        Between(PlayJournalFormat.StoreWrite, value.Write);
+        if (Open(PlayJournalFormat.StoreWrite))
+        {
+            SavedValue.Of(watched, key).Write(writer);
+        }
     }
 
     /// <summary>Puts what the buffer holds into the file, so a copy of it (a problem report) has the play so far.</summary>
@@ -280,18 +313,17 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
         }
     }
 
-    private void Between(byte tag, Action<BinaryWriter> body)
+    // starts a record: false once the journal has stopped growing
+    private bool Open(byte tag)
     {
         if (full)
         {
-            return;
+            return false;
         }
 
         writer.Write(tag);
-        body(writer);
+        return true;
     }
-
-    private void InFrame(byte tag, Action<BinaryWriter> body) => Between(tag, body);
 
     private static void Optional(BinaryWriter w, string? text)
     {

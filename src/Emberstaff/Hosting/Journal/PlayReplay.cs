@@ -77,6 +77,15 @@ public sealed class PlayReplay : IPlaySource, IDisposable
             : $"The play journal {journal} was written by Emberstaff {header.GameVersion}; this is {AppVersion.Current}, whose rules may differ, so it cannot be replayed here.";
     }
 
+    /// <summary>A warning for a journal of this version but another build of its rules (a developer's build, say); null when the same.</summary>
+    public static string? BuildWarning(PlayJournalHeader header)
+    {
+        ArgumentNullException.ThrowIfNull(header);
+        return header.RulesBuild == PlayJournalHeader.CurrentRulesBuild
+            ? null
+            : $"Note: the journal was written by another build of Emberstaff {header.GameVersion} (rules {header.RulesBuild[..8]} there, {PlayJournalHeader.CurrentRulesBuild[..8]} here); if their rules differ, the replay parts from the play and says where.";
+    }
+
     /// <summary>The save the journal starts from, beside it.</summary>
     public static string StartSaveOf(string journal, PlayJournalHeader header)
     {
