@@ -173,6 +173,7 @@ public sealed class EmberstaffGame : Game
         }
         else
         {
+            context.InBackground = inBackground;
             input.Apply(context, IsActive, Letterbox.Fit(w, h), w, h);
             if (IsActive && input.WentDown(Keys.F11))
             {

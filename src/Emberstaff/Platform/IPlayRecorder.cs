@@ -24,6 +24,9 @@ public interface IPlayRecorder
     /// <summary>Characters typed into the focused field (a code or a path, maybe: the journal keeps only their count).</summary>
     void Text(string characters);
 
+    /// <summary>The window went to the background (or came back), as <see cref="GameContext.InBackground"/> tells the rules.</summary>
+    void Focus(bool inBackground);
+
     /// <summary>The answer the outside world gave to a question the rules asked (a coupon check, a remote setting).</summary>
     void Answer(string question, string answer);
 

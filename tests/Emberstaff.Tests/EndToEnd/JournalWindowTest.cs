@@ -118,7 +118,8 @@ public sealed class JournalWindowTest
         {
         }
 
-        Assert.True(dropped.Parted != null || dropped.Differences().Count > 0, "a replay without one frame's step ended like the play");
+        // caught where it parted, not only at the end
+        Assert.StartsWith("by the end of frame 600 ", dropped.Parted, StringComparison.Ordinal);
     }
 
     // where a widget sits once the side bar or the shop is open, asked of the same build without a window

@@ -60,7 +60,8 @@ public sealed class PlayJournalTests
         {
         }
 
-        Assert.True(dropped.Parted != null || dropped.Differences().Count > 0, "a replay without one frame's step ended like the play");
+        // caught where it parted, not only at the end
+        Assert.StartsWith("by the end of frame 1500 ", dropped.Parted, StringComparison.Ordinal);
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public static class PlayJournalFormat
     public const byte Key = (byte)'K';
     public const byte Text = (byte)'X';
     public const byte StoreWrite = (byte)'W';
+    public const byte Focus = (byte)'G';
 
     // inside the frame before them: what arrived while it ran
     public const byte Answer = (byte)'A';
@@ -36,13 +37,18 @@ public static class PlayJournalFormat
     public const byte Push = (byte)'M';
     public const byte RemoteSettings = (byte)'S';
 
+    // at the end of every CheckEvery-th frame: the random generator's state and the game clock, so a replay that
+    // parts from the play is caught where it parts, even when the save would come out the same
+    public const byte Check = (byte)'C';
+    public const int CheckEvery = 60;
+
     // the save's keys after the last frame
     public const byte End = (byte)'Z';
 
     // the save was restored or imported in the frame before: the journal stops there
     public const byte SaveReplaced = (byte)'R';
 
-    public static bool IsInFrame(byte tag) => tag is Answer or Background or Push or RemoteSettings;
+    public static bool IsInFrame(byte tag) => tag is Answer or Background or Push or RemoteSettings or Check;
 
     public static string FolderOf(string dataDir) => Path.Combine(dataDir, FolderName);
 }

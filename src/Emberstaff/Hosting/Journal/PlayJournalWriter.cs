@@ -124,6 +124,13 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
     public void FrameEnded()
     {
         inFrame = false;
+        if (!full && frames % PlayJournalFormat.CheckEvery == 0)
+        {
+            writer.Write(PlayJournalFormat.Check);
+            writer.Write(context.Random.Fingerprint);
+            writer.Write(context.Time.Time);
+        }
+
         if (!full && frames % FramesPerFlush == 0)
         {
             writer.Flush();
@@ -168,6 +175,14 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
         if (Open(PlayJournalFormat.Text))
         {
             writer.Write(characters.Length);
+        }
+    }
+
+    public void Focus(bool inBackground)
+    {
+        if (Open(PlayJournalFormat.Focus))
+        {
+            writer.Write(inBackground);
         }
     }
 

@@ -199,6 +199,9 @@ public sealed class PlayReplay : IPlaySource, IDisposable
                     // the play's characters are not kept: as many stand-ins go into the field
                     context.Input.Type(new string('*', reader.ReadInt32()));
                     break;
+                case PlayJournalFormat.Focus:
+                    context.InBackground = reader.ReadBoolean();
+                    break;
                 case PlayJournalFormat.StoreWrite:
                     SavedValue.Read(reader).ApplyTo(context.Store);
                     break;
@@ -277,10 +280,18 @@ public sealed class PlayReplay : IPlaySource, IDisposable
         lastStep = step;
         Frames++;
         var context = Session.Context;
+        (ulong Random, double Time)? check = null;
         while (Peek() is { } tag && PlayJournalFormat.IsInFrame(tag))
         {
             reader.ReadByte();
-            ReadArrival(tag, context);
+            if (tag == PlayJournalFormat.Check)
+            {
+                check = (reader.ReadUInt64(), reader.ReadDouble());
+            }
+            else
+            {
+                ReadArrival(tag, context);
+            }
         }
 
         if (Peek() == PlayJournalFormat.SaveReplaced)
@@ -293,6 +304,11 @@ public sealed class PlayReplay : IPlaySource, IDisposable
         if (DropFrame != Frames)
         {
             Session.Loop.Frame(step);
+        }
+
+        if (check is { } played && (played.Random != context.Random.Fingerprint || BitConverter.DoubleToInt64Bits(played.Time) != BitConverter.DoubleToInt64Bits(context.Time.Time)))
+        {
+            Part(string.Create(CultureInfo.InvariantCulture, $"by the end of frame {Frames} (the game clock at {played.Time:0.000} s in the play, {context.Time.Time:0.000} s in the replay{(played.Random != context.Random.Fingerprint ? "; the random numbers drawn differ" : string.Empty)})"));
         }
 
         if (answers.Count > 0)
