@@ -24,6 +24,8 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
     private const int FramesPerFlush = 60;
 
     private readonly FileStream file;
+    private readonly MemoryStream pending = new(64 * 1024);
+    private long written;
     private readonly BinaryWriter writer;
     private readonly GameContext context;
     private readonly Log log;
@@ -32,13 +34,15 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
     private bool inFrame;
     private bool full;
     private bool ended;
+    private bool failed;
     private SaveStore? watched;
 
     private PlayJournalWriter(string path, FileStream file, GameContext context, Log log)
     {
         Path = path;
         this.file = file;
-        writer = new BinaryWriter(new BufferedStream(file, 64 * 1024), System.Text.Encoding.UTF8, leaveOpen: false);
+        // records go to memory and reach the file once a second: a full disk stops the journal, never the game
+        writer = new BinaryWriter(pending, System.Text.Encoding.UTF8, leaveOpen: true);
         this.context = context;
         this.log = log;
     }
@@ -49,7 +53,7 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
     public long Frames => frames;
 
     /// <summary>Bytes written so far (what the buffer still holds included).</summary>
-    public long Bytes => writer.BaseStream.Position;
+    public long Bytes => written + pending.Length;
 
     /// <summary>
     /// Starts the journal of the play about to begin on <paramref name="session"/>: the save copied as it is, the
@@ -70,7 +74,7 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
         var stream = new FileStream(path, FileMode.CreateNew, FileAccess.Write, FileShare.Read);
         var journal = new PlayJournalWriter(path, stream, session.Context, session.Log);
         new PlayJournalHeader(AppVersion.Current, seed, startScene, System.IO.Path.GetFileName(startSave), identity, DateTime.UtcNow.ToString("O", CultureInfo.InvariantCulture), session.Settings.TrustedSenders, session.Settings.DesignerMode).Write(journal.writer);
-        journal.writer.Flush();
+        journal.Flush();
         journal.Watch(session.Context.Store);
         session.Context.StoreReplaced += journal.OnStoreReplaced;
         session.Context.Recorder = journal;
@@ -133,8 +137,8 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
 
         if (!full && frames % FramesPerFlush == 0)
         {
-            writer.Flush();
-            if (file.Length > MaxBytes)
+            Flush();
+            if (written > MaxBytes)
             {
                 full = true;
                 log.Warning(string.Create(CultureInfo.InvariantCulture, $"The play journal {Path} reached {MaxBytes / (1024 * 1024)} MB after {frames} frames; the rest of this play is not kept"), "journal");
@@ -247,10 +251,25 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
     /// <summary>Puts what the buffer holds into the file, so a copy of it (a problem report) has the play so far.</summary>
     public void Flush()
     {
-        if (!ended)
+        if (pending.Length == 0 || failed)
         {
-            writer.Flush();
+            return;
         }
+
+        try
+        {
+            file.Write(pending.GetBuffer(), 0, (int)pending.Length);
+            file.Flush();
+            written += pending.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            failed = true;
+            full = true;
+            log.Warning($"The play journal {Path} could not be written ({e.Message}); the rest of this play is not kept", "journal");
+        }
+
+        pending.SetLength(0);
     }
 
     /// <summary>Writes every key of the save as it is after the last frame, so a replay can show it ends the same; then closes.</summary>
@@ -275,9 +294,9 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
             }
         }
 
-        writer.Flush();
-        writer.Dispose();
-        log.Info(string.Create(CultureInfo.InvariantCulture, $"The play journal {Path} holds {frames} frames in {new FileInfo(Path).Length} bytes"), "journal");
+        Flush();
+        Close();
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"The play journal {Path} holds {frames} frames in {written} bytes"), "journal");
     }
 
     public void Dispose()
@@ -286,8 +305,16 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
         {
             ended = true;
             Detach();
-            writer.Dispose();
+            Flush();
+            Close();
         }
+    }
+
+    private void Close()
+    {
+        writer.Dispose();
+        pending.Dispose();
+        file.Dispose();
     }
 
     private void Detach()
@@ -323,7 +350,7 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
         {
             writer.Write(PlayJournalFormat.SaveReplaced);
             full = true;
-            writer.Flush();
+            Flush();
             log.Warning($"The save was replaced during play; the play journal {Path} ends before it", "journal");
         }
     }
