@@ -113,6 +113,14 @@ public sealed class JournalWindowTest
         Assert.Equal(summaries[0], summaries[1]);
         Assert.Contains("stage=" + played["StageLevel"] + "\n", summaries[0], StringComparison.Ordinal);
 
+        // and on screen, twenty of the play's frames to a window frame
+        using (var onScreen = DesktopApp.Start(["--replay", journal, "--window", "--speed", "20", "--exit-after", "12"], new Dictionary<string, string> { ["DISPLAY"] = display.Name }))
+        {
+            onScreen.WaitForExit(TimeSpan.FromSeconds(120));
+            Assert.True(onScreen.ExitCode == 0, onScreen.Output + onScreen.Errors);
+            Assert.Contains("The replayed save is the play's, key by key.", onScreen.Output, StringComparison.Ordinal);
+        }
+
         using var dropped = PlayReplay.Open(journal, Path.Combine(dir.Path, "dropped"), GameSettings.Load(AppContext.BaseDirectory), dropFrame: 600);
         while (dropped.Step())
         {
