@@ -76,9 +76,18 @@ public sealed class SweepRunner
     {
         var target = SweepSeed.Folder(folder, seed);
         var part = target + ".part";
-        if (Directory.Exists(part))
+        try
         {
-            Directory.Delete(part, recursive: true);
+            // what a killed run of this seed left
+            if (Directory.Exists(part))
+            {
+                Directory.Delete(part, recursive: true);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Interlocked.Increment(ref finished);
+            return $"the unfinished report {part} could not be removed: {e.Message}";
         }
 
         var (program, prefix) = SelfCommand();
