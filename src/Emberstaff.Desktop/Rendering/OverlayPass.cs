@@ -17,6 +17,7 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
     private static readonly Color TooltipBack = new(16, 14, 30, 235);
     private static readonly Color NoticeBack = new(70, 20, 24, 235);
 
+    private readonly object notSavingLayout = new();
     private UIText? resting;
     private double restingSince;
     private Vector2 restingAt;
@@ -29,10 +30,16 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
     private const float PanelTopPixels = 1070f;
 
     /// <param name="atIntro">The intro is shown: notices keep clear of its title and mage.</param>
-    public void Draw(UIText? hovered, Vector2? pointer, List<string> notices, double realTime, bool atIntro = false)
+    /// <param name="notSaving">Why progress is not being saved, shown for as long as it lasts; null while it is.</param>
+    public void Draw(UIText? hovered, Vector2? pointer, List<string> notices, double realTime, bool atIntro = false, string? notSaving = null)
     {
         Tooltip(hovered, pointer, realTime);
         Notices(notices, realTime, atIntro);
+        if (notSaving != null)
+        {
+            NotSaving(notSaving, atIntro);
+        }
+
         if (fontProblem != null)
         {
             FontWarning(fontProblem);
@@ -111,6 +118,18 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
         const float h = 200f;
         painter.RoundedRect(x, y, w, h, 20f, NoticeBack * fade);
         text.DrawInRect(notices, noticeText, x + 24f, y, w - 48f, h, 36f, TextAlign.Center, Color.White * fade, outline: false);
+    }
+
+    // not faded like the notices: the player must know for as long as progress is being lost
+    private void NotSaving(string message, bool atIntro)
+    {
+        const float x = 40f;
+        var y = atIntro ? 1340f : 340f;
+        const float w = Emberstaff.Platform.ScreenSpace.Width - 80f;
+        const float h = 170f;
+        painter.RoundedRect(x, y, w, h, 20f, new Color(150, 24, 24, 240));
+        painter.RoundedBorder(x, y, w, h, 20f, new Color(255, 200, 120, 255));
+        text.DrawInRect(notSavingLayout, message, x + 24f, y, w - 48f, h, 34f, TextAlign.Center, Color.White, outline: false);
     }
 
     private void FontWarning(string problem)

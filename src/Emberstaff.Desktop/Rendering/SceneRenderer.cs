@@ -76,7 +76,7 @@ public sealed class SceneRenderer : IDisposable
             world.ReducedMotion = context.Tweens.ReducedMotion;
             world.Draw(context.Scene);
             canvas.Draw();
-            overlay.Draw(OnTop(context, canvas.Hovered, pointerLogical), pointerLogical, context.Notices, realTime, context.Scene.Name == Emberstaff.Content.Scene.IntroSceneBuilder.SceneName);
+            overlay.Draw(OnTop(context, canvas.Hovered, pointerLogical), pointerLogical, context.Notices, realTime, context.Scene.Name == Emberstaff.Content.Scene.IntroSceneBuilder.SceneName, Emberstaff.Shell.Desktop.SaveWriteNotice.Text(context));
             batch.End();
         }
 

@@ -5,7 +5,7 @@ namespace Emberstaff.Hosting;
 /// <summary>
 /// One frame of the game, the same in the window and in tests, in this order:
 /// clock → dispatched work → input (pointer dispatch to widgets) → start steps → behaviour updates → routines →
-/// tweens → physics contacts → the scene switch asked for during the frame, if any. Drawing, when there is a
+/// tweens → physics contacts → writes the disk refused, tried again → the scene switch asked for during the frame, if any. Drawing, when there is a
 /// window, comes after.
 /// </summary>
 public sealed class FrameLoop(GameContext context)
@@ -30,6 +30,9 @@ public sealed class FrameLoop(GameContext context)
         Context.Tweens.Step();
         Context.Physics.Step();
         Context.Input.EndFrameKeys();
+
+        // values the disk refused are written once it takes them again
+        Context.Store.RetryUnsaved();
         recorder?.FrameEnded();
     }
 }

@@ -44,6 +44,9 @@ public static class SaveRanges
             [SaveKeys.StageLevel] = new(1, MaxStageLevel),
             [SaveKeys.BossIndex] = new(0, MaxBossIndex),
             [SaveKeys.MapIndex] = new(0, MaxMapIndex),
+            [SaveKeys.RebornCount] = new(0, int.MaxValue),
+            [SaveKeys.LastSkinIndex] = new(0, SaveKeyTypes.SkinIds.Length - 1),
+            [SaveKeys.Language] = new((int)Enum.GetValues<Language>().Min(), (int)Enum.GetValues<Language>().Max()),
         };
         foreach (var (key, max) in levelMaxima)
         {
@@ -122,6 +125,14 @@ public static class SaveRanges
             store.SetString(SaveKeys.Coin, "0");
             Logged(log, mended, SaveKeys.Coin, coin, 0);
         }
+        else if (store.KindOf(SaveKeys.Coin) == StoreValueKind.Float && store.GetFloat(SaveKeys.Coin) is var old && !IsCoinInRange(old))
+        {
+            // the older float balance, before its one-time conversion to text: Infinity or NaN would be carried over
+            store.SetFloat(SaveKeys.Coin, 0f);
+            Logged(log, mended, SaveKeys.Coin, old, 0);
+        }
+
+        InferStage(store, log, mended);
 
         foreach (var (key, range) in Table(levelMaxima).OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -132,6 +143,35 @@ public static class SaveRanges
         MendNumber(store, SaveKeys.EnemyLevel, EnemyLevelRange(stageLevel), log, mended);
 
         return mended;
+    }
+
+    /// <summary>The stage whose positions hold enemy counter <paramref name="enemyLevel"/> (at least 1).</summary>
+    public static int StageOf(long enemyLevel) => (int)Math.Clamp(((enemyLevel - 1) / PositionsPerStage) + 1, 1, MaxStageLevel);
+
+    /// <summary>
+    /// Where the saved stage and enemy counter disagree and the counter is one a game could hold, the counter wins: it
+    /// moves with every kill, while a stage lost or zeroed would restart the player at stage 1 with their counter far
+    /// on. When the counter is not sane the stage is kept and the counter brought into it (see the range mend).
+    /// </summary>
+    private static void InferStage(SaveStore store, Log log, List<string> mended)
+    {
+        if (store.KindOf(SaveKeys.StageLevel) != StoreValueKind.Int || store.KindOf(SaveKeys.EnemyLevel) != StoreValueKind.Int)
+        {
+            return;
+        }
+
+        var stage = store.GetInt(SaveKeys.StageLevel);
+        var enemy = store.GetInt(SaveKeys.EnemyLevel);
+        var saneCounter = enemy >= 1 && enemy <= ((long)MaxStageLevel * PositionsPerStage) + 1;
+        if (!saneCounter || EnemyLevelRange(stage).Contains(enemy) && stage >= 1 && stage <= MaxStageLevel)
+        {
+            return;
+        }
+
+        var inferred = StageOf(enemy);
+        store.SetInt(SaveKeys.StageLevel, inferred);
+        mended.Add(SaveKeys.StageLevel);
+        log.Warning($"The saved \"{SaveKeys.StageLevel}\" held {Number(stage)}, which does not match the enemy counter {Number(enemy)}; it now holds {Number(inferred)}, the counter's stage.", "save");
     }
 
     private static void MendNumber(SaveStore store, string key, SaveRange range, Log log, List<string> mended)
