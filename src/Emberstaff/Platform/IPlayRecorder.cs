@@ -21,7 +21,7 @@ public interface IPlayRecorder
 
     void Key(string key, bool down);
 
-    /// <summary>Characters typed into the focused field (a code or a path, maybe: the journal keeps only their count).</summary>
+    /// <summary>Characters typed into the focused field (a code or a path, maybe: the journal keeps only stand-ins for them).</summary>
     void Text(string characters);
 
     /// <summary>The window went to the background (or came back), as <see cref="GameContext.InBackground"/> tells the rules.</summary>
@@ -37,6 +37,12 @@ public interface IPlayRecorder
 
     void RemoteSettings(ConfigOrigin origin);
 
+    /// <summary>
+    /// A save came in to replace the one in play (imported, restored, pasted as text): the checked copy about to go
+    /// in, which the journal keeps; null when it was refused.
+    /// </summary>
+    void SaveArrived(string? stagedFile);
+
     /// <summary>A key of the save written by the host between frames (the window's remembered size, full screen).</summary>
     void StoreWritten(string key);
 }
@@ -47,6 +53,9 @@ public interface IPlaySource
     /// <summary>The recorded answer to <paramref name="question"/>, in the order the rules asked.</summary>
     /// <exception cref="InvalidOperationException">The replay asked another question than the play did: it has parted from it.</exception>
     string Answer(string question);
+
+    /// <summary>The save that came in at this point of the play, as the journal keeps it; null when the play's was refused.</summary>
+    string? ArrivedSave();
 
     /// <summary>Work the play did in the background: its recorded result is handed to <paramref name="deliver"/> in the frame the play took it.</summary>
     void ExpectBackground(int call, Action<string> deliver);

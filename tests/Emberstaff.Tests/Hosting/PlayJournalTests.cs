@@ -1,6 +1,7 @@
 using System.Numerics;
 using System.Text;
 using Emberstaff.Content.Scene;
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Journal;
 using Emberstaff.Platform;
@@ -79,7 +80,7 @@ public sealed class PlayJournalTests
         using (var zip = System.IO.Compression.ZipFile.OpenRead(archive))
         {
             Assert.Equal(
-                ["journal/" + Path.GetFileName(journal), "journal/" + Path.GetFileName(journal).Replace(".journal", ".start.db", StringComparison.Ordinal), "save.db", "settings.json", "emberstaff.log", "about.txt"],
+                ["journal/" + Path.GetFileName(journal), "journal/" + Path.GetFileName(journal).Replace(".journal", ".start.db", StringComparison.Ordinal), "journal/" + Path.GetFileName(PlayJournalFormat.SaveCopy(journal, 0)), "save.db", "settings.json", "emberstaff.log", "about.txt"],
                 zip.Entries.Select(e => e.FullName));
             foreach (var entry in zip.Entries.Where(e => e.Name is "settings.json" or "about.txt"))
             {
@@ -182,12 +183,33 @@ public sealed class PlayJournalTests
             var gems = game.Store.GetInt("Gem");
             PushInbox.WriteMessage(data, settings.TrustedSenders[0], [new("Gem", "5")], "gift", "five gems");
             player.FramesUntil("the push message pays", () => game.Store.GetInt("Gem") == gems + 5);
+            player.Frames(10);
+            player.Press(player.Centre(MetaGame.Popups + "/FCMPopUp/Window/CloseButton"));
             Assert.True(gems >= 10_100, $"{gems} gems: the coupons did not pay");
 
             // the host remembers a window size between frames, as the window does
             game.Store.SetInt(PlayerSettings.Prefix + "windowHeight", 900);
             player.FramesUntil("the boss fight of stage 1 is won", () => game.Store.GetInt("StageLevel") >= 2, holdTap: true);
             player.Frames(300);
+
+            // a save imported on the settings screen: the rules go on with it, and so does the journal
+            var other = SaveFixtures.Typical(Path.Combine(dir.Path, "other.db"), gems: 7, keys: 0);
+            if (game.Run(() => game.Get<UIManager>().SideBar!.Position == game.Get<UIManager>().BasePos))
+            {
+                player.Press(player.Centre("MainCanvas/Hud/" + SideBarBuilder.MenuName));
+                player.Frames(60);
+            }
+
+            player.Press(player.Centre("MainCanvas/Hud/" + SideBarBuilder.SideBarName + "/Settings"));
+            player.Frames(30);
+            const string settingsWindow = MetaGame.Popups + "/" + SettingsScreenBuilder.Name + "/Window/";
+            player.Press(player.Centre(settingsWindow + "ImportPath"));
+            var field = game.Run(() => game.Find(settingsWindow + "ImportPath")!.GetComponent<UITextInput>()!);
+            game.Context.Input.Type(new string('\b', field.Text.Length) + other);
+            player.Press(player.Centre(settingsWindow + "ImportButton"));
+            player.Press(player.Centre(settingsWindow + "ImportButton"));
+            player.FramesUntil("the imported save is in play", () => game.Store.GetInt("Gem") == 7);
+            player.Frames(600, holdTap: true);
             using (game.Context.Enter())
             {
                 writer.End();
@@ -226,10 +248,15 @@ public sealed class PlayJournalTests
             Frames(3);
         }
 
-        public void Frames(int count)
+        public void Frames(int count, bool holdTap = false)
         {
             for (var i = 0; i < count; i++)
             {
+                if (holdTap && i % 20 == 0)
+                {
+                    game.Context.Input.SetPointer(i % 40 == 0, Battlefield);
+                }
+
                 game.Session.Loop.Frame(Steps[step++ % Steps.Length]);
             }
         }

@@ -37,6 +37,9 @@ public static class PlayJournalFormat
     public const byte Push = (byte)'M';
     public const byte RemoteSettings = (byte)'S';
 
+    // a save imported, restored or pasted: the number of the copy kept beside the journal, or -1 when refused
+    public const byte Save = (byte)'I';
+
     // at the end of every CheckEvery-th frame: the random generator's state and the game clock, so a replay that
     // parts from the play is caught where it parts, even when the save would come out the same
     public const byte Check = (byte)'C';
@@ -45,10 +48,12 @@ public static class PlayJournalFormat
     // the save's keys after the last frame
     public const byte End = (byte)'Z';
 
-    // the save was restored or imported in the frame before: the journal stops there
-    public const byte SaveReplaced = (byte)'R';
 
-    public static bool IsInFrame(byte tag) => tag is Answer or Background or Push or RemoteSettings or Check;
+    public static bool IsInFrame(byte tag) => tag is Answer or Background or Push or RemoteSettings or Check or Save;
+
+    /// <summary>The copy of the <paramref name="number"/>-th save that came in during the play of <paramref name="journal"/>.</summary>
+    public static string SaveCopy(string journal, int number) =>
+        journal[..^Extension.Length] + ".save-" + number.ToString(System.Globalization.CultureInfo.InvariantCulture) + ".db";
 
     public static string FolderOf(string dataDir) => Path.Combine(dataDir, FolderName);
 }

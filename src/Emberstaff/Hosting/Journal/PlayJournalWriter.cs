@@ -35,6 +35,7 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
     private bool full;
     private bool ended;
     private bool failed;
+    private int savesKept;
     private SaveStore? watched;
 
     private PlayJournalWriter(string path, FileStream file, GameContext context, Log log)
@@ -101,6 +102,11 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
         if (File.Exists(stem + ".start.db"))
         {
             yield return stem + ".start.db";
+        }
+
+        for (var n = 0; File.Exists(PlayJournalFormat.SaveCopy(journal, n)); n++)
+        {
+            yield return PlayJournalFormat.SaveCopy(journal, n);
         }
     }
 
@@ -174,11 +180,41 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
         }
     }
 
+    // what was typed is not kept, only its shape: a stand-in for each character, the deletions as they were
     public void Text(string characters)
     {
         if (Open(PlayJournalFormat.Text))
         {
-            writer.Write(characters.Length);
+            writer.Write(string.Create(characters.Length, characters, (masked, typed) =>
+            {
+                for (var i = 0; i < typed.Length; i++)
+                {
+                    masked[i] = char.IsControl(typed[i]) ? typed[i] : '*';
+                }
+            }));
+        }
+    }
+
+    public void SaveArrived(string? stagedFile)
+    {
+        var number = -1;
+        if (stagedFile != null && !full)
+        {
+            number = savesKept++;
+            try
+            {
+                Saves.BackupFiles.CopyDatabase(stagedFile, PlayJournalFormat.SaveCopy(Path, number), sync: false);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                log.Warning($"The save that came in could not be kept beside the play journal ({e.Message}); the rest of this play is not kept", "journal");
+                full = true;
+            }
+        }
+
+        if (Open(PlayJournalFormat.Save))
+        {
+            writer.Write(number);
         }
     }
 
@@ -342,18 +378,8 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
         }
     }
 
-    private void OnStoreReplaced()
-    {
-        // a save restored or imported comes from a file the replay has not got: the journal stops before it
-        Watch(null);
-        if (!full)
-        {
-            writer.Write(PlayJournalFormat.SaveReplaced);
-            full = true;
-            Flush();
-            log.Warning($"The save was replaced during play; the play journal {Path} ends before it", "journal");
-        }
-    }
+    // the rules go on with the save that came in; the host's writes to it are news as before
+    private void OnStoreReplaced() => Watch(context.Store);
 
     // starts a record: false once the journal has stopped growing
     private bool Open(byte tag)

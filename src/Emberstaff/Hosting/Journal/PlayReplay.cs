@@ -25,6 +25,7 @@ public sealed class PlayReplay : IPlaySource, IDisposable
     private readonly string path;
     private readonly Queue<(string Question, string Answer)> answers = new();
     private readonly Dictionary<int, Action<string>> background = new();
+    private readonly Queue<int> saves = new();
     private readonly JournalledRemoteSettings remote;
     private readonly JournalledPush push;
     private IReadOnlyList<SavedValue>? end;
@@ -196,8 +197,8 @@ public sealed class PlayReplay : IPlaySource, IDisposable
                     context.Input.SetKey(reader.ReadString(), reader.ReadBoolean());
                     break;
                 case PlayJournalFormat.Text:
-                    // the play's characters are not kept: as many stand-ins go into the field
-                    context.Input.Type(new string('*', reader.ReadInt32()));
+                    // the play's characters are not kept: stand-ins go into the field, and the deletions
+                    context.Input.Type(reader.ReadString());
                     break;
                 case PlayJournalFormat.Focus:
                     context.InBackground = reader.ReadBoolean();
@@ -212,9 +213,9 @@ public sealed class PlayReplay : IPlaySource, IDisposable
                 case PlayJournalFormat.End:
                     ReadEnd();
                     return false;
-                case PlayJournalFormat.SaveReplaced:
-                    Ending = string.Create(CultureInfo.InvariantCulture, $"the play's save was restored or imported in frame {Frames}, which the journal does not follow");
-                    return false;
+                case PlayJournalFormat.Save:
+                    saves.Enqueue(reader.ReadInt32());
+                    break;
                 default:
                     throw new FormatException(string.Create(CultureInfo.InvariantCulture, $"{path} is damaged after frame {Frames} (a record of kind {tag})."));
             }
@@ -267,6 +268,29 @@ public sealed class PlayReplay : IPlaySource, IDisposable
 
     public void ExpectBackground(int call, Action<string> deliver) => background[call] = deliver;
 
+    public string? ArrivedSave()
+    {
+        if (!saves.TryDequeue(out var number))
+        {
+            Part(string.Create(CultureInfo.InvariantCulture, $"in frame {Frames} a save came in to the replay, not to the play"));
+            return null;
+        }
+
+        if (number < 0)
+        {
+            return null;
+        }
+
+        var copy = PlayJournalFormat.SaveCopy(path, number);
+        if (!File.Exists(copy))
+        {
+            Part($"the save that came in to the play, {Path.GetFileName(copy)}, is not beside the journal");
+            return null;
+        }
+
+        return copy;
+    }
+
     public void Dispose()
     {
         reader.Dispose();
@@ -294,13 +318,6 @@ public sealed class PlayReplay : IPlaySource, IDisposable
             }
         }
 
-        if (Peek() == PlayJournalFormat.SaveReplaced)
-        {
-            reader.ReadByte();
-            Ending = string.Create(CultureInfo.InvariantCulture, $"the play's save was restored or imported in frame {Frames}, which the journal does not follow");
-            return false;
-        }
-
         if (DropFrame != Frames)
         {
             Session.Loop.Frame(step);
@@ -309,6 +326,12 @@ public sealed class PlayReplay : IPlaySource, IDisposable
         if (check is { } played && (played.Random != context.Random.Fingerprint || BitConverter.DoubleToInt64Bits(played.Time) != BitConverter.DoubleToInt64Bits(context.Time.Time)))
         {
             Part(string.Create(CultureInfo.InvariantCulture, $"by the end of frame {Frames} (the game clock at {played.Time:0.000} s in the play, {context.Time.Time:0.000} s in the replay{(played.Random != context.Random.Fingerprint ? "; the random numbers drawn differ" : string.Empty)})"));
+        }
+
+        if (saves.Count > 0)
+        {
+            Part(string.Create(CultureInfo.InvariantCulture, $"in frame {Frames} a save came in to the play, not to the replay"));
+            saves.Clear();
         }
 
         if (answers.Count > 0)
@@ -344,6 +367,9 @@ public sealed class PlayReplay : IPlaySource, IDisposable
             case PlayJournalFormat.Push:
                 var message = ReadMessage();
                 context.Dispatcher.Post(() => push.Arrive(message));
+                break;
+            case PlayJournalFormat.Save:
+                saves.Enqueue(reader.ReadInt32());
                 break;
             case PlayJournalFormat.RemoteSettings:
                 var origin = (ConfigOrigin)reader.ReadInt32();
