@@ -8,9 +8,10 @@ namespace Emberstaff.Hosting.Journal;
 
 /// <summary>
 /// The window's play journal: journal/play-TIME.journal beside the save, with play-TIME.start.db, a copy of the
-/// save as the play found it. Bounded: one journal stops growing at <see cref="MaxBytes"/> (about sixty hours of
-/// play) and only the newest <see cref="Kept"/> plays are kept. Nothing typed is kept (only how many characters),
-/// so no coupon code or path reaches it; coupon checks are kept as their answers.
+/// save as the play found it, and play-TIME.save-N.db for each save that came in during play. Bounded: one journal
+/// stops growing at <see cref="MaxBytes"/> (about 37 hours of play) and only the newest <see cref="Kept"/> plays are
+/// kept. Nothing typed is kept (only a stand-in for each character), so no coupon code or path reaches it; coupon
+/// checks are kept as their answers.
 ///
 /// Order: <see cref="Begin"/> after the session is open and before its first scene → the frames → <see cref="End"/>
 /// after the last frame, before the session closes.
