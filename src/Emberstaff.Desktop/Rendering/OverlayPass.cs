@@ -27,7 +27,15 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
     private string[]? warningLines;
 
     // the top of the panel area in logical pixels: the battlefield ends here
-    private const float PanelTopPixels = 1070f;
+    public const float PanelTopPixels = 1070f;
+
+    /// <summary>The screen's width in logical pixels (wider than the canvas in a wide window), so tooltips keep on it.</summary>
+    public float ScreenWidth { get; set; } = Emberstaff.Platform.ScreenSpace.Width;
+
+    /// <summary>Where the panels begin on the screen (logical pixels): below the battlefield when tall, right of it when wide.</summary>
+    public float PanelTop { get; set; } = PanelTopPixels;
+
+    public float PanelLeft { get; set; }
 
     /// <param name="atIntro">The intro is shown: notices keep clear of its title and mage.</param>
     /// <param name="notSaving">Why progress is not being saved, shown for as long as it lasts; null while it is.</param>
@@ -72,10 +80,10 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
         const float pad = 16f;
         var w = size.X + (2f * pad);
         var h = size.Y + (2f * pad);
-        var x = Math.Clamp(p.X + 24f, 8f, Emberstaff.Platform.ScreenSpace.Width - w - 8f);
+        var x = Math.Clamp(p.X + 24f, 8f, ScreenWidth - w - 8f);
         // over the battlefield above the pointer; in the panels beside it on the line pointed at, so it hides
         // neither the name of the row being read (above) nor that of the next row (below)
-        var y = p.Y >= PanelTopPixels ? p.Y - (h / 2f) : p.Y - h - 16f;
+        var y = p.Y >= PanelTop && p.X >= PanelLeft ? p.Y - (h / 2f) : p.Y - h - 16f;
         if (y < 8f)
         {
             y = p.Y + 32f;

@@ -4,7 +4,7 @@ namespace Emberstaff.Hosting;
 
 /// <summary>
 /// One frame of the game, the same in the window and in tests, in this order:
-/// clock → dispatched work → input (pointer dispatch to widgets) → start steps → behaviour updates → routines →
+/// clock → dispatched work → the screen's arrangement → input (pointer dispatch to widgets) → start steps → behaviour updates → routines →
 /// tweens → physics contacts → writes the disk refused, tried again → the scene switch asked for during the frame, if any. Drawing, when there is a
 /// window, comes after.
 /// </summary>
@@ -23,6 +23,7 @@ public sealed class FrameLoop(GameContext context)
         recorder?.FrameStarted(unscaledSeconds);
         Context.Time.Advance(Math.Clamp(unscaledSeconds, 0f, MaxFrameSeconds));
         Context.Dispatcher.Drain(Context.Log);
+        Context.Screen.Arrange();
         Context.Input.BeginFrame();
         Context.RunPendingStarts();
         Context.RunUpdates();

@@ -15,6 +15,7 @@ public sealed partial class GameContext
         {
             recorder = value;
             Input.Recorder = value;
+            Screen.Recorder = value;
         }
     }
 

@@ -24,6 +24,9 @@ public interface IPlayRecorder
     /// <summary>Characters typed into the focused field (a code or a path, maybe: the journal keeps only stand-ins for them).</summary>
     void Text(string characters);
 
+    /// <summary>The window's size in pixels changed (its shape picks the layout the pointer lands on).</summary>
+    void WindowSize(int width, int height);
+
     /// <summary>The window went to the background (or came back), as <see cref="GameContext.InBackground"/> tells the rules.</summary>
     void Focus(bool inBackground);
 

@@ -143,9 +143,6 @@ public sealed class SaveKeeper
     public void RestoreBackup(int number, Action<SaveImport> done) =>
         Replace(Backups.StageBackup(number, Store.Path), SaveBackups.ReasonBeforeRestore, "backup " + number.ToString(CultureInfo.InvariantCulture), null, done);
 
-    /// <summary>Between frames: <see cref="RestoreBackup(int, Action{SaveImport})"/> done now.</summary>
-    public SaveImport RestoreBackup(int number) => Now(done => RestoreBackup(number, done));
-
     /// <summary>Restores <see cref="RecoverableBackup"/> and closes the recovery choice when it worked.</summary>
     public void RestoreRecoverableBackup(Action<SaveImport> done)
     {
@@ -167,9 +164,6 @@ public sealed class SaveKeeper
             }
         }, done);
     }
-
-    /// <summary>Between frames: <see cref="RestoreRecoverableBackup(Action{SaveImport})"/> done now.</summary>
-    public SaveImport RestoreRecoverableBackup() => Now(RestoreRecoverableBackup);
 
     /// <summary>Declines the backup on offer: the fresh game goes on and backups resume.</summary>
     public void StartFresh()

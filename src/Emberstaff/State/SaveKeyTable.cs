@@ -16,7 +16,7 @@ public sealed class SaveKeyTable : ISaveKeyTable
         this.levelMaxima = levelMaxima;
     }
 
-    /// <summary>The table that also holds each level to its maximum, as <see cref="LevelManager.MaximaBySaveKey"/> gives them.</summary>
+    /// <summary>The table that also holds each level to its maximum, as <see cref="LevelTable.MaximaBySaveKey"/> gives them.</summary>
     public static SaveKeyTable WithLevelMaxima(IReadOnlyDictionary<string, int> levelMaxima)
     {
         ArgumentNullException.ThrowIfNull(levelMaxima);

@@ -12,14 +12,14 @@ namespace Emberstaff.State;
 /// </summary>
 /// <remarks>
 /// Gems have no range: a push message may carry a negative amount and take the balance below zero, as the rules
-/// allow. "BossIndex" may be 10: the tenth boss's death counts it there and the next warning wraps it to 0.
+/// allow. "BossIndex" may be as large as the number of boss kinds: the last boss's death counts it there and the
+/// next warning wraps it to 0; with no roster given only its lower bound judges it.
 /// "EnemyLevel" lies within its stage, from the stage's first position to one past its boss (the victory writes
 /// the enemy counter just before the stage); with no stage saved it only has to be at least 1. Keys that are
 /// absent are not judged: the game reads their defaults.
 /// </remarks>
 public static class SaveRanges
 {
-    public const int MaxBossIndex = 10;
     public const int MaxMapIndex = 4;
     public const int PositionsPerStage = 10;
 
@@ -34,7 +34,8 @@ public static class SaveRanges
     /// <summary>
     /// The allowed range of every judged key but "EnemyLevel" (see <see cref="EnemyLevelRange"/>) and "Coin" (any
     /// finite amount of at least 0). <paramref name="levelMaxima"/> gives the maximum of each level key, as
-    /// <see cref="LevelManager.MaximaBySaveKey"/> does; null holds levels to their lower bounds only.
+    /// <see cref="LevelTable.MaximaBySaveKey"/> does, and of "BossIndex" (the number of boss kinds); null holds
+    /// them to their lower bounds only.
     /// </summary>
     public static IReadOnlyDictionary<string, SaveRange> Table(IReadOnlyDictionary<string, int>? levelMaxima)
     {
@@ -42,7 +43,7 @@ public static class SaveRanges
         var table = new Dictionary<string, SaveRange>(StringComparer.Ordinal)
         {
             [SaveKeys.StageLevel] = new(1, MaxStageLevel),
-            [SaveKeys.BossIndex] = new(0, MaxBossIndex),
+            [SaveKeys.BossIndex] = new(0, int.MaxValue),
             [SaveKeys.MapIndex] = new(0, MaxMapIndex),
             [SaveKeys.RebornCount] = new(0, int.MaxValue),
             [SaveKeys.LastSkinIndex] = new(0, SaveKeyTypes.SkinIds.Length - 1),
@@ -50,8 +51,9 @@ public static class SaveRanges
         };
         foreach (var (key, max) in levelMaxima)
         {
-            // levels that start at 1 (attack, critical strike, automatic attack, staff) never go below it
-            var min = LevelManager.LevelsFromOne.Contains(key) ? 1 : 0;
+            // levels that start at 1 (attack, critical strike, automatic attack, staff) never go below it; the boss
+            // index starts at 0
+            var min = LevelTable.LevelsFromOne.Contains(key) ? 1 : 0;
             table[key] = new SaveRange(min, Math.Max(min, max));
         }
 

@@ -30,6 +30,7 @@ public static class PlayJournalFormat
     public const byte Text = (byte)'X';
     public const byte StoreWrite = (byte)'W';
     public const byte Focus = (byte)'G';
+    public const byte WindowSize = (byte)'V';
 
     // inside the frame before them: what arrived while it ran
     public const byte Answer = (byte)'A';

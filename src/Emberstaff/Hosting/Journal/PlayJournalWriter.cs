@@ -219,6 +219,15 @@ public sealed class PlayJournalWriter : IPlayRecorder, IDisposable
         }
     }
 
+    public void WindowSize(int width, int height)
+    {
+        if (Open(PlayJournalFormat.WindowSize))
+        {
+            writer.Write(width);
+            writer.Write(height);
+        }
+    }
+
     public void Focus(bool inBackground)
     {
         if (Open(PlayJournalFormat.Focus))

@@ -200,6 +200,9 @@ public sealed class PlayReplay : IPlaySource, IDisposable
                     // the play's characters are not kept: stand-ins go into the field, and the deletions
                     context.Input.Type(reader.ReadString());
                     break;
+                case PlayJournalFormat.WindowSize:
+                    context.Screen.Follow(reader.ReadInt32(), reader.ReadInt32());
+                    break;
                 case PlayJournalFormat.Focus:
                     context.InBackground = reader.ReadBoolean();
                     break;
