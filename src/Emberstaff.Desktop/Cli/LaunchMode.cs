@@ -7,4 +7,5 @@ public enum LaunchMode
     Help,
     ArtSheet,
     Icon,
+    Replay,
 }
