@@ -49,6 +49,9 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     private readonly Stack<PartCache> spare = new();
     private readonly RenderTargetBinding[] outer = new RenderTargetBinding[4];
     private readonly RasterizerState scissored = new() { CullMode = CullMode.None, ScissorTestEnable = true };
+    private readonly List<Rectangle> covers = new();
+    private Rectangle[] clips = new Rectangle[64];
+    private RasterizerState rasterizer = RasterizerState.CullNone;
     private DrawPrint print = new();
     private Vector2? pointer;
     private double realTime;
@@ -75,6 +78,12 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
 
     /// <summary>Parts drawn directly and parts copied from their target in the last frame.</summary>
     public (int Drawn, int Copied) LastParts { get; private set; }
+
+    /// <summary>
+    /// False draws every part over its whole area, even where a solid fill drawn after it hides it (to compare the
+    /// clipped drawing against).
+    /// </summary>
+    public bool Clipped { get; set; } = true;
 
     /// <summary>
     /// Notes what every part of the canvases draws this frame, finds the label under the pointer and brings the
@@ -142,8 +151,8 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             return;
         }
 
-        plan.Add(new Step(node, alpha, transform, shade, OwnOnly: true, null));
         Record(node, alpha, transform, shade, ownOnly: true);
+        plan.Add(new Step(node, alpha, transform, shade, OwnOnly: true, null, SolidPixels(InkPixels())));
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
@@ -155,10 +164,11 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             }
 
             Record(part, alpha, transform, shade, ownOnly: false);
+            var solid = SolidPixels(InkPixels());
             var cache = Cached ? Follow(part) : null;
             if (cache == null)
             {
-                plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, null));
+                plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, null, solid));
                 drawn++;
                 continue;
             }
@@ -172,7 +182,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             // a part that draws nothing (hidden, say) costs nothing
             if (cache.Pixels.Width > 0 && cache.Pixels.Height > 0)
             {
-                plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, cache));
+                plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, cache, solid));
                 copied++;
             }
         }
@@ -184,21 +194,30 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     /// </summary>
     public void Draw()
     {
+        var whole = new Rectangle(0, 0, box.Width, box.Height);
+        PlanClips(whole);
         painter.Batch.End();
-        BeginCanvas(RasterizerState.CullNone);
+        rasterizer = RasterizerState.CullNone;
+        BeginCanvas(rasterizer);
         var copying = false;
         for (var i = 0; i < plan.Count; i++)
         {
             var step = plan[i];
+            var clip = clips[i];
+            if (clip.Width <= 0 || clip.Height <= 0)
+            {
+                // wholly under solid fills drawn after it
+                continue;
+            }
+
+            ClipTo(clip, whole, copying);
             if (step.Cache is { } cache)
             {
                 if (!copying)
                 {
                     copying = true;
                     painter.Batch.End();
-
-                    // one target texel to one window pixel: point sampling copies it exactly
-                    painter.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+                    BeginCopy(BlendState.AlphaBlend);
                 }
 
                 Copy(cache);
@@ -209,7 +228,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             {
                 copying = false;
                 painter.Batch.End();
-                BeginCanvas(RasterizerState.CullNone);
+                BeginCanvas(rasterizer);
             }
 
             if (step.OwnOnly)
@@ -223,10 +242,134 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         }
 
         painter.Batch.End();
+        rasterizer = RasterizerState.CullNone;
         painter.BeginLogical();
     }
 
-    private void BeginCanvas(RasterizerState rasterizer) => painter.BeginLogical(BlendState.AlphaBlend, SamplerState.LinearClamp, rasterizer, TieBreak);
+    /// <summary>
+    /// The part of <paramref name="area"/> (window pixels of the game's area) not hidden by the solid fills the
+    /// canvases draw this frame: what lies under them all the while need not be drawn at all. Narrowed only by fills
+    /// that span it, from an edge, so it stays one rectangle. Valid after <see cref="Prepare"/>.
+    /// </summary>
+    public Rectangle Visible(Rectangle area)
+    {
+        if (!Clipped)
+        {
+            return area;
+        }
+
+        covers.Clear();
+        for (var i = 0; i < plan.Count; i++)
+        {
+            if (plan[i].Solid is { Width: > 0, Height: > 0 } s)
+            {
+                covers.Add(s);
+            }
+        }
+
+        return Uncovered(area, covers);
+    }
+
+    // every step's clip: the game's area less the solid fills of the steps after it (drawn over it, opaque)
+    private void PlanClips(Rectangle whole)
+    {
+        if (clips.Length < plan.Count)
+        {
+            clips = new Rectangle[Math.Max(plan.Count, clips.Length * 2)];
+        }
+
+        covers.Clear();
+        for (var i = plan.Count - 1; i >= 0; i--)
+        {
+            clips[i] = Clipped ? Uncovered(whole, covers) : whole;
+            if (plan[i].Solid is { Width: > 0, Height: > 0 } s)
+            {
+                covers.Add(s);
+            }
+        }
+    }
+
+    // the rectangle less each cover that spans it from one edge, until none does; empty when wholly covered
+    private static Rectangle Uncovered(Rectangle c, List<Rectangle> by)
+    {
+        for (var changed = true; changed && c.Width > 0 && c.Height > 0;)
+        {
+            changed = false;
+            for (var i = 0; i < by.Count; i++)
+            {
+                var s = by[i];
+                var left = c.Left;
+                var top = c.Top;
+                var right = c.Right;
+                var bottom = c.Bottom;
+                if (s.Left <= left && s.Right >= right && s.Top < bottom && s.Bottom > top)
+                {
+                    if (s.Top <= top)
+                    {
+                        top = s.Bottom;
+                    }
+                    else if (s.Bottom >= bottom)
+                    {
+                        bottom = s.Top;
+                    }
+                }
+                else if (s.Top <= top && s.Bottom >= bottom && s.Left < right && s.Right > left)
+                {
+                    if (s.Left <= left)
+                    {
+                        left = s.Right;
+                    }
+                    else if (s.Right >= right)
+                    {
+                        right = s.Left;
+                    }
+                }
+
+                if (left != c.Left || top != c.Top || right != c.Right || bottom != c.Bottom)
+                {
+                    c = new Rectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top));
+                    changed = true;
+                }
+            }
+        }
+
+        return c;
+    }
+
+    // a step's clip, in window pixels of the game's area: the batch starts again only when it changes
+    private void ClipTo(Rectangle clip, Rectangle whole, bool copying)
+    {
+        var device = painter.Batch.GraphicsDevice;
+        var at = new Rectangle(clip.X + box.X, clip.Y + box.Y, clip.Width, clip.Height);
+        var next = clip == whole ? RasterizerState.CullNone : scissored;
+        if (next == rasterizer && (next != scissored || device.ScissorRectangle == at))
+        {
+            return;
+        }
+
+        // the batch drawn so far is flushed under the old clip
+        painter.Batch.End();
+        rasterizer = next;
+        if (next == scissored)
+        {
+            device.ScissorRectangle = at;
+        }
+
+        if (copying)
+        {
+            BeginCopy(BlendState.AlphaBlend);
+        }
+        else
+        {
+            BeginCanvas(rasterizer);
+        }
+    }
+
+    private void BeginCanvas(RasterizerState state) => painter.BeginLogical(BlendState.AlphaBlend, SamplerState.LinearClamp, state, TieBreak);
+
+    // one target texel to one window pixel: point sampling copies it exactly
+    private void BeginCopy(BlendState blend) =>
+        painter.Batch.Begin(SpriteSortMode.Deferred, blend, SamplerState.PointClamp, DepthStencilState.None, rasterizer);
 
     // the part's pixels from its target: its solid middle unblended (opaque there, so the same pixels for less
     // work), the rest around it blended, as the part drawn directly would be
@@ -242,10 +385,10 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         }
 
         painter.Batch.End();
-        painter.Batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        BeginCopy(BlendState.Opaque);
         painter.Batch.Draw(target, new Vector2(solid.X, solid.Y), solid, Color.White);
         painter.Batch.End();
-        painter.Batch.Begin(SpriteSortMode.Deferred, BlendState.AlphaBlend, SamplerState.PointClamp, DepthStencilState.None, RasterizerState.CullNone);
+        BeginCopy(BlendState.AlphaBlend);
         Strip(target, new Rectangle(p.X, p.Y, p.Width, solid.Y - p.Y));
         Strip(target, new Rectangle(p.X, solid.Bottom, p.Width, p.Bottom - solid.Bottom));
         Strip(target, new Rectangle(p.X, solid.Y, solid.X - p.X, solid.Height));
@@ -884,7 +1027,8 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
 
     private readonly record struct Shade(float Darken, float Desaturate);
 
-    private readonly record struct Step(SceneObject Part, float Alpha, UiTransform Transform, Shade Shade, bool OwnOnly, PartCache? Cache);
+    // Solid: the window pixels its solid fills cover for sure, which hide whatever was drawn before it
+    private readonly record struct Step(SceneObject Part, float Alpha, UiTransform Transform, Shade Shade, bool OwnOnly, PartCache? Cache, Rectangle Solid);
 
     private sealed class PartCache
     {

@@ -21,7 +21,10 @@ public sealed class Painter(SpriteBatch batch, ShapeTextures shapes)
     public void BeginLogical() => BeginLogical(BlendState.AlphaBlend, SamplerState.LinearClamp);
 
     /// <summary>Begins the batch in logical pixels with its own blending and sampling (for pictures that allow cheaper ones).</summary>
-    public void BeginLogical(BlendState blend, SamplerState sampler) => BeginLogical(blend, sampler, RasterizerState.CullNone, 0f);
+    public void BeginLogical(BlendState blend, SamplerState sampler) => BeginLogical(blend, sampler, Rasterizer, 0f);
+
+    /// <summary>How the two <see cref="BeginLogical()"/> forms without one of their own rasterise (a scissored state clips them).</summary>
+    public RasterizerState Rasterizer { get; set; } = RasterizerState.CullNone;
 
     /// <summary>As <see cref="BeginLogical(BlendState, SamplerState)"/>, rasterised its own way, and drawn <paramref name="lowerBy"/> window pixels lower.</summary>
     public void BeginLogical(BlendState blend, SamplerState sampler, RasterizerState rasterizer, float lowerBy) =>

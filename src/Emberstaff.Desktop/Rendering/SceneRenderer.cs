@@ -15,7 +15,8 @@ public sealed class SceneRenderer : IDisposable
     // behind the battlefield where no map covers it
     private static readonly Color Backdrop = PremultipliedColor.Premultiplied(Emberstaff.Content.Scene.Layout.Colors.Backdrop);
 
-    // MonoGame clears the whole target unless the scissor test is on; with it on, a clear covers the viewport only
+    // MonoGame clears the whole target unless the scissor test is on; with it on, a clear covers the viewport only.
+    // The battlefield is clipped with it too, to the part the interface's solid panels leave uncovered.
     private readonly RasterizerState scissoredClear = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     private readonly GraphicsDevice device;
@@ -55,7 +56,11 @@ public sealed class SceneRenderer : IDisposable
     public bool Shortcuts
     {
         get => world.Shortcuts;
-        set => world.Shortcuts = value;
+        set
+        {
+            world.Shortcuts = value;
+            canvas.Clipped = value;
+        }
     }
 
     /// <summary>Interface parts drawn directly and parts copied from their cache in the last frame.</summary>
@@ -81,10 +86,20 @@ public sealed class SceneRenderer : IDisposable
                 device.Viewport = BattlefieldViewport(map, box, full);
             }
 
+            // what the panels hide of the battlefield (the map's foot under the lower panel) is not shaded at all
+            var area = new Rectangle(device.Viewport.X - box.X, device.Viewport.Y - box.Y, device.Viewport.Width, device.Viewport.Height);
+            var shown = canvas.Visible(area);
+            if (shown != area)
+            {
+                device.ScissorRectangle = new Rectangle(shown.X + box.X, shown.Y + box.Y, shown.Width, shown.Height);
+                painter.Rasterizer = scissoredClear;
+            }
+
             painter.BeginLogical();
             world.ReducedMotion = context.Tweens.ReducedMotion;
             world.Draw(context.Scene);
-            if (wide)
+            painter.Rasterizer = RasterizerState.CullNone;
+            if (wide || shown != area)
             {
                 painter.Batch.End();
                 device.Viewport = game;
