@@ -41,6 +41,10 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     // here and there. Moved off the centres, each edge covers the same rows in both.
     private const float TieBreak = 1f / 64f;
 
+    // how far inside a solid fill's edge a pixel centre must lie to be covered for sure: past the tie-break, float
+    // noise and the rasteriser's sub-pixel rounding (1/256)
+    private const float InsideBy = 0.05f;
+
     private readonly List<(float Left, float Top, float Right, float Bottom)> opaque = new();
     private readonly List<SceneObject> canvases = new();
     private readonly List<Step> plan = new();
@@ -485,8 +489,9 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         return right > left && bottom > top ? new Rectangle(left, top, right - left, bottom - top) : Rectangle.Empty;
     }
 
-    // the largest solid fill of the part in whole window pixels it covers for sure (a pixel in from each edge, as
-    // a pixel centre on the edge may go either way); its pixels in the target are opaque, whatever lies on them
+    // the largest solid fill of the part in whole window pixels it covers for sure: those whose centres lie inside
+    // it by more than the interface's tie-break offset and the rasteriser's rounding (a centre on the edge may go
+    // either way); its pixels in the target are opaque, whatever lies on them
     private Rectangle SolidPixels(Rectangle ink)
     {
         var best = Rectangle.Empty;
@@ -494,10 +499,10 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         for (var i = 0; i < opaque.Count; i++)
         {
             var o = opaque[i];
-            var left = (int)MathF.Ceiling(o.Left * s) + 1;
-            var top = (int)MathF.Ceiling(o.Top * s) + 1;
-            var right = (int)MathF.Floor(o.Right * s) - 1;
-            var bottom = (int)MathF.Floor(o.Bottom * s) - 1;
+            var left = (int)MathF.Ceiling((o.Left * s) - 0.5f + InsideBy);
+            var top = (int)MathF.Ceiling((o.Top * s) - 0.5f + InsideBy);
+            var right = (int)MathF.Floor((o.Right * s) - 0.5f - InsideBy) + 1;
+            var bottom = (int)MathF.Floor((o.Bottom * s) - 0.5f - InsideBy) + 1;
             var r = Rectangle.Intersect(new Rectangle(left, top, Math.Max(0, right - left), Math.Max(0, bottom - top)), ink);
             if (r.Width * r.Height > best.Width * best.Height)
             {
