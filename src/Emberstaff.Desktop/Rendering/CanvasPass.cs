@@ -294,7 +294,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     }
 
     // the rectangle less each cover that spans it from one edge, until none does; empty when wholly covered
-    private static Rectangle Uncovered(Rectangle c, List<Rectangle> by)
+    internal static Rectangle Uncovered(Rectangle c, List<Rectangle> by)
     {
         for (var changed = true; changed && c.Width > 0 && c.Height > 0;)
         {

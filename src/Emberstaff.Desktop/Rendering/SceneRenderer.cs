@@ -89,6 +89,12 @@ public sealed class SceneRenderer : IDisposable
             // what the panels hide of the battlefield (the map's foot under the lower panel) is not shaded at all
             var area = new Rectangle(device.Viewport.X - box.X, device.Viewport.Y - box.Y, device.Viewport.Width, device.Viewport.Height);
             var shown = canvas.Visible(area);
+            if (shown.Width <= 0 || shown.Height <= 0)
+            {
+                // wholly hidden (the intro's backdrop, say): an empty scissor upsets the drawing after it, so it
+                // is drawn as it is
+                shown = area;
+            }
             if (shown != area)
             {
                 device.ScissorRectangle = new Rectangle(shown.X + box.X, shown.Y + box.Y, shown.Width, shown.Height);

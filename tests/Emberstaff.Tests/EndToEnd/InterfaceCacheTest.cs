@@ -38,7 +38,8 @@ public sealed partial class InterfaceCacheTest
         int Number(string name) => int.Parse(line.Groups[name].Value, CultureInfo.InvariantCulture);
 
         // the upgrade panel stood still between the two drawings, so it came from the cache, and to the pixel;
-        // the map drawn unblended (and at half size point-sampled) gives the plain way's pixels too
+        // the map drawn unblended (and at half size point-sampled), and the battlefield left undrawn under the solid
+        // panels, give the plain way's pixels too
         Assert.True(Number("copied") >= 1, line.Value);
         Assert.True(Number("differ") == 0, line.Value);
         Assert.True(Number("halfDiffer") == 0, line.Value);
