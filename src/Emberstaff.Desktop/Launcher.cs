@@ -49,7 +49,10 @@ public static class Launcher
         switch (options.Mode)
         {
             case LaunchMode.Help:
-                Console.Out.WriteLine(CommandLine.Usage);
+                Console.Out.WriteLine(CommandLine.UsageFor(ProgramName.AsStarted()));
+                return 0;
+            case LaunchMode.Version:
+                Console.Out.WriteLine(CommandLine.VersionLine);
                 return 0;
             case LaunchMode.ArtSheet:
                 return WriteArtSheet(options.ArtSheetPath!);
@@ -62,8 +65,10 @@ public static class Launcher
         Startup startup;
         if (options.Mode == LaunchMode.Window)
         {
-            var reading = Task.Factory.StartNew(() => ReadStartup(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-            if (DisplayCheck.BeforeWindow() == null)
+            // without a display the data folder is not claimed: a window that cannot open writes nothing there
+            var display = DisplayCheck.BeforeWindow() == null;
+            var reading = Task.Factory.StartNew(() => ReadStartup(options, claim: display), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            if (display)
             {
                 VideoStart.Begin();
             }
@@ -72,7 +77,7 @@ public static class Launcher
         }
         else
         {
-            startup = ReadStartup(options);
+            startup = ReadStartup(options, claim: false);
         }
 
         if (startup.Refusal != null)
@@ -81,11 +86,11 @@ public static class Launcher
             return startup.ExitCode;
         }
 
-        return options.Mode == LaunchMode.Headless ? RunHeadless(options, startup.DataDir) : RunWindow(options, startup.Settings!, startup.DataDir!, startup.Claim!);
+        return options.Mode == LaunchMode.Headless ? RunHeadless(options, startup.DataDir) : RunWindow(options, startup.Settings!, startup.DataDir!, startup.Claim);
     }
 
     // the settings with the command line's data folder and the folders checked, or the one line that refuses them
-    private static Startup ReadStartup(LaunchOptions options)
+    private static Startup ReadStartup(LaunchOptions options, bool claim)
     {
         GameSettings settings;
         try
@@ -111,7 +116,7 @@ public static class Launcher
             return Startup.Refused(folderProblem, Failed);
         }
 
-        return new Startup(settings, dataDir, null, 0) { Claim = options.Mode == LaunchMode.Window ? FolderClaim.Take(dataDir!) : null };
+        return new Startup(settings, dataDir, null, 0) { Claim = claim ? FolderClaim.Take(dataDir!) : null };
     }
 
     private static int WriteArtSheet(string path)
@@ -167,12 +172,13 @@ public static class Launcher
         }
     }
 
-    private static int RunWindow(LaunchOptions options, GameSettings settings, string dataDir, FolderClaim claim)
+    private static int RunWindow(LaunchOptions options, GameSettings settings, string dataDir, FolderClaim? claimed)
     {
-        if (DisplayCheck.BeforeWindow() is { } missing)
+        var missing = DisplayCheck.BeforeWindow();
+        if (missing != null || claimed is not { } claim)
         {
-            claim.Lock?.Dispose();
-            Console.Error.WriteLine("Emberstaff cannot open its window: " + missing);
+            claimed?.Lock?.Dispose();
+            Console.Error.WriteLine("Emberstaff cannot open its window: " + (missing ?? "there is no display."));
             Console.Error.WriteLine(DisplayCheck.Advice);
             return Failed;
         }
@@ -206,7 +212,9 @@ public static class Launcher
         try
         {
             using var game = new EmberstaffGame(options, settings, folderLock);
-            if (DisplayCheck.AfterWindow() is { } invisible)
+            var invisible = DisplayCheck.AfterWindow();
+            game.WindowChecked(invisible == null);
+            if (invisible != null)
             {
                 Console.Error.WriteLine("Emberstaff cannot open its window: " + invisible);
                 Console.Error.WriteLine(DisplayCheck.Advice);

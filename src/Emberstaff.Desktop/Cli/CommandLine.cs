@@ -34,7 +34,7 @@ public static class CommandLine
               Drops a push message into the data folder's inbox (takes --data-dir DIR).
           Emberstaff.Desktop coupon hash CODE   (or: coupon hash - to read the code from standard input)
               Prints the salted hash of a hidden coupon code for the setting HiddenCouponHashes.
-          Emberstaff.Desktop --help
+          Emberstaff.Desktop --help | --version
 
         Options:
           --data-dir DIR     Folder for the save (save.db) and the log (emberstaff.log).
@@ -52,12 +52,19 @@ public static class CommandLine
 
     private static readonly HashSet<string> SettingNames = CollectSettingNames();
 
+    /// <summary>The usage text naming the program as it was started (emberstaff, Emberstaff, dotnet Emberstaff.Desktop.dll).</summary>
+    public static string UsageFor(string program) => Usage.Replace("Emberstaff.Desktop ", program + " ", StringComparison.Ordinal);
+
+    /// <summary>The line --version prints.</summary>
+    public static string VersionLine => "Emberstaff " + AppVersion.Current;
+
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
         var o = new LaunchOptions();
         var headless = false;
         var help = false;
+        var version = false;
         string? secondsText = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -78,6 +85,10 @@ public static class CommandLine
                 case "-h":
                 case "-?":
                     help = true;
+                    break;
+                case "--version":
+                    version = true;
+                    error = NoValue(name, inline);
                     break;
                 case "--headless":
                     headless = true;
@@ -149,9 +160,9 @@ public static class CommandLine
             }
         }
 
-        if (help)
+        if (help || version)
         {
-            o.Mode = LaunchMode.Help;
+            o.Mode = help ? LaunchMode.Help : LaunchMode.Version;
             return ParseResult.Ok(o);
         }
 
