@@ -18,7 +18,7 @@ trap 'rm -f "$seen_notices"' EXIT
 problem() { echo "third-party notice: $*" >&2; problems=$((problems + 1)); }
 
 # every file a package put in the folder: "library<TAB>file name"
-assets=$(jq -r '.targets | to_entries[0].value | to_entries[] | .key as $lib
+assets=$(jq -r '.targets[] | to_entries[] | .key as $lib
   | ((.value.runtime // {}), (.value.native // {}), (.value.runtimeTargets // {})) | keys[] | "\($lib)\t\(split("/") | last)"' "$deps")
 
 # the bundled libraries and programs must each come from a package (ours are the Emberstaff assemblies)
