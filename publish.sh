@@ -69,7 +69,8 @@ publish() {
   # ours over our own types. The JSON reader keeps its reflection (the content and settings files use it).
   dotnet publish "$project" -c Release -r "$rid" --self-contained -nologo -v q \
     -p:PublishReadyToRun=true -p:PublishTrimmed=true -p:TrimMode=partial -p:SuppressTrimAnalysisWarnings=true \
-    -p:JsonSerializerIsReflectionEnabledByDefault=true -o "$work/$rid" "$@" >/dev/null
+    -p:JsonSerializerIsReflectionEnabledByDefault=true -o "$work/$rid" "$@" >"$work/publish-$rid.log" 2>&1 \
+    || { cat "$work/publish-$rid.log" >&2; echo "publishing $rid failed" >&2; exit 1; }
   # symbols stay with the developer build; the executable takes the game's name (the host finds its
   # Emberstaff.Desktop.dll by the name written into it, not by its own file name)
   find "$work/$rid" -name '*.pdb' -delete
@@ -92,7 +93,7 @@ publish() {
 thin_macos() {
   local dir=$1 arch=$2 lib
   for lib in "$dir"/*.dylib; do
-    if [ "$(llvm-lipo-14 -archs "$lib")" != "$arch" ]; then
+    if [ "$(llvm-lipo-14 -archs "$lib" | xargs)" != "$arch" ]; then
       llvm-lipo-14 "$lib" -thin "$arch" -output "$lib.thin"
       mv "$lib.thin" "$lib"
     fi

@@ -128,7 +128,7 @@ public sealed class GameSettings
             return Path.Combine(home, "Library", "Application Support", "Emberstaff");
         }
 
-        return Path.Combine(XdgBase("XDG_DATA_HOME", Path.Combine(home, ".local", "share")), "Emberstaff");
+        return Path.Combine(XdgVariable("XDG_DATA_HOME", Path.Combine(home, ".local", "share")), "Emberstaff");
     }
 
     /// <summary>
@@ -148,7 +148,7 @@ public sealed class GameSettings
             return Path.Combine(home, "Library", "Caches", "Emberstaff");
         }
 
-        return Path.Combine(XdgBase("XDG_CACHE_HOME", Path.Combine(home, ".cache")), "Emberstaff");
+        return Path.Combine(XdgVariable("XDG_CACHE_HOME", Path.Combine(home, ".cache")), "Emberstaff");
     }
 
     /// <summary>
@@ -157,12 +157,10 @@ public sealed class GameSettings
     /// </summary>
     public string ResolveCacheDir() => string.IsNullOrWhiteSpace(DataDir) ? DefaultCacheDir() : Path.Combine(ResolveDataDir(), "cache");
 
-    // the XDG base directories count only when absolute; a relative one is to be ignored
-    private static string XdgBase(string variable, string fallback)
-    {
-        var value = Environment.GetEnvironmentVariable(variable);
-        return !string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value) ? value : fallback;
-    }
+    /// <summary>An XDG base directory counts only when absolute; a relative one is to be ignored, as the XDG rules say.</summary>
+    internal static string XdgBase(string? value, string fallback) => !string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value) ? value : fallback;
+
+    private static string XdgVariable(string variable, string fallback) => XdgBase(Environment.GetEnvironmentVariable(variable), fallback);
 
     public string ResolveDataDir() => string.IsNullOrWhiteSpace(DataDir) ? DefaultDataDir() : Path.GetFullPath(DataDir);
 }
