@@ -121,8 +121,9 @@ reproducible_zip() {
 }
 
 publish linux-x64
-# two native libraries of the packages come with their symbols; the others are stripped already
-find "$work/linux-x64" -name '*.so*' -type f -exec strip --strip-unneeded {} +
+# two native libraries of the packages come with their symbols; the others are stripped already (the compilers'
+# .comment sections go from all of them)
+find "$work/linux-x64" \( -name '*.so*' -o -name Emberstaff \) -type f -exec strip --strip-unneeded --remove-section=.comment {} +
 if [ "$linux_only" = 0 ]; then
   publish win-x64 -p:ApplicationIcon="$work/icon/emberstaff.ico"
   # Emberstaff.com: the same program marked as a console one (the PE header's subsystem 3, not 2), which cmd and
@@ -154,6 +155,10 @@ cp -a "$work/linux-x64" "$deb/opt/emberstaff"
 find "$deb/opt/emberstaff" -type f -exec chmod 0644 {} +
 chmod 0755 "$deb/opt/emberstaff/Emberstaff"
 ln -s /opt/emberstaff/Emberstaff "$deb/usr/bin/emberstaff"
+# Debian has the font already: the package links to fonts-nanum's files rather than carrying a second copy
+for face in NanumGothic.ttf NanumGothicBold.ttf; do
+  ln -sf "$nanum/$face" "$deb/opt/emberstaff/fonts/$face"
+done
 # the settings are the administrator's: a conffile under /etc, kept (or asked about) on upgrade; the game reads
 # them through the link where it looks for them, beside its executable
 mv "$deb/opt/emberstaff/appsettings.json" "$deb/etc/emberstaff/appsettings.json"
@@ -194,7 +199,7 @@ Version: $version
 Architecture: amd64
 Maintainer: Emberstaff developers <maintainers@emberstaff.invalid>
 Installed-Size: $installed_kb
-Depends: $measured, libgl1, libgl1-mesa-dri
+Depends: $measured, libgl1, libgl1-mesa-dri, fonts-nanum
 Section: games
 Priority: optional
 Description: portrait incremental battle game

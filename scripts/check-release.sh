@@ -109,6 +109,11 @@ check_window() {
   xdotool mousemove 360 900 mousedown 1 sleep 0.15 mouseup 1 2>/dev/null || fail "$what: could not press on the window"
   sleep 4
   import -display "$DISPLAY" -window root "$shot" 2>/dev/null || fail "$what: no screenshot"
+  # what the desktop matches the menu entry by, and the icon it shows for the window
+  local window
+  window=$(xdotool search --name '^Emberstaff$' 2>/dev/null | head -n 1)
+  xprop -id "${window:-0}" WM_CLASS 2>/dev/null | grep -q '"Emberstaff"$' || fail "$what: the window's WM_CLASS is not Emberstaff (the menu entry's StartupWMClass)"
+  xprop -id "${window:-0}" _NET_WM_ICON 2>/dev/null | grep -q 'Icon (64 x 64)' || fail "$what: the window shows no icon"
   local rc=0
   wait "$pid" || rc=$?
   if [ "$rc" -ne 0 ]; then
@@ -232,11 +237,11 @@ for f in usr/share/applications/emberstaff.desktop usr/share/icons/hicolor/256x2
   [ -f "$tmp/deb/$f" ] || fail "deb: /$f is missing"
 done
 depends=$(dpkg-deb -f "$deb" Depends)
-for dep in 'libc6 (>= 2.34)' 'libstdc++6 (>= ' libgl1 libgl1-mesa-dri; do
+for dep in 'libc6 (>= 2.34)' 'libstdc++6 (>= ' libgl1 libgl1-mesa-dri fonts-nanum; do
   grep -qF -- "$dep" <<<"$depends" || fail "deb: does not depend on $dep ($depends)"
 done
 for f in usr/share/man/man6/emberstaff.6.gz usr/share/metainfo/org.emberstaff.Emberstaff.metainfo.xml etc/emberstaff/appsettings.json \
-  opt/emberstaff/THIRD-PARTY-NOTICES.txt opt/emberstaff/fonts/NanumGothic.ttf; do
+  opt/emberstaff/THIRD-PARTY-NOTICES.txt; do
   [ -f "$tmp/deb/$f" ] || fail "deb: /$f is missing"
 done
 dpkg-deb --ctrl-tarfile "$deb" | tar -x -C "$tmp" ./conffiles ./md5sums
@@ -244,6 +249,7 @@ grep -qx /etc/emberstaff/appsettings.json "$tmp/conffiles" || fail "deb: the set
 (cd "$tmp/deb" && md5sum --quiet -c "$tmp/md5sums") || fail "deb: md5sums does not match the files"
 appstreamcli validate --no-net --explain "$tmp/deb/usr/share/metainfo/org.emberstaff.Emberstaff.metainfo.xml" >"$tmp/appstream.out" 2>&1 \
   || { fail "deb: appstreamcli rejects the metainfo"; cat "$tmp/appstream.out" >&2; }
+[ "$(readlink "$tmp/deb/opt/emberstaff/fonts/NanumGothic.ttf")" = /usr/share/fonts/truetype/nanum/NanumGothic.ttf ] || fail "deb: the font is not fonts-nanum's"
 grep -qx 'StartupWMClass=Emberstaff' "$tmp/deb/usr/share/applications/emberstaff.desktop" || fail "deb: the menu entry has no StartupWMClass"
 clean_run "$tmp/deb-home" "$tmp/deb/opt/emberstaff/Emberstaff" --headless --seconds "$seconds" --seed "$seed" --autoplay >"$tmp/deb.out" 2>&1 \
   || fail "deb: the headless run exited with $?"

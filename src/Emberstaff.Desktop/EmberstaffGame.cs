@@ -329,10 +329,8 @@ public sealed class EmberstaffGame : Game
     {
         // the first frame needs no sound: the clips are made once it is up (see Update)
         var dataDir = settings.ResolveDataDir();
-        var fonts = GameFonts.Load(settings, log);
         if (!windowShown.Task.GetAwaiter().GetResult())
         {
-            fonts.Dispose();
             throw new OperationCanceledException("the window did not open");
         }
 
@@ -340,11 +338,10 @@ public sealed class EmberstaffGame : Game
         try
         {
             StartScene.Load(opened);
-            return (opened, fonts);
+            return (opened, GameFonts.Load(settings, log));
         }
         catch
         {
-            fonts.Dispose();
             opened.Dispose();
             throw;
         }
