@@ -111,7 +111,7 @@ check_window() {
   import -display "$DISPLAY" -window root "$shot" 2>/dev/null || fail "$what: no screenshot"
   # what the desktop matches the menu entry by, and the icon it shows for the window
   local window
-  window=$(xdotool search --name '^Emberstaff$' 2>/dev/null | head -n 1)
+  window=$(xdotool search --name '^Emberstaff$' 2>/dev/null | head -n 1 || true)
   xprop -id "${window:-0}" WM_CLASS 2>/dev/null | grep -q '"Emberstaff"$' || fail "$what: the window's WM_CLASS is not Emberstaff (the menu entry's StartupWMClass)"
   xprop -id "${window:-0}" _NET_WM_ICON 2>/dev/null | grep -q 'Icon (64 x 64)' || fail "$what: the window shows no icon"
   local rc=0
@@ -232,6 +232,9 @@ stage_end
 stage_start "debian package"
 deb=$dist/emberstaff_${version}_amd64.deb
 dpkg-deb -x "$deb" "$tmp/deb"
+[ "$(readlink "$tmp/deb/opt/emberstaff/appsettings.json")" = /etc/emberstaff/appsettings.json ] || fail "deb: the settings are not read from /etc/emberstaff"
+# unpacked rather than installed, the settings link leads where the package would have put them
+ln -sfn "$tmp/deb/etc/emberstaff/appsettings.json" "$tmp/deb/opt/emberstaff/appsettings.json"
 [ "$(readlink "$tmp/deb/usr/bin/emberstaff")" = /opt/emberstaff/Emberstaff ] || fail "deb: /usr/bin/emberstaff does not link to /opt/emberstaff/Emberstaff"
 for f in usr/share/applications/emberstaff.desktop usr/share/icons/hicolor/256x256/apps/emberstaff.png usr/share/doc/emberstaff/copyright; do
   [ -f "$tmp/deb/$f" ] || fail "deb: /$f is missing"
@@ -276,11 +279,12 @@ jq -e '.runtimeOptions.configProperties["System.Runtime.EnableWriteXorExecute"] 
   "$tmp/win/Emberstaff/Emberstaff.Desktop.runtimeconfig.json" >/dev/null || fail "windows zip: the runtimeconfig does not turn off write-xor-execute for Wine"
 wrestool -l --type=14 "$exe" 2>/dev/null | grep -q group_icon || fail "windows zip: Emberstaff.exe carries no icon"
 # the version resource names the game (UTF-16 strings in the resource)
-resource=$(wrestool -x --type=16 "$exe" 2>/dev/null | iconv -f UTF-16LE -t UTF-8 2>/dev/null | tr -c '[:print:]' '\n' | grep -v '^$' || true)
+resource=$(wrestool -x --raw --type=16 "$exe" 2>/dev/null | iconv -f UTF-16LE -t UTF-8 -c 2>/dev/null | tr -c '[:print:]' '\n' | grep -v '^$' || true)
 for want in ProductName FileDescription CompanyName LegalCopyright ProductVersion; do
-  value=$(grep -A1 -x "$want" <<<"$resource" | sed -n 2p)
+  value=$(grep -A2 -x "$want" <<<"$resource" | sed -n '2,3p' | tr '\n' ' ' || true)
+  value=${value% }
   case $want in
-    ProductName | FileDescription) [ "$value" = Emberstaff ] ;;
+    ProductName | FileDescription) [[ $value == "Emberstaff "* || $value == Emberstaff ]] ;;
     ProductVersion) [[ $value == "$version"* ]] ;;
     *) [[ $value == *Emberstaff* ]] ;;
   esac || fail "windows zip: the version resource's $want is '$value'"

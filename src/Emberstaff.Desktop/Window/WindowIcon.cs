@@ -7,7 +7,7 @@ namespace Emberstaff.Desktop;
 /// <summary>
 /// The game's icon on its window (the title bar, the task switcher; on X11 the window's _NET_WM_ICON). The icon is
 /// painted by the game's own art code, once the first frame is up, on a thread of its own; SDL takes it on the
-/// main thread. On Windows the executable's icon already shows, and macOS takes the bundle's.
+/// main thread. macOS shows the bundle's icon instead.
 /// </summary>
 internal sealed class WindowIcon(Log log)
 {
@@ -17,7 +17,7 @@ internal sealed class WindowIcon(Log log)
     private const uint Rgba32 = 0x16762004;
 
     private Task<IconImage>? painting;
-    private bool done = !OperatingSystem.IsLinux() && !OperatingSystem.IsFreeBSD();
+    private bool done = OperatingSystem.IsMacOS();
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate IntPtr CreateSurfaceFrom(IntPtr pixels, int width, int height, int depth, int pitch, uint format);
