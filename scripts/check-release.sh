@@ -298,7 +298,8 @@ wine=$(command -v wine64 || echo /usr/lib/wine/wine64)
 # a fresh prefix of its own, without Wine's Gecko (no installer prompt); Wine Mono stays: its loader hook is how
 # Wine loads the .NET runtime's assemblies
 export WINEPREFIX=$tmp/wineprefix WINEDEBUG=-all WINEDLLOVERRIDES='mshtml=d'
-DISPLAY= "$wine" wineboot --init >/dev/null 2>&1 || true
+# made with the display, or the first window the prefix opens finds no OpenGL
+"$wine" wineboot --init >/dev/null 2>&1 || true
 DISPLAY= "$wine" "$exe" --headless --seconds "$seconds" --seed "$seed" --autoplay \
   >"$tmp/win.out" 2>"$tmp/win.err" || { fail "windows zip: the headless run under Wine exited with $?"; tail -n 20 "$tmp/win.err" >&2; }
 check_headless "windows zip" "$tmp/win.out"

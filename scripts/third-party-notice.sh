@@ -25,7 +25,7 @@ assets=$(jq -r '.targets[] | to_entries[] | .key as $lib
 while IFS= read -r -d '' file; do
   name=$(basename "$file")
   case $name in
-    Emberstaff | Emberstaff.exe | Emberstaff.com | Emberstaff.Desktop | Emberstaff.Desktop.exe | Emberstaff.Desktop.dll | Emberstaff.dll) continue ;;
+    Emberstaff | Emberstaff.exe | Emberstaff.com | Emberstaff.Desktop | Emberstaff.Desktop.exe | Emberstaff.Desktop.dll | Emberstaff.dll | install-menu-entry.sh) continue ;;
   esac
   if ! grep -qxF "$name" <(cut -f2 <<<"$assets"); then
     problem "$name is bundled but no package of the build brought it: give it an entry"
