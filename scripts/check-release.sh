@@ -183,6 +183,13 @@ for f in Emberstaff emberstaff.desktop emberstaff.png install-menu-entry.sh; do
   [ -e "$linux/$f" ] || fail "linux archive: $f is missing"
 done
 [ -x "$linux/Emberstaff" ] || fail "linux archive: Emberstaff is not executable"
+# the menu entry names any folder: a path with the desktop entry's special characters is escaped
+odd=$tmp/'R&D 100% "odd" $x'
+cp -a "$linux" "$odd"
+HOME="$tmp/menu-home" XDG_DATA_HOME=relative sh "$odd/install-menu-entry.sh" >/dev/null || fail "linux archive: install-menu-entry.sh failed"
+grep -qxF "Exec=\"$tmp/R&D 100%% \\\\\"odd\\\\\" \\\\\$x/Emberstaff\"" "$tmp/menu-home/.local/share/applications/emberstaff.desktop" \
+  || fail "linux archive: the menu entry's Exec does not escape the folder: $(grep '^Exec' "$tmp/menu-home/.local/share/applications/emberstaff.desktop" 2>&1)"
+rm -rf "$odd"
 clean_run "$tmp/linux-home" "$linux/Emberstaff" --headless --seconds "$seconds" --seed "$seed" --autoplay >"$tmp/linux.out" 2>&1 \
   || fail "linux archive: the headless run exited with $?"
 check_headless "linux archive" "$tmp/linux.out"
@@ -381,6 +388,11 @@ stage_end
 
 # --- reproducible: the Linux artefacts made again from the same commit are the same bytes ---
 stage_start "reproducible"
+# the archive's times are its commit's: a dist/ of an older commit cannot be compared with this one's build
+made=$(tar -tvzf "$dist/emberstaff-$version-linux-x64.tar.gz" --full-time | head -n 1 | awk '{print $4 " " $5}')
+if [ "$(date -u -d "$made" +%s 2>/dev/null)" != "$(git log -1 --format=%ct)" ] || [ -n "$(git status --porcelain -- src Directory.Build.props packaging publish.sh scripts/third-party-notice.sh)" ]; then
+  fail "reproducible: dist/ was not made from the last commit (made $made UTC); commit, then run ./publish.sh again"
+else
 ./publish.sh --linux-only --out "$tmp/again" >"$tmp/again.log" 2>&1 || { fail "reproducible: publish.sh --linux-only failed"; tail -n 20 "$tmp/again.log" >&2; }
 for f in "emberstaff-$version-linux-x64.tar.gz" "emberstaff_${version}_amd64.deb"; do
   first=$(grep -F " $f" "$dist/SHA256SUMS" | cut -d' ' -f1)
@@ -392,6 +404,7 @@ for f in "emberstaff-$version-linux-x64.tar.gz" "emberstaff_${version}_amd64.deb
   fi
 done
 rm -rf "$tmp/again" "$tmp/again.work"
+fi
 stage_end
 
 # --- installed with apt, as a player installs it (CI; it changes the machine) ---
