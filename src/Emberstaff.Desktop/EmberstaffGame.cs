@@ -166,6 +166,7 @@ public sealed class EmberstaffGame : Game
         var started = Stopwatch.GetTimestamp();
         var context = session!.Context;
         var (w, h) = BackBufferSize();
+        context.InBackground = inBackground;
         input.Apply(context, IsActive, Letterbox.Fit(w, h), w, h);
         if (IsActive && input.WentDown(Keys.F11))
         {

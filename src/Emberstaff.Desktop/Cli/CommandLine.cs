@@ -28,7 +28,9 @@ public static class CommandLine
               Paints the application's icon into DIR: emberstaff-N.png for N = 16 ... 512, emberstaff.ico and
               emberstaff.icns (the release builds use these).
           Emberstaff.Desktop save export FILE [--overwrite] | save import FILE | save backups | save restore N
-              Exports, imports, lists or restores the save of the data folder (each takes --data-dir DIR).
+          Emberstaff.Desktop save export --text | save import --text
+              Exports, imports, lists or restores the save of the data folder (each takes --data-dir DIR);
+              with --text the save is one line of text on standard output or read from standard input.
               An import or a restore checks the file and keeps the current save as a backup first.
           Emberstaff.Desktop push send --from SENDER --data Key=Value [--data ...] [--title T] [--body B]
               Drops a push message into the data folder's inbox (takes --data-dir DIR).

@@ -4,6 +4,7 @@ using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.Saves;
+using Emberstaff.Settings;
 using Emberstaff.State;
 using Microsoft.Data.Sqlite;
 
@@ -20,8 +21,12 @@ public static class SaveCommands
         """
         save export FILE [--overwrite] [--data-dir DIR]
             Writes the save to FILE as one self-contained file (an existing FILE only with --overwrite).
+        save export --text [--data-dir DIR]
+            Writes the save to standard output as one line of text (compressed, with a checksum).
         save import FILE [--data-dir DIR]
             Checks FILE and makes it the save; the current save is kept as a backup first.
+        save import --text [--data-dir DIR]
+            The same with a save text read from standard input.
         save backups [--data-dir DIR]
             Lists the backups, 1 the newest, each with the result of its check.
         save restore N [--data-dir DIR]
@@ -29,17 +34,21 @@ public static class SaveCommands
         """;
 
     private const string OverwriteFlag = "--overwrite";
+    private const string TextFlag = "--text";
 
     /// <summary>The game's key table with the level maxima of its content, to judge files from outside.</summary>
     private static SaveKeyTable Keys => SaveKeyTable.WithLevelMaxima(MainSceneBuilder.LevelMaxima(ContentData.Default));
     private const string LogTarget = "save";
 
-    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors)
+    public static int Run(IReadOnlyList<string> args, TextWriter output, TextWriter errors) => Run(args, TextReader.Null, output, errors);
+
+    public static int Run(IReadOnlyList<string> args, TextReader input, TextWriter output, TextWriter errors)
     {
         ArgumentNullException.ThrowIfNull(args);
+        ArgumentNullException.ThrowIfNull(input);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(errors);
-        var parsed = VerbArguments.Parse(args, [], [OverwriteFlag], [], out var error);
+        var parsed = VerbArguments.Parse(args, [], [OverwriteFlag, TextFlag], [], out var error);
         if (parsed == null)
         {
             return UsageError(errors, error!);
@@ -52,18 +61,31 @@ public static class SaveCommands
             return UsageError(errors, "--overwrite only goes with save export.");
         }
 
+        if (parsed.Has(TextFlag) && action is not ("export" or "import"))
+        {
+            return UsageError(errors, "--text only goes with save export or save import.");
+        }
+
+        if (parsed.Has(TextFlag) && parsed.Has(OverwriteFlag))
+        {
+            return UsageError(errors, "--overwrite is for a file; save export --text writes to standard output.");
+        }
+
         try
         {
-            return (action, words.Count) switch
+            return (action, words.Count, parsed.Has(TextFlag)) switch
             {
-                ("export", 2) => Export(parsed.DataDir(), words[1], parsed.Has(OverwriteFlag), output, errors),
-                ("import", 2) => Import(parsed.DataDir(), words[1], output, errors),
-                ("backups", 1) => ListBackups(parsed.DataDir(), output),
-                ("restore", 2) => int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
+                ("export", 1, true) => ExportText(parsed.DataDir(), output, errors),
+                ("import", 1, true) => ImportText(parsed.DataDir(), input, output, errors),
+                ("export" or "import", _, true) => UsageError(errors, $"save {action} --text takes no file name; the text goes through standard {(action == "export" ? "output" : "input")}."),
+                ("export", 2, _) => Export(parsed.DataDir(), words[1], parsed.Has(OverwriteFlag), output, errors),
+                ("import", 2, _) => Import(parsed.DataDir(), words[1], output, errors),
+                ("backups", 1, _) => ListBackups(parsed.DataDir(), output),
+                ("restore", 2, _) => int.TryParse(words[1], NumberStyles.None, CultureInfo.InvariantCulture, out var n) && n > 0
                     ? Restore(parsed.DataDir(), n, output, errors)
                     : UsageError(errors, $"save restore needs the number of a backup (1 = the newest), not '{words[1]}'."),
-                (null, _) => UsageError(errors, "save needs an action: export, import, backups or restore."),
-                ("export" or "import" or "backups" or "restore", _) => UsageError(errors, $"save {action} was given {words.Count - 1} words; see the usage below."),
+                (null, _, _) => UsageError(errors, "save needs an action: export, import, backups or restore."),
+                ("export" or "import" or "backups" or "restore", _, _) => UsageError(errors, $"save {action} was given {words.Count - 1} words; see the usage below."),
                 _ => UsageError(errors, $"Unknown save action '{action}'."),
             };
         }
@@ -113,6 +135,45 @@ public static class SaveCommands
             errors.WriteLine("The save was not exported: " + e.Message + hint);
             return 1;
         }
+    }
+
+    private static int ExportText(string dataDir, TextWriter output, TextWriter errors)
+    {
+        var savePath = SaveLocation.SavePath(dataDir);
+        if (!File.Exists(savePath))
+        {
+            errors.WriteLine($"There is no save to export in {dataDir}.");
+            return 1;
+        }
+
+        var check = SaveBackups.Validate(savePath, Keys);
+        if (!check.IsValid && check.Problem != SaveProblem.OutOfRange)
+        {
+            errors.WriteLine($"The save in {dataDir} was not exported: {check.Message}");
+            return 1;
+        }
+
+        using var fileLog = new FileLogSink(Path.Combine(dataDir, "emberstaff.log"));
+        var log = LogTo(fileLog, "export --text");
+        using var store = SaveStore.Open(savePath, log);
+        try
+        {
+            output.WriteLine(new SaveBackups(dataDir, log, Keys).ExportText(store, AppVersion.Current));
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            errors.WriteLine("The save was not exported: " + e.Message);
+            return 1;
+        }
+    }
+
+    private static int ImportText(string dataDir, TextReader input, TextWriter output, TextWriter errors)
+    {
+        // read whole before the folder is locked or touched: a refused text changes nothing
+        var text = input.ReadToEnd();
+        Directory.CreateDirectory(dataDir);
+        return Replace(dataDir, output, errors, "import --text", "The save text", (backups, store) => backups.ImportText(store, text, AppVersion.Current));
     }
 
     private static int Import(string dataDir, string file, TextWriter output, TextWriter errors)

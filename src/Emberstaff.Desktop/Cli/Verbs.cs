@@ -14,7 +14,7 @@ public static class Verbs
         var rest = args.Skip(1).ToArray();
         return args[0] switch
         {
-            "save" => SaveCommands.Run(rest, output, errors),
+            "save" => SaveCommands.Run(rest, input, output, errors),
             "push" => PushCommands.Run(rest, output, errors),
             "coupon" => CouponCommands.Run(rest, input, output, errors),
             _ => throw new ArgumentException("Not a verb: " + args[0], nameof(args)),

@@ -66,11 +66,15 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
         var w = size.X + (2f * pad);
         var h = size.Y + (2f * pad);
         var x = Math.Clamp(p.X + 24f, 8f, Emberstaff.Platform.ScreenSpace.Width - w - 8f);
-        var y = p.Y - h - 16f;
+        // over the battlefield above the pointer; in the panels beside it on the line pointed at, so it hides
+        // neither the name of the row being read (above) nor that of the next row (below)
+        var y = p.Y >= PanelTopPixels ? p.Y - (h / 2f) : p.Y - h - 16f;
         if (y < 8f)
         {
             y = p.Y + 32f;
         }
+
+        y = Math.Min(y, Emberstaff.Platform.ScreenSpace.Height - h - 8f);
 
         painter.RoundedRect(x, y, w, h, 14f, TooltipBack);
         painter.RoundedBorder(x, y, w, h, 14f, new Color(255, 196, 72, 200));

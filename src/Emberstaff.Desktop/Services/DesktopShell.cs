@@ -65,6 +65,10 @@ public sealed class DesktopShell(Log log, Action quit, Action<string>? lateFailu
         };
     }
 
+    public string? ReadClipboard() => SdlClipboard.Read(log);
+
+    public bool WriteClipboard(string text) => SdlClipboard.Write(text, log);
+
     public void Quit()
     {
         log.Info("Quit requested", "shell");

@@ -16,6 +16,9 @@ public sealed class BossTimerController : Behaviour
 
     public UIText? TimerText;
 
+    /// <summary>The clock's own colour, the one the scene gave its text.</summary>
+    public Rgba ClockColor = Rgba.FromBytes(255, 236, 170);
+
     public float Count;
 
     public override void OnEnable() => StartCoroutine(Timer());
@@ -33,7 +36,12 @@ public sealed class BossTimerController : Behaviour
             Count += Time.DeltaTime;
             if (TimerText != null)
             {
-                TimerText.Text = (FightSeconds - Count).ToString("F1", CultureInfo.InvariantCulture);
+                var left = (FightSeconds - Count).ToString("F1", CultureInfo.InvariantCulture);
+
+                // the safe palette warns of the last seconds by colour and by marks, as a plain clock does not
+                var warn = FightSeconds - Count <= Shell.Desktop.Palette.LastSeconds && Shell.Desktop.Palette.IsSafe(Context);
+                TimerText.Text = warn ? Shell.Desktop.Palette.Mark + " " + left + " " + Shell.Desktop.Palette.Mark : left;
+                TimerText.Color = warn ? Shell.Desktop.Palette.SafeWarning : ClockColor;
             }
 
             if (Count > FightSeconds)

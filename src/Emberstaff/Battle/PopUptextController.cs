@@ -17,6 +17,9 @@ public sealed class PopUptextController : Behaviour, IAmountView
 
     // the amount shown, so the number can be written again in another number style while it floats
     private float shownAmount;
+
+    // a critical hit in the colour-blind-safe palette: orange, and marked, so size and mark tell it too
+    private bool marked;
     private Tween? rise;
     private Tween? shrink;
 
@@ -42,10 +45,12 @@ public sealed class PopUptextController : Behaviour, IAmountView
         Object.LocalScale = Vector3.One;
         var label = DamageText_tmp ??= GetComponent<WorldText>();
         shownAmount = amount;
+        var shown = color ?? Rgba.White;
+        marked = shown == Rgba.Red && Shell.Desktop.Palette.IsSafe(Context);
         if (label != null)
         {
-            label.Text = Format(amount);
-            label.Color = color ?? Rgba.White;
+            label.Text = Text(amount);
+            label.Color = marked ? Shell.Desktop.Palette.SafeWarning : shown;
         }
 
         Object.LocalScale = new Vector3(x, y, z);
@@ -85,9 +90,11 @@ public sealed class PopUptextController : Behaviour, IAmountView
     {
         if (DamageText_tmp != null)
         {
-            DamageText_tmp.Text = Format(shownAmount);
+            DamageText_tmp.Text = Text(shownAmount);
         }
     }
+
+    private string Text(float amount) => marked ? Format(amount) + Shell.Desktop.Palette.Mark : Format(amount);
 
     private static string Format(float amount)
     {

@@ -60,7 +60,7 @@ internal static class PanelKit
 
         text.Text = Money(price);
         text.Tooltip = CurrencyText.ToFullDigits(price);
-        text.Color = AffordColor(coins, price);
+        text.Color = Shell.Desktop.Palette.Warning(text.Context, AffordColor(coins, price));
         row?.Show(text, atMax, price, coins);
     }
 

@@ -177,7 +177,9 @@ public sealed class SpellManager : Singleton<SpellManager>, ICoinPanel, IAmountV
     }
 
     // the spell value × 100 in single precision, as shown: missile level 1 reads 72.99999
-    private static string Percent(float value) => (value * 100f).ToString("G7", Inv);
+    // the Korean line keeps the rules' seven digits (72.99999); the English one is ours, rounded to two decimals (73)
+    private string Percent(float value) =>
+        Texts.Language == Language.English ? Math.Round(value * 100.0, 2, MidpointRounding.AwayFromZero).ToString("0.##", Inv) : (value * 100f).ToString("G7", Inv);
 
     private string MissileLine(LevelManager levels) => Texts.Format("spell.missile", "percent", Percent(levels.GetMagicMissileValue()));
 

@@ -204,7 +204,7 @@ public sealed class UIPetManager : Singleton<UIPetManager>, ICoinPanel, IAmountV
         // the bought row takes its colour from the next level's price, even when it now reads "LV MAX"
         if (costText != null)
         {
-            costText.Color = AffordColor(Coins(), price(levels, level(levels)));
+            costText.Color = Shell.Desktop.Palette.Warning(Context, AffordColor(Coins(), price(levels, level(levels))));
         }
 
         UIManager.Instance?.InitCoinUi_Lobby();

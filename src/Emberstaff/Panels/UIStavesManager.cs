@@ -120,7 +120,7 @@ public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel, IA
 
         if (NeedEnchantMoney != null)
         {
-            NeedEnchantMoney.Color = on ? Rgba.White : Rgba.Red;
+            NeedEnchantMoney.Color = Shell.Desktop.Palette.Warning(Context, on ? Rgba.White : Rgba.Red);
         }
     }
 

@@ -121,6 +121,12 @@ public sealed partial class GameContext
     /// <summary>Tells the followers of <see cref="BeforeBackup"/> that the save is about to be copied.</summary>
     public void RaiseBeforeBackup() => BeforeBackup?.Invoke();
 
+    /// <summary>
+    /// The window is unfocused or minimised: the game runs on in real time, quietly. Set by the host each frame;
+    /// headless games are in the foreground unless a test says otherwise.
+    /// </summary>
+    public bool InBackground { get; set; }
+
     private void ShareStoreWithServices()
     {
         foreach (var service in new object?[] { Services.Audio, Services.Shell, Services.Games, Services.RemoteSettings, Services.Push, Services.RewardedVideo })

@@ -48,6 +48,9 @@ public sealed class TextTable
     public string Format(string key, string hole1, string value1, string hole2, string value2, string hole3, string value3) =>
         Fill(key, [(hole1, value1), (hole2, value2), (hole3, value3)]);
 
+    /// <summary>A template with any number of holes, for the few texts that carry many figures.</summary>
+    public string Format(string key, params (string Hole, string Value)[] holes) => Fill(key, holes);
+
     /// <summary>The names of the holes of a template, in the order they appear.</summary>
     public static IReadOnlyList<string> Holes(string template)
     {

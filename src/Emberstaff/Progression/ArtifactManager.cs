@@ -149,7 +149,7 @@ public sealed class ArtifactManager : Singleton<ArtifactManager>, ICoinPanel
         ArtifactNeedCoinUi.Text = DrawPrice.ToString(CultureInfo.InvariantCulture);
         ArtifactNeedCoinUi.Tooltip = CurrencyText.ToFullDigits(DrawPrice);
         var gems = GameManager.Instance?.GetGem() ?? 0;
-        ArtifactNeedCoinUi.Color = gems >= DrawPrice ? Rgba.White : Rgba.Red;
+        ArtifactNeedCoinUi.Color = Shell.Desktop.Palette.Warning(Context, gems >= DrawPrice ? Rgba.White : Rgba.Red);
     }
 
     public void OnClick_InfoPopUP(int index)

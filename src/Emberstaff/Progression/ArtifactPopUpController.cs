@@ -112,7 +112,7 @@ public sealed class ArtifactPopUpController : Behaviour, IAmountView
         }
         else if (level < levels.MAXARTIFACTLV)
         {
-            SetButton(false, Rgba.Red);
+            SetButton(false, Shell.Desktop.Palette.Warning(Context, Rgba.Red));
         }
         else
         {

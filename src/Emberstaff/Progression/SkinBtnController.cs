@@ -70,7 +70,7 @@ public sealed class SkinBtnController : Behaviour, IAmountView
         if (NeedGemText != null)
         {
             var gems = GameManager.Instance?.GetGem() ?? 0;
-            NeedGemText.Color = NeedGem > gems ? Rgba.Red : Rgba.White;
+            NeedGemText.Color = Shell.Desktop.Palette.Warning(Context, NeedGem > gems ? Rgba.Red : Rgba.White);
         }
 
         SetWorn();

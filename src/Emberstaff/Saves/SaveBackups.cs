@@ -214,6 +214,52 @@ public sealed partial class SaveBackups
     }
 
     /// <summary>
+    /// The open store as one line of text (see <see cref="SaveText"/>): the same self-contained copy an export
+    /// writes, compacted, stamped with <paramref name="gameVersion"/>.
+    /// </summary>
+    /// <exception cref="IOException">The copy could not be written or failed its check.</exception>
+    public string ExportText(SaveStore store, string gameVersion)
+    {
+        ArgumentNullException.ThrowIfNull(store);
+        Directory.CreateDirectory(Folder);
+
+        // a scratch name that CleanLeftovers knows, in case the process dies here
+        var scratch = Path.Combine(Folder, "tmp-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            WriteSnapshot(store, scratch);
+            using (var copy = new SqliteConnection(SaveStoreSchema.ConnectionString(scratch, SqliteOpenMode.ReadWrite)))
+            {
+                copy.Open();
+                SqliteCommands.Execute(copy, "VACUUM;");
+            }
+
+            var text = SaveText.Encode(File.ReadAllBytes(scratch), gameVersion);
+            log.Info(string.Create(CultureInfo.InvariantCulture, $"The save was exported as text ({text.Length} characters)."), "save");
+            return text;
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"The save could not be exported: {e.Message}", e);
+        }
+        finally
+        {
+            BackupFiles.DeleteWithCompanions(scratch);
+        }
+    }
+
+    /// <summary>
+    /// Replaces the save with the one a save text carries, after the same checks and backup as <see cref="Import"/>;
+    /// a text that is damaged, not ours or from a newer game than <paramref name="gameVersion"/> changes nothing.
+    /// </summary>
+    public SaveImport ImportText(SaveStore current, string text, string gameVersion)
+    {
+        ArgumentNullException.ThrowIfNull(current);
+        using var staged = StageText(text, current.Path, gameVersion);
+        return staged.Check.IsValid ? Commit(current, staged, ReasonBeforeImport, "a save text") : Refuse(staged.Check, current, "a save text");
+    }
+
+    /// <summary>
     /// Removes the scratch files of exports whose process died before finishing. Each running export holds its
     /// record open exclusively, so a record that opens is one nobody is writing any more. Returns how many went.
     /// </summary>
@@ -369,6 +415,32 @@ public sealed partial class SaveBackups
         {
             BackupFiles.DeleteWithCompanions(staged);
             return new StagedSave(staged, new SaveCheck(SaveProblem.Failed, $"The file could not be copied: {e.Message}"));
+        }
+    }
+
+    /// <summary>Unwraps a save text into a scratch file and stages that as <see cref="Stage"/> does.</summary>
+    internal StagedSave StageText(string text, string livePath, string gameVersion)
+    {
+        var unwrapped = SaveText.Decode(text, gameVersion, out var file);
+        if (!unwrapped.IsValid)
+        {
+            return new StagedSave(livePath + StagedSuffix, unwrapped);
+        }
+
+        var scratch = Path.Combine(Folder, "tmp-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            Directory.CreateDirectory(Folder);
+            File.WriteAllBytes(scratch, file);
+            return Stage(scratch, livePath);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new StagedSave(livePath + StagedSuffix, new SaveCheck(SaveProblem.Failed, $"The save text could not be unpacked to disk: {e.Message}"));
+        }
+        finally
+        {
+            BackupFiles.DeleteWithCompanions(scratch);
         }
     }
 

@@ -97,7 +97,26 @@ public sealed class SaveKeeper
     }
 
     /// <inheritdoc cref="SaveBackups.Export"/>
-    public string Export(string file, bool overwrite = false) => Backups.Export(Store, file, overwrite);
+    public string Export(string file, bool overwrite = false)
+    {
+        // values kept in memory between their writes (the statistics' counters) belong in the copy too
+        context.RaiseBeforeBackup();
+        return Backups.Export(Store, file, overwrite);
+    }
+
+    /// <inheritdoc cref="SaveBackups.ExportText"/>
+    public string ExportText()
+    {
+        context.RaiseBeforeBackup();
+        return Backups.ExportText(Store, context.Services.Shell.AppVersion);
+    }
+
+    /// <summary>Replaces the save with the one a save text carries, as <see cref="ImportSave(string, Action{SaveImport})"/> does with a file.</summary>
+    public void ImportText(string text, Action<SaveImport> done) =>
+        Replace(Backups.StageText(text, Store.Path, context.Services.Shell.AppVersion), SaveBackups.ReasonBeforeImport, "a save text", null, done);
+
+    /// <summary>Between frames: <see cref="ImportText(string, Action{SaveImport})"/> done now.</summary>
+    public SaveImport ImportText(string text) => Now(done => ImportText(text, done));
 
     /// <inheritdoc cref="SaveBackups.List"/>
     public IReadOnlyList<SaveBackup> ListBackups() => Backups.List();

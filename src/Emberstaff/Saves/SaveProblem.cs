@@ -23,6 +23,9 @@ public enum SaveProblem
     /// <summary>A save where one of the game's own keys holds a value no game could have written (a stage 0, say).</summary>
     OutOfRange,
 
+    /// <summary>A save text written by a newer version of the game, or in a newer layout, than this one reads.</summary>
+    NewerVersion,
+
     /// <summary>The file named is the save in use.</summary>
     LiveSave,
 

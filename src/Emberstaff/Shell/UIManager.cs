@@ -273,8 +273,16 @@ public sealed class UIManager : Singleton<UIManager>
         }
     }
 
-    public string ToCurrencyString(double number, CurrencyType currencyType) =>
-        NumberStyle == NumberStyle.Scientific ? CurrencyText.ToScientificString(number) : CurrencyText.ToCurrencyString(number, currencyType);
+    public string ToCurrencyString(double number, CurrencyType currencyType) => Format(NumberStyle, number, currencyType);
+
+    /// <summary>An amount in <paramref name="style"/>; only the display changes, never what the amount is.</summary>
+    public static string Format(NumberStyle style, double number, CurrencyType currencyType = CurrencyType.Default) => style switch
+    {
+        NumberStyle.Scientific => CurrencyText.ToScientificString(number),
+        NumberStyle.Engineering => CurrencyText.ToEngineeringString(number),
+        NumberStyle.Logarithm => CurrencyText.ToLogarithmString(number),
+        _ => CurrencyText.ToCurrencyString(number, currencyType),
+    };
 
     public string ChangeFormat(double haveGold) => ToCurrencyString(haveGold, CurrencyType.Default);
 

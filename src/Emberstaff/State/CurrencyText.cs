@@ -91,6 +91,55 @@ public static class CurrencyText
     }
 
     /// <summary>
+    /// Engineering text: the exponent a multiple of three and one to three integer digits, "12.35e6" for
+    /// 12 345 678, with the rounding and the small-number rules of <see cref="ToScientificString"/> ("1e9", not
+    /// "1.00e9"; 999.995e6 rounds to "1000e6", as the units' "1000A" does, never to another exponent).
+    /// </summary>
+    public static string ToEngineeringString(double number)
+    {
+        Span<char> text = stackalloc char[16];
+        Span<byte> digits = stackalloc byte[SignificantDigits];
+        if (LeadIn(number, text, digits, out var length, out var exponent) is { } whole)
+        {
+            return whole;
+        }
+
+        var integerDigits = exponent % 3 + 1;
+        var shown = exponent - (integerDigits - 1);
+        if (RoundUp(digits, integerDigits + 2))
+        {
+            integerDigits++;
+        }
+
+        length += WriteFixed(digits, integerDigits, text[length..]);
+        text[length++] = 'e';
+        length += WriteInteger(shown, text[length..]);
+        return new string(text[..length]);
+    }
+
+    /// <summary>
+    /// Logarithm text: "e" and the amount's base-10 logarithm to two decimals, "e7.09" for 12 345 678, with the
+    /// small-number rules of <see cref="ToCurrencyString"/> below 1000 and a "-" before a negative amount.
+    /// </summary>
+    public static string ToLogarithmString(double number)
+    {
+        if (WithoutDigits(number) is { } special)
+        {
+            return special;
+        }
+
+        var abs = Math.Abs(number);
+        if (abs < 1000)
+        {
+            return ((long)number).ToString(CultureInfo.InvariantCulture);
+        }
+
+        // floored, not rounded, to two decimals: e2.999 would otherwise read e3.00 for an amount below 1000
+        var log = Math.Floor(Math.Log10(abs) * 100) / 100;
+        return (number < 0 ? "-e" : "e") + log.ToString("0.00", CultureInfo.InvariantCulture);
+    }
+
+    /// <summary>
     /// The whole amount in plain digits with "," between groups of three, for tooltips: 1234567 reads
     /// "1,234,567". Values beyond 15 significant digits show those 15 digits followed by zeros
     /// (1.5e20 reads "150,000,000,000,000,000,000"); the fraction is cut off, and the "0", NaN and

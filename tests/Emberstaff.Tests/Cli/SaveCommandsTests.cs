@@ -18,6 +18,20 @@ public sealed class SaveCommandsTests
         return (code, output.ToString(), errors.ToString());
     }
 
+    private static (int Code, string Output, string Errors) SaveWithInput(string input, params string[] args)
+    {
+        var output = new StringWriter();
+        var errors = new StringWriter();
+        var code = SaveCommands.Run(args, new StringReader(input), output, errors);
+        return (code, output.ToString(), errors.ToString());
+    }
+
+    private static IReadOnlyList<string> Content(string dataDir)
+    {
+        using var store = SaveStore.Open(SaveLocation.SavePath(dataDir), Log.Silent);
+        return StoreContent.Of(store).Where(line => !line.StartsWith("table store_identity", StringComparison.Ordinal)).ToArray();
+    }
+
     private static int Gems(string dataDir)
     {
         using var store = SaveStore.Open(SaveLocation.SavePath(dataDir), Log.Silent);
@@ -55,6 +69,95 @@ public sealed class SaveCommandsTests
         Assert.Contains(backups[0].Path, import.Output, StringComparison.Ordinal);
         Assert.Contains("Command line: save import", File.ReadAllText(Path.Combine(to, "emberstaff.log")), StringComparison.Ordinal);
         Assert.Equal(42, Gems(from));
+    }
+
+    [Fact]
+    public void A_save_text_piped_into_a_fresh_folder_gives_the_same_save_and_survives_being_wrapped()
+    {
+        using var dir = new TempDir();
+        var from = Path.Combine(dir.Path, "from");
+        Directory.CreateDirectory(from);
+        SaveFixtures.Typical(SaveLocation.SavePath(from), gems: 42, keys: 30, padding: 200);
+
+        var export = Save("export", "--text", "--data-dir", from);
+        Assert.True(export.Code == 0, export.Errors);
+        var text = export.Output.TrimEnd('\n');
+        Assert.StartsWith(SaveText.Prefix + ":1:" + Emberstaff.Settings.AppVersion.Current + ":", text, StringComparison.Ordinal);
+        Assert.DoesNotContain('\n', text);
+
+        // a mail program or a chat breaks long lines; the text still reads
+        var wrapped = string.Join("\r\n  ", text.Chunk(76).Select(c => new string(c)));
+        var to = Path.Combine(dir.Path, "fresh");
+        var import = SaveWithInput(wrapped, "import", "--text", "--data-dir", to);
+        Assert.True(import.Code == 0, import.Errors);
+        Assert.Equal(Content(from), Content(to));
+        Assert.Equal(SaveBackups.ReasonBeforeImport, Assert.Single(new SaveBackups(to, Log.Silent, SaveKeyTable.Game).List()).Reason);
+    }
+
+    public static TheoryData<string, string> RefusedTexts => new()
+    {
+        { "damaged", "checksum does not match" },
+        { "cut short", "a part of it is missing" },
+        { "newer game", "written by version 99.0 of the game, newer than this one" },
+        { "newer format", "in format 2, written by a newer version of the game" },
+        { "out of range", "StageLevel" },
+        { "not a save text", "not an Emberstaff save text" },
+        { "empty", "no save text" },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedTexts))]
+    public void A_refused_save_text_is_told_in_one_line_and_the_save_is_untouched(string kind, string reason)
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(data);
+        SaveFixtures.Typical(SaveLocation.SavePath(data), gems: 7, keys: 1);
+        var good = Save("export", "--text", "--data-dir", data).Output.Trim();
+        var version = Emberstaff.Settings.AppVersion.Current;
+        var text = kind switch
+        {
+            "damaged" => good[..40] + (good[40] == 'A' ? 'B' : 'A') + good[41..],
+            "cut short" => good[..good.LastIndexOf(':')],
+            "newer game" => SaveText.Encode(File.ReadAllBytes(SaveFixtures.Typical(Path.Combine(dir.Path, "n.db"), gems: 1, keys: 0)), "99.0"),
+            "newer format" => SaveText.Prefix + ":2:" + version + ":whatever-comes-next",
+            "out of range" => SaveText.Encode(File.ReadAllBytes(SaveFixtures.With(Path.Combine(dir.Path, "r.db"), s => s.SetInt(SaveKeys.StageLevel, 0))), version),
+            "not a save text" => "Hello, here is my save!",
+            _ => "  \n",
+        };
+        var before = File.ReadAllBytes(SaveLocation.SavePath(data));
+
+        var (code, output, errors) = SaveWithInput(text, "import", "--text", "--data-dir", data);
+
+        Assert.Equal(1, code);
+        Assert.Equal(string.Empty, output);
+        Assert.StartsWith("The save was not replaced: ", errors, StringComparison.Ordinal);
+        Assert.Contains(reason, errors, StringComparison.Ordinal);
+        Assert.Single(errors.Split('\n', StringSplitOptions.RemoveEmptyEntries));
+        Assert.Equal(before, File.ReadAllBytes(SaveLocation.SavePath(data)));
+        Assert.Equal(0, BackupCount(data));
+        Assert.Empty(Directory.GetFiles(Path.Combine(data, SaveBackups.FolderName)));
+    }
+
+    [Fact]
+    public void A_save_text_is_not_imported_while_a_game_holds_the_folder()
+    {
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        Directory.CreateDirectory(data);
+        SaveFixtures.Typical(SaveLocation.SavePath(data), gems: 7, keys: 1);
+        var text = Save("export", "--text", "--data-dir", data).Output;
+        var before = File.ReadAllBytes(SaveLocation.SavePath(data));
+
+        using (DataFolderLock.Acquire(data))
+        {
+            var (code, _, errors) = SaveWithInput(text, "import", "--text", "--data-dir", data);
+            Assert.Equal(1, code);
+            Assert.StartsWith("The save was not replaced: ", errors, StringComparison.Ordinal);
+        }
+
+        Assert.Equal(before, File.ReadAllBytes(SaveLocation.SavePath(data)));
+        Assert.Equal(0, SaveWithInput(text, "import", "--text", "--data-dir", data).Code);
     }
 
     public static TheoryData<string, string> RefusedFiles => new()
@@ -155,6 +258,9 @@ public sealed class SaveCommandsTests
     [InlineData("--data-dir needs a value", "backups", "--data-dir")]
     [InlineData("--data-dir is given twice", "backups", "--data-dir", "a", "--data-dir", "b")]
     [InlineData("--overwrite takes no value", "export", "a.db", "--overwrite=yes")]
+    [InlineData("--text only goes with save export or save import", "backups", "--text")]
+    [InlineData("save import --text takes no file name", "import", "a.db", "--text")]
+    [InlineData("--overwrite is for a file", "export", "--text", "--overwrite")]
     public void A_bad_save_command_exits_2_with_the_reason_and_the_usage(string reason, params string[] args)
     {
         var (code, output, errors) = Save(args);

@@ -62,7 +62,7 @@ public sealed class BuyAmountTests
         var gained = bulk.Game.Run(() => bulk.Widget<BuyRow>(PanelsBuilder.PathOf(panel, "Rows/" + row + "/Buy")).Level()) - Start(save, panel, row);
         if (gained > 0)
         {
-            Assert.Equal("x" + gained, shownCount);
+            Assert.Equal(gained + "회", shownCount);
             Assert.Equal(CurrencyText.ToCurrencyString(coins - bulk.Coins), shownTotal);
         }
         else if (!bulk.Locked(panel, row))
@@ -80,7 +80,7 @@ public sealed class BuyAmountTests
         Assert.Equal(string.Empty, Count(g, "Upgrade", "Attack"));
 
         Choose(g, "Upgrade", 10);
-        Assert.Equal("x10", Count(g, "Upgrade", "Attack"));
+        Assert.Equal("10회", Count(g, "Upgrade", "Attack"));
         g.Tab("Spell");
         Assert.Equal(10, g.Game.Run(() => g.Widget<BuyAmount>("MainCanvas/Panels").Count));
         Assert.Equal(Layout.Colors.Accent, g.Widget<UIImage>(PanelsBuilder.PathOf("Spell", "BuyAmount/x10")).Color);

@@ -122,9 +122,11 @@ public sealed class LocalGamesServiceTests
         g.Game.Step(2);
         g.Game.Run(() => GoogleManager.Instance!.OnShowAchievement());
         var window = g.Game.Find("MainCanvas/Popups/" + ServiceScreens.AchievementsName + "/Window")!;
-        Assert.Equal("업적  1 / 9", Text(window, "Title"));
+        // the two achievements nothing in this game reports are shown as such and left out of the count
+        Assert.Equal("업적  1 / 7", Text(window, "Title"));
         Assert.Equal("달성", Text(window, "Body/NewBieMagician/State"));
         Assert.Equal("미달성", Text(window, "Body/FirstSunStrike/State"));
+        Assert.Equal(["얻을 수 없음", "얻을 수 없음"], new[] { "BasicMagician", "DarkMagician" }.Select(a => Text(window, "Body/" + a + "/State")));
 
         // asking again replaces the screen rather than stacking a second one
         g.Game.Run(() => GoogleManager.Instance!.OnShowAchievement());

@@ -92,7 +92,7 @@ public sealed class IntroTests
     }
 
     [Fact]
-    public void The_update_button_opens_only_a_web_link_but_still_quits()
+    public void The_update_button_opens_only_a_web_link_and_otherwise_shows_the_link_before_it_quits()
     {
         using var dir = new TempDir();
         using var game = HeadlessGame.Start(new HeadlessOptions
@@ -110,6 +110,11 @@ public sealed class IntroTests
         game.StepFrames(3);
         Assert.True(game.Click(Popup + "/Window/UpdateButton"));
         Assert.Empty(game.Shell!.OpenedLinks);
+        Assert.False(game.Shell.QuitRequested);
+        Assert.Equal(TextTable.Korean.Format(VersionPopUp.LinkFailed, "link", "file:///etc/passwd"), game.Text(Popup + "/Window/Message"));
+        Assert.Equal(TextTable.Korean["intro.quit"], game.Text(Popup + "/Window/UpdateButton/Label"));
+
+        Assert.True(game.Click(Popup + "/Window/UpdateButton"));
         Assert.True(game.Shell.QuitRequested);
     }
 

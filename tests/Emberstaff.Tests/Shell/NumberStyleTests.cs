@@ -18,6 +18,24 @@ public sealed partial class NumberStyleTests
     [GeneratedRegex(@"(?<![\w.])\d{1,4}(\.\d{1,2})?[A-Z]{1,2}(?!\w)")]
     private static partial Regex UnitsAmount();
 
+    [Theory]
+    [InlineData("Engineering", 2, "12.35e6")]
+    [InlineData("Logarithm", 3, "e7.09")]
+    public void The_engineering_and_logarithm_choices_rewrite_the_balances_and_are_kept(string style, int kept, string gems)
+    {
+        using var dir = new TempDir();
+        GameFixtures.SeedSave(dir.Path, store => store.SetInt(SaveKeys.Gem, 12_345_678));
+        using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
+        game.Step(0.3);
+        game.Run(() => PlayerScreens.Instance!.OnClick_Settings());
+
+        // the choice's own label is the sample amount in its style
+        Assert.Equal(gems, game.Find("MainCanvas/Popups/SettingsPopup/Window/NumberStyle" + style + "/Label")!.GetComponent<UIText>()!.Text);
+        Assert.True(game.Click("MainCanvas/Popups/SettingsPopup/Window/NumberStyle" + style));
+        Assert.Equal(gems, game.Get<UIManager>().GemUiText!.Text);
+        Assert.Equal(kept, game.Store.GetInt(PlayerSettings.Prefix + "numberStyle"));
+    }
+
     [Fact]
     public void Switching_to_scientific_rewrites_every_amount_on_screen_at_once_and_back()
     {

@@ -88,6 +88,65 @@ public sealed class SettingsScreenTests
         Assert.Null(game.Find(Window + "Status"));
     }
 
+    [Fact]
+    public void A_save_copied_as_text_pastes_back_after_a_second_press_and_a_bad_clipboard_is_refused_at_once()
+    {
+        using var g = Open(coins: 500);
+        var game = g.Game;
+        var shell = game.Shell!;
+        Assert.True(game.Click(Window + "CopyTextButton"));
+        Assert.StartsWith(SaveText.Prefix + ":", shell.Clipboard, StringComparison.Ordinal);
+        Assert.Contains(shell.Clipboard!.Length.ToString(System.Globalization.CultureInfo.InvariantCulture), Status(game), StringComparison.Ordinal);
+        var copied = shell.Clipboard;
+
+        g.SetCoins(9000);
+        foreach (var (clipboard, said) in new[] { (string.Empty, TextTable.Korean["settings.clipboardEmpty"]), ("my save", "붙여넣지 못했습니다: " + TextTable.Korean["save.problem.NotASave"]), (copied[..^1], "붙여넣지 못했습니다: " + TextTable.Korean["save.problem.Damaged"]) })
+        {
+            shell.Clipboard = clipboard;
+            game.Click(Window + "PasteTextButton");
+            game.Click(Window + "PasteTextButton");
+            Assert.Equal(said, Status(game));
+            Assert.Equal(9000, g.Coins);
+        }
+
+        shell.Clipboard = copied;
+        var before = game.Get<UIManager>();
+        Assert.True(game.Click(Window + "PasteTextButton"));
+        Assert.Equal(TextTable.Korean["settings.confirmPaste"], Status(game));
+        Assert.Equal(TextTable.Korean["common.ok"], Label(game, "PasteTextButton"));
+        Assert.Same(before, game.Get<UIManager>());
+        Assert.True(game.Click(Window + "PasteTextButton"));
+        Assert.Equal(500, g.Coins);
+        Assert.Equal(TextTable.Korean[SettingsScreen.ImportDone], game.Find("MainCanvas/Popups/FCMPopUp/Window/RewardText")!.GetComponent<UIText>()!.Text);
+        Assert.Equal(SaveBackups.ReasonBeforeImport, game.Session.Saves.ListBackups()[0].Reason);
+    }
+
+    [Fact]
+    public void The_export_folders_list_shows_each_export_newest_first_and_imports_one_on_a_second_press()
+    {
+        using var g = Open(coins: 300);
+        var game = g.Game;
+        const string files = "MainCanvas/Popups/" + SaveFilesScreenBuilder.Name + "/Window/";
+        var exports = Path.Combine(game.Session.DataDir, SaveFilesScreen.FolderName);
+        Directory.CreateDirectory(exports);
+        var older = Path.Combine(exports, "older.db");
+        game.Run(() => game.Session.Saves.Export(older));
+        File.SetLastWriteTimeUtc(older, DateTime.UtcNow.AddDays(-1));
+        File.WriteAllText(Path.Combine(exports, "notes.txt"), "not a save");
+
+        game.Click(Window + "SaveFilesButton");
+        g.SetCoins(800);
+        Assert.True(game.Click(files + "ExportHereButton"));
+        Assert.Equal("older.db", game.Find(files + "List/File1/Name")!.GetComponent<UIText>()!.Text);
+        Assert.Matches(@"^emberstaff-save-.*\.db$", game.Find(files + "List/File0/Name")!.GetComponent<UIText>()!.Text);
+        Assert.Null(game.Find(files + "List/File2"));
+
+        Assert.True(game.Click(files + "List/File1/Import"));
+        Assert.Equal(800, g.Coins);
+        Assert.True(game.Click(files + "List/File1/Import"));
+        Assert.Equal(300, g.Coins);
+    }
+
     [Theory]
     [InlineData("nowhere/missing.db", false)]
     [InlineData("not-a-save.db", true)]

@@ -181,6 +181,25 @@ public class CurrencyTextTests
     public void ToScientificString_uses_the_same_rounding(double number, string expected) =>
         Assert.Equal(expected, CurrencyText.ToScientificString(number));
 
+    // engineering and logarithm forms: every exponent a multiple of three, the logarithm floored so an
+    // amount never reads as the next power of ten before it is one
+    [Theory]
+    [InlineData(12345678, "12.35e6", "e7.09")]
+    [InlineData(1000, "1e3", "e3.00")]
+    [InlineData(1500, "1.50e3", "e3.17")]
+    [InlineData(123456, "123.46e3", "e5.09")]
+    [InlineData(999999.5, "1000e3", "e5.99")]
+    [InlineData(999999500, "1000e6", "e8.99")]
+    [InlineData(1.2345e45, "1.23e45", "e45.09")]
+    [InlineData(-1500, "-1.50e3", "-e3.17")]
+    [InlineData(999.99, "999", "999")]
+    [InlineData(0.5, "0", "0")]
+    [InlineData(double.NaN, "0", "0")]
+    [InlineData(double.PositiveInfinity, "Infinity", "Infinity")]
+    [InlineData(double.MaxValue, "179.77e306", "e308.25")]
+    public void Engineering_and_logarithm_forms_follow_the_same_small_number_rules(double number, string engineering, string logarithm) =>
+        Assert.Equal((engineering, logarithm), (CurrencyText.ToEngineeringString(number), CurrencyText.ToLogarithmString(number)));
+
     [Theory]
     [InlineData(1234567, "1,234,567")]
     [InlineData(1.5e20, "150,000,000,000,000,000,000")]

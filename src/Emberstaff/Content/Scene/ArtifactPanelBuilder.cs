@@ -31,7 +31,8 @@ public static class ArtifactPanelBuilder
             });
         }
 
-        Ui.Image(panel, "Back", Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight), Layout.Colors.PanelBack);
+        // opaque, as every panel's is: the battlefield's flowers showed through the title
+        Ui.Image(panel, "Back", Vector2.Zero, new Vector2(Layout.Width, Layout.PanelHeight), Layout.Colors.PanelBack.WithAlpha(1f));
         Ui.Text(panel, "Title", new Vector2(-250, 305), new Vector2(460, 60), panel.Context.Texts["panel.artifact.title"], 44f, Layout.Colors.Accent, TextAlign.Left);
         Ui.Text(panel, "OddsCaption", new Vector2(250, 305), new Vector2(460, 50), panel.Context.Texts["artifact.oddsCaption"], 32f, Layout.Colors.TextDim, TextAlign.Right);
 

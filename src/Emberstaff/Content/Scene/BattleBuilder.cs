@@ -155,7 +155,9 @@ public static class BattleBuilder
         ui.BossHpbarEnterBackground = Bar(boss, "BossHpBar", new Vector2(50f, 730f), new Vector2(760f, 44f), Rgba.FromBytes(200, 40, 60));
         ui.BossIcon = Ui.Image(boss, "BossIcon", new Vector2(-420f, 730f), new Vector2(110f, 110f), Rgba.White, "icon_" + PoolNames.Bosses[0], raycast: false);
         var timer = Ui.Text(boss, "Timer", new Vector2(0f, 655f), new Vector2(320f, 80f), "30.0", 64f, Rgba.FromBytes(255, 236, 170));
-        timer.Object.AddComponent<BossTimerController>().TimerText = timer;
+        var clock = timer.Object.AddComponent<BossTimerController>();
+        clock.TimerText = timer;
+        clock.ClockColor = timer.Color;
         boss.SetActive(false);
         ui.BossStageObj = boss;
 

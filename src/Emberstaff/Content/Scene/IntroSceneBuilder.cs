@@ -41,8 +41,9 @@ public static class IntroSceneBuilder
         shade.Color = new Rgba(0f, 0f, 0f, 0.7f);
         var popup = root.AddComponent<VersionPopUp>();
         var window = Ui.Image(root, "Window", Vector2.Zero, new Vector2(860, 560), Layout.Colors.PanelBack, "ui_round", 36f).Object;
-        Ui.Text(window, "Message", new Vector2(0, 80), new Vector2(780, 240), ctx.Texts["intro.newVersion"], 46f, Rgba.White);
-        Ui.Button(window, "UpdateButton", new Vector2(0, -170), new Vector2(420, 130), ctx.Texts["intro.update"], Layout.Colors.ButtonGreen, popup.OnClick_GooglePlayStore, 48f);
+        popup.Message = Ui.Text(window, "Message", new Vector2(0, 80), new Vector2(780, 240), ctx.Texts["intro.newVersion"], 46f, Rgba.White);
+        var button = Ui.Button(window, "UpdateButton", new Vector2(0, -170), new Vector2(420, 130), ctx.Texts["intro.update"], Layout.Colors.ButtonGreen, popup.OnClick_GooglePlayStore, 48f);
+        popup.ButtonLabel = button.Object.Find("Label")?.GetComponent<UIText>();
         return root;
     }
 }

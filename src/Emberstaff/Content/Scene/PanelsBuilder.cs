@@ -195,13 +195,14 @@ public static class PanelsBuilder
     {
         const float w = 92f;
         const float h = 52f;
+        var ctx = panel.Context;
         var group = Ui.Group(panel, BuyAmountName, new Vector2((Layout.Width / 2f) - 20f - (2f * w) - 6f, PanelTopLocal - 34), new Vector2((4f * w) + 12f, h));
         var backs = new List<(int Count, UIImage Back, UIText Label)>();
         for (var i = 0; i < BuyAmount.Choices.Length; i++)
         {
             var count = BuyAmount.Choices[i];
             var x = (-1.5f + i) * (w + 4f);
-            var button = Ui.Button(group, BuyAmount.Label(count), new Vector2(x, 0), new Vector2(w, h), BuyAmount.Label(count), Layout.Colors.RowBackAlt, () => amount.Set(count), 28f);
+            var button = Ui.Button(group, BuyAmount.Label(count), new Vector2(x, 0), new Vector2(w, h), BuyAmount.Caption(ctx.Texts, count), Layout.Colors.RowBackAlt, () => amount.Set(count), 28f);
             backs.Add((count, button.Object.GetComponent<UIImage>()!, Ui.Label(button)));
         }
 

@@ -37,8 +37,8 @@ public sealed class StageTemplates : ITemplateFamily
         obj.AddComponent<UIRectHolder>().Size = new Vector2(Layout.Width, 300f);
         Ui.Image(obj, "Banner", Vector2.Zero, new Vector2(Layout.Width, 300f), Rgba.White, "banner_boss", raycast: false).PreserveAspect = true;
         var warning = obj.AddComponent<BossWarningController>();
-        warning.BossText = Ui.Text(obj, "BossText", new Vector2(0f, 30f), new Vector2(900f, 130f), "BOSS", 120f, Rgba.FromBytes(255, 232, 120));
-        warning.WarningText = Ui.Text(obj, "WarningText", new Vector2(0f, -80f), new Vector2(900f, 70f), "WARNING", 56f, Rgba.White);
+        warning.BossText = Ui.Text(obj, "BossText", new Vector2(0f, 30f), new Vector2(900f, 130f), ctx.Texts["boss.bannerTitle"], 120f, Rgba.FromBytes(255, 232, 120));
+        warning.WarningText = Ui.Text(obj, "WarningText", new Vector2(0f, -80f), new Vector2(900f, 70f), ctx.Texts["boss.bannerWarning"], 56f, Rgba.White);
         return obj;
     }
 }

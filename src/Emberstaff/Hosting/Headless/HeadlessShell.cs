@@ -4,7 +4,7 @@ using Emberstaff.Settings;
 
 namespace Emberstaff.Hosting.Headless;
 
-/// <summary>Without a window, links become log lines and quitting only raises a flag.</summary>
+/// <summary>Without a window, links become log lines, quitting only raises a flag and the clipboard is a field.</summary>
 public sealed class HeadlessShell(Log log, string appVersion) : ISystemShell
 {
     private readonly List<string> opened = new();
@@ -29,6 +29,17 @@ public sealed class HeadlessShell(Log log, string appVersion) : ISystemShell
     }
 
     public void Quit() => QuitRequested = true;
+
+    /// <summary>What the game last put on the clipboard, or what a test put there for it to read.</summary>
+    public string? Clipboard { get; set; }
+
+    public string? ReadClipboard() => Clipboard;
+
+    public bool WriteClipboard(string text)
+    {
+        Clipboard = text;
+        return true;
+    }
 
     public void KeepScreenOn()
     {

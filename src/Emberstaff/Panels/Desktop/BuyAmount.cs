@@ -18,7 +18,22 @@ public sealed class BuyAmount : Component
 
     public int Count { get; private set; } = 1;
 
+    /// <summary>The choice's object name, the same in every language.</summary>
     public static string Label(int count) => count == Max ? "MAX" : "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>The choice as the player reads it.</summary>
+    public static string Caption(TextTable texts, int count)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        return count == Max ? texts["buy.max"] : Times(texts, count);
+    }
+
+    /// <summary>A count of purchases as a buy button shows it ("x10", "10회").</summary>
+    public static string Times(TextTable texts, int count)
+    {
+        ArgumentNullException.ThrowIfNull(texts);
+        return texts.Format("buy.times", "count", count.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
 
     /// <summary>Called after every change of the choice (switch highlights).</summary>
     public void OnChanged(Action action) => changed.Add(action);

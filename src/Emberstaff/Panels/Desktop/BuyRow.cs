@@ -117,7 +117,7 @@ public sealed class BuyRow : Component
             return;
         }
 
-        Count.Text = count > 0 ? "x" + count.ToString(System.Globalization.CultureInfo.InvariantCulture) : string.Empty;
+        Count.Text = count > 0 ? BuyAmount.Times(Count.Context.Texts, count) : string.Empty;
         var at = price.Object.LocalPosition;
         price.Object.LocalPosition = at with { Y = count > 0 ? PriceRaised : 0f };
     }
@@ -129,7 +129,7 @@ public sealed class BuyRow : Component
     {
         if (Back != null)
         {
-            Back.Color = back;
+            Back.Color = back == Affordable ? Shell.Desktop.Palette.Go(Context, back) : back;
         }
 
         Coin?.Object.SetActive(coin);

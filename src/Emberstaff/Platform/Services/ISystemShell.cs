@@ -14,4 +14,10 @@ public interface ISystemShell
     void KeepScreenOn();
 
     void SetResolution(int width, int height, bool fullScreen);
+
+    /// <summary>The clipboard's text; null when it holds none or this machine has no clipboard.</summary>
+    string? ReadClipboard() => null;
+
+    /// <summary>Puts <paramref name="text"/> on the clipboard; false when this machine has no clipboard or it refused.</summary>
+    bool WriteClipboard(string text) => false;
 }

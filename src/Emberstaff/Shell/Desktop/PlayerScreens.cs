@@ -3,7 +3,7 @@ using Emberstaff.Platform;
 namespace Emberstaff.Shell.Desktop;
 
 /// <summary>
-/// The player's own screens of the desktop: settings, statistics, the backup list and the help overlay, each a
+/// The player's own screens of the desktop: settings, statistics, the backup list, the export folder's list and the help overlay, each a
 /// popup made under the main canvas per use and destroyed by its close button; opening one again replaces it.
 /// Also a plain message popup for what the save operations report across a rebuild of the scene.
 /// </summary>
@@ -15,9 +15,14 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
 
     public Template? BackupsScreen;
 
+    public Template? SaveFilesScreen;
+
     public Template? HelpOverlay;
 
     public Template? MessagePopUp;
+
+    /// <summary>A card with a title and a few lines: the away report, what is new.</summary>
+    public Template? NoticeCard;
 
     /// <summary>The clock that dates the default export file.</summary>
     public TimeProvider Clock = TimeProvider.System;
@@ -28,6 +33,8 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
 
     public SceneObject? Backups { get; private set; }
 
+    public SceneObject? SaveFiles { get; private set; }
+
     public SceneObject? Help { get; private set; }
 
     public void OnClick_Settings() => Settings = Paused(Open(SettingsScreen, Settings));
@@ -35,6 +42,8 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
     public void OnClick_Statistics() => Statistics = Paused(Open(StatisticsScreen, Statistics));
 
     public void OnClick_Backups() => Backups = Paused(Open(BackupsScreen, Backups));
+
+    public void OnClick_SaveFiles() => SaveFiles = Paused(Open(SaveFilesScreen, SaveFiles));
 
     /// <summary>Shows the help, or hides it when it is shown.</summary>
     public void ToggleHelp()
@@ -56,6 +65,23 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
         {
             popup.GetComponent<FCMPopUp>()?.Init(text);
         }
+    }
+
+    /// <summary>A card with a title and lines that hold amounts, written again when the number style changes.</summary>
+    public SceneObject? ShowNotice(string title, Func<string> body)
+    {
+        if (Open(NoticeCard, null) is not { } card)
+        {
+            return null;
+        }
+
+        if (card.Find("Window/Title")?.GetComponent<UIText>() is { } heading)
+        {
+            heading.Text = title;
+        }
+
+        card.GetComponent<FCMPopUp>()?.Init(body);
+        return card;
     }
 
     private static SceneObject? Paused(SceneObject? screen)

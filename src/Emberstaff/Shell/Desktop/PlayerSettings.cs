@@ -55,8 +55,32 @@ public sealed class PlayerSettings
 
     public NumberStyle NumberStyle
     {
-        get => store.GetInt(Prefix + "numberStyle", 0) == 1 ? NumberStyle.Scientific : NumberStyle.Units;
-        set => Set(() => store.SetInt(Prefix + "numberStyle", value == NumberStyle.Scientific ? 1 : 0));
+        get => store.GetInt(Prefix + "numberStyle", 0) switch
+        {
+            1 => NumberStyle.Scientific,
+            2 => NumberStyle.Engineering,
+            3 => NumberStyle.Logarithm,
+            _ => NumberStyle.Units,
+        };
+        set => Set(() => store.SetInt(Prefix + "numberStyle", Enum.IsDefined(value) ? (int)value : 0));
+    }
+
+    /// <summary>
+    /// Colours a colour-blind player tells apart where colour alone told: blue buy buttons for green, orange for
+    /// the rules' red prices and critical hits, which also differ in brightness; critical hits and the boss clock's
+    /// last seconds carry a mark besides.
+    /// </summary>
+    public bool SafePalette
+    {
+        get => store.GetInt(Prefix + "safePalette", 0) != 0;
+        set => Set(() => store.SetInt(Prefix + "safePalette", value ? 1 : 0));
+    }
+
+    /// <summary>Whether a card tells what happened while the window was in the background for a minute or more; on unless turned off.</summary>
+    public bool AwayReport
+    {
+        get => store.GetInt(Prefix + "awayReport", 1) != 0;
+        set => Set(() => store.SetInt(Prefix + "awayReport", value ? 1 : 0));
     }
 
     /// <summary>The language of every text shown; Korean, the game's own, unless the player chose another.</summary>

@@ -22,22 +22,28 @@ public sealed class SettingsScreen : Behaviour
     public UIButton? MusicToggle;
     public UIButton? MotionToggle;
     public UIButton? FullScreenToggle;
+    public UIButton? PaletteToggle;
+    public UIButton? AwayReportToggle;
     public UIText? VolumeText;
 
     /// <summary>The frame-cap choices, in the order of <see cref="FrameCaps"/>.</summary>
     public UIButton?[] FrameCapButtons = new UIButton?[4];
 
     /// <summary>The number-style choices, in the order of <see cref="NumberStyles"/>.</summary>
-    public UIButton?[] NumberStyleButtons = new UIButton?[2];
+    public UIButton?[] NumberStyleButtons = new UIButton?[4];
 
     public UITextInput? ExportPath;
     public UITextInput? ImportPath;
     public UIButton? ImportButton;
+    public UIButton? PasteTextButton;
     public UIText? StatusText;
 
     public static readonly FrameCap[] FrameCaps = [FrameCap.Fps30, FrameCap.Fps60, FrameCap.Display, FrameCap.None];
 
-    public static readonly NumberStyle[] NumberStyles = [NumberStyle.Units, NumberStyle.Scientific];
+    public static readonly NumberStyle[] NumberStyles = [NumberStyle.Units, NumberStyle.Scientific, NumberStyle.Engineering, NumberStyle.Logarithm];
+
+    /// <summary>The amount each number-style choice shows itself with, written by the style's own formatter.</summary>
+    public const double NumberStyleSample = 12345678;
 
     public static readonly Language[] Languages = [Language.Korean, Language.English];
 
@@ -54,6 +60,7 @@ public sealed class SettingsScreen : Behaviour
 
     private PlayerSettings? preferences;
     private string? importArmedFor;
+    private bool pasteArmed;
 
     private PlayerSettings? Preferences => preferences ??= Context.Feature<PlayerSettings>();
 
@@ -155,6 +162,22 @@ public sealed class SettingsScreen : Behaviour
         context.LoadScene(context.Scene.Name, loaded: () => context.Scene.FindFirst<PlayerScreens>()?.OnClick_Settings());
     }
 
+    public void OnClick_Palette()
+    {
+        if (Preferences is { } p)
+        {
+            p.SafePalette = !p.SafePalette;
+        }
+    }
+
+    public void OnClick_AwayReport()
+    {
+        if (Preferences is { } p)
+        {
+            p.AwayReport = !p.AwayReport;
+        }
+    }
+
     public void OnClick_FullScreen()
     {
         if (Preferences is { } p)
@@ -211,6 +234,7 @@ public sealed class SettingsScreen : Behaviour
 
         if (!string.Equals(importArmedFor, file, StringComparison.Ordinal))
         {
+            DisarmImport();
             importArmedFor = file;
             SetLabel(ImportButton, Texts["common.ok"]);
             Say(Texts[ConfirmImport]);
@@ -248,6 +272,90 @@ public sealed class SettingsScreen : Behaviour
         }
     }
 
+    /// <summary>Puts the whole save on the clipboard as one line of text.</summary>
+    public void OnClick_CopyText()
+    {
+        DisarmImport();
+        if (Keeper is not { } keeper)
+        {
+            return;
+        }
+
+        try
+        {
+            var text = keeper.ExportText();
+            Say(Context.Services.Shell.WriteClipboard(text)
+                ? Texts.Format("settings.textCopied", "count", text.Length.ToString(CultureInfo.InvariantCulture))
+                : Texts["settings.noClipboard"]);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The save was not copied as text: " + e.Message, "save");
+            Say(Texts.Format("settings.exportFailed", "reason", FileErrorText.Reason(Texts, e)));
+        }
+    }
+
+    /// <summary>
+    /// The first press reads the clipboard and refuses at once what is not a whole save text of this game or an
+    /// older one; the second replaces the save with it, with every check an imported file gets.
+    /// </summary>
+    public void OnClick_PasteText()
+    {
+        if (Keeper is not { } keeper)
+        {
+            return;
+        }
+
+        var shell = Context.Services.Shell;
+        var text = shell.ReadClipboard();
+        if (string.IsNullOrWhiteSpace(text))
+        {
+            DisarmImport();
+            Say(Texts["settings.clipboardEmpty"]);
+            return;
+        }
+
+        var unwrapped = SaveText.Decode(text, shell.AppVersion, out _);
+        if (!unwrapped.IsValid)
+        {
+            DisarmImport();
+            Log.Warning("The save text on the clipboard was refused: " + unwrapped.Message, "save");
+            Say(Texts.Format("settings.pasteFailed", "reason", unwrapped.Describe(Texts)));
+            return;
+        }
+
+        if (!pasteArmed)
+        {
+            DisarmImport();
+            pasteArmed = true;
+            SetLabel(PasteTextButton, Texts["common.ok"]);
+            Say(Texts["settings.confirmPaste"]);
+            return;
+        }
+
+        DisarmImport();
+        var context = Context;
+        var texts = Texts;
+        keeper.ImportText(text!, result =>
+        {
+            var said = result.Replaced ? texts[ImportDone] : texts.Format("settings.pasteFailed", "reason", result.Check.Describe(texts));
+            if (IsAlive)
+            {
+                Say(said);
+            }
+            else
+            {
+                context.Scene.FindFirst<PlayerScreens>()?.ShowMessage(said);
+            }
+        });
+    }
+
+    public void OnClick_SaveFiles()
+    {
+        DisarmImport();
+        PlayerScreens.Instance?.OnClick_SaveFiles();
+    }
+
     public void OnClick_Backups()
     {
         DisarmImport();
@@ -280,6 +388,8 @@ public sealed class SettingsScreen : Behaviour
 
         SetToggle(MotionToggle, p.ReducedMotion);
         SetToggle(FullScreenToggle, p.FullScreen);
+        SetToggle(PaletteToggle, p.SafePalette);
+        SetToggle(AwayReportToggle, p.AwayReport);
         if (VolumeText != null)
         {
             VolumeText.Text = MathF.Round(p.EffectsVolume * 100f).ToString("0", CultureInfo.InvariantCulture) + "%";
@@ -338,6 +448,12 @@ public sealed class SettingsScreen : Behaviour
         {
             importArmedFor = null;
             SetLabel(ImportButton, Texts["settings.import"]);
+        }
+
+        if (pasteArmed)
+        {
+            pasteArmed = false;
+            SetLabel(PasteTextButton, Texts["settings.pasteText"]);
         }
     }
 

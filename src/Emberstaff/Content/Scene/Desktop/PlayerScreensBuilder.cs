@@ -16,8 +16,17 @@ public static class PlayerScreensBuilder
         screens.SettingsScreen = SettingsScreenBuilder.Create();
         screens.StatisticsScreen = StatisticsScreenBuilder.Create();
         screens.BackupsScreen = BackupsScreenBuilder.Create();
+        screens.SaveFilesScreen = SaveFilesScreenBuilder.Create();
         screens.HelpOverlay = HelpOverlayBuilder.Create();
         screens.MessagePopUp = MessagePopUpBuilder.Create();
+        screens.NoticeCard = NoticeCardBuilder.Create();
+        ctx.CreateObject("AwayReport", parts.Managers).AddComponent<AwayReport>();
+        ctx.CreateObject("WhatsNew", parts.Managers).AddComponent<WhatsNew>();
+
+        // on a dark plate over the sky above the mage, under every popup
+        var plate = Ui.Image(parts.Hud, "FirstStartHint", new System.Numerics.Vector2(0, 540), new System.Numerics.Vector2(960, 150), new Platform.Rgba(0f, 0f, 0f, 0.55f), "ui_round", 30f, raycast: false);
+        var hint = Ui.Text(plate.Object, "Label", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(920, 130), ctx.Texts["hint.firstStart"], 40f, Platform.Rgba.White);
+        plate.Object.AddComponent<FirstStartHint>().Label = hint;
 
         var keys = ctx.CreateObject("Hotkeys", parts.Managers).AddComponent<Hotkeys>();
         for (var i = 0; i < PanelsBuilder.PanelNames.Length && i < keys.Tabs.Length; i++)

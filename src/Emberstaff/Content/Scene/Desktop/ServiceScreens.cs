@@ -145,10 +145,12 @@ public sealed class ServiceScreens : Behaviour, IAmountView
 
         Context.Destroy(Achievements);
         var records = Titles.Achievements.Select(a => (Info: a, Record: service.GetAchievement(AchievementId(a.Role)))).ToList();
-        var done = records.Count(r => r.Record?.IsUnlocked == true);
+        // the two the service lists but this game never reports count for nothing, so the count can be completed
+        var done = records.Count(r => r.Info.Earnable && r.Record?.IsUnlocked == true);
+        var total = records.Count(r => r.Info.Earnable);
         const float rowStep = 126f;
         var content = (records.Count * rowStep) - 10f;
-        var window = Window(parent, AchievementsName, Texts.Format("achievements.title", "done", done.ToString(Inv), "total", records.Count.ToString(Inv)), content, out var root);
+        var window = Window(parent, AchievementsName, Texts.Format("achievements.title", "done", done.ToString(Inv), "total", total.ToString(Inv)), content, out var root);
         Achievements = root;
         var y = (content / 2f) - 58f;
         foreach (var (info, record) in records)
@@ -157,9 +159,10 @@ public sealed class ServiceScreens : Behaviour, IAmountView
             var row = Ui.Image(window, info.Role, new Vector2(0, y), new Vector2(860, 116), unlocked ? Layout.Colors.RowBack : Layout.Colors.RowBackAlt, "ui_round", 20f, raycast: false).Object;
             Ui.Image(row, "Icon", new Vector2(-370, 0), new Vector2(84, 84), unlocked ? Rgba.White : new Rgba(1f, 1f, 1f, 0.45f), unlocked ? "icon_medal" : "ui_lock", raycast: false).PreserveAspect = true;
             Ui.Text(row, "Title", new Vector2(-60, 22), new Vector2(520, 48), Data("achievement." + info.Role + ".title", info.Title), 36f, unlocked ? Layout.Colors.Accent : Rgba.White, TextAlign.Left);
-            var description = Ui.Text(row, "Description", new Vector2(-60, -24), new Vector2(520, 40), Data("achievement." + info.Role + ".description", info.Description), 27f, Layout.Colors.TextDim, TextAlign.Left);
+            var about = info.Earnable ? Data("achievement." + info.Role + ".description", info.Description) : Texts["achievement.unearnableNote"];
+            var description = Ui.Text(row, "Description", new Vector2(-60, -24), new Vector2(520, 40), about, 27f, Layout.Colors.TextDim, TextAlign.Left);
             description.Outline = false;
-            var state = Texts[unlocked ? "achievement.done" : "achievement.notDone"];
+            var state = Texts[unlocked ? "achievement.done" : info.Earnable ? "achievement.notDone" : "achievement.unearnable"];
             Ui.Text(row, "State", new Vector2(330, 14), new Vector2(180, 46), state, 32f, unlocked ? Layout.Colors.ButtonGreen : Layout.Colors.TextDim);
             if (unlocked)
             {
