@@ -17,7 +17,15 @@ public sealed class VersionBumpTests
     {
         var root = RepositoryRoot();
         using var copy = new TempDir();
-        File.Copy(Path.Combine(root, "BannedSymbols.txt"), Path.Combine(copy.Path, "BannedSymbols.txt"));
+        // what the library's build reads from beside it: the analyzers' list and the version's notes
+        foreach (var shared in new[] { "BannedSymbols.txt", "whats-new.json" })
+        {
+            if (File.Exists(Path.Combine(root, shared)))
+            {
+                File.Copy(Path.Combine(root, shared), Path.Combine(copy.Path, shared));
+            }
+        }
+
         var props = File.ReadAllText(Path.Combine(root, "Directory.Build.props"));
         var bumped = Regex.Replace(props, "<Version>[^<]*</Version>", "<Version>7.25</Version>");
         Assert.NotEqual(props, bumped);
