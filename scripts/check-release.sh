@@ -389,7 +389,7 @@ stage_end
 # --- reproducible: the Linux artefacts made again from the same commit are the same bytes ---
 stage_start "reproducible"
 # the archive's times are its commit's: a dist/ of an older commit cannot be compared with this one's build
-made=$(tar -tvzf "$dist/emberstaff-$version-linux-x64.tar.gz" --full-time | head -n 1 | awk '{print $4 " " $5}')
+made=$(tar -tvzf "$dist/emberstaff-$version-linux-x64.tar.gz" --full-time 2>/dev/null | awk 'NR == 1 {print $4 " " $5}' || true)
 if [ "$(date -u -d "$made" +%s 2>/dev/null)" != "$(git log -1 --format=%ct)" ] || [ -n "$(git status --porcelain -- src Directory.Build.props packaging publish.sh scripts/third-party-notice.sh)" ]; then
   fail "reproducible: dist/ was not made from the last commit (made $made UTC); commit, then run ./publish.sh again"
 else
