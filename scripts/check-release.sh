@@ -110,10 +110,17 @@ check_window() {
   sleep 4
   import -display "$DISPLAY" -window root "$shot" 2>/dev/null || fail "$what: no screenshot"
   # what the desktop matches the menu entry by, and the icon it shows for the window
-  local window
-  window=$(xdotool search --name '^Emberstaff$' 2>/dev/null | head -n 1 || true)
-  xprop -id "${window:-0}" WM_CLASS 2>/dev/null | grep -q '"Emberstaff"$' || fail "$what: the window's WM_CLASS is not Emberstaff (the menu entry's StartupWMClass)"
-  xprop -id "${window:-0}" _NET_WM_ICON 2>/dev/null | grep -q 'Icon (64 x 64)' || fail "$what: the window shows no icon"
+  local window class= icon= _
+  for _ in 1 2 3 4 5 6; do
+    for window in $(xdotool search --name '^Emberstaff$' 2>/dev/null || true); do
+      xprop -id "$window" WM_CLASS 2>/dev/null | grep -q '"Emberstaff"$' && class=1
+      xprop -id "$window" _NET_WM_ICON 2>/dev/null | grep -q 'Icon (64 x 64)' && icon=1
+    done
+    [ -n "$class" ] && [ -n "$icon" ] && break
+    sleep 0.5
+  done
+  [ -n "$class" ] || fail "$what: the window's WM_CLASS is not Emberstaff (the menu entry's StartupWMClass)"
+  [ -n "$icon" ] || fail "$what: the window shows no icon"
   local rc=0
   wait "$pid" || rc=$?
   if [ "$rc" -ne 0 ]; then
@@ -417,7 +424,7 @@ if [ "${CHECK_APT:-}" = 1 ]; then
     env -i HOME="$tmp/apt-home" PATH=/usr/bin:/bin LANG=C.UTF-8 emberstaff --headless --seconds "$seconds" --seed "$seed" --autoplay >"$tmp/apt.out" 2>&1 \
       || fail "apt: the installed game's headless run exited with $?"
     check_headless "apt-installed" "$tmp/apt.out"
-    apt-get remove -y -qq -o DPkg::Lock::Timeout=300 emberstaff >/dev/null 2>&1 || fail "apt: could not remove the package"
+    apt-get purge -y -qq -o DPkg::Lock::Timeout=300 emberstaff >/dev/null 2>&1 || fail "apt: could not remove the package"
   else
     fail "apt: the package did not install"
     tail -n 20 "$tmp/apt.log" >&2
