@@ -382,7 +382,7 @@ for dir in "$linux" "$tmp/deb/opt/emberstaff" "$tmp/win/Emberstaff" "$tmp/osx-x6
     fail "notice: ${dir#"$tmp"/}: $(cat "$tmp/notice.err")"
   fi
   for component in Microsoft.NETCore.App.Runtime MonoGame.Framework.DesktopGL MonoGame.Library.SDL MonoGame.Library.OpenAL 'Replacing OpenAL Soft' \
-    SQLite SQLitePCLRaw.core FontStashSharp.Base StbTrueTypeSharp NVorbis ScottPlot SkiaSharp HarfBuzzSharp NanumGothic; do
+    LGPL-2.1-or-later SQLite SQLitePCLRaw.core FontStashSharp.Base StbTrueTypeSharp NVorbis ScottPlot SkiaSharp HarfBuzzSharp NanumGothic; do
     grep -q "^$component\|^--- $component" "$dir/THIRD-PARTY-NOTICES.txt" || fail "notice: ${dir#"$tmp"/} does not name $component"
   done
 done

@@ -109,6 +109,10 @@ licence_text() {
       echo "libopenal.dylib on macOS, beside the executable). As the LGPL allows, you may replace that file with"
       echo "your own build of OpenAL Soft $version or a compatible version; its source is at"
       echo "https://github.com/kcat/openal-soft. Nothing else of the game needs to change."
+      # the package's own file holds only the licence of OpenAL Soft's parts under BSD-3-Clause
+      echo
+      echo "--- LGPL-2.1-or-later: OpenAL Soft itself"
+      licence_text LGPL-2.1 || problem "$id: no text for the licence LGPL-2.1"
     fi
     echo
   done
