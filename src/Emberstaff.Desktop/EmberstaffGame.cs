@@ -60,6 +60,7 @@ public sealed class EmberstaffGame : Game
     private TaskCompletionSource<GameSounds>? sounds;
     private Task<string?>? artCached;
     private SdlButtonWatch? buttonWatch;
+    private VirtualGamePad? virtualPad;
     private bool soundsStarted;
     private readonly PosixSignalRegistration[] signals;
     private volatile bool closeRequested;
@@ -119,6 +120,8 @@ public sealed class EmberstaffGame : Game
         Window.TextInput += (_, e) => input.OnTextInput(e.Character);
         Window.KeyDown += (_, e) => input.OnKeyDown(e.Key);
         buttonWatch = SdlButtonWatch.TryStart(input.Latch, log);
+        input.Pad = new GamePadInput(log);
+        virtualPad = VirtualGamePad.FromEnvironment(log);
         base.Initialize();
         memory.ApplyRemembered();
     }
@@ -167,7 +170,13 @@ public sealed class EmberstaffGame : Game
         var context = session!.Context;
         var (w, h) = BackBufferSize();
         context.InBackground = inBackground;
-        input.Apply(context, IsActive, Letterbox.Fit(w, h), w, h);
+        context.Screen.Follow(w, h);
+        if (virtualPad != null && context.Scene.Name == Emberstaff.Content.Scene.MainSceneBuilder.SceneName)
+        {
+            virtualPad.Step(runClock.Elapsed.TotalSeconds);
+        }
+
+        input.Apply(context, IsActive, Letterbox.Fit(w, h, context.Screen), w, h);
         if (IsActive && input.WentDown(Keys.F11))
         {
             memory.ToggleAndRemember();
@@ -194,7 +203,15 @@ public sealed class EmberstaffGame : Game
     {
         var started = Stopwatch.GetTimestamp();
         var (w, h) = BackBufferSize();
-        var box = Letterbox.Fit(w, h);
+        var screen = session!.Context.Screen;
+        using (session.Context.Enter())
+        {
+            // popups made during the frame's update show where they belong in this very frame
+            screen.Follow(w, h);
+            screen.Arrange();
+        }
+
+        var box = Letterbox.Fit(w, h, screen);
         screenshot?.TakeWhenDue(runClock.Elapsed.TotalSeconds, GraphicsDevice, renderer!, session!.Context, box);
         var allocated = GC.GetAllocatedBytesForCurrentThread();
         renderer!.Draw(session!.Context, w, h, box, PointerLogical(box), runClock.Elapsed.TotalSeconds);

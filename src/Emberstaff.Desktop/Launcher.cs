@@ -23,6 +23,8 @@ public static class Launcher
         NativeHeap.KeepFreedMemory();
         if (Verbs.IsVerb(args))
         {
+            // saves and messages are the player's alone, whatever the umask (the icon and the sheet are not)
+            Emberstaff.Platform.GuardedFiles.OwnerOnlyFromNowOn();
             try
             {
                 return Verbs.Run(args, Console.In, Console.Out, Console.Error);
@@ -43,6 +45,7 @@ public static class Launcher
 
         if (options.Mode is LaunchMode.Window or LaunchMode.Headless)
         {
+            Emberstaff.Platform.GuardedFiles.OwnerOnlyFromNowOn();
             StartWarmup.Start(content: options.Mode == LaunchMode.Headless);
         }
 
@@ -96,6 +99,7 @@ public static class Launcher
         try
         {
             settings = GameSettings.Load(AppContext.BaseDirectory, options.SettingsOverrides);
+            Emberstaff.Shell.Desktop.CouponHash.RequireWellFormed(settings.HiddenCouponHashes);
         }
         catch (SettingsException e)
         {

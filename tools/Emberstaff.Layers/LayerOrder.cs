@@ -41,4 +41,17 @@ public static class LayerOrder
         let used = LevelOf(r.ToFolder)
         where user >= 0 && used > user
         select $"{r.File} uses {r.UsedType}: {r.FromFolder} ({Layers[user].Name}) may not use {r.ToFolder} ({Layers[used].Name}), which is above it";
+
+    /// <summary>
+    /// The code that makes our own features and hands them to the scene: the scene builders and the hosts. Nothing
+    /// else outside the feature folders should know them.
+    /// </summary>
+    public static readonly string[] FeatureBuilders = ["src/Emberstaff/Content/Scene/", "src/Emberstaff/Hosting/"];
+
+    /// <summary>Every use of our own features (the <c>Desktop</c> folders) from code that neither is one nor builds one.</summary>
+    public static IEnumerable<FeatureUse> FeatureLeaks(ReferenceMap map) =>
+        map.FeatureUses.Where(u => !FeatureBuilders.Any(b => u.File.StartsWith(b, StringComparison.Ordinal)));
+
+    public static string Describe(FeatureUse use) =>
+        $"{use.File} uses {use.UsedType} ({use.UsedFile}): only our own feature folders and their builders may use it";
 }

@@ -1,63 +1,128 @@
-using System.Reflection;
-using System.Reflection.Emit;
-using System.Reflection.Metadata;
-using System.Reflection.Metadata.Ecma335;
+using System.Globalization;
+using Microsoft.CodeAnalysis;
+using Microsoft.CodeAnalysis.CSharp;
+using Microsoft.CodeAnalysis.CSharp.Syntax;
+using Microsoft.CodeAnalysis.Diagnostics;
 
 namespace Emberstaff.Layers;
 
 /// <summary>One use of a type of the library by a file of the library in another folder.</summary>
 public sealed record FolderReference(string FromFolder, string ToFolder, string File, string UsedType);
 
+/// <summary>One use of a type declared in one of our own feature folders, by the file that uses it.</summary>
+public sealed record FeatureUse(string File, string UsedType, string UsedFile);
+
 /// <summary>
-/// Reads the compiled library and lists, for every source file, the library's types it refers to: base types,
-/// interfaces, fields, properties, signatures, locals and every type, method or field named in a method body's IL
-/// (closures and iterators count for the type that wrote them). A folder is the namespace segment after the
-/// library's root ("Emberstaff.Shell.Desktop" is the folder Shell). Files come from the portable PDB beside the
-/// library.
+/// Reads the library's source with the compiler and lists, for every file, the library's types it names: every
+/// name the compiler binds (types, members by their type, constants, <c>nameof</c>, attributes, extension calls,
+/// target-typed <c>new()</c> and user operators), counted for the outermost type that declares the thing used.
+/// A file's folder is the first folder of its path under the library ("Shell/Desktop/SettingsScreen.cs" is in
+/// Shell), and so is a type's: the folder of the file that declares it, whatever its namespace says.
 /// </summary>
 public sealed class ReferenceMap
 {
-    private const BindingFlags Everything = BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.Instance |
-                                            BindingFlags.Static | BindingFlags.DeclaredOnly;
+    /// <summary>The folder name that marks our own features, wherever it sits below a layer's folder.</summary>
+    public const string FeatureFolder = "Desktop";
 
-    private static readonly Guid TypeDefinitionDocuments = new("932E74BC-DBA9-4478-8D46-0F32A7BAB3D3");
-    private static readonly Dictionary<short, OpCode> OneByte = new();
-    private static readonly Dictionary<short, OpCode> TwoByte = new();
+    // what the SDK's implicit usings give every file of the library
+    private const string ImplicitUsings =
+        "global using System; global using System.Collections.Generic; global using System.IO; global using System.Linq; " +
+        "global using System.Net.Http; global using System.Threading; global using System.Threading.Tasks;";
 
-    private readonly Assembly library;
+    // the SDK's generators the library relies on (its JSON contexts, its regular expressions)
+    private static readonly string[] Generators = ["System.Text.Json.SourceGeneration.dll", "System.Text.RegularExpressions.Generator.dll"];
+
     private readonly string root;
-    private readonly Dictionary<int, string> methodFiles = new();
-    private readonly Dictionary<Type, string> typeFiles = new();
 
-    static ReferenceMap()
+    /// <summary>Reads every .cs file under <paramref name="sourceRoot"/> (bin and obj left out), plus any extra files.</summary>
+    public ReferenceMap(string sourceRoot, IEnumerable<(string RelativePath, string Text)>? extra = null)
     {
-        foreach (var field in typeof(OpCodes).GetFields(BindingFlags.Public | BindingFlags.Static))
+        root = Path.GetFullPath(sourceRoot);
+        var files = Directory.EnumerateFiles(root, "*.cs", SearchOption.AllDirectories)
+            .Where(f => !IsBuildOutput(Relative(f)))
+            .Order(StringComparer.Ordinal)
+            .Select(f => (Relative(f), File.ReadAllText(f)))
+            .Concat(extra ?? []);
+        var parse = new CSharpParseOptions(LanguageVersion.Preview);
+        var trees = files.Select(f => CSharpSyntaxTree.ParseText(f.Item2, parse, f.Item1.Replace('\\', '/'))).ToList();
+        Compilation compilation = CSharpCompilation.Create(
+            "Emberstaff",
+            trees.Append(CSharpSyntaxTree.ParseText(ImplicitUsings, parse, "(implicit usings)")),
+            PlatformReferences(),
+            new CSharpCompilationOptions(OutputKind.DynamicallyLinkedLibrary, nullableContextOptions: NullableContextOptions.Enable, allowUnsafe: true));
+        CSharpGeneratorDriver.Create(SdkGenerators(), parseOptions: parse)
+            .RunGeneratorsAndUpdateCompilation(compilation, out compilation, out _);
+
+        Errors = compilation.GetDiagnostics()
+            .Where(d => d.Severity == DiagnosticSeverity.Error)
+            .Select(d => d.ToString())
+            .ToList();
+        Folders = trees.Select(t => FolderOfPath(t.FilePath)).Where(f => f.Length > 0).Distinct().Order(StringComparer.Ordinal).ToList();
+
+        var found = new HashSet<FolderReference>();
+        var features = new HashSet<FeatureUse>();
+        foreach (var tree in trees)
         {
-            var code = (OpCode)field.GetValue(null)!;
-            if (code.Size == 1)
+            var model = compilation.GetSemanticModel(tree);
+            var file = tree.FilePath;
+            var from = FolderOfPath(file);
+            foreach (var node in tree.GetRoot().DescendantNodes())
             {
-                OneByte[(short)(code.Value & 0xff)] = code;
-            }
-            else
-            {
-                TwoByte[(short)(code.Value & 0xff)] = code;
+                if (!Names(node))
+                {
+                    continue;
+                }
+
+                var info = model.GetSymbolInfo(node);
+                var symbol = info.Symbol ?? info.CandidateSymbols.FirstOrDefault();
+                if (TypeOf(symbol) is not { } used || DeclaringFile(used) is not { } usedFile)
+                {
+                    continue;
+                }
+
+                var name = used.ToDisplayString(SymbolDisplayFormat.CSharpErrorMessageFormat.WithGenericsOptions(SymbolDisplayGenericsOptions.None));
+                var to = FolderOfPath(usedFile);
+                if (to != from)
+                {
+                    found.Add(new FolderReference(from, to, "src/Emberstaff/" + file, name));
+                }
+
+                if (InFeatureFolder(usedFile) && !InFeatureFolder(file))
+                {
+                    features.Add(new FeatureUse("src/Emberstaff/" + file, name, "src/Emberstaff/" + usedFile));
+                }
             }
         }
-    }
 
-    public ReferenceMap(Assembly library)
-    {
-        this.library = library;
-        root = library.GetName().Name!;
-        ReadFiles();
-        References = Collect();
+        References = found.OrderBy(r => r.FromFolder, StringComparer.Ordinal).ThenBy(r => r.File, StringComparer.Ordinal)
+            .ThenBy(r => r.UsedType, StringComparer.Ordinal).ToList();
+        FeatureUses = features.OrderBy(r => r.File, StringComparer.Ordinal).ThenBy(r => r.UsedType, StringComparer.Ordinal).ToList();
     }
 
     /// <summary>Each distinct (file, used type) pair that crosses folders, sorted.</summary>
     public IReadOnlyList<FolderReference> References { get; }
 
-    public IReadOnlyList<string> Folders =>
-        library.GetTypes().Select(FolderOf).Where(f => f.Length > 0).Distinct().Order(StringComparer.Ordinal).ToList();
+    /// <summary>Uses of a feature folder's types from outside every feature folder, sorted.</summary>
+    public IReadOnlyList<FeatureUse> FeatureUses { get; }
+
+    /// <summary>What the compiler could not bind (a reference it cannot see would be missed, so this should be empty).</summary>
+    public IReadOnlyList<string> Errors { get; }
+
+    public IReadOnlyList<string> Folders { get; }
+
+    /// <summary>The library's source folder, found from a folder inside the repository.</summary>
+    public static string LibrarySource(string from)
+    {
+        var dir = new DirectoryInfo(from);
+        while (dir != null && !File.Exists(Path.Combine(dir.FullName, "Emberstaff.sln")))
+        {
+            dir = dir.Parent;
+        }
+
+        return dir == null
+            ? throw new DirectoryNotFoundException("No Emberstaff.sln above " + from)
+            : Path.Combine(dir.FullName, "src", "Emberstaff");
+    }
 
     /// <summary>References counted by (from folder, to folder).</summary>
     public Dictionary<(string From, string To), int> Counts() =>
@@ -66,328 +131,119 @@ public sealed class ReferenceMap
     /// <summary>The matrix as text: a row per using folder, a column per used folder.</summary>
     public string Matrix()
     {
-        var folders = Folders;
         var counts = Counts();
-        var width = Math.Max(folders.Max(f => f.Length), 5) + 1;
+        var width = Math.Max(Folders.Max(f => f.Length), 5) + 1;
         var text = new System.Text.StringBuilder();
         text.Append("uses →".PadRight(width + 1));
-        foreach (var to in folders)
+        foreach (var to in Folders)
         {
             text.Append(Short(to).PadLeft(6));
         }
 
         text.AppendLine();
-        foreach (var from in folders)
+        foreach (var from in Folders)
         {
             text.Append(from.PadRight(width + 1));
-            foreach (var to in folders)
+            foreach (var to in Folders)
             {
-                var cell = from == to ? "·" : counts.TryGetValue((from, to), out var n) ? n.ToString(System.Globalization.CultureInfo.InvariantCulture) : "";
+                var cell = from == to ? "·" : counts.TryGetValue((from, to), out var n) ? n.ToString(CultureInfo.InvariantCulture) : "";
                 text.Append(cell.PadLeft(6));
             }
 
             text.AppendLine();
         }
 
-        text.Append("total cross-folder references: ").Append(References.Count.ToString(System.Globalization.CultureInfo.InvariantCulture)).AppendLine();
+        text.Append("total cross-folder references: ").Append(References.Count.ToString(CultureInfo.InvariantCulture))
+            .Append(" in ").Append(counts.Count.ToString(CultureInfo.InvariantCulture)).Append(" folder-to-folder edges").AppendLine();
         return text.ToString();
     }
 
-    public string FolderOf(Type type)
+    /// <summary>The first folder of a path relative to the library; a file at the top belongs to none.</summary>
+    public static string FolderOfPath(string relativePath)
     {
-        var name = Outermost(type).Namespace ?? "";
-        if (!name.StartsWith(root + ".", StringComparison.Ordinal))
+        var path = relativePath.Replace('\\', '/');
+        var slash = path.IndexOf('/', StringComparison.Ordinal);
+        return slash < 0 ? "" : path[..slash];
+    }
+
+    public static bool InFeatureFolder(string relativePath) =>
+        relativePath.Replace('\\', '/').Split('/').SkipLast(1).Skip(1).Contains(FeatureFolder, StringComparer.Ordinal);
+
+    // the nodes through which source names a symbol: names, and the forms that reach one without a name
+    private static bool Names(SyntaxNode node) => node is SimpleNameSyntax
+        or ImplicitObjectCreationExpressionSyntax
+        or BinaryExpressionSyntax
+        or PrefixUnaryExpressionSyntax
+        or PostfixUnaryExpressionSyntax
+        or AssignmentExpressionSyntax
+        or ElementAccessExpressionSyntax;
+
+    private static INamedTypeSymbol? TypeOf(ISymbol? symbol)
+    {
+        var type = symbol switch
         {
-            return "";
+            IAliasSymbol alias => alias.Target as INamedTypeSymbol,
+            INamedTypeSymbol named => named,
+            IArrayTypeSymbol array => array.ElementType as INamedTypeSymbol,
+            IMethodSymbol { ReducedFrom: { } extension } => extension.ContainingType,
+            IMethodSymbol or IFieldSymbol or IPropertySymbol or IEventSymbol => symbol.ContainingType,
+            _ => null,
+        };
+        while (type?.ContainingType != null)
+        {
+            type = type.ContainingType;
         }
 
-        var rest = name[(root.Length + 1)..];
-        var dot = rest.IndexOf('.', StringComparison.Ordinal);
-        return dot < 0 ? rest : rest[..dot];
+        return type?.OriginalDefinition;
+    }
+
+    private static string? DeclaringFile(INamedTypeSymbol type) =>
+        type.Locations.Where(l => l.IsInSource).Select(l => l.SourceTree!.FilePath).Order(StringComparer.Ordinal).FirstOrDefault();
+
+    private static IEnumerable<MetadataReference> PlatformReferences() =>
+        ((string?)AppContext.GetData("TRUSTED_PLATFORM_ASSEMBLIES") ?? "")
+        .Split(Path.PathSeparator, StringSplitOptions.RemoveEmptyEntries)
+        .Where(p => !Path.GetFileName(p).StartsWith("Emberstaff", StringComparison.Ordinal))
+        .Select(p => MetadataReference.CreateFromFile(p));
+
+    private static ISourceGenerator[] SdkGenerators()
+    {
+        // the runtime sits in <dotnet>/shared/Microsoft.NETCore.App/<version>/, its reference pack's generators in
+        // <dotnet>/packs/Microsoft.NETCore.App.Ref/<version>/analyzers/dotnet/cs/
+        var dotnet = Path.GetFullPath(Path.Combine(Path.GetDirectoryName(typeof(object).Assembly.Location)!, "..", "..", ".."));
+        var pack = Path.Combine(dotnet, "packs", "Microsoft.NETCore.App.Ref");
+        var folder = Directory.Exists(pack)
+            ? Directory.GetDirectories(pack).Select(v => Path.Combine(v, "analyzers", "dotnet", "cs"))
+                .Where(d => Generators.All(g => File.Exists(Path.Combine(d, g))))
+                .OrderByDescending(d => Version.TryParse(Path.GetFileName(Path.GetDirectoryName(Path.GetDirectoryName(Path.GetDirectoryName(d)))), out var v) ? v : new Version())
+                .FirstOrDefault()
+            : null;
+        if (folder == null)
+        {
+            throw new DirectoryNotFoundException("The SDK's source generators were not found under " + pack);
+        }
+
+        return Generators.SelectMany(g => new AnalyzerFileReference(Path.Combine(folder, g), Loader.Instance).GetGenerators(LanguageNames.CSharp)).ToArray();
+    }
+
+    private static bool IsBuildOutput(string relative)
+    {
+        var first = FolderOfPath(relative);
+        return first is "bin" or "obj";
     }
 
     private static string Short(string folder) => folder.Length <= 5 ? folder : folder[..5];
 
-    private static Type Outermost(Type type)
+    private string Relative(string file) => Path.GetRelativePath(root, file).Replace('\\', '/');
+
+    private sealed class Loader : IAnalyzerAssemblyLoader
     {
-        while (type.DeclaringType != null)
+        public static readonly Loader Instance = new();
+
+        public void AddDependencyLocation(string fullPath)
         {
-            type = type.DeclaringType;
         }
 
-        return type;
-    }
-
-    private void ReadFiles()
-    {
-        var pdbPath = Path.ChangeExtension(library.Location, ".pdb");
-        if (!File.Exists(pdbPath))
-        {
-            throw new FileNotFoundException("The library's portable PDB is needed to name files", pdbPath);
-        }
-
-        using var stream = File.OpenRead(pdbPath);
-        using var provider = MetadataReaderProvider.FromPortablePdbStream(stream);
-        var pdb = provider.GetMetadataReader();
-        foreach (var handle in pdb.MethodDebugInformation)
-        {
-            var info = pdb.GetMethodDebugInformation(handle);
-            if (info.Document.IsNil)
-            {
-                continue;
-            }
-
-            var document = pdb.GetString(pdb.GetDocument(info.Document).Name);
-            var definition = handle.ToDefinitionHandle();
-            methodFiles[MetadataTokens.GetToken(definition)] = RelativeSource(document);
-        }
-
-        // types without method bodies (interfaces, plain enums) have their file in a record of their own
-        var declared = new Dictionary<int, string>();
-        foreach (var handle in pdb.CustomDebugInformation)
-        {
-            var info = pdb.GetCustomDebugInformation(handle);
-            if (info.Parent.Kind != HandleKind.TypeDefinition || pdb.GetGuid(info.Kind) != TypeDefinitionDocuments)
-            {
-                continue;
-            }
-
-            var blob = pdb.GetBlobReader(info.Value);
-            if (blob.RemainingBytes > 0)
-            {
-                var document = MetadataTokens.DocumentHandle(blob.ReadCompressedInteger());
-                declared[MetadataTokens.GetToken(info.Parent)] = RelativeSource(pdb.GetString(pdb.GetDocument(document).Name));
-            }
-        }
-
-        foreach (var type in library.GetTypes())
-        {
-            var owner = Outermost(type);
-            if (typeFiles.ContainsKey(owner))
-            {
-                continue;
-            }
-
-            var file = AllNested(owner).SelectMany(t => t.GetMethods(Everything).Cast<MethodBase>().Concat(t.GetConstructors(Everything)))
-                .Select(m => methodFiles.GetValueOrDefault(m.MetadataToken))
-                .Where(f => f != null)
-                .GroupBy(f => f)
-                .OrderByDescending(g => g.Count())
-                .Select(g => g.Key)
-                .FirstOrDefault();
-            typeFiles[owner] = file ?? declared.GetValueOrDefault(owner.MetadataToken) ?? $"({owner.FullName})";
-        }
-    }
-
-    private static IEnumerable<Type> AllNested(Type type) =>
-        new[] { type }.Concat(type.GetNestedTypes(Everything).SelectMany(AllNested));
-
-    /// <summary>The path from the repository's src/ folder on, whatever machine built the library.</summary>
-    private static string RelativeSource(string document)
-    {
-        var path = document.Replace('\\', '/');
-        var at = path.LastIndexOf("/src/", StringComparison.Ordinal);
-        return at < 0 ? path : path[(at + 1)..];
-    }
-
-    private List<FolderReference> Collect()
-    {
-        var found = new HashSet<FolderReference>();
-        foreach (var type in library.GetTypes())
-        {
-            var from = FolderOf(type);
-            if (from.Length == 0)
-            {
-                continue;
-            }
-
-            var typeFile = typeFiles[Outermost(type)];
-            void Use(Type? used, string file)
-            {
-                foreach (var target in Expand(used))
-                {
-                    var to = FolderOf(target);
-                    if (to.Length > 0 && to != from)
-                    {
-                        found.Add(new FolderReference(from, to, file, Outermost(target).FullName!));
-                    }
-                }
-            }
-
-            Use(type.BaseType, typeFile);
-            foreach (var implemented in type.GetInterfaces())
-            {
-                Use(implemented, typeFile);
-            }
-
-            foreach (var field in type.GetFields(Everything))
-            {
-                Use(field.FieldType, typeFile);
-            }
-
-            foreach (var property in type.GetProperties(Everything))
-            {
-                Use(property.PropertyType, typeFile);
-            }
-
-            foreach (var method in type.GetMethods(Everything).Cast<MethodBase>().Concat(type.GetConstructors(Everything)))
-            {
-                var file = methodFiles.GetValueOrDefault(method.MetadataToken) ?? typeFile;
-                if (method is MethodInfo info)
-                {
-                    Use(info.ReturnType, file);
-                }
-
-                foreach (var parameter in method.GetParameters())
-                {
-                    Use(parameter.ParameterType, file);
-                }
-
-                var body = method.GetMethodBody();
-                if (body == null)
-                {
-                    continue;
-                }
-
-                foreach (var local in body.LocalVariables)
-                {
-                    Use(local.LocalType, file);
-                }
-
-                foreach (var used in BodyReferences(method, body))
-                {
-                    Use(used, file);
-                }
-            }
-        }
-
-        return found.OrderBy(r => r.FromFolder, StringComparer.Ordinal).ThenBy(r => r.File, StringComparer.Ordinal)
-            .ThenBy(r => r.UsedType, StringComparer.Ordinal).ToList();
-    }
-
-    /// <summary>The type and its element and generic argument types.</summary>
-    private static IEnumerable<Type> Expand(Type? type)
-    {
-        if (type == null || type.IsGenericParameter)
-        {
-            yield break;
-        }
-
-        if (type.HasElementType)
-        {
-            foreach (var inner in Expand(type.GetElementType()))
-            {
-                yield return inner;
-            }
-
-            yield break;
-        }
-
-        if (type.IsGenericType)
-        {
-            foreach (var argument in type.GetGenericArguments())
-            {
-                foreach (var inner in Expand(argument))
-                {
-                    yield return inner;
-                }
-            }
-
-            type = type.GetGenericTypeDefinition();
-        }
-
-        yield return type;
-    }
-
-    /// <summary>The types named by the tokens of a method body: members by their declaring type.</summary>
-    private IEnumerable<Type?> BodyReferences(MethodBase method, MethodBody body)
-    {
-        var il = body.GetILAsByteArray();
-        if (il == null)
-        {
-            yield break;
-        }
-
-        var module = method.Module;
-        var typeArguments = method.DeclaringType is { IsGenericType: true } declaring ? declaring.GetGenericArguments() : null;
-        var methodArguments = method.IsGenericMethod ? method.GetGenericArguments() : null;
-        var at = 0;
-        while (at < il.Length)
-        {
-            OpCode code;
-            if (il[at] == 0xfe)
-            {
-                code = TwoByte[il[at + 1]];
-                at += 2;
-            }
-            else
-            {
-                code = OneByte[il[at]];
-                at += 1;
-            }
-
-            switch (code.OperandType)
-            {
-                case OperandType.InlineMethod:
-                case OperandType.InlineField:
-                case OperandType.InlineType:
-                case OperandType.InlineTok:
-                    var token = BitConverter.ToInt32(il, at);
-                    foreach (var used in Resolve(module, token, typeArguments, methodArguments))
-                    {
-                        yield return used;
-                    }
-
-                    at += 4;
-                    break;
-                case OperandType.InlineSwitch:
-                    at += 4 + (4 * BitConverter.ToInt32(il, at));
-                    break;
-                case OperandType.InlineNone:
-                    break;
-                case OperandType.ShortInlineBrTarget:
-                case OperandType.ShortInlineI:
-                case OperandType.ShortInlineVar:
-                    at += 1;
-                    break;
-                case OperandType.InlineVar:
-                    at += 2;
-                    break;
-                case OperandType.InlineI8:
-                case OperandType.InlineR:
-                    at += 8;
-                    break;
-                default:
-                    at += 4;
-                    break;
-            }
-        }
-    }
-
-    private static IEnumerable<Type?> Resolve(Module module, int token, Type[]? typeArguments, Type[]? methodArguments)
-    {
-        var member = module.ResolveMember(token, typeArguments, methodArguments);
-        switch (member)
-        {
-            case Type type:
-                yield return type;
-                break;
-            case FieldInfo field:
-                yield return field.DeclaringType;
-                yield return field.FieldType;
-                break;
-            case MethodInfo method:
-                yield return method.DeclaringType;
-                yield return method.ReturnType;
-                foreach (var argument in method.IsGenericMethod ? method.GetGenericArguments() : Type.EmptyTypes)
-                {
-                    yield return argument;
-                }
-
-                break;
-            case ConstructorInfo constructor:
-                yield return constructor.DeclaringType;
-                break;
-        }
+        public System.Reflection.Assembly LoadFromPath(string fullPath) => System.Reflection.Assembly.LoadFrom(fullPath);
     }
 }

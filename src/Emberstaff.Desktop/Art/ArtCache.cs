@@ -1,3 +1,4 @@
+using Emberstaff.Platform;
 using System.IO.Hashing;
 using System.Reflection;
 using System.Runtime.InteropServices;
@@ -32,7 +33,8 @@ public static class ArtCache
     /// <summary>What a cache file must have been written for to be used by this build of the game.</summary>
     public static string KeyFor(string gameVersion) => gameVersion + "/" + ArtCodeHash;
 
-    public static void Write(string path, string key, ArtAtlas atlas)
+    /// <returns>What was set right on the way (a link planted as the cache folder, replaced), for the log; null when nothing was.</returns>
+    public static string? Write(string path, string key, ArtAtlas atlas)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(key);
@@ -44,14 +46,21 @@ public static class ArtCache
 
         var header = Header(key, atlas);
         var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-        Directory.CreateDirectory(dir);
+
+        // a link planted as the cache folder must not have the pictures written wherever it points
+        var notes = new MemoryLogSink();
+        var setRight = new Log();
+        setRight.AddSink(notes);
+        GuardedFiles.EnsureFolder(dir, setRight);
 
         // written aside and moved into place, so a reader never sees half a file; one left by a killed process goes
         RemoveStale(dir, Path.GetFileName(path));
         var temporary = Path.Combine(dir, Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
         try
         {
-            using (var file = new FileStream(temporary, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1 << 16))
+            var options = GuardedFiles.OwnerOnly(FileMode.CreateNew, FileAccess.Write, FileShare.None);
+            options.BufferSize = 1 << 16;
+            using (var file = new FileStream(temporary, options))
             {
                 var hash = new Crc64();
                 Span<byte> length = stackalloc byte[4];
@@ -72,6 +81,7 @@ public static class ArtCache
             }
 
             File.Move(temporary, path, overwrite: true);
+            return notes.Lines.Count == 0 ? null : string.Join(" ", notes.Lines.Select(l => l.Message));
         }
         finally
         {
@@ -352,9 +362,12 @@ public sealed class ArtCacheFile : IDisposable
     private readonly ArtCache.Layout layout;
     private readonly long[] offsets;
 
-    private ArtCacheFile(FileStream file, ArtCache.Layout layout, long pagesStart)
+    private readonly string path;
+
+    private ArtCacheFile(FileStream file, string path, ArtCache.Layout layout, long pagesStart)
     {
         this.file = file;
+        this.path = path;
         this.layout = layout;
         offsets = new long[layout.Sizes.Count];
         var at = pagesStart;
@@ -383,10 +396,11 @@ public sealed class ArtCacheFile : IDisposable
         FileStream? file = null;
         try
         {
-            file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1 << 16);
+            // a named pipe or a link planted as the cache is refused, never waited on or followed
+            file = new FileStream(GuardedFiles.OpenRead(path), FileAccess.Read, 1 << 16);
             if (ArtCache.ReadLayout(file, key, out reason) is { } read)
             {
-                var opened = new ArtCacheFile(file, read.Layout, read.PagesStart);
+                var opened = new ArtCacheFile(file, Path.GetFullPath(path), read.Layout, read.PagesStart);
                 file = null;
                 return opened;
             }
@@ -458,7 +472,7 @@ public sealed class ArtCacheFile : IDisposable
         }
 
         return only is { X: 0, Y: 0 } o && o.Def.Width == w && o.Def.Height == h
-            ? new ArtPageRef(file.Name, offsets[index], w, h, layout.Sums[index], o.Def.Name)
+            ? new ArtPageRef(path, offsets[index], w, h, layout.Sums[index], o.Def.Name)
             : null;
     }
 
@@ -482,7 +496,7 @@ public sealed class ArtCacheFile : IDisposable
         ulong sum;
         try
         {
-            using var file = new FileStream(page.Path, FileMode.Open, FileAccess.Read, FileShare.Read, 1);
+            using var file = new FileStream(GuardedFiles.OpenRead(page.Path), FileAccess.Read, 1);
             if (file.Length < page.Offset + ((long)page.Width * page.Height * 4))
             {
                 reason = "the cache file is shorter than it was";
@@ -502,7 +516,17 @@ public sealed class ArtCacheFile : IDisposable
 
         if (sum != page.Sum)
         {
-            reason = "the cache file has changed";
+            // a damaged page would be painted afresh at every start: the file goes, and the next start writes it whole
+            reason = "its page is damaged on disk; the cache is made again at the next start";
+            try
+            {
+                File.Delete(page.Path);
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                reason = "its page is damaged on disk, and the cache could not be removed: " + ex.Message;
+            }
+
             return false;
         }
 

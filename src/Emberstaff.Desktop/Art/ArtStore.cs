@@ -357,7 +357,7 @@ public sealed class ArtLoading
             string? warning = null;
             try
             {
-                ArtCache.Write(path, key, toWrite!);
+                warning = ArtCache.Write(path, key, toWrite!);
             }
             catch (Exception ex)
             {
@@ -383,6 +383,6 @@ public sealed class ArtLoading
 /// <param name="FromCache">True when nothing was painted.</param>
 /// <param name="Summary">Where the pictures came from and how long it took, for the log.</param>
 /// <param name="Unusable">Why a cache file there could not be used, when that is worth a warning.</param>
-/// <param name="Cached">Writes the cache after painting; its result is a warning when that failed. Done at once when the cache was read.</param>
+/// <param name="Cached">Writes the cache after painting; its result is a warning when that failed, or when something in its way was set right. Done at once when the cache was read.</param>
 /// <param name="Complete">False while pictures are still to come (see <see cref="ArtLoading.Pump"/>).</param>
 public sealed record ArtLoad(IReadOnlyList<AtlasPlacement> Placements, bool FromCache, string Summary, string? Unusable, Task<string?> Cached, bool Complete = true);

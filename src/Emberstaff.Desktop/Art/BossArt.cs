@@ -1,8 +1,8 @@
 namespace Emberstaff.Desktop.Art;
 
 /// <summary>
-/// The ten bosses, facing left, on a 480 x 480 grid with their feet on y = 468, and the round boss icons
-/// made by framing each boss's head.
+/// The bosses of the roster (bosses.json), one drawing each by its name, facing left, on a 480 x 480 grid with
+/// their feet on y = 468, and the round boss icons made by framing each boss's head.
 /// </summary>
 internal static class BossArt
 {

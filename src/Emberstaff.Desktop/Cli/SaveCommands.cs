@@ -122,10 +122,22 @@ public static class SaveCommands
 
         using var fileLog = new FileLogSink(Path.Combine(dataDir, "emberstaff.log"));
         var log = LogTo(fileLog, "export " + Path.GetFullPath(file));
-        using var store = SaveStore.Open(savePath, log);
         try
         {
-            var written = new SaveBackups(dataDir, log, Keys).Export(store, file, overwrite);
+            var backups = new SaveBackups(dataDir, log, Keys);
+            string written;
+            try
+            {
+                SaveStore.RequireWritable(savePath);
+                using var store = SaveStore.Open(savePath, log);
+                written = backups.Export(store, file, overwrite);
+            }
+            catch (SaveStoreReadOnlyException)
+            {
+                // an export only reads: a write-protected save is exported from a copy of its own
+                written = backups.ExportCopyOf(savePath, file, overwrite);
+            }
+
             output.WriteLine($"The save was exported to {written}.");
             return 0;
         }

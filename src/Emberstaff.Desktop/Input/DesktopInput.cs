@@ -28,6 +28,9 @@ public sealed class DesktopInput
     /// <summary>The left button's changes from the window's event stream, so no click is lost between frames.</summary>
     public PointerLatch Latch { get; } = new();
 
+    /// <summary>The gamepad, read with the keyboard when set.</summary>
+    public GamePadInput? Pad { get; set; }
+
     /// <summary>The pointer in window pixels in the last frame, or null when it is outside the window or the window is inactive.</summary>
     public Microsoft.Xna.Framework.Vector2? PointerWindow { get; private set; }
 
@@ -62,12 +65,14 @@ public sealed class DesktopInput
             input.SetPointer(false, lastCanvas);
             Latch.Clear();
             ReleaseAll(input);
+            Pad?.Apply(input, active: false);
             typed.Clear();
             return;
         }
 
-        Pointer(input, box, windowWidth, windowHeight);
+        Pointer(input, box, windowWidth, windowHeight, context.Screen);
         Keyboard(input);
+        Pad?.Apply(input, active: true);
         if (typed.Length > 0)
         {
             input.FocusedInput?.Type(typed.ToString());
@@ -82,14 +87,14 @@ public sealed class DesktopInput
         Array.Clear(brief);
     }
 
-    private void Pointer(PointerInput input, Letterbox box, int windowWidth, int windowHeight)
+    private void Pointer(PointerInput input, Letterbox box, int windowWidth, int windowHeight, ScreenMap map)
     {
         var touches = TouchPanel.GetState();
         if (touches.Count > 0)
         {
             var t = touches[0];
             var down = t.State is TouchLocationState.Pressed or TouchLocationState.Moved;
-            lastCanvas = box.WindowToCanvas(t.Position.X, t.Position.Y);
+            lastCanvas = box.WindowToPointer(t.Position.X, t.Position.Y, map);
             PointerWindow = t.Position;
             input.SetPointer(down, lastCanvas);
             return;
@@ -99,7 +104,7 @@ public sealed class DesktopInput
         var inside = mouse.X >= 0 && mouse.Y >= 0 && mouse.X < windowWidth && mouse.Y < windowHeight;
         PointerWindow = inside ? new Microsoft.Xna.Framework.Vector2(mouse.X, mouse.Y) : null;
         var (buttonDown, x, y) = Latch.Next(mouse.LeftButton == ButtonState.Pressed, mouse.X, mouse.Y);
-        lastCanvas = box.WindowToCanvas(x, y);
+        lastCanvas = box.WindowToPointer(x, y, map);
         input.SetPointer(buttonDown, lastCanvas);
     }
 

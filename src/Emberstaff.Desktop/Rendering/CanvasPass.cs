@@ -58,6 +58,9 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     private float inkRight;
     private float inkBottom;
     private Letterbox box;
+
+    // the screen's placements of a wide window, or null for the plain portrait screen
+    private ScreenMap? map;
     private long frame;
     private bool exact;
     private bool switched;
@@ -79,10 +82,11 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     /// frame's own drawing; the target bound on entry is bound again on return.
     /// </summary>
     /// <param name="pointerLogical">The mouse in logical pixels, or null when it is not over the game.</param>
-    public void Prepare(Scene scene, Vector2? pointerLogical, double time, Letterbox letterbox, GraphicsDevice device)
+    public void Prepare(Scene scene, Vector2? pointerLogical, double time, Letterbox letterbox, GraphicsDevice device, ScreenMap? screen = null)
     {
         ArgumentNullException.ThrowIfNull(scene);
         ArgumentNullException.ThrowIfNull(device);
+        map = screen is { IsPlain: false } ? screen : null;
         pointer = pointerLogical;
         realTime = time;
         box = letterbox;
@@ -110,7 +114,8 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         copied = 0;
         for (var c = 0; c < canvases.Count; c++)
         {
-            Visit(canvases[c], 1f, new UiTransform(1f, 0f, 0f), new Shade(1f, 0f), 0, device);
+            var start = map == null ? new UiTransform(1f, 0f, 0f) : Placed(map.PlacementOf(canvases[c]));
+            Visit(canvases[c], 1f, start, new Shade(1f, 0f), 0, device);
         }
 
         if (switched)
@@ -464,11 +469,24 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     }
 
     // false when the widget and its children draw nothing; else its group alpha and button state applied
-    private static bool Enter(SceneObject obj, ref float alpha, ref UiTransform transform, ref Shade shade)
+    private bool Enter(SceneObject obj, ref float alpha, ref UiTransform transform, ref Shade shade)
     {
         if (!obj.ActiveInHierarchy || obj.IsDestroyed)
         {
             return false;
+        }
+
+        if (map != null)
+        {
+            if (map.IsHidden(obj))
+            {
+                return false;
+            }
+
+            if (map.TryGetPlacement(obj, out var placement))
+            {
+                transform = Placed(placement);
+            }
         }
 
         if (obj.GetComponent<CanvasGroup>() is { IsDestroyed: false } group)
@@ -530,6 +548,12 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         }
 
         var (x, y, w, h) = RectOf(image, transform);
+        if (map != null && ScreenMap.CoversCanvas(image.Size) && ScreenMap.CoversCanvas(image.CanvasSize))
+        {
+            // a shade or a cover as large as the canvas covers the whole wide screen
+            (x, y, w, h) = (0f, 0f, map.Size.X, map.Size.Y);
+        }
+
         if (w <= 0f || h <= 0f)
         {
             return;
@@ -845,6 +869,9 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         MathF.Abs(obj.LossyScale.Y) * ScreenSpace.UnitsPerWorld * transform.Scale;
 
     private static Vector2 Logical(System.Numerics.Vector2 canvas) => new(HalfWidth + canvas.X, HalfHeight - canvas.Y);
+
+    // the transform that takes Logical(canvas) to where the placement shows it
+    private static UiTransform Placed(ScreenPlacement p) => new(p.Scale, p.X - (HalfWidth * p.Scale), p.Y - (HalfHeight * p.Scale));
 
     /// <summary>p' = p · Scale + (X, Y), in logical pixels.</summary>
     private readonly record struct UiTransform(float Scale, float X, float Y)

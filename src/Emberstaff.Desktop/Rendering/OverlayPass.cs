@@ -17,6 +17,7 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
     private static readonly Color TooltipBack = new(16, 14, 30, 235);
     private static readonly Color NoticeBack = new(70, 20, 24, 235);
 
+    private readonly object notSavingLayout = new();
     private UIText? resting;
     private double restingSince;
     private Vector2 restingAt;
@@ -26,13 +27,27 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
     private string[]? warningLines;
 
     // the top of the panel area in logical pixels: the battlefield ends here
-    private const float PanelTopPixels = 1070f;
+    public const float PanelTopPixels = 1070f;
+
+    /// <summary>The screen's width in logical pixels (wider than the canvas in a wide window), so tooltips keep on it.</summary>
+    public float ScreenWidth { get; set; } = Emberstaff.Platform.ScreenSpace.Width;
+
+    /// <summary>Where the panels begin on the screen (logical pixels): below the battlefield when tall, right of it when wide.</summary>
+    public float PanelTop { get; set; } = PanelTopPixels;
+
+    public float PanelLeft { get; set; }
 
     /// <param name="atIntro">The intro is shown: notices keep clear of its title and mage.</param>
-    public void Draw(UIText? hovered, Vector2? pointer, List<string> notices, double realTime, bool atIntro = false)
+    /// <param name="notSaving">Why progress is not being saved, shown for as long as it lasts; null while it is.</param>
+    public void Draw(UIText? hovered, Vector2? pointer, List<string> notices, double realTime, bool atIntro = false, string? notSaving = null)
     {
         Tooltip(hovered, pointer, realTime);
         Notices(notices, realTime, atIntro);
+        if (notSaving != null)
+        {
+            NotSaving(notSaving, atIntro);
+        }
+
         if (fontProblem != null)
         {
             FontWarning(fontProblem);
@@ -65,10 +80,10 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
         const float pad = 16f;
         var w = size.X + (2f * pad);
         var h = size.Y + (2f * pad);
-        var x = Math.Clamp(p.X + 24f, 8f, Emberstaff.Platform.ScreenSpace.Width - w - 8f);
+        var x = Math.Clamp(p.X + 24f, 8f, ScreenWidth - w - 8f);
         // over the battlefield above the pointer; in the panels beside it on the line pointed at, so it hides
         // neither the name of the row being read (above) nor that of the next row (below)
-        var y = p.Y >= PanelTopPixels ? p.Y - (h / 2f) : p.Y - h - 16f;
+        var y = p.Y >= PanelTop && p.X >= PanelLeft ? p.Y - (h / 2f) : p.Y - h - 16f;
         if (y < 8f)
         {
             y = p.Y + 32f;
@@ -111,6 +126,18 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
         const float h = 200f;
         painter.RoundedRect(x, y, w, h, 20f, NoticeBack * fade);
         text.DrawInRect(notices, noticeText, x + 24f, y, w - 48f, h, 36f, TextAlign.Center, Color.White * fade, outline: false);
+    }
+
+    // not faded like the notices: the player must know for as long as progress is being lost
+    private void NotSaving(string message, bool atIntro)
+    {
+        const float x = 40f;
+        var y = atIntro ? 1340f : 340f;
+        const float w = Emberstaff.Platform.ScreenSpace.Width - 80f;
+        const float h = 170f;
+        painter.RoundedRect(x, y, w, h, 20f, new Color(150, 24, 24, 240));
+        painter.RoundedBorder(x, y, w, h, 20f, new Color(255, 200, 120, 255));
+        text.DrawInRect(notSavingLayout, message, x + 24f, y, w - 48f, h, 34f, TextAlign.Center, Color.White, outline: false);
     }
 
     private void FontWarning(string problem)

@@ -70,17 +70,46 @@ public sealed class SceneRenderer : IDisposable
         painter.PixelScale = box.Scale;
         using (context.Enter())
         {
-            canvas.Prepare(context.Scene, pointerLogical, realTime, box, device);
+            var map = context.Screen;
+            canvas.Prepare(context.Scene, pointerLogical, realTime, box, device, map);
             ClearLetterboxed(full, box);
+            var wide = !map.IsPlain;
+            var game = device.Viewport;
+            if (wide)
+            {
+                // the battlefield in its own part of the wide screen, at the canvas's own logical pixels
+                device.Viewport = BattlefieldViewport(map, box, full);
+            }
+
             painter.BeginLogical();
             world.ReducedMotion = context.Tweens.ReducedMotion;
             world.Draw(context.Scene);
+            if (wide)
+            {
+                painter.Batch.End();
+                device.Viewport = game;
+                painter.BeginLogical();
+            }
+
             canvas.Draw();
-            overlay.Draw(OnTop(context, canvas.Hovered, pointerLogical), pointerLogical, context.Notices, realTime, context.Scene.Name == Emberstaff.Content.Scene.IntroSceneBuilder.SceneName);
+            overlay.ScreenWidth = map.Size.X;
+            overlay.PanelTop = wide ? 0f : OverlayPass.PanelTopPixels;
+            overlay.PanelLeft = wide ? map.Battlefield.X + map.Battlefield.Width : 0f;
+            overlay.Draw(OnTop(context, canvas.Hovered, pointerLogical), pointerLogical, context.Notices, realTime, context.Scene.Name == Emberstaff.Content.Scene.IntroSceneBuilder.SceneName, Emberstaff.Shell.Desktop.SaveWriteNotice.Text(context));
             batch.End();
         }
 
         device.Viewport = full;
+    }
+
+    private static Viewport BattlefieldViewport(ScreenMap map, Letterbox box, Viewport full)
+    {
+        var b = map.Battlefield;
+        var left = Math.Clamp((int)MathF.Round(box.X + (b.X * box.Scale)), 0, full.Width);
+        var top = Math.Clamp((int)MathF.Round(box.Y + (b.Y * box.Scale)), 0, full.Height);
+        var right = Math.Clamp((int)MathF.Round(box.X + ((b.X + b.Width) * box.Scale)), left, full.Width);
+        var bottom = Math.Clamp((int)MathF.Round(box.Y + ((b.Y + b.Height) * box.Scale)), top, full.Height);
+        return new Viewport(left, top, Math.Max(1, right - left), Math.Max(1, bottom - top));
     }
 
     // the bars black and the game's area its backdrop, each pixel cleared once rather than shaded by a fill
@@ -121,7 +150,9 @@ public sealed class SceneRenderer : IDisposable
             return null;
         }
 
-        var hit = context.Input.HitTest(new System.Numerics.Vector2(p.X - (ScreenSpace.Width / 2f), (ScreenSpace.Height / 2f) - p.Y));
+        var map = context.Screen;
+        var at = map.IsPlain ? new System.Numerics.Vector2(p.X - (ScreenSpace.Width / 2f), (ScreenSpace.Height / 2f) - p.Y) : map.Base.ToCanvas(new System.Numerics.Vector2(p.X, p.Y));
+        var hit = context.Input.HitTest(at);
         if (hit == null || ReferenceEquals(hit, hovered))
         {
             return hovered;

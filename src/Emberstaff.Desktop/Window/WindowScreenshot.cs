@@ -32,8 +32,10 @@ public sealed class WindowScreenshot(double afterSeconds, string path)
         }
 
         taken = true;
-        const int w = (int)ScreenSpace.Width;
-        const int h = (int)ScreenSpace.Height;
+        var screen = context.Screen;
+        var w = (int)MathF.Round(screen.Size.X);
+        var h = (int)MathF.Round(screen.Size.Y);
+        var layout = screen.Landscape ? "wide" : "tall";
         var (shot, fresh, parts, differ, most) = Pair(device, renderer, context, w, h, windowSeconds);
         PngWriter.Write(path, w, h, shot);
         if (differ > 0)
@@ -44,7 +46,7 @@ public sealed class WindowScreenshot(double afterSeconds, string path)
         var (_, _, _, halfDiffer, halfMost) = Pair(device, renderer, context, w / 2, h / 2, windowSeconds);
         var (windowDiffer, windowMost) = WindowPair(device, renderer, context, window, windowSeconds);
         Console.Out.WriteLine(FormattableString.Invariant(
-            $"screenshot: {Path.GetFullPath(path)} (interface parts copied {parts.Copied}, drawn {parts.Drawn}; pixels differing from a fresh drawing: {differ}, by at most {most}; at half size: {halfDiffer}, by at most {halfMost}; in the window: {windowDiffer}, by at most {windowMost})"));
+            $"screenshot: {Path.GetFullPath(path)} (interface parts copied {parts.Copied}, drawn {parts.Drawn}; pixels differing from a fresh drawing: {differ}, by at most {most}; at half size: {halfDiffer}, by at most {halfMost}; in the window: {windowDiffer}, by at most {windowMost}; layout {layout} {w}x{h})"));
     }
 
     // the same pair drawn into the window's own back buffer (the window draws its frame over it afterwards)
@@ -101,7 +103,7 @@ public sealed class WindowScreenshot(double afterSeconds, string path)
     private static byte[] Draw(GraphicsDevice device, SceneRenderer renderer, GameContext context, RenderTarget2D target, double seconds)
     {
         device.SetRenderTarget(target);
-        var scale = target.Height / ScreenSpace.Height;
+        var scale = target.Height / context.Screen.Size.Y;
         renderer.Draw(context, target.Width, target.Height, new Letterbox(0, 0, target.Width, target.Height, scale), null, seconds);
         device.SetRenderTarget(null);
         var rgba = new byte[target.Width * target.Height * 4];

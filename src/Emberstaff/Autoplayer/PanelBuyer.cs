@@ -65,28 +65,18 @@ public sealed class PanelBuyer : IAutoplayBuyer
             return offers;
         }
 
-        void Add(string panel, string row, bool open, bool atMax, double price)
+        // by index: the autoplayer asks every frame, and an enumerator would be garbage each time
+        var rows = LevelTable.Rows;
+        for (var i = 0; i < rows.Count; i++)
         {
-            if (open && !atMax)
+            // priced first, as every row always was, open or not
+            var track = rows[i];
+            var price = track.Price(l);
+            if (track.IsOpen(l) && !track.AtMax(l))
             {
-                offers.Add((panel, "Rows/" + row + "/Buy", price));
+                offers.Add((track.Panel, "Rows/" + track.Row + "/Buy", price));
             }
         }
-
-        Add("Upgrade", "Attack", true, l.PlayerAtkLv >= l.MAX_PLAYERATKLV, l.GetNeedCoin(l.PlayerAtkLv));
-        Add("Upgrade", "CriticalDamage", true, l.CriticalDamageLv >= l.MAX_CRITICALDAMAGELV, l.GetNeedCoin_CriValue(l.CriticalDamageLv));
-        Add("Upgrade", "CriticalValue", true, l.CriticalValueLv >= l.MAX_CRITICALVALUELV, l.GetNeedCoin_CriPer((int)l.CriticalValueLv));
-        Add("Upgrade", "AutoAttack", true, l.AutoAtkLv >= l.MAX_AUTOATKLV, l.GetNeedCoin_AutoAtk(l.AutoAtkLv));
-        Add("Spell", "MagicMissile", l.PlayerAtkLv >= SpellManager.MagicMissileUnlockAtk, l.MagicMissileLv >= l.MAX_MAGICMISSLE_LV, l.GetNeedCoin_MagicMissle(l.MagicMissileLv));
-        Add("Spell", "BlueLaser", l.MagicMissileLv >= SpellManager.BlueLaserUnlockMissile, l.BlueLaserLv >= l.MAX_BLUELASER_LV, l.GetNeedCoin_BlueLaser(l.BlueLaserLv));
-        Add("Spell", "Lightningbolt", l.BlueLaserLv >= SpellManager.LightningboltUnlockLaser, l.LightningboltLv >= l.MAX_LIGHTNINGBOLT_LV, l.GetNeedCoin_Lightningbolt(l.LightningboltLv));
-        Add("Spell", "SunStrike", l.LightningboltLv >= SpellManager.SunStrikeUnlockBolt, l.SunStrikeLv >= l.MAX_SUNSTRIKE_LV, l.GetNeedCoin_SunStrike(l.SunStrikeLv));
-        var s = l.StageLevel;
-        Add("Pet", "FireElemental", s >= UIPetManager.FireElementalUnlockStage, l.FireElementalLv >= l.MAX_FIRE_ELEMENTAL_LV, l.GetNeedCoin_FireElemental(l.FireElementalLv));
-        Add("Pet", "IceElemental", s >= UIPetManager.IceElementalUnlockStage, l.IceElementalLv >= l.MAX_ICE_ELELEMENTAL_LV, l.GetNeedCoin_IceElemental(l.IceElementalLv));
-        Add("Pet", "Fox", s >= UIPetManager.FoxUnlockStage, l.FoxLv >= l.MAX_FOX_LV, l.GetNeedCoin_Fox(l.FoxLv));
-        Add("Pet", "Melee", s >= UIPetManager.MeleeUnlockStage, l.MeleeLv >= l.MAX_MELEE_LV, l.GetNeedCoin_Melee(l.MeleeLv));
-        Add("Pet", "Box", s >= UIPetManager.BoxUnlockStage, l.BoxLv >= l.MAX_BOX_LV, l.GetNeedCoin_Box(l.BoxLv));
         if (l.StavesLv < l.MAX_STAVESLV && UIStavesManager.Instance is { isEnchant: false })
         {
             offers.Add(("Staves", "EnchantBtn", UIStavesManager.GetEnchntNeedMoney(l.StavesLv)));

@@ -3,13 +3,12 @@ using Emberstaff.Battle.Pool;
 using Emberstaff.Platform;
 using Emberstaff.Progression;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;
 
 /// <summary>
-/// What the ten boss kinds share: like a monster, with three times the HP (set by the kind), the boss-damage bonus
+/// What the boss kinds share: like a monster, with three times the HP (set by the kind), the boss-damage bonus
 /// on the mage's hits, a slower walk-in in real time during which it can already be hit, gems and a larger coin
 /// gain at death, a possible treasure chest, and a stage advance instead of a new monster.
 /// Every show (the kind's override): icon, HP, walk-in, init, then the kind's action routine.
@@ -23,8 +22,11 @@ public abstract class BossBase : MonsterBase
     {
     }
 
-    /// <summary>The pool item and icon name of this kind.</summary>
-    public abstract string BossName { get; }
+    /// <summary>The pool item and icon name of this kind, from the boss roster.</summary>
+    public string BossName { get; set; } = string.Empty;
+
+    /// <summary>Seconds of game time between two actions, from the boss roster; 0 for a kind that has no action.</summary>
+    public float ActionPeriod { get; set; }
 
     /// <summary>Set when the fight is lost: the boss can no longer be hurt or die while the failure fade runs.</summary>
     public bool HasLeftFight { get; private set; }
@@ -128,7 +130,7 @@ public abstract class BossBase : MonsterBase
         Store.SetInt(SaveKeys.BossIndex, Store.GetInt(SaveKeys.BossIndex, 0) + 1);
         isDie = true;
         SetContactBox(false);
-        GameStatistics.Instance?.BossWon();
+        Context.RuleEvents.RaiseBossWon();
         EnemyDeadEff();
     }
 
@@ -161,7 +163,7 @@ public abstract class BossBase : MonsterBase
             Store.SetInt(SaveKeys.EnemyLevel, levels.EnemyLevel);
             levels.StageLevel += 1;
             Store.SetInt(SaveKeys.StageLevel, levels.StageLevel);
-            GameStatistics.Instance?.StageReached(levels.StageLevel);
+            Context.RuleEvents.RaiseStageReached(levels.StageLevel);
         }
 
         GameManager.Instance?.InitNormalStage();

@@ -16,6 +16,9 @@ public sealed class BossManager : Singleton<BossManager>
 
     public string bossName = string.Empty;
 
+    /// <summary>The boss kinds' pool item names by boss index, from the boss roster; its length is the index's cycle.</summary>
+    public IReadOnlyList<string> BossList { get; set; } = [];
+
     /// <summary>The boss that is out, or null.</summary>
     public BossBase? CurrentBoss
     {
@@ -35,14 +38,15 @@ public sealed class BossManager : Singleton<BossManager>
             ui.TitleText.Text = "BOSS";
         }
 
-        if (index > 9)
+        // an index past the last kind is the first kind; a negative one keeps the last boss
+        if (index >= BossList.Count)
         {
             index = 0;
         }
 
-        if (index >= 0)
+        if (index >= 0 && index < BossList.Count)
         {
-            bossName = PoolNames.Bosses[index];
+            bossName = BossList[index];
         }
 
         var boss = ObjectPool.Instance?.PopFromPool(bossName);

@@ -20,8 +20,10 @@ public sealed class BossWarningController : Behaviour
     private IEnumerator<Wait> FadeInOut()
     {
         Count = Store.GetInt(SaveKeys.BossIndex, 0);
-        BossManager.Instance?.SpawnBoss(Store.GetInt(SaveKeys.BossIndex, 0));
-        Store.SetInt(SaveKeys.BossIndex, Count == 10 ? 0 : Count);
+        var bosses = BossManager.Instance;
+        bosses?.SpawnBoss(Store.GetInt(SaveKeys.BossIndex, 0));
+        // past the last kind (its death counted one more) the cycle starts again
+        Store.SetInt(SaveKeys.BossIndex, Count == (bosses?.BossList.Count ?? 0) ? 0 : Count);
 
         var tweens = Context.Tweens;
         tweens.MoveX(Object, 0f, 0.3f).SetUpdate(true);

@@ -4,12 +4,10 @@ using Emberstaff.Platform;
 
 namespace Emberstaff.Battle;
 
-/// <summary>Boss kind 9, the demon: it acts every 3 s, and each action flares its blood aura.</summary>
+/// <summary>The demon: it acts every action period, and each action flares its blood aura.</summary>
 public sealed class Demon : BossBase
 {
     private Action? redBuff;
-
-    public override string BossName => "demon";
 
     public override void Awake()
     {
@@ -17,7 +15,7 @@ public sealed class Demon : BossBase
         redBuff = SetRedBuff;
     }
 
-    public IEnumerator<Wait> DemonAction() => ActionEvery(3f, redBuff);
+    public IEnumerator<Wait> DemonAction() => ActionEvery(ActionPeriod, redBuff);
 
     /// <summary>The blood aura: a "BloodBuff" at six times its size, carried by the demon.</summary>
     public void SetRedBuff()

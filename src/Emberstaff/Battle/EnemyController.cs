@@ -2,7 +2,6 @@ using System.Globalization;
 using Emberstaff.Battle.Pool;
 using Emberstaff.Progression;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;
@@ -15,6 +14,8 @@ namespace Emberstaff.Battle;
 /// </summary>
 public sealed class EnemyController : MonsterBase
 {
+    private RuleEvents? events;
+
     public int COINMAX_RAND;
 
     public EnemyController()
@@ -87,7 +88,7 @@ public sealed class EnemyController : MonsterBase
 
         isDie = true;
         SetContactBox(false);
-        GameStatistics.Instance?.Kill();
+        Events.RaiseMonsterKilled();
         var levels = LevelManager.Instance;
         if (levels != null)
         {
@@ -123,4 +124,7 @@ public sealed class EnemyController : MonsterBase
     protected override double CoinGainAtDeath() => CoinGain(LevelManager.Instance, SkinManager.Instance, BuffManager.Instance);
 
     protected override void AfterDeathFade() => NextEnemy();
+
+    // looked up once: the rules tell on every shot and kill
+    private RuleEvents Events => events ??= Context.RuleEvents;
 }

@@ -1,6 +1,5 @@
 using Emberstaff.Battle.Pool;
 using Emberstaff.Platform;
-using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;
@@ -43,7 +42,7 @@ public sealed class FadeController : Behaviour
         }
 
         yield return Wait.RealSeconds(2);
-        GameStatistics.Instance?.BossLost();
+        Context.RuleEvents.RaiseBossLost();
         var levels = LevelManager.Instance;
         if (levels != null)
         {

@@ -2,12 +2,10 @@ using Emberstaff.Platform;
 
 namespace Emberstaff.Battle;
 
-/// <summary>Boss kind 8, the hell beast: it acts every 3 s.</summary>
+/// <summary>The hell beast: it acts every action period.</summary>
 public sealed class HellBeast : BossBase
 {
-    public override string BossName => "HellBeast";
-
-    public IEnumerator<Wait> HellBeastAction() => ActionEvery(3f);
+    public IEnumerator<Wait> HellBeastAction() => ActionEvery(ActionPeriod);
 
     protected override IEnumerator<Wait>? ActionRoutine() => HellBeastAction();
 }

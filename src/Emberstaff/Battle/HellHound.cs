@@ -2,12 +2,10 @@ using Emberstaff.Platform;
 
 namespace Emberstaff.Battle;
 
-/// <summary>Boss kind 0, the hell hound: it acts every 3 s.</summary>
+/// <summary>The hell hound: it acts every action period.</summary>
 public sealed class HellHound : BossBase
 {
-    public override string BossName => "HellHound";
-
-    public IEnumerator<Wait> Action() => ActionEvery(3f);
+    public IEnumerator<Wait> Action() => ActionEvery(ActionPeriod);
 
     protected override IEnumerator<Wait>? ActionRoutine() => Action();
 }

@@ -3,7 +3,6 @@ using System.Numerics;
 using Emberstaff.Battle.Pool;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;
@@ -16,6 +15,8 @@ namespace Emberstaff.Battle;
 /// </summary>
 public sealed class MageController : Singleton<MageController>
 {
+    private RuleEvents? events;
+
     public const string SunStrikeName = "SunStrike";
     public const string LightningboltName = "Lightningbolt";
     public const string BlueLaserName = "BlueLaser";
@@ -100,14 +101,14 @@ public sealed class MageController : Singleton<MageController>
         }
 
         nextFire = Time.Time + fireRate;
-        GameStatistics.Instance?.Tap();
+        Events.RaiseTapped();
         Attack();
     }
 
     /// <summary>One ordinary shot (with the aura's extra shot and effect once the aura is on), then the spell cascade.</summary>
     public void Attack()
     {
-        GameStatistics.Instance?.Shot();
+        Events.RaiseShotFired();
         var sounds = SoundManager.Instance;
         if (sounds != null)
         {
@@ -440,4 +441,7 @@ public sealed class MageController : Singleton<MageController>
         2 => levels.LightningboltLv,
         _ => levels.SunStrikeLv,
     };
+
+    // looked up once: the rules tell on every shot and kill
+    private RuleEvents Events => events ??= Context.RuleEvents;
 }

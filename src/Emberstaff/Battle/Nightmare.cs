@@ -2,12 +2,10 @@ using Emberstaff.Platform;
 
 namespace Emberstaff.Battle;
 
-/// <summary>Boss kind 7, the nightmare: it acts every 3 s.</summary>
+/// <summary>The nightmare: it acts every action period.</summary>
 public sealed class Nightmare : BossBase
 {
-    public override string BossName => "NightMare";
-
-    public IEnumerator<Wait> Action() => ActionEvery(3f);
+    public IEnumerator<Wait> Action() => ActionEvery(ActionPeriod);
 
     protected override IEnumerator<Wait>? ActionRoutine() => Action();
 }

@@ -1,6 +1,7 @@
 namespace Emberstaff.Battle;
 
-/// <summary>The pool item names of the battle, exactly as the pools and their copies bear them.</summary>
+/// <summary>The pool item names of the battle, exactly as the pools and their copies bear them; the monster and boss
+/// kinds are named by enemies.json and bosses.json.</summary>
 public static class PoolNames
 {
     public const string Coin = "Coin";
@@ -26,12 +27,6 @@ public static class PoolNames
     public const string ChestBox = "ChestBox";
     public const string Fade = "Fade";
 
-    /// <summary>The ten boss kinds by boss index.</summary>
-    public static readonly string[] Bosses =
-    {
-        "HellHound", "fireScull", "Ghost_boss", "Skeleton", "DarkSkeleton", "EvelMagicion", "GothicKnight", "NightMare", "HellBeast", "demon",
-    };
-
     /// <summary>Pools whose copies nothing gives back by name: their templates must carry a timed returner.</summary>
     public static readonly string[] ReturnedByTimer =
     {
@@ -44,10 +39,9 @@ public static class PoolNames
         Coin, Gem, MagicMissile, BlueLaser_x3, Lightningbolt, SunStrike, ChestBox, Fade,
     };
 
-    /// <summary>Every fixed pool name besides the monster kinds.</summary>
+    /// <summary>Every fixed pool name besides the monster and boss kinds (those come from their content lists).</summary>
     public static readonly string[] Fixed =
     {
-        "HellHound", "fireScull", "Ghost_boss", "Skeleton", "DarkSkeleton", "EvelMagicion", "GothicKnight", "NightMare", "HellBeast", "demon",
         Coin, Gem, PopUpText, FireBallImapct, NormalAuraBulletImpact, FireBall, NormalAuraBullet, ExpertBullet, ExpertEff, BookBuff,
         BlueBuff, MagicMissile, BlueLaser_x3, Lightningbolt, SunStrike, FireElementalBullet, IceElementalBullet, MeleeBullet, BoxBullet,
         BloodBuff, ChestBox, Fade,

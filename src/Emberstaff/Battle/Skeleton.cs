@@ -2,12 +2,10 @@ using Emberstaff.Platform;
 
 namespace Emberstaff.Battle;
 
-/// <summary>Boss kind 3, the skeleton: it acts every 3 s.</summary>
+/// <summary>The skeleton: it acts every action period.</summary>
 public sealed class Skeleton : BossBase
 {
-    public override string BossName => "Skeleton";
-
-    public IEnumerator<Wait> DemonAction() => ActionEvery(3f);
+    public IEnumerator<Wait> DemonAction() => ActionEvery(ActionPeriod);
 
     protected override IEnumerator<Wait>? ActionRoutine() => DemonAction();
 }

@@ -2,12 +2,10 @@ using Emberstaff.Platform;
 
 namespace Emberstaff.Battle;
 
-/// <summary>Boss kind 6, the gothic knight: it acts every 10 s.</summary>
+/// <summary>The gothic knight: it acts every action period.</summary>
 public sealed class gothicKnight : BossBase
 {
-    public override string BossName => "GothicKnight";
-
-    public IEnumerator<Wait> gothicKnightAction() => ActionEvery(10f);
+    public IEnumerator<Wait> gothicKnightAction() => ActionEvery(ActionPeriod);
 
     protected override IEnumerator<Wait>? ActionRoutine() => gothicKnightAction();
 }

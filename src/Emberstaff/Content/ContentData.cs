@@ -94,7 +94,7 @@ public sealed class ContentData
         Games.Validate("games.json");
         Enemies.Validate("enemies.json");
         Bosses.Validate("bosses.json");
-        Pools.Validate("pools.json", Enemies.Names);
+        Pools.Validate("pools.json", Enemies.Names, Bosses.Names);
         Staves.Validate("staves.json", StavesMaximum);
         Artifacts.Validate("artifacts.json");
         Skins.Validate("skins.json");

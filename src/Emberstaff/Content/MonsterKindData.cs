@@ -1,7 +1,7 @@
 namespace Emberstaff.Content;
 
 /// <summary>One monster kind: its pool item name, its picture, its size on the battlefield, its contact box and hit tint.</summary>
-public sealed class MonsterKindData
+public class MonsterKindData
 {
     public string Name { get; init; } = string.Empty;
 

@@ -10,4 +10,7 @@ public sealed class PoolEntryData
 
     /// <summary>Seconds a shown copy stays out before its template's returner gives it back; none when absent.</summary>
     public float? ReturnAfter { get; init; }
+
+    /// <summary>Stands for one pool per boss kind of the roster, in its order, each with this entry's count.</summary>
+    public bool EachBoss { get; init; }
 }

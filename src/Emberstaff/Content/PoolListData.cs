@@ -7,8 +7,26 @@ public sealed class PoolListData
 {
     public List<PoolEntryData> Pools { get; init; } = new();
 
-    internal void Validate(string file, IEnumerable<string> monsterKinds)
+    /// <summary>
+    /// Puts one pool per boss kind where an <see cref="PoolEntryData.EachBoss"/> entry stands, then checks that every
+    /// pool the battle takes from is there once, and that each pool's copies come back one way only.
+    /// </summary>
+    internal void Validate(string file, IEnumerable<string> monsterKinds, IReadOnlyList<string> bossKinds)
     {
+        for (var i = Pools.Count - 1; i >= 0; i--)
+        {
+            if (Pools[i] is { EachBoss: true } each)
+            {
+                if (!string.IsNullOrEmpty(each.Name) || each.ReturnAfter != null)
+                {
+                    throw new ContentException($"{file}: pool {i} stands for every boss: it takes a \"count\" only");
+                }
+
+                Pools.RemoveAt(i);
+                Pools.InsertRange(i, bossKinds.Select(b => new PoolEntryData { Name = b, Count = each.Count }));
+            }
+        }
+
         var seen = new HashSet<string>(StringComparer.Ordinal);
         for (var i = 0; i < Pools.Count; i++)
         {
@@ -34,7 +52,7 @@ public sealed class PoolListData
             }
         }
 
-        foreach (var name in PoolNames.Fixed.Concat(monsterKinds))
+        foreach (var name in PoolNames.Fixed.Concat(monsterKinds).Concat(bossKinds))
         {
             if (!seen.Contains(name))
             {
@@ -43,6 +61,7 @@ public sealed class PoolListData
         }
 
         var monsters = new HashSet<string>(monsterKinds, StringComparer.Ordinal);
+        var bosses = new HashSet<string>(bossKinds, StringComparer.Ordinal);
         foreach (var p in Pools)
         {
             if (p.ReturnAfter == null && Array.IndexOf(PoolNames.ReturnedByTimer, p.Name) >= 0)
@@ -50,7 +69,7 @@ public sealed class PoolListData
                 throw new ContentException($"{file}: pool \"{p.Name}\" needs \"returnAfter\": nothing else gives its copies back");
             }
 
-            var ownerReturns = Array.IndexOf(PoolNames.ReturnedByOwner, p.Name) >= 0 || Array.IndexOf(PoolNames.Bosses, p.Name) >= 0 || monsters.Contains(p.Name);
+            var ownerReturns = Array.IndexOf(PoolNames.ReturnedByOwner, p.Name) >= 0 || bosses.Contains(p.Name) || monsters.Contains(p.Name);
             if (p.ReturnAfter != null && ownerReturns)
             {
                 throw new ContentException($"{file}: pool \"{p.Name}\" must not have \"returnAfter\": its copies give themselves back when their run ends");

@@ -4,8 +4,8 @@ namespace Emberstaff.Hosting;
 
 /// <summary>
 /// One frame of the game, the same in the window and in tests, in this order:
-/// clock → dispatched work → input (pointer dispatch to widgets) → start steps → behaviour updates → routines →
-/// tweens → physics contacts → the scene switch asked for during the frame, if any. Drawing, when there is a
+/// clock → dispatched work → the screen's arrangement → input (pointer dispatch to widgets) → start steps → behaviour updates → routines →
+/// tweens → physics contacts → writes the disk refused, tried again → the scene switch asked for during the frame, if any. Drawing, when there is a
 /// window, comes after.
 /// </summary>
 public sealed class FrameLoop(GameContext context)
@@ -21,6 +21,7 @@ public sealed class FrameLoop(GameContext context)
         using var defer = Context.DeferSceneSwitches();
         Context.Time.Advance(Math.Clamp(unscaledSeconds, 0f, MaxFrameSeconds));
         Context.Dispatcher.Drain(Context.Log);
+        Context.Screen.Arrange();
         Context.Input.BeginFrame();
         Context.RunPendingStarts();
         Context.RunUpdates();
@@ -28,5 +29,8 @@ public sealed class FrameLoop(GameContext context)
         Context.Tweens.Step();
         Context.Physics.Step();
         Context.Input.EndFrameKeys();
+
+        // values the disk refused are written once it takes them again
+        Context.Store.RetryUnsaved();
     }
 }

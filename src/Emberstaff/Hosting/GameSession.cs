@@ -92,7 +92,13 @@ public sealed class GameSession : IDisposable
             log.AddSink(file);
         }
 
+        foreach (var note in folderLock.Notes)
+        {
+            log.Warning(note, "files");
+        }
+
         var backups = new SaveBackups(dataDir, log, SaveKeyTable.WithLevelMaxima(MainSceneBuilder.LevelMaxima(ContentData.Default)));
+        var openOffer = RecoveryOffer.Read(dataDir, log);
         CleanLeftovers(backups, log);
         SaveStore store;
         try
@@ -124,7 +130,25 @@ public sealed class GameSession : IDisposable
         context.StoreReplaced += preferences.NotifyStoreReplaced;
         SaveBackup? recoverable = null;
         var saveLost = false;
-        if (store.MovedAsidePath != null)
+        var movedAside = store.MovedAsidePath;
+        if (store.MovedAsidePath == null && !store.CreatedFresh && openOffer != null)
+        {
+            // the game ended while the offer showed: the same offer again, not a quiet fresh game
+            recoverable = backups.NewestValid(openOffer.BackupTakenAt);
+            if (recoverable != null)
+            {
+                movedAside = openOffer.MovedAside;
+                saveLost = openOffer.Lost || movedAside == null;
+                KeepLanguageOf(recoverable, preferences, log);
+                log.Warning("The game ended before the player answered the offer of a backup; it is offered again.", "save");
+            }
+            else
+            {
+                log.Warning("The backup offered before the game ended is gone or damaged, and no older one is good; the offer is closed.", "save");
+                RecoveryOffer.Clear(dataDir, log);
+            }
+        }
+        else if (store.MovedAsidePath != null)
         {
             recoverable = backups.NewestValid();
             KeepLanguageOf(recoverable, preferences, log);
@@ -160,7 +184,7 @@ public sealed class GameSession : IDisposable
 
         var session = new GameSession(dataDir, settings, log, memory, file, context, folderLock);
         session.RegisterScenes();
-        session.Saves = new SaveKeeper(context, backups, store.MovedAsidePath, saveLost, recoverable, SceneNames.Main);
+        session.Saves = new SaveKeeper(context, backups, movedAside, saveLost, recoverable, SceneNames.Main);
         context.Register(session.Saves);
         return session;
     }
@@ -243,7 +267,9 @@ public sealed class GameSession : IDisposable
     {
         using (Context.Enter())
         {
-            foreach (var root in Context.Scene.Roots.ToArray())
+            // newest first: the managers, made first, are still there for whatever the battle's objects hand back
+            // to them as they go (a demon's aura to its pool)
+            foreach (var root in Context.Scene.Roots.Reverse().ToArray())
             {
                 Context.Destroy(root);
             }

@@ -142,9 +142,6 @@ public sealed class HeadlessGame : IDisposable
         StepFrames(1);
     }
 
-    /// <summary>Holds the pointer down (or releases it) at a battlefield point from the next frame on.</summary>
-    public void HoldWorld(float x, float y, bool down) => Context.Input.SetPointer(down, ScreenSpace.WorldToCanvas(new Vector3(x, y, 0)));
-
     /// <summary>Holds a key down (or lets it go) from the next frame on, by its window name ("Space", "D1", "Escape").</summary>
     public void HoldKey(string key, bool down) => Context.Input.SetKey(key, down);
 
@@ -167,7 +164,7 @@ public sealed class HeadlessGame : IDisposable
         using var scope = Context.Enter();
         var target = Find(path) ?? throw new ArgumentException("No object at " + path, nameof(path));
         var rect = target.GetComponent<UIRect>() ?? throw new ArgumentException(path + " is not a widget", nameof(path));
-        return Context.Input.ClickAt(rect.CanvasCenter) != null;
+        return Context.Input.ClickAt(Context.Screen.PointerAt(rect)) != null;
     }
 
     public SceneObject? Find(string path)

@@ -10,15 +10,11 @@ namespace Emberstaff.Panels;
 /// <summary>
 /// The spell panel: magic missile, blue laser, lightning bolt and sun strike, bought for coins one level at a
 /// time. The spells form a chain: each row is covered by its lock until the step before it reaches a level
-/// (attack 5, missile 10, laser 20, bolt 50); the lock takes the tap, the buy operations do not test it.
+/// (attack 5, missile 10, laser 20, bolt 50, as <see cref="LevelTable"/> holds them); the lock takes the tap, the
+/// buy operations do not test it.
 /// </summary>
 public sealed class SpellManager : Singleton<SpellManager>, ICoinPanel, IAmountView
 {
-    public const int MagicMissileUnlockAtk = 5;
-    public const int BlueLaserUnlockMissile = 10;
-    public const int LightningboltUnlockLaser = 20;
-    public const int SunStrikeUnlockBolt = 50;
-
     public UIText? MagicMissileLvText;
     public UIText? MagicMissileNeedCoinText;
     public UIText? MagicMissileDamageText;
@@ -89,10 +85,10 @@ public sealed class SpellManager : Singleton<SpellManager>, ICoinPanel, IAmountV
             return;
         }
 
-        MagicMissileDisable?.SetActive(levels.PlayerAtkLv < MagicMissileUnlockAtk);
-        BlueLaserDisable?.SetActive(levels.MagicMissileLv < BlueLaserUnlockMissile);
-        LightningboltDisable?.SetActive(levels.BlueLaserLv < LightningboltUnlockLaser);
-        SunStrikeDisable?.SetActive(levels.LightningboltLv < SunStrikeUnlockBolt);
+        MagicMissileDisable?.SetActive(!LevelTable.MagicMissile.IsOpen(levels));
+        BlueLaserDisable?.SetActive(!LevelTable.BlueLaser.IsOpen(levels));
+        LightningboltDisable?.SetActive(!LevelTable.Lightningbolt.IsOpen(levels));
+        SunStrikeDisable?.SetActive(!LevelTable.SunStrike.IsOpen(levels));
     }
 
     public void CoinUIUpdate()

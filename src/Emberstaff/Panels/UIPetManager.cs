@@ -9,18 +9,13 @@ namespace Emberstaff.Panels;
 
 /// <summary>
 /// The pet panel: levels of the five pets, bought for coins (the price texts bear gem names, the prices are
-/// coins). Each row is locked until the run reaches its stage (5, 10, 15, 20, 25). The first level makes the pet
+/// coins). Each row is locked until the run reaches its stage (5, 10, 15, 20, 25, as <see cref="LevelTable"/> holds
+/// them). The first level makes the pet
 /// appear. The stat lines are written a tenth of a second after the prices, so they show the stats the pets have
 /// after a purchase has recomputed them.
 /// </summary>
 public sealed class UIPetManager : Singleton<UIPetManager>, ICoinPanel, IAmountView
 {
-    public const int FireElementalUnlockStage = 5;
-    public const int IceElementalUnlockStage = 10;
-    public const int FoxUnlockStage = 15;
-    public const int MeleeUnlockStage = 20;
-    public const int BoxUnlockStage = 25;
-
     /// <summary>Spaces between the attack and speed figures of a stat line.</summary>
     public const string StatGap = "             ";
 
@@ -95,12 +90,11 @@ public sealed class UIPetManager : Singleton<UIPetManager>, ICoinPanel, IAmountV
             return;
         }
 
-        var stage = levels.StageLevel;
-        FireElementalDisable?.SetActive(stage < FireElementalUnlockStage);
-        IceElementalDisable?.SetActive(stage < IceElementalUnlockStage);
-        FoxDisable?.SetActive(stage < FoxUnlockStage);
-        MeleeDisable?.SetActive(stage < MeleeUnlockStage);
-        BoxDisable?.SetActive(stage < BoxUnlockStage);
+        FireElementalDisable?.SetActive(!LevelTable.FireElemental.IsOpen(levels));
+        IceElementalDisable?.SetActive(!LevelTable.IceElemental.IsOpen(levels));
+        FoxDisable?.SetActive(!LevelTable.Fox.IsOpen(levels));
+        MeleeDisable?.SetActive(!LevelTable.Melee.IsOpen(levels));
+        BoxDisable?.SetActive(!LevelTable.Box.IsOpen(levels));
     }
 
     public void GemUIUpdate()

@@ -70,6 +70,9 @@ public sealed partial class GameContext
 
     public PointerInput Input { get; }
 
+    /// <summary>Where each part of the canvas shows on the window's screen (the same for drawing and the pointer).</summary>
+    public ScreenMap Screen { get; } = new();
+
     public MainThreadDispatcher Dispatcher { get; }
 
     public Scene Scene { get; private set; }

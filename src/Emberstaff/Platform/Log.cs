@@ -119,9 +119,10 @@ public sealed class MemoryLogSink(int capacity = MemoryLogSink.DefaultCapacity) 
 }
 
 /// <summary>
-/// Appends lines to a file in the data folder, flushed per line so a crash keeps the tail. The file is capped: past
+/// Appends lines to a file in the data folder, written per line so a crash keeps the tail. The file is capped: past
 /// <see cref="MaxBytes"/> it becomes "NAME.1" (replacing the older copy) and a new file starts, so a game left
-/// running for weeks, or a flood of bad input, never fills the disk.
+/// running for weeks, or a flood of bad input, never fills the disk. A line the disk refuses (full, gone) is
+/// dropped and counted, never fatal: the first line that goes through again says how many were lost.
 /// </summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
@@ -129,19 +130,56 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     private readonly object gate = new();
     private readonly string path;
-    private StreamWriter writer;
+    private readonly Func<string, Stream> open;
+    private Stream? stream;
     private long length;
 
     public FileLogSink(string path, long maxBytes = DefaultMaxBytes)
+        : this(path, maxBytes, null)
+    {
+    }
+
+    /// <param name="path">The log file.</param>
+    /// <param name="maxBytes">The size past which the file is rotated.</param>
+    /// <param name="open">Opens the file for appending; the default refuses links, pipes and devices.</param>
+    internal FileLogSink(string path, long maxBytes, Func<string, Stream>? open)
     {
         ArgumentOutOfRangeException.ThrowIfLessThan(maxBytes, 1);
         this.path = Path.GetFullPath(path);
         MaxBytes = maxBytes;
-        Directory.CreateDirectory(Path.GetDirectoryName(this.path)!);
-        writer = OpenWriter();
+        this.open = open ?? OpenFile;
+        GuardedFiles.CreateFolder(Path.GetDirectoryName(this.path)!);
+
+        // a link planted as the log must not have the game append to whatever it points to
+        var notes = new MemoryLogSink();
+        var setRight = new Log();
+        setRight.AddSink(notes);
+        GuardedFiles.EnsureFileSlot(this.path, setRight);
+        GuardedFiles.EnsureFileSlot(RotatedPath(this.path), setRight);
+        try
+        {
+            stream = this.open(this.path);
+            length = stream.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a disk too full to make the file: lines are counted as dropped until it can be
+            stream = null;
+        }
+
+        foreach (var (level, target, message) in notes.Lines)
+        {
+            Write(level, target, message);
+        }
     }
 
     public long MaxBytes { get; }
+
+    /// <summary>Lines dropped since the last one that was written.</summary>
+    public long Dropped { get; private set; }
+
+    /// <summary>Lines dropped in all.</summary>
+    public long DroppedTotal { get; private set; }
 
     /// <summary>The rotated copy of <paramref name="path"/>: the lines before the newest file's.</summary>
     public static string RotatedPath(string path) => path + ".1";
@@ -150,16 +188,26 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         var stamp = DateTime.UtcNow.ToString("yyyy-MM-ddTHH:mm:ss.fffZ", CultureInfo.InvariantCulture);
         var line = $"{stamp} {level.ToString().ToUpperInvariant(),-7} [{target}] {message}";
-        var bytes = System.Text.Encoding.UTF8.GetByteCount(line) + writer.NewLine.Length;
         lock (gate)
         {
-            if (length > 0 && length + bytes > MaxBytes)
+            if (Dropped > 0)
             {
-                Rotate();
+                var note = string.Create(CultureInfo.InvariantCulture, $"{stamp} WARNING [log] {Dropped} log lines were dropped: the disk refused them.");
+                if (!TryAppend(note))
+                {
+                    Dropped++;
+                    DroppedTotal++;
+                    return;
+                }
+
+                Dropped = 0;
             }
 
-            writer.WriteLine(line);
-            length += bytes;
+            if (!TryAppend(line))
+            {
+                Dropped++;
+                DroppedTotal++;
+            }
         }
     }
 
@@ -167,20 +215,79 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (gate)
         {
-            writer.Dispose();
+            stream?.Dispose();
+            stream = null;
         }
     }
 
-    private StreamWriter OpenWriter()
+    private static Stream OpenFile(string path) => GuardedFiles.OpenWrite(path, append: true);
+
+    private bool TryAppend(string line)
     {
-        var stream = new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
-        length = stream.Length;
-        return new StreamWriter(stream) { AutoFlush = true };
+        var bytes = System.Text.Encoding.UTF8.GetBytes(line + Environment.NewLine);
+        if (length > 0 && length + bytes.Length > MaxBytes)
+        {
+            Rotate();
+        }
+
+        var before = length;
+        try
+        {
+            if (stream == null)
+            {
+                stream = open(path);
+                length = stream.Length;
+                before = length;
+            }
+
+            stream.Write(bytes);
+            length = before + bytes.Length;
+            return true;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ObjectDisposedException)
+        {
+            // a full disk may have taken part of the line: cut it off, so the next line starts on a line of its own
+            try
+            {
+                stream?.SetLength(before);
+            }
+            catch (Exception cut) when (cut is IOException or NotSupportedException or ObjectDisposedException)
+            {
+                // the next line may then follow a cut one; it is still a line of its own after the note
+            }
+
+            Reopen();
+            return false;
+        }
+    }
+
+    private void Reopen()
+    {
+        try
+        {
+            stream?.Dispose();
+        }
+        catch (IOException)
+        {
+            // the handle's own flush failing changes nothing: nothing is buffered here
+        }
+
+        stream = null;
+        try
+        {
+            stream = open(path);
+            length = stream.Length;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // tried again with the next line
+        }
     }
 
     private void Rotate()
     {
-        writer.Dispose();
+        stream?.Dispose();
+        stream = null;
         try
         {
             File.Move(path, RotatedPath(path), overwrite: true);
@@ -191,14 +298,15 @@ public sealed class FileLogSink : ILogSink, IDisposable
             // the lines go on in whatever file is there, and the next line tries again
         }
 
+        length = 0;
         try
         {
-            writer = OpenWriter();
+            stream = open(path);
+            length = stream.Length;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            // a log that cannot be reopened must not take the game down with it
-            writer = StreamWriter.Null;
+            // a log that cannot be reopened must not take the game down with it: the next line tries again
         }
     }
 }

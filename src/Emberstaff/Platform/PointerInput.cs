@@ -92,6 +92,12 @@ public sealed class PointerInput
 
     public bool WasKeyPressed(string key) => keysPressed.Contains(key);
 
+    /// <summary>The keys (and gamepad buttons) that went down this frame.</summary>
+    public IReadOnlyCollection<string> PressedKeys => keysPressed;
+
+    /// <summary>Some key (or gamepad button) went down this frame.</summary>
+    public bool AnyKeyPressed => keysPressed.Count > 0;
+
     /// <summary>
     /// Presses and releases at a point at once, as a click does; returns the button clicked, if any. A button the
     /// pointer holds meanwhile stays held, so its release still clicks it.
@@ -119,6 +125,9 @@ public sealed class PointerInput
         UIRect? top = null;
         var topOrder = int.MinValue;
         var roots = context.Scene.Roots;
+        var map = context.Screen;
+        var plain = map.IsPlain;
+        var screen = plain ? canvasPoint : map.Base.ToScreen(canvasPoint);
         for (var r = 0; r < roots.Count; r++)
         {
             var root = roots[r];
@@ -132,7 +141,7 @@ public sealed class PointerInput
                 continue;
             }
 
-            var found = HitTestTree(root, canvasPoint, true);
+            var found = plain ? HitTestTree(root, canvasPoint, true) : HitTestPlaced(map, root, screen, map.PlacementOf(root), true);
             if (found != null)
             {
                 top = found;
@@ -224,6 +233,53 @@ public sealed class PointerInput
         }
 
         return null;
+    }
+
+    // as HitTestTree, on a screen whose parts show at placements of their own
+    private static UIRect? HitTestPlaced(ScreenMap map, SceneObject obj, Vector2 screen, ScreenPlacement placement, bool blocks)
+    {
+        if (!obj.ActiveInHierarchy || map.IsHidden(obj))
+        {
+            return null;
+        }
+
+        if (map.TryGetPlacement(obj, out var own))
+        {
+            placement = own;
+        }
+
+        if (obj.GetComponent<CanvasGroup>() is { BlocksRaycasts: false })
+        {
+            blocks = false;
+        }
+
+        UIRect? found = null;
+        if (blocks)
+        {
+            var point = placement.ToCanvas(screen);
+            var components = obj.Components;
+            for (var k = 0; k < components.Count; k++)
+            {
+                var c = components[k];
+                if (c is UIRect { RaycastTarget: true } rect && !c.IsDestroyed && (rect.Contains(point) || ScreenMap.CoversCanvas(rect.CanvasSize)))
+                {
+                    found = rect;
+                    break;
+                }
+            }
+        }
+
+        var children = obj.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var hit = HitTestPlaced(map, children[i], screen, placement, blocks);
+            if (hit != null)
+            {
+                found = hit;
+            }
+        }
+
+        return found;
     }
 
     // depth first in draw order: a later hit (drawn later) is on top

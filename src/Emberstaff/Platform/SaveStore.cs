@@ -38,9 +38,14 @@ public sealed partial class SaveStore : IDisposable
     private readonly SqliteParameter realParameter;
     private readonly SqliteParameter textParameter;
     private readonly Log log;
+    private readonly Dictionary<string, Entry> unsaved = new(StringComparer.Ordinal);
     private BatchWriter? openBatch;
     private bool claimed;
     private bool disposed;
+    private long lastAttempt;
+
+    /// <summary>How often writes the disk refused are tried again, in milliseconds of real time.</summary>
+    internal long RetryMilliseconds { get; set; } = 2000;
 
     private SaveStore(string path, SqliteConnection connection, Dictionary<string, Entry> cache, Log log)
     {
@@ -75,6 +80,15 @@ public sealed partial class SaveStore : IDisposable
     /// beside such a store has lost its save, not started its first run.
     /// </summary>
     public bool CreatedFresh { get; private set; }
+
+    /// <summary>
+    /// Why the latest values are not on disk (the disk is full, or refused the write); null when every value is.
+    /// The game plays on meanwhile: reads see the values in memory and the writes are tried again.
+    /// </summary>
+    public SaveWriteProblem? WriteProblem { get; private set; }
+
+    /// <summary>Values held in memory only, waiting for the disk to take them.</summary>
+    public int UnsavedCount => unsaved.Count;
 
     /// <summary>Every key in the store, in ordinal order (a fresh copy per call).</summary>
     public IReadOnlyList<string> Keys
@@ -127,12 +141,20 @@ public sealed partial class SaveStore : IDisposable
         ArgumentNullException.ThrowIfNull(clock);
 
         var fullPath = System.IO.Path.GetFullPath(path);
-        Directory.CreateDirectory(System.IO.Path.GetDirectoryName(fullPath)!);
+        GuardedFiles.CreateFolder(System.IO.Path.GetDirectoryName(fullPath)!);
+
+        // SQLite follows links: one planted as the save or a journal must go before it opens anything
+        SaveStoreFiles.ClearSlots(fullPath, log);
 
         string? movedAside = null;
         var replaceBlank = false;
         string? foreignJournal = null;
-        if (File.Exists(fullPath) && !SaveStoreFiles.IsBlank(fullPath))
+        if (File.Exists(fullPath) && !SaveStoreFiles.IsBlank(fullPath) && SaveStoreSchema.HeaderProblem(fullPath) is { } damaged)
+        {
+            movedAside = SaveStoreFiles.MoveAside(fullPath, clock);
+            log.Warning($"The save store {fullPath} could not be read ({damaged}); it was moved to {movedAside} and a fresh store was started.", "save");
+        }
+        else if (File.Exists(fullPath) && !SaveStoreFiles.IsBlank(fullPath))
         {
             // before SQLite sees the journal: opening would replay it into the file
             foreignJournal = SaveStoreJournal.SetAsideForeign(fullPath, clock);
@@ -211,8 +233,9 @@ public sealed partial class SaveStore : IDisposable
     {
         var fullPath = System.IO.Path.GetFullPath(path);
 
-        // closing this check's connection would fold a foreign journal into the file; Open sets it aside first
-        if (!File.Exists(fullPath) || SaveStoreFiles.IsBlank(fullPath) || SaveStoreJournal.IsForeign(fullPath))
+        // closing this check's connection would fold a foreign journal into the file, and a damaged header would
+        // pass for a write-protected file; Open sets both aside first
+        if (!File.Exists(fullPath) || SaveStoreFiles.IsBlank(fullPath) || SaveStoreSchema.HeaderProblem(fullPath) != null || SaveStoreJournal.IsForeign(fullPath))
         {
             return;
         }
@@ -295,27 +318,109 @@ public sealed partial class SaveStore : IDisposable
             throw new InvalidOperationException("A save-store batch is already open; batches do not nest.");
         }
 
-        EnsureClaimed();
-        using var transaction = connection.BeginTransaction();
-        var writer = new BatchWriter(this, transaction);
-        openBatch = writer;
+        BatchWriter? writer = null;
         try
         {
-            write(writer);
-            extra?.Invoke(connection, transaction);
-            transaction.Commit();
+            EnsureClaimed();
+            using var transaction = connection.BeginTransaction();
+            writer = new BatchWriter(this, transaction);
+            openBatch = writer;
+            try
+            {
+                write(writer);
+                extra?.Invoke(connection, transaction);
+                transaction.Commit();
+            }
+            finally
+            {
+                openBatch = null;
+                writer.Close();
+                upsert.Transaction = null;
+            }
         }
-        finally
+        catch (Exception e) when (IsWriteFailure(e))
         {
-            openBatch = null;
-            writer.Close();
-            upsert.Transaction = null;
+            // the caller's own tables cannot wait in memory: that batch is refused as a whole, as a failed disk
+            if (extra != null || writer == null)
+            {
+                Fail(e);
+                throw new IOException("The save could not be written: " + e.Message, e);
+            }
+
+            foreach (var (key, entry) in writer.Pending)
+            {
+                cache[key] = entry;
+                unsaved[key] = entry;
+            }
+
+            Fail(e);
+            return;
         }
 
         foreach (var (key, entry) in writer.Pending)
         {
             cache[key] = entry;
+
+            // newer than anything still waiting under the same key
+            unsaved.Remove(key);
         }
+    }
+
+    /// <summary>
+    /// Tries the writes the disk refused again, at most every <see cref="RetryMilliseconds"/> unless
+    /// <paramref name="now"/>; true when every value is on disk. The frame loop calls it every frame.
+    /// </summary>
+    public bool RetryUnsaved(bool now = false)
+    {
+        if (unsaved.Count == 0 || disposed || openBatch != null)
+        {
+            return unsaved.Count == 0;
+        }
+
+        var tick = Environment.TickCount64;
+        if (!now && tick - lastAttempt < RetryMilliseconds)
+        {
+            return false;
+        }
+
+        lastAttempt = tick;
+        try
+        {
+            // the journal itself may be what filled the disk: folded into the file and cut back, it frees its space
+            SaveStoreSchema.Checkpoint(connection);
+        }
+        catch (SqliteException)
+        {
+            // still full; the writes below say so
+        }
+
+        try
+        {
+            EnsureClaimed();
+            using var transaction = connection.BeginTransaction();
+            try
+            {
+                foreach (var (key, entry) in unsaved)
+                {
+                    Upsert(key, entry, transaction);
+                }
+
+                transaction.Commit();
+            }
+            finally
+            {
+                upsert.Transaction = null;
+            }
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            return false;
+        }
+
+        log.Info(string.Create(CultureInfo.InvariantCulture, $"The save caught up: {unsaved.Count} values kept in memory while the disk refused them are written now."), "save");
+        unsaved.Clear();
+        WriteProblem = null;
+        return true;
     }
 
     public void Dispose()
@@ -323,6 +428,11 @@ public sealed partial class SaveStore : IDisposable
         if (disposed)
         {
             return;
+        }
+
+        if (!RetryUnsaved(now: true))
+        {
+            log.Error(string.Create(CultureInfo.InvariantCulture, $"{unsaved.Count} values of the save could not be written before it closed ({WriteProblem}); the save on disk holds the game as it was before the disk refused them."), "save");
         }
 
         disposed = true;
@@ -427,10 +537,60 @@ public sealed partial class SaveStore : IDisposable
             return;
         }
 
-        EnsureClaimed();
-        Upsert(key, entry, null);
+        if (unsaved.Count > 0)
+        {
+            // in order behind the ones already waiting: written together when the disk takes them
+            cache[key] = entry;
+            unsaved[key] = entry;
+            RetryUnsaved();
+            return;
+        }
+
+        try
+        {
+            EnsureClaimed();
+            Upsert(key, entry, null);
+        }
+        catch (Exception e) when (IsWriteFailure(e))
+        {
+            unsaved[key] = entry;
+            cache[key] = entry;
+            Fail(e);
+            return;
+        }
+        finally
+        {
+            upsert.Transaction = null;
+        }
+
         cache[key] = entry;
     }
+
+    /// <summary>A write the disk refused (full, failing, gone read-only), as opposed to a fault of the caller's.</summary>
+    private static bool IsWriteFailure(Exception e) => e switch
+    {
+        SqliteException s => (s.SqliteErrorCode & 0xFF) is SqliteFull or SqliteIoErr || SaveStoreSchema.IsReadOnly(s) || SaveStoreSchema.IsCantOpen(s),
+        IOException or UnauthorizedAccessException => true,
+        _ => false,
+    };
+
+    private void Fail(Exception e)
+    {
+        lastAttempt = Environment.TickCount64;
+        var full = e is SqliteException { SqliteErrorCode: var code } && (code & 0xFF) == SqliteFull
+            || (e.InnerException ?? e).Message.Contains("No space left", StringComparison.OrdinalIgnoreCase)
+            || (e.HResult & 0xFFFF) == 28 || (e.HResult & 0xFFFF) == 0x70;
+        var problem = full ? SaveWriteProblem.DiskFull : SaveWriteProblem.Failed;
+        if (WriteProblem != problem)
+        {
+            log.Warning($"The save could not be written ({e.Message}); the game goes on with its values in memory and writes them once the disk takes them.", "save");
+        }
+
+        WriteProblem = problem;
+    }
+
+    private const int SqliteFull = 13;
+    private const int SqliteIoErr = 10;
 
     /// <summary>
     /// Before the first write of this session: a new identity in the file and named beside the journal, so the

@@ -11,6 +11,24 @@ internal static class SaveStoreFiles
 {
     private static readonly string[] CompanionSuffixes = ["-wal", "-shm", SaveStoreJournal.OwnerSuffix];
 
+    /// <summary>
+    /// Every name SQLite or this store writes beside the save, cleared of links, pipes and folders planted there
+    /// (see <see cref="GuardedFiles.EnsureFileSlot"/>), before anything is opened.
+    /// </summary>
+    public static void ClearSlots(string path, Log log)
+    {
+        var scratch = path + ".new";
+        string[] names =
+        [
+            path, .. CompanionSuffixes.Select(s => path + s), path + "-journal", path + SaveStoreJournal.OwnerSuffix + ".new",
+            scratch, scratch + "-journal", .. CompanionSuffixes.Select(s => scratch + s),
+        ];
+        foreach (var name in names)
+        {
+            GuardedFiles.EnsureFileSlot(name, log);
+        }
+    }
+
     /// <summary>A zero-length file with no journal beside it: nothing was ever stored in it.</summary>
     public static bool IsBlank(string path)
     {
@@ -37,6 +55,12 @@ internal static class SaveStoreFiles
         {
             connection.Open();
             SaveStoreSchema.Create(connection);
+        }
+
+        if (!OperatingSystem.IsWindows())
+        {
+            // SQLite gives its journals the database's permissions: owner-only here makes them owner-only too
+            File.SetUnixFileMode(scratch, GuardedFiles.FileMode);
         }
 
         File.Move(scratch, path, replaceBlank);

@@ -189,7 +189,9 @@ internal static class SaveStoreJournal
         var scratch = owner + ".new";
         try
         {
-            using (var stream = new FileStream(scratch, FileMode.Create, FileAccess.Write, FileShare.None))
+            // made anew: a link left under the scratch name is removed, never written through
+            File.Delete(scratch);
+            using (var stream = new FileStream(scratch, GuardedFiles.OwnerOnly(FileMode.CreateNew, FileAccess.Write, FileShare.None)))
             {
                 stream.Write(System.Text.Encoding.ASCII.GetBytes(string.Concat(ids.Distinct(StringComparer.Ordinal).Select(id => id + "\n"))));
                 stream.Flush(flushToDisk: true);

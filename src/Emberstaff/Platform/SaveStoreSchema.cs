@@ -53,6 +53,64 @@ internal static class SaveStoreSchema
     public static bool IsUnreadableContent(SqliteException e) =>
         (e.SqliteErrorCode & 0xFF) is SqliteCorrupt or SqliteNotADatabase;
 
+    /// <summary>
+    /// What is wrong with the first 100 bytes of a database file, judged as SQLite would but without opening it;
+    /// null when they are a SQLite header. A damaged byte there (a write version SQLite does not know, say) would
+    /// otherwise have SQLite open the file read-only and the game call a damaged save write-protected.
+    /// </summary>
+    public static string? HeaderProblem(ReadOnlySpan<byte> head)
+    {
+        if (head.Length == 0)
+        {
+            return "The file is empty.";
+        }
+
+        if (head.Length < 16 || !head[..16].SequenceEqual("SQLite format 3\0"u8))
+        {
+            return "The file is not a save: it is not a SQLite database.";
+        }
+
+        if (head.Length < 100)
+        {
+            return "The file is damaged: its header is cut short.";
+        }
+
+        var pageSize = (head[16] << 8) | head[17];
+        var sizeOk = pageSize == 1 || (pageSize >= 512 && (pageSize & (pageSize - 1)) == 0);
+        if (!sizeOk || head[18] is not (1 or 2) || head[19] is not (1 or 2) || head[21] != 64 || head[22] != 32 || head[23] != 32)
+        {
+            return "The file is damaged: its header is not a SQLite database's.";
+        }
+
+        return null;
+    }
+
+    /// <summary><see cref="HeaderProblem(ReadOnlySpan{byte})"/> of a file, read without blocking; null also when it cannot be read.</summary>
+    public static string? HeaderProblem(string path)
+    {
+        try
+        {
+            using var handle = GuardedFiles.OpenRead(path);
+            var head = new byte[100];
+            var read = 0;
+            int n;
+            while (read < head.Length && (n = RandomAccess.Read(handle, head.AsSpan(read), read)) > 0)
+            {
+                read += n;
+            }
+
+            return HeaderProblem(head.AsSpan(0, read));
+        }
+        catch (GuardedFiles.NotAFileException e)
+        {
+            return "The file is not a save: " + e.Message + ".";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
+    }
+
     /// <summary>A write was refused because the file, its journal or its folder is write-protected.</summary>
     public static bool IsReadOnly(SqliteException e) => (e.SqliteErrorCode & 0xFF) == SqliteReadOnly;
 

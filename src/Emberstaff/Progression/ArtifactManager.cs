@@ -97,7 +97,7 @@ public sealed class ArtifactManager : Singleton<ArtifactManager>, ICoinPanel
             }
         });
 
-        GameStatistics.Instance?.ArtifactDrawn(drawn.ItemName_kor);
+        Context.RuleEvents.RaiseArtifactDrawn(drawn.ItemName_kor);
         ui.InitCoinUi_Lobby();
         ArtifactUiUpdate();
         ArtifactUiReset();

@@ -201,7 +201,7 @@ public sealed class RebornPopUp : Behaviour
             wallet.GetGem();
         }
 
-        GameStatistics.Instance?.GemsChanged(gemsAfter);
+        Context.RuleEvents.RaiseGemsChanged(gemsAfter);
         ui?.InitCoinUi_Lobby();
         levels.LvInit();
         levels.GetDamage();
@@ -220,7 +220,7 @@ public sealed class RebornPopUp : Behaviour
         }
 
         ui?.RebornBtn?.SetActive(false);
-        GameStatistics.Instance?.Reborn();
+        Context.RuleEvents.RaiseReborn();
         Log.Info("Reborn " + (rebornCount + 1L).ToString(CultureInfo.InvariantCulture) + " paid " + reward.ToString(CultureInfo.InvariantCulture) + " gems", "reborn");
         Time.Resume(this);
     }

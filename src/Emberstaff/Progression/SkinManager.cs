@@ -63,9 +63,6 @@ public sealed class SkinManager : Singleton<SkinManager>
     /// <summary>"Merlin" and "GlimVane" belong to every player without a saved key.</summary>
     public static bool IsAlwaysOwned(string skinId) => skinId is "Merlin" or "GlimVane";
 
-    /// <summary>Owned as the skin buttons see it: bought (or the starting skin) or always owned.</summary>
-    public bool HasSkin(string skinId) => IsAlwaysOwned(skinId) || IsOwned(skinId);
-
     /// <summary>20 % off the attack upgrade's price while "Knight" is owned.</summary>
     public float SetKnight() => IsOwned("Knight") ? 0.2f : 0f;
 

@@ -1,3 +1,5 @@
+using Emberstaff.Platform;
+
 namespace Emberstaff.Saves;
 
 /// <summary>File steps shared by backups, exports and imports: durable copies and removal of scratch files.</summary>
@@ -23,14 +25,14 @@ internal static class BackupFiles
     /// the original would: committed transactions still in a WAL file, or a rollback journal to undo a cut-off
     /// write. <paramref name="sync"/> pushes the copy to disk, for copies that will replace the save.
     /// </summary>
-    public static void CopyDatabase(string source, string target, bool sync)
+    public static void CopyDatabase(string source, string target, bool sync, bool followLinks = false)
     {
-        CopyFile(source, target, sync);
+        CopyFile(source, target, sync, followLinks);
         foreach (var suffix in new[] { "-wal", "-journal" })
         {
             if (File.Exists(source + suffix))
             {
-                CopyFile(source + suffix, target + suffix, sync);
+                CopyFile(source + suffix, target + suffix, sync, followLinks);
             }
         }
     }
@@ -54,11 +56,12 @@ internal static class BackupFiles
             || CompanionSuffixes.Any(s => string.Equals(full, db + s, PathComparison));
     }
 
-    private static void CopyFile(string source, string target, bool sync)
+    private static void CopyFile(string source, string target, bool sync, bool followLinks)
     {
         // Readable while another program writes it: a save picked from another game's folder may be open there.
-        using var from = new FileStream(source, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-        using var to = new FileStream(target, FileMode.CreateNew, FileAccess.Write, FileShare.None);
+        // A named pipe or a link in its place is refused, never waited on or followed.
+        using var from = new FileStream(GuardedFiles.OpenRead(source, followLinks), FileAccess.Read);
+        using var to = new FileStream(target, GuardedFiles.OwnerOnly(FileMode.CreateNew, FileAccess.Write, FileShare.None));
         from.CopyTo(to);
         if (sync)
         {

@@ -119,7 +119,7 @@ public sealed partial class SaveBackups
             throw new ArgumentException("A backup reason is 1 to 40 lower-case letters, digits and hyphens, starting with a letter or digit.", nameof(reason));
         }
 
-        Directory.CreateDirectory(Folder);
+        GuardedFiles.EnsureFolder(Folder, log);
         var scratch = Path.Combine(Folder, "tmp-" + Guid.NewGuid().ToString("N") + ".db");
         try
         {
@@ -143,12 +143,20 @@ public sealed partial class SaveBackups
     public IReadOnlyList<SaveBackup> List() =>
         Scan().Select((b, i) => new SaveBackup(i + 1, b.Path, b.TakenAt, b.Reason, new FileInfo(b.Path).Length, Validate(b.Path, keys), b.Kept)).ToArray();
 
-    /// <summary>The newest backup that passes its check; null when there is none.</summary>
-    public SaveBackup? NewestValid()
+    /// <summary>
+    /// The newest backup that passes its check, taken no later than <paramref name="notAfter"/> when given (an offer
+    /// made before this run is not replaced by a backup of the fresh game); null when there is none.
+    /// </summary>
+    public SaveBackup? NewestValid(DateTimeOffset? notAfter = null)
     {
         var found = Scan();
         for (var i = 0; i < found.Count; i++)
         {
+            if (notAfter is { } latest && found[i].TakenAt > latest)
+            {
+                continue;
+            }
+
             var check = Validate(found[i].Path, keys);
             if (check.IsValid)
             {
@@ -214,6 +222,33 @@ public sealed partial class SaveBackups
     }
 
     /// <summary>
+    /// Exports the save file at <paramref name="savePath"/> without opening it for writing, for a save that is
+    /// write-protected: an export only reads, so a private copy (its journal folded in) is exported instead.
+    /// </summary>
+    /// <inheritdoc cref="Export(SaveStore, string, bool)" path="/exception"/>
+    public string ExportCopyOf(string savePath, string file, bool overwrite = false)
+    {
+        ArgumentException.ThrowIfNullOrEmpty(savePath);
+        var copy = Path.Combine(Path.GetTempPath(), "emberstaff-export-" + Guid.NewGuid().ToString("N") + ".db");
+        try
+        {
+            BackupFiles.CopyDatabase(savePath, copy, sync: false);
+            Seal(copy);
+            using var store = SaveStore.Open(copy, log);
+            return Export(store, file, overwrite);
+        }
+        catch (SqliteException e)
+        {
+            throw new IOException($"The save could not be exported: {e.Message}", e);
+        }
+        finally
+        {
+            BackupFiles.DeleteWithCompanions(copy);
+            File.Delete(copy + "-wal-owner");
+        }
+    }
+
+    /// <summary>
     /// The open store as one line of text (see <see cref="SaveText"/>): the same self-contained copy an export
     /// writes, compacted, stamped with <paramref name="gameVersion"/>.
     /// </summary>
@@ -221,7 +256,7 @@ public sealed partial class SaveBackups
     public string ExportText(SaveStore store, string gameVersion)
     {
         ArgumentNullException.ThrowIfNull(store);
-        Directory.CreateDirectory(Folder);
+        GuardedFiles.EnsureFolder(Folder, log);
 
         // a scratch name that CleanLeftovers knows, in case the process dies here
         var scratch = Path.Combine(Folder, "tmp-" + Guid.NewGuid().ToString("N") + ".db");
@@ -274,9 +309,17 @@ public sealed partial class SaveBackups
         foreach (var record in Directory.EnumerateFiles(PendingExports, "*" + PendingSuffix))
         {
             string scratch;
+            if (GuardedFiles.KindOf(record) != GuardedFiles.EntryKind.File)
+            {
+                // only ever a file of ours: anything else planted here is removed (a link, never what it points to)
+                GuardedFiles.EnsureFileSlot(record, log);
+                continue;
+            }
+
             try
             {
-                using var stream = new FileStream(record, FileMode.Open, FileAccess.ReadWrite, FileShare.None);
+                using var stream = GuardedFiles.OpenWrite(record, append: false, read: true);
+                GuardedFiles.TakeLock(stream.SafeFileHandle, record);
                 using var reader = new StreamReader(stream, System.Text.Encoding.UTF8);
                 scratch = reader.ReadToEnd().Trim();
             }
@@ -308,7 +351,7 @@ public sealed partial class SaveBackups
     {
         ArgumentNullException.ThrowIfNull(current);
         ArgumentException.ThrowIfNullOrEmpty(file);
-        using var staged = Stage(file, current.Path);
+        using var staged = Stage(file, current.Path, fromOutside: true);
         return staged.Check.IsValid ? Commit(current, staged, ReasonBeforeImport, file) : Refuse(staged.Check, current, file);
     }
 
@@ -363,9 +406,10 @@ public sealed partial class SaveBackups
     /// <summary>Puts an export's scratch path on record, held open exclusively until the export ends.</summary>
     private FileStream RecordExport(string scratch)
     {
-        Directory.CreateDirectory(PendingExports);
+        GuardedFiles.EnsureFolder(Folder, log);
+        GuardedFiles.EnsureFolder(PendingExports, log);
         var path = Path.Combine(PendingExports, Guid.NewGuid().ToString("N") + PendingSuffix);
-        var stream = new FileStream(path, FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None);
+        var stream = new FileStream(path, GuardedFiles.OwnerOnly(FileMode.CreateNew, FileAccess.ReadWrite, FileShare.None));
         try
         {
             stream.Write(System.Text.Encoding.UTF8.GetBytes(scratch));
@@ -381,7 +425,11 @@ public sealed partial class SaveBackups
     }
 
     /// <summary>Copies <paramref name="file"/> beside the live save and checks the copy.</summary>
-    internal StagedSave Stage(string file, string livePath)
+    /// <param name="file">The file to put in place of the save.</param>
+    /// <param name="livePath">The save in use.</param>
+    /// <param name="fromOutside">The player chose the file (an import): a link to it is followed, to a regular file only.
+    /// A backup of the data folder is never reached through a link.</param>
+    internal StagedSave Stage(string file, string livePath, bool fromOutside = false)
     {
         var staged = livePath + StagedSuffix;
         if (BackupFiles.IsPartOf(file, livePath) || BackupFiles.IsPartOf(file, staged))
@@ -389,7 +437,7 @@ public sealed partial class SaveBackups
             return new StagedSave(staged, new SaveCheck(SaveProblem.LiveSave, "That file is the save in use; choose another file."));
         }
 
-        var header = SaveExaminer.CheckHeader(file);
+        var header = SaveExaminer.CheckHeader(file, fromOutside);
         if (!header.IsValid)
         {
             return new StagedSave(staged, header);
@@ -398,7 +446,7 @@ public sealed partial class SaveBackups
         try
         {
             BackupFiles.DeleteWithCompanions(staged);
-            BackupFiles.CopyDatabase(file, staged, sync: false);
+            BackupFiles.CopyDatabase(file, staged, sync: false, followLinks: fromOutside);
             var check = SaveExaminer.InspectCopy(staged, keys);
             if (check.IsValid)
             {
@@ -430,8 +478,12 @@ public sealed partial class SaveBackups
         var scratch = Path.Combine(Folder, "tmp-" + Guid.NewGuid().ToString("N") + ".db");
         try
         {
-            Directory.CreateDirectory(Folder);
-            File.WriteAllBytes(scratch, file);
+            GuardedFiles.EnsureFolder(Folder, log);
+            using (var unpacked = new FileStream(scratch, GuardedFiles.OwnerOnly(FileMode.CreateNew, FileAccess.Write, FileShare.None)))
+            {
+                unpacked.Write(file);
+            }
+
             return Stage(scratch, livePath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -508,6 +560,14 @@ public sealed partial class SaveBackups
 
         var store = SaveStore.Open(path, log);
         log.Info($"The save was replaced by {what}; the previous one was kept as {backup}.", "save");
+
+        // a save put in place answers an open offer of a backup, from the window or from the command line alike
+        if (File.Exists(RecoveryOffer.PathIn(DataDir)))
+        {
+            RecoveryOffer.Clear(DataDir, log);
+            log.Info("The open offer of a backup is answered by this replacement.", "save");
+        }
+
         try
         {
             ReturnKept();
@@ -566,6 +626,11 @@ public sealed partial class SaveBackups
             {
                 throw new IOException("The copy of the save failed its integrity check: " + string.Join("; ", lines));
             }
+        }
+
+        if (!OperatingSystem.IsWindows())
+        {
+            File.SetUnixFileMode(scratch, GuardedFiles.FileMode);
         }
 
         BackupFiles.Sync(scratch);
@@ -665,6 +730,7 @@ public sealed partial class SaveBackups
             if (backup == ahead)
             {
                 var kept = Path.Combine(Folder, KeptPrefix + Path.GetFileName(backup.Path));
+                GuardedFiles.EnsureFileSlot(kept, log);
                 File.Move(backup.Path, kept);
                 log.Warning($"The backup {backup.Path} is of a save further on than the one in use; it was kept apart as {kept} and is not rotated out.", "save");
             }
@@ -681,6 +747,7 @@ public sealed partial class SaveBackups
         foreach (var backup in Scan().Where(b => b.Kept))
         {
             var name = Path.GetFileName(backup.Path)[KeptPrefix.Length..];
+            GuardedFiles.EnsureFileSlot(Path.Combine(Folder, name), log);
             File.Move(backup.Path, Path.Combine(Folder, name), overwrite: false);
         }
     }

@@ -15,7 +15,9 @@ internal static class SaveExaminer
     private static readonly byte[] Magic = "SQLite format 3\0"u8.ToArray();
 
     /// <summary>The cheap first look at a file the caller does not own: present, and a SQLite database by its header.</summary>
-    public static SaveCheck CheckHeader(string path)
+    /// <param name="path">The file.</param>
+    /// <param name="followLinks">A link is followed (to a regular file only): a file the player chose from outside the data folder.</param>
+    public static SaveCheck CheckHeader(string path, bool followLinks = false)
     {
         try
         {
@@ -24,17 +26,25 @@ internal static class SaveExaminer
                 return new SaveCheck(SaveProblem.NoFile, $"There is no file at {path}.");
             }
 
-            using var stream = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            Span<byte> head = stackalloc byte[16];
-            var read = stream.ReadAtLeast(head, head.Length, throwOnEndOfStream: false);
-            if (read == 0)
+            using var handle = GuardedFiles.OpenRead(path, followLinks);
+            var head = new byte[100];
+            var read = 0;
+            int n;
+            while (read < head.Length && (n = RandomAccess.Read(handle, head.AsSpan(read), read)) > 0)
             {
-                return new SaveCheck(SaveProblem.NotSqlite, "The file is empty.");
+                read += n;
             }
 
-            return read == head.Length && head.SequenceEqual(Magic)
-                ? SaveCheck.Ok
-                : new SaveCheck(SaveProblem.NotSqlite, "The file is not a save: it is not a SQLite database.");
+            return SaveStoreSchema.HeaderProblem(head.AsSpan(0, read)) switch
+            {
+                null => SaveCheck.Ok,
+                var problem when read >= 16 && head.AsSpan(0, 16).SequenceEqual(Magic) => new SaveCheck(SaveProblem.Damaged, problem),
+                var problem => new SaveCheck(SaveProblem.NotSqlite, problem),
+            };
+        }
+        catch (GuardedFiles.NotAFileException e)
+        {
+            return new SaveCheck(SaveProblem.NotSqlite, "The file is not a save: " + e.Message + ".");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {

@@ -29,6 +29,12 @@ public sealed class SaveKeeper
         SaveWasLost = saveLost;
         RecoverableBackup = recoverable;
         RecoveryPending = movedAside != null || (saveLost && recoverable != null);
+
+        // on record before any popup shows, so an end of the game in the meantime brings the same offer back
+        if (RecoveryPending && recoverable != null)
+        {
+            new RecoveryOffer(movedAside, saveLost, recoverable.TakenAt).Write(backups.DataDir, context.Log);
+        }
     }
 
     public SaveBackups Backups { get; }
@@ -40,7 +46,7 @@ public sealed class SaveKeeper
     public bool SaveWasLost { get; }
 
     /// <summary>The newest good backup found when the save was set aside, missing or empty at start; null when there was none.</summary>
-    public SaveBackup? RecoverableBackup { get; }
+    public SaveBackup? RecoverableBackup { get; private set; }
 
     /// <summary>
     /// The save was set aside (or found missing or empty beside backups) at start and the player has not yet chosen
@@ -128,7 +134,7 @@ public sealed class SaveKeeper
     /// <paramref name="done"/> runs in it; asked inside a frame or a click, that happens when it is over.
     /// </summary>
     public void ImportSave(string file, Action<SaveImport> done) =>
-        Replace(Backups.Stage(file, Store.Path), SaveBackups.ReasonBeforeImport, file, null, done);
+        Replace(Backups.Stage(file, Store.Path, fromOutside: true), SaveBackups.ReasonBeforeImport, file, null, done);
 
     /// <summary>Between frames (a host, a tool): <see cref="ImportSave(string, Action{SaveImport})"/> done now.</summary>
     public SaveImport ImportSave(string file) => Now(done => ImportSave(file, done));
@@ -136,9 +142,6 @@ public sealed class SaveKeeper
     /// <summary>Puts backup <paramref name="number"/> (1 = newest) back, as <see cref="ImportSave(string, Action{SaveImport})"/> does.</summary>
     public void RestoreBackup(int number, Action<SaveImport> done) =>
         Replace(Backups.StageBackup(number, Store.Path), SaveBackups.ReasonBeforeRestore, "backup " + number.ToString(CultureInfo.InvariantCulture), null, done);
-
-    /// <summary>Between frames: <see cref="RestoreBackup(int, Action{SaveImport})"/> done now.</summary>
-    public SaveImport RestoreBackup(int number) => Now(done => RestoreBackup(number, done));
 
     /// <summary>Restores <see cref="RecoverableBackup"/> and closes the recovery choice when it worked.</summary>
     public void RestoreRecoverableBackup(Action<SaveImport> done)
@@ -149,11 +152,18 @@ public sealed class SaveKeeper
             // Settled before the scene is built again, so the rebuilt popup shows the outcome.
             RecoveryPending = !result.Replaced;
             LastRecoveryProblem = result.Replaced ? null : result.Check;
+            if (!result.Replaced && result.Check.Problem is not (SaveProblem.Failed or SaveProblem.InUse))
+            {
+                // the backup on offer went bad after it was offered: the next good one older than it takes its place
+                RecoverableBackup = Backups.NewestValid(backup.TakenAt.AddTicks(-1));
+                if (RecoverableBackup != null)
+                {
+                    Log.Warning($"The backup on offer {backup.Path} failed its check; the next good one, {RecoverableBackup.Path}, is offered instead.", "save");
+                    new RecoveryOffer(MovedAsidePath, SaveWasLost, RecoverableBackup.TakenAt).Write(Backups.DataDir, Log);
+                }
+            }
         }, done);
     }
-
-    /// <summary>Between frames: <see cref="RestoreRecoverableBackup(Action{SaveImport})"/> done now.</summary>
-    public SaveImport RestoreRecoverableBackup() => Now(RestoreRecoverableBackup);
 
     /// <summary>Declines the backup on offer: the fresh game goes on and backups resume.</summary>
     public void StartFresh()
@@ -161,6 +171,7 @@ public sealed class SaveKeeper
         if (RecoveryPending)
         {
             RecoveryPending = false;
+            RecoveryOffer.Clear(Backups.DataDir, Log);
             Log.Info("The player chose a fresh start over the backup on offer.", "save");
         }
     }
@@ -197,6 +208,14 @@ public sealed class SaveKeeper
             {
                 result = Backups.Commit(Store, staged, reason, what);
                 context.ReplaceStore(result.Store, contentReplaced: result.Replaced);
+                if (result.Replaced && RecoveryPending)
+                {
+                    // a completed restore or import answers the offer as well as the popup would
+                    RecoveryPending = false;
+                    LastRecoveryProblem = null;
+                    RecoveryOffer.Clear(Backups.DataDir, Log);
+                }
+
                 settled?.Invoke(result);
             }
         }

@@ -67,10 +67,15 @@ public sealed class GameSettings
     public static GameSettings Load(string baseDirectory, IEnumerable<KeyValuePair<string, string?>>? overrides = null)
     {
         var file = Path.Combine(baseDirectory, "appsettings.json");
-        SettingsValidation.CheckFile(file);
-        var builder = new ConfigurationBuilder()
-            .AddJsonFile(file, optional: true, reloadOnChange: false)
-            .AddEnvironmentVariables(SettingsValidation.EnvironmentPrefix);
+        // the bytes checked are the bytes used: the file is read once, never opened again by path
+        var content = SettingsValidation.CheckFile(file);
+        var builder = new ConfigurationBuilder();
+        if (content != null)
+        {
+            builder.AddJsonStream(new MemoryStream(content));
+        }
+
+        builder.AddEnvironmentVariables(SettingsValidation.EnvironmentPrefix);
         if (overrides != null)
         {
             builder.AddInMemoryCollection(overrides);

@@ -1,3 +1,4 @@
+using Emberstaff.Platform;
 using System.Globalization;
 using System.Reflection;
 using System.Text.Json;
@@ -15,35 +16,56 @@ internal static class SettingsValidation
 {
     public const string EnvironmentPrefix = "EMBERSTAFF_";
 
+    /// <summary>A settings file larger than this is not one of ours.</summary>
+    public const int MaxFileBytes = 1024 * 1024;
+
     // the file is read the way the configuration reads it (comments and trailing commas allowed)
     private static readonly JsonDocumentOptions JsonOptions = new() { CommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true };
 
     /// <exception cref="SettingsException">The file exists but cannot be read or is not a JSON object.</exception>
-    public static void CheckFile(string path)
+    public static byte[]? CheckFile(string path)
     {
-        if (!File.Exists(path))
+        var kind = GuardedFiles.KindOf(path);
+        if (kind == GuardedFiles.EntryKind.Missing)
         {
-            if (Directory.Exists(path))
-            {
-                throw new SettingsException($"The settings file {path} is a folder, not a JSON file.");
-            }
-
-            return;
+            return null;
         }
 
+        if (kind == GuardedFiles.EntryKind.Folder)
+        {
+            throw new SettingsException($"The settings file {path} is a folder, not a JSON file.");
+        }
+
+        // read without blocking and only from a regular file: a named pipe or a link to a device is refused
         string text;
-        try
+        byte[] bytes;
+        switch (GuardedFiles.TryRead(path, MaxFileBytes, out bytes, out var reason, followLinks: true))
         {
-            text = File.ReadAllText(path);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            throw new SettingsException($"The settings file {path} cannot be read: {e.Message}", e);
+            case GuardedFiles.ReadOutcome.Read:
+                break;
+            case GuardedFiles.ReadOutcome.Refused:
+                throw new SettingsException($"The settings file {path} cannot be used: {reason}.");
+            default:
+                throw new SettingsException($"The settings file {path} cannot be read: {reason}");
         }
 
         try
         {
-            using var doc = JsonDocument.Parse(text.Length == 0 ? "{}" : text, JsonOptions);
+            text = new System.Text.UTF8Encoding(false, true).GetString(bytes);
+        }
+        catch (ArgumentException)
+        {
+            throw new SettingsException($"The settings file {path} is not UTF-8 text.");
+        }
+
+        if (text.Trim().Length == 0)
+        {
+            throw new SettingsException($"The settings file {path} is empty; it must hold one JSON object {{ ... }} (or be removed).");
+        }
+
+        try
+        {
+            using var doc = JsonDocument.Parse(text, JsonOptions);
             if (doc.RootElement.ValueKind != JsonValueKind.Object)
             {
                 throw new SettingsException($"The settings file {path} must hold one JSON object {{ ... }}, not a {doc.RootElement.ValueKind.ToString().ToLowerInvariant()}.");
@@ -55,6 +77,8 @@ internal static class SettingsValidation
             var column = (e.BytePositionInLine ?? 0) + 1;
             throw new SettingsException(string.Create(CultureInfo.InvariantCulture, $"The settings file {path} is not valid JSON at line {line}, column {column}: {FirstSentence(e.Message)}"), e);
         }
+
+        return bytes;
     }
 
     /// <exception cref="SettingsException">A number or switch setting holds text of another kind.</exception>
@@ -106,6 +130,7 @@ internal static class SettingsValidation
             return provider switch
             {
                 JsonConfigurationProvider json => "from " + json.Source.Path,
+                Microsoft.Extensions.Configuration.Json.JsonStreamConfigurationProvider => "from appsettings.json",
                 EnvironmentVariablesConfigurationProvider => "from the environment variable " + EnvironmentPrefix + key,
                 _ => "from the command line's --" + key + "=",
             };

@@ -39,8 +39,6 @@ public sealed class IntroManager : Behaviour
     private float past_time;
     private float percentage;
 
-    public float Percentage => percentage;
-
     public override void Awake()
     {
         SetText(VersionCheckText);

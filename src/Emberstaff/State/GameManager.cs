@@ -1,7 +1,6 @@
 using System.Globalization;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
 
 namespace Emberstaff.State;
 
@@ -12,6 +11,8 @@ namespace Emberstaff.State;
 /// </summary>
 public sealed class GameManager : Singleton<GameManager>
 {
+    private RuleEvents? events;
+
     public double Coin { get; set; }
 
     /// <summary>The last text written for the coin balance.</summary>
@@ -49,7 +50,7 @@ public sealed class GameManager : Singleton<GameManager>
     public void SetCoin(double _coin)
     {
         ApplyCoin(_coin);
-        GameStatistics.Instance?.CoinsChanged(_coin);
+        Events.RaiseCoinsChanged(_coin);
     }
 
     public int GetGem()
@@ -64,7 +65,7 @@ public sealed class GameManager : Singleton<GameManager>
         var before = Gem;
         Gem = (int)Math.Clamp((long)Gem + _gem, int.MinValue, int.MaxValue);
         Store.SetInt(SaveKeys.Gem, Gem);
-        GameStatistics.Instance?.GemsChanged((long)Gem - before);
+        Events.RaiseGemsChanged((long)Gem - before);
     }
 
     /// <summary>Carries a balance of the older float form over to the text form, once per install.</summary>
@@ -122,4 +123,7 @@ public sealed class GameManager : Singleton<GameManager>
         ui.BossManager?.SetActive(boss);
         ui.BossStageObj?.SetActive(boss);
     }
+
+    // looked up once: the rules tell on every shot and kill
+    private RuleEvents Events => events ??= Context.RuleEvents;
 }

@@ -5,7 +5,9 @@ namespace Emberstaff.State;
 
 /// <summary>
 /// Every progress counter of a run and the maxima the panels enforce, loaded when the main scene wakes, raised by
-/// a type number when something is bought and reset by a reborn; and every damage, price and bonus formula.
+/// a type number when something is bought and reset by a reborn. What each bought level is (its key, start,
+/// maximum, price and row) is a row of <see cref="LevelTable"/>; the formulas themselves are in <see cref="Formulas"/>,
+/// and the operations here that name them are their front doors with today's levels and bonuses.
 /// </summary>
 public sealed class LevelManager : Singleton<LevelManager>
 {
@@ -68,59 +70,24 @@ public sealed class LevelManager : Singleton<LevelManager>
     public float skinBonus;
     public float enemyHpAddValue;
 
-    /// <summary>The level keys whose levels start at 1 rather than 0.</summary>
-    public static readonly IReadOnlySet<string> LevelsFromOne = new HashSet<string>(StringComparer.Ordinal)
-    {
-        SaveKeys.PlayerAtkLv, SaveKeys.CriticalDamageLv, SaveKeys.CriticalValueLv, SaveKeys.AutoAtkLv, SaveKeys.StavesLv,
-    };
-
     public override void Awake() => LvInit();
-
-    /// <summary>The maximum of every saved level, by its save key (artifact levels included), as set now.</summary>
-    public IReadOnlyDictionary<string, int> MaximaBySaveKey()
-    {
-        var maxima = new Dictionary<string, int>(StringComparer.Ordinal)
-        {
-            [SaveKeys.PlayerAtkLv] = MAX_PLAYERATKLV,
-            [SaveKeys.CriticalDamageLv] = MAX_CRITICALDAMAGELV,
-            [SaveKeys.CriticalValueLv] = MAX_CRITICALVALUELV,
-            [SaveKeys.AutoAtkLv] = MAX_AUTOATKLV,
-            [SaveKeys.MagicMissileLv] = MAX_MAGICMISSLE_LV,
-            [SaveKeys.BlueLaserLv] = MAX_BLUELASER_LV,
-            [SaveKeys.LightningboltLv] = MAX_LIGHTNINGBOLT_LV,
-            [SaveKeys.SunStrikeLv] = MAX_SUNSTRIKE_LV,
-            [SaveKeys.FireElementalLv] = MAX_FIRE_ELEMENTAL_LV,
-            [SaveKeys.IceElementalLv] = MAX_ICE_ELELEMENTAL_LV,
-            [SaveKeys.FoxLv] = MAX_FOX_LV,
-            [SaveKeys.MeleeLv] = MAX_MELEE_LV,
-            [SaveKeys.BoxLv] = MAX_BOX_LV,
-            [SaveKeys.StavesLv] = MAX_STAVESLV,
-        };
-        foreach (var artifact in SaveKeys.ArtifactNames)
-        {
-            maxima[artifact + "Lv"] = MAXARTIFACTLV;
-        }
-
-        return maxima;
-    }
 
     public void LvInit()
     {
-        PlayerAtkLv = Store.GetInt(SaveKeys.PlayerAtkLv, 1);
-        CriticalDamageLv = Store.GetInt(SaveKeys.CriticalDamageLv, 1);
-        CriticalValueLv = Store.GetFloat(SaveKeys.CriticalValueLv, 1f);
-        AutoAtkLv = Store.GetInt(SaveKeys.AutoAtkLv, 1);
-        EnemyLevel = Store.GetInt(SaveKeys.EnemyLevel, 1);
-        StageLevel = Store.GetInt(SaveKeys.StageLevel, 1);
-        MagicMissileLv = Store.GetInt(SaveKeys.MagicMissileLv, 0);
-        BlueLaserLv = Store.GetInt(SaveKeys.BlueLaserLv, 0);
-        LightningboltLv = Store.GetInt(SaveKeys.LightningboltLv, 0);
-        SunStrikeLv = Store.GetInt(SaveKeys.SunStrikeLv, 0);
-        FireElementalLv = Store.GetInt(SaveKeys.FireElementalLv, 0);
-        IceElementalLv = Store.GetInt(SaveKeys.IceElementalLv, 0);
-        FoxLv = Store.GetInt(SaveKeys.FoxLv, 0);
-        MeleeLv = Store.GetInt(SaveKeys.MeleeLv, 0);
-        BoxLv = Store.GetInt(SaveKeys.BoxLv, 0);
+        // the player's upgrades, the enemy counter and stage, then the spells and pets, in the order they were always read
+        var store = Store;
+        foreach (var track in LevelTable.OfPanel(LevelTable.Attack.Panel))
+        {
+            track.Load(this, store);
+        }
+
+        EnemyLevel = store.GetInt(SaveKeys.EnemyLevel, 1);
+        StageLevel = store.GetInt(SaveKeys.StageLevel, 1);
+        foreach (var track in LevelTable.Rows.Where(t => t.Panel != LevelTable.Attack.Panel))
+        {
+            track.Load(this, store);
+        }
+
         // a staff level outside 1..max can only come from a damaged save: kept in range and stored back, so it
         // never prices an enchant attempt at nothing nor names a staff picture that does not exist
         var staves = Store.GetInt(SaveKeys.StavesLv, 1);
@@ -133,50 +100,7 @@ public sealed class LevelManager : Singleton<LevelManager>
 
     public void SetLv(int _type)
     {
-        switch (_type)
-        {
-            case 0:
-                Store.SetInt(SaveKeys.PlayerAtkLv, ++PlayerAtkLv);
-                break;
-            case 1:
-                Store.SetInt(SaveKeys.CriticalDamageLv, ++CriticalDamageLv);
-                break;
-            case 2:
-                CriticalValueLv += 1f;
-                Store.SetFloat(SaveKeys.CriticalValueLv, CriticalValueLv);
-                break;
-            case 3:
-                Store.SetInt(SaveKeys.AutoAtkLv, ++AutoAtkLv);
-                break;
-            case 4:
-                Store.SetInt(SaveKeys.MagicMissileLv, ++MagicMissileLv);
-                break;
-            case 5:
-                Store.SetInt(SaveKeys.BlueLaserLv, ++BlueLaserLv);
-                break;
-            case 6:
-                Store.SetInt(SaveKeys.LightningboltLv, ++LightningboltLv);
-                break;
-            case 7:
-                Store.SetInt(SaveKeys.SunStrikeLv, ++SunStrikeLv);
-                break;
-            case 8:
-                Store.SetInt(SaveKeys.FireElementalLv, ++FireElementalLv);
-                break;
-            case 9:
-                Store.SetInt(SaveKeys.IceElementalLv, ++IceElementalLv);
-                break;
-            case 10:
-                Store.SetInt(SaveKeys.FoxLv, ++FoxLv);
-                break;
-            case 11:
-                Store.SetInt(SaveKeys.MeleeLv, ++MeleeLv);
-                break;
-            case 12:
-                Store.SetInt(SaveKeys.BoxLv, ++BoxLv);
-                break;
-        }
-
+        LevelTable.ByType(_type)?.Raise(this, Store);
         GetDamage();
     }
 
@@ -193,19 +117,12 @@ public sealed class LevelManager : Singleton<LevelManager>
         ArgumentNullException.ThrowIfNull(w);
         w.SetInt(SaveKeys.EnemyLevel, 1);
         w.SetInt(SaveKeys.StageLevel, 1);
-        w.SetInt(SaveKeys.MagicMissileLv, 0);
-        w.SetInt(SaveKeys.BlueLaserLv, 0);
-        w.SetInt(SaveKeys.LightningboltLv, 0);
-        w.SetInt(SaveKeys.SunStrikeLv, 0);
-        w.SetInt(SaveKeys.FireElementalLv, 0);
-        w.SetInt(SaveKeys.IceElementalLv, 0);
-        w.SetInt(SaveKeys.FoxLv, 0);
-        w.SetInt(SaveKeys.MeleeLv, 0);
-        w.SetInt(SaveKeys.BoxLv, 0);
-        w.SetInt(SaveKeys.PlayerAtkLv, 1);
-        w.SetInt(SaveKeys.CriticalDamageLv, 1);
-        w.SetFloat(SaveKeys.CriticalValueLv, 1f);
-        w.SetInt(SaveKeys.AutoAtkLv, 1);
+
+        // the spells and pets first, then the player's upgrades, as a reborn has always written them
+        foreach (var track in LevelTable.Rows.Where(t => t.Panel != LevelTable.Attack.Panel).Concat(LevelTable.OfPanel(LevelTable.Attack.Panel)))
+        {
+            track.Reset(w);
+        }
     }
 
     /// <summary>The global spell gap: closes at once, opens again after <see cref="GlobalCoolTime"/> of game time.</summary>
@@ -303,14 +220,16 @@ public sealed class LevelManager : Singleton<LevelManager>
         return Formulas.EnemyHp(StageLevel);
     }
 
-    public float GetNeedCoin(int _level) => Formulas.NeedCoin(_level, SkinManager.Instance?.SetKnight() ?? 0f);
+    // the prices of the level table's rows under the rules' names
+    public float GetNeedCoin(int _level) => (float)LevelTable.Attack.PriceAt(this, _level);
 
-    public float GetNeedCoin_CriValue(int _level) => Formulas.NeedCoinCriValue(_level);
+    public float GetNeedCoin_CriValue(int _level) => (float)LevelTable.CriticalDamage.PriceAt(this, _level);
 
-    public float GetNeedCoin_CriPer(int _level) => Formulas.NeedCoinCriPer(_level);
+    public float GetNeedCoin_CriPer(int _level) => (float)LevelTable.CriticalValue.PriceAt(this, _level);
 
-    public int GetNeedCoin_AutoAtk(int _level) => Formulas.NeedCoinAutoAtk(_level);
+    public int GetNeedCoin_AutoAtk(int _level) => (int)LevelTable.AutoAttack.PriceAt(this, _level);
 
+    // a spell's rule reads its level now besides the one asked for; at the level now it is the table's price
     public int GetNeedCoin_MagicMissle(int _level) => Formulas.NeedCoinMagicMissile(_level, MagicMissileLv);
 
     public int GetNeedCoin_BlueLaser(int _level) => Formulas.NeedCoinBlueLaser(_level, BlueLaserLv);
@@ -319,15 +238,15 @@ public sealed class LevelManager : Singleton<LevelManager>
 
     public int GetNeedCoin_SunStrike(int _level) => Formulas.NeedCoinSunStrike(_level, SunStrikeLv);
 
-    public int GetNeedCoin_FireElemental(int _level) => Formulas.NeedCoinFireElemental(_level);
+    public int GetNeedCoin_FireElemental(int _level) => (int)LevelTable.FireElemental.PriceAt(this, _level);
 
-    public int GetNeedCoin_IceElemental(int _level) => Formulas.NeedCoinIceElemental(_level);
+    public int GetNeedCoin_IceElemental(int _level) => (int)LevelTable.IceElemental.PriceAt(this, _level);
 
-    public int GetNeedCoin_Fox(int _level) => Formulas.NeedCoinFox(_level);
+    public int GetNeedCoin_Fox(int _level) => (int)LevelTable.Fox.PriceAt(this, _level);
 
-    public int GetNeedCoin_Melee(int _level) => Formulas.NeedCoinMelee(_level);
+    public int GetNeedCoin_Melee(int _level) => (int)LevelTable.Melee.PriceAt(this, _level);
 
-    public int GetNeedCoin_Box(int _level) => Formulas.NeedCoinBox(_level);
+    public int GetNeedCoin_Box(int _level) => (int)LevelTable.Box.PriceAt(this, _level);
 
     public float GetCriticalScroll() => ArtifactBonus("CriticalDamageArtifactLv");
 

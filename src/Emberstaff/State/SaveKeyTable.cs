@@ -16,7 +16,7 @@ public sealed class SaveKeyTable : ISaveKeyTable
         this.levelMaxima = levelMaxima;
     }
 
-    /// <summary>The table that also holds each level to its maximum, as <see cref="LevelManager.MaximaBySaveKey"/> gives them.</summary>
+    /// <summary>The table that also holds each level to its maximum, as <see cref="LevelTable.MaximaBySaveKey"/> gives them.</summary>
     public static SaveKeyTable WithLevelMaxima(IReadOnlyDictionary<string, int> levelMaxima)
     {
         ArgumentNullException.ThrowIfNull(levelMaxima);
@@ -40,6 +40,12 @@ public sealed class SaveKeyTable : ISaveKeyTable
     public string? OutOfRange(Func<string, object?> valueOf)
     {
         ArgumentNullException.ThrowIfNull(valueOf);
+        if (valueOf(SaveKeys.Coin) is string text && !GameManager.TryParseCoin(text, out _))
+        {
+            var shown = text.Length > 40 ? text[..40] + "…" : text;
+            return $"The save holds \"{shown}\" under \"{SaveKeys.Coin}\", where the game allows a finite amount of 0 or more.";
+        }
+
         return SaveRanges.FirstOutOfRange(key => valueOf(key) switch
         {
             int i => i,

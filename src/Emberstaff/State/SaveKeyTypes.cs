@@ -51,6 +51,7 @@ public static class SaveKeyTypes
             SaveKeys.FireElementalLv, SaveKeys.IceElementalLv, SaveKeys.FoxLv, SaveKeys.MeleeLv, SaveKeys.BoxLv,
             SaveKeys.StavesLv, SaveKeys.EnemyLevel, SaveKeys.StageLevel, SaveKeys.BossIndex, SaveKeys.MapIndex,
             SaveKeys.LastSkinIndex, SaveKeys.RebornCount, SaveKeys.MutePreference, SaveKeys.MusicPreference,
+            SaveKeys.Language,
         ];
         foreach (var key in ints.Concat(SaveKeys.AchievementFlags).Concat(SaveKeys.ArtifactNames.Select(a => a + "Lv")))
         {

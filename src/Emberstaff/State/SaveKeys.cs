@@ -7,6 +7,9 @@ public static class SaveKeys
     public const string CoinConverted = "630";
     public const string CoinConvertedMark = "check";
     public const string Gem = "Gem";
+
+    /// <summary>The player's language, among their preferences (0 Korean, 1 English).</summary>
+    public const string Language = "settings.language";
     public const string PlayerAtkLv = "PlayerAtkLv";
     public const string CriticalDamageLv = "CriticalDamageLv";
     public const string CriticalValueLv = "CriticalValueLv";

@@ -12,14 +12,14 @@ namespace Emberstaff.State;
 /// </summary>
 /// <remarks>
 /// Gems have no range: a push message may carry a negative amount and take the balance below zero, as the rules
-/// allow. "BossIndex" may be 10: the tenth boss's death counts it there and the next warning wraps it to 0.
+/// allow. "BossIndex" may be as large as the number of boss kinds: the last boss's death counts it there and the
+/// next warning wraps it to 0; with no roster given only its lower bound judges it.
 /// "EnemyLevel" lies within its stage, from the stage's first position to one past its boss (the victory writes
 /// the enemy counter just before the stage); with no stage saved it only has to be at least 1. Keys that are
 /// absent are not judged: the game reads their defaults.
 /// </remarks>
 public static class SaveRanges
 {
-    public const int MaxBossIndex = 10;
     public const int MaxMapIndex = 4;
     public const int PositionsPerStage = 10;
 
@@ -34,7 +34,8 @@ public static class SaveRanges
     /// <summary>
     /// The allowed range of every judged key but "EnemyLevel" (see <see cref="EnemyLevelRange"/>) and "Coin" (any
     /// finite amount of at least 0). <paramref name="levelMaxima"/> gives the maximum of each level key, as
-    /// <see cref="LevelManager.MaximaBySaveKey"/> does; null holds levels to their lower bounds only.
+    /// <see cref="LevelTable.MaximaBySaveKey"/> does, and of "BossIndex" (the number of boss kinds); null holds
+    /// them to their lower bounds only.
     /// </summary>
     public static IReadOnlyDictionary<string, SaveRange> Table(IReadOnlyDictionary<string, int>? levelMaxima)
     {
@@ -42,13 +43,17 @@ public static class SaveRanges
         var table = new Dictionary<string, SaveRange>(StringComparer.Ordinal)
         {
             [SaveKeys.StageLevel] = new(1, MaxStageLevel),
-            [SaveKeys.BossIndex] = new(0, MaxBossIndex),
+            [SaveKeys.BossIndex] = new(0, int.MaxValue),
             [SaveKeys.MapIndex] = new(0, MaxMapIndex),
+            [SaveKeys.RebornCount] = new(0, int.MaxValue),
+            [SaveKeys.LastSkinIndex] = new(0, SaveKeyTypes.SkinIds.Length - 1),
+            [SaveKeys.Language] = new((int)Enum.GetValues<Language>().Min(), (int)Enum.GetValues<Language>().Max()),
         };
         foreach (var (key, max) in levelMaxima)
         {
-            // levels that start at 1 (attack, critical strike, automatic attack, staff) never go below it
-            var min = LevelManager.LevelsFromOne.Contains(key) ? 1 : 0;
+            // levels that start at 1 (attack, critical strike, automatic attack, staff) never go below it; the boss
+            // index starts at 0
+            var min = LevelTable.LevelsFromOne.Contains(key) ? 1 : 0;
             table[key] = new SaveRange(min, Math.Max(min, max));
         }
 
@@ -122,6 +127,14 @@ public static class SaveRanges
             store.SetString(SaveKeys.Coin, "0");
             Logged(log, mended, SaveKeys.Coin, coin, 0);
         }
+        else if (store.KindOf(SaveKeys.Coin) == StoreValueKind.Float && store.GetFloat(SaveKeys.Coin) is var old && !IsCoinInRange(old))
+        {
+            // the older float balance, before its one-time conversion to text: Infinity or NaN would be carried over
+            store.SetFloat(SaveKeys.Coin, 0f);
+            Logged(log, mended, SaveKeys.Coin, old, 0);
+        }
+
+        InferStage(store, log, mended);
 
         foreach (var (key, range) in Table(levelMaxima).OrderBy(p => p.Key, StringComparer.Ordinal))
         {
@@ -132,6 +145,35 @@ public static class SaveRanges
         MendNumber(store, SaveKeys.EnemyLevel, EnemyLevelRange(stageLevel), log, mended);
 
         return mended;
+    }
+
+    /// <summary>The stage whose positions hold enemy counter <paramref name="enemyLevel"/> (at least 1).</summary>
+    public static int StageOf(long enemyLevel) => (int)Math.Clamp(((enemyLevel - 1) / PositionsPerStage) + 1, 1, MaxStageLevel);
+
+    /// <summary>
+    /// Where the saved stage and enemy counter disagree and the counter is one a game could hold, the counter wins: it
+    /// moves with every kill, while a stage lost or zeroed would restart the player at stage 1 with their counter far
+    /// on. When the counter is not sane the stage is kept and the counter brought into it (see the range mend).
+    /// </summary>
+    private static void InferStage(SaveStore store, Log log, List<string> mended)
+    {
+        if (store.KindOf(SaveKeys.StageLevel) != StoreValueKind.Int || store.KindOf(SaveKeys.EnemyLevel) != StoreValueKind.Int)
+        {
+            return;
+        }
+
+        var stage = store.GetInt(SaveKeys.StageLevel);
+        var enemy = store.GetInt(SaveKeys.EnemyLevel);
+        var saneCounter = enemy >= 1 && enemy <= ((long)MaxStageLevel * PositionsPerStage) + 1;
+        if (!saneCounter || EnemyLevelRange(stage).Contains(enemy) && stage >= 1 && stage <= MaxStageLevel)
+        {
+            return;
+        }
+
+        var inferred = StageOf(enemy);
+        store.SetInt(SaveKeys.StageLevel, inferred);
+        mended.Add(SaveKeys.StageLevel);
+        log.Warning($"The saved \"{SaveKeys.StageLevel}\" held {Number(stage)}, which does not match the enemy counter {Number(enemy)}; it now holds {Number(inferred)}, the counter's stage.", "save");
     }
 
     private static void MendNumber(SaveStore store, string key, SaveRange range, Log log, List<string> mended)

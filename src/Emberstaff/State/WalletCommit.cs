@@ -1,5 +1,4 @@
 using Emberstaff.Platform;
-using Emberstaff.Shell.Desktop;
 using Microsoft.Data.Sqlite;
 
 namespace Emberstaff.State;
@@ -86,15 +85,12 @@ public static class WalletCommit
             wallet.GetCoin();
         }
 
-        // the statistics count these changes as they count the wallet's own
-        var statistics = GameStatistics.Instance;
-        if (statistics != null)
+        // told as the wallet's own changes are
+        var events = wallet.Context.RuleEvents;
+        events.RaiseGemsChanged((long)gems - storedGems);
+        foreach (var change in coinChanges)
         {
-            statistics.GemsChanged((long)gems - storedGems);
-            foreach (var change in coinChanges)
-            {
-                statistics.CoinsChanged(change);
-            }
+            events.RaiseCoinsChanged(change);
         }
     }
 }

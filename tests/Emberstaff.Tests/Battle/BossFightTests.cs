@@ -220,6 +220,18 @@ public sealed class BossFightTests
     }
 
     [Fact]
+    public void A_game_ended_during_a_demon_fight_ends_without_asking_for_the_pools_it_has_destroyed()
+    {
+        var g = new BattleGame(AtPositionNine(12, bossIndex: 9));
+        g.Game.StopStartupBuff();
+        g.ReachBoss();
+        Assert.IsType<Demon>(g.Boss);
+        var lines = g.Game.LogLines;
+        g.Dispose();
+        Assert.DoesNotContain(lines.Lines, l => l.Level == LogLevel.Error);
+    }
+
+    [Fact]
     public void A_demons_aura_flared_during_its_death_fade_ends_with_the_demon()
     {
         using var g = new BattleGame(AtPositionNine(12, bossIndex: 9));

@@ -24,7 +24,7 @@ public sealed class BattleContentTests
     private static string ValidatePools(JsonNode pools)
     {
         var data = ContentData.Parse<PoolListData>("pools.json", pools.ToJsonString());
-        return Assert.Throws<ContentException>(() => data.Validate("pools.json", ContentData.Default.Enemies.Names)).Message;
+        return Assert.Throws<ContentException>(() => data.Validate("pools.json", ContentData.Default.Enemies.Names, ContentData.Default.Bosses.Names)).Message;
     }
 
     [Fact]
@@ -34,8 +34,10 @@ public sealed class BattleContentTests
         var names = data.Pools.Pools.Select(p => p.Name).ToHashSet();
         Assert.Superset(PoolNames.Fixed.ToHashSet(), names);
         Assert.Superset(data.Enemies.Names.ToHashSet(), names);
+        Assert.Superset(data.Bosses.Names.ToHashSet(), names);
         Assert.True(data.Enemies.Monsters.Count >= 8);
-        Assert.Equal(PoolNames.Bosses, data.Bosses.Bosses.Select(b => b.Name));
+        // saves keep the boss index, so the shipped kinds keep their places
+        Assert.Equal(["HellHound", "fireScull", "Ghost_boss", "Skeleton", "DarkSkeleton", "EvelMagicion", "GothicKnight", "NightMare", "HellBeast", "demon"], data.Bosses.Names);
         Assert.True(data.Maps.Sprites.Count >= 5);
         Assert.Equal(15, data.Staves.Pictures.Count);
         Assert.All(names, n => Assert.True(TemplateRegistry.Discover(data).Contains(n), n));
@@ -73,12 +75,20 @@ public sealed class BattleContentTests
         Assert.Contains(message, ValidatePools(pools), StringComparison.Ordinal);
     }
 
-    [Fact]
-    public void Bosses_out_of_order_and_a_missing_staff_picture_are_refused()
+    [Theory]
+    [InlineData("\"behaviour\": \"HellHound\"", "\"behaviour\": \"Hound\"", "names the behaviour \"Hound\", which does not exist")]
+    [InlineData("\"actionPeriod\": 10,", "", "\"GothicKnight\" needs an \"actionPeriod\" above 0 seconds")]
+    [InlineData("\"behaviour\": \"FireScull\",", "\"behaviour\": \"FireScull\", \"actionPeriod\": 3,", "\"fireScull\" must not have an \"actionPeriod\" (3)")]
+    [InlineData("\"name\": \"demon\"", "\"name\": \"HellBeast\"", "two bosses are named \"HellBeast\"")]
+    public void A_boss_roster_with_an_unknown_behaviour_a_wrong_period_or_a_name_twice_is_refused(string from, string to, string message)
     {
-        var bosses = ContentData.Parse<BossListData>("bosses.json", Embedded("bosses.json").Replace("\"HellHound\"", "\"Hound\"", StringComparison.Ordinal));
-        Assert.Contains("boss 0 must be \"HellHound\"", Assert.Throws<ContentException>(() => bosses.Validate("bosses.json")).Message, StringComparison.Ordinal);
+        var bosses = ContentData.Parse<BossListData>("bosses.json", Embedded("bosses.json").Replace(from, to, StringComparison.Ordinal));
+        Assert.Contains(message, Assert.Throws<ContentException>(() => bosses.Validate("bosses.json")).Message, StringComparison.Ordinal);
+    }
 
+    [Fact]
+    public void A_missing_staff_picture_and_a_broken_monster_list_are_refused()
+    {
         var staves = ContentData.Parse<StaffAtlasData>("staves.json", Embedded("staves.json").Replace("\"7\":", "\"seven\":", StringComparison.Ordinal));
         Assert.Contains("\"7\" is missing", Assert.Throws<ContentException>(() => staves.Validate("staves.json", 15)).Message, StringComparison.Ordinal);
 
@@ -95,6 +105,28 @@ public sealed class BattleContentTests
         using var session = GameSession.Create(dir.Path, new GameSettings(), 1, HeadlessGame.DefaultServices, writeLogFile: false);
         var error = Assert.Throws<ContentException>(() => session.LoadMainScene(data));
         Assert.Contains("pools.json: the pool \"Nothing\" has no template", error.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void The_designers_boss_select_keeps_every_boss_of_a_longer_roster_on_the_screen()
+    {
+        var shipped = ContentData.Default;
+        var copies = shipped.Bosses.Bosses.Take(4).Select(b => new BossKindData
+        {
+            Name = b.Name + "Again", Behaviour = b.Behaviour, ActionPeriod = b.ActionPeriod, Sprite = b.Sprite, Scale = b.Scale, Box = b.Box, HitColor = b.HitColor,
+        });
+        var bosses = new BossListData { Bosses = [.. shipped.Bosses.Bosses, .. copies] };
+        var data = new ContentData { Maxima = shipped.Maxima, Maps = shipped.Maps, Pools = shipped.Pools, Enemies = shipped.Enemies, Bosses = bosses, Staves = shipped.Staves, Artifacts = shipped.Artifacts };
+        using var dir = new TempDir();
+        using var session = GameSession.Create(dir.Path, new GameSettings { DesignerMode = true }, 1, HeadlessGame.DefaultServices, writeLogFile: false);
+        session.LoadMainScene(data);
+        using var scope = session.Context.Enter();
+        var edges = Enumerable.Range(0, 14).Select(i => session.Context.Scene.Find("MainCanvas/Hud/BossSelect/Boss" + i)!.GetComponent<UIRect>()!)
+            .Select(r => (Left: r.CanvasCenter.X - (r.CanvasSize.X / 2f), Right: r.CanvasCenter.X + (r.CanvasSize.X / 2f)))
+            .ToList();
+        Assert.All(edges, e => Assert.InRange(e.Left, -540f, 540f));
+        Assert.All(edges, e => Assert.InRange(e.Right, -540f, 540f));
+        Assert.All(edges.Zip(edges.Skip(1)), pair => Assert.True(pair.First.Right <= pair.Second.Left, "two buttons overlap"));
     }
 
     [Fact]

@@ -133,16 +133,59 @@ public sealed class ArtCacheTests
             Assert.Equal(atlas.Kept[index].Pixels, read);
         }
 
-        // a file written again with other pixels no longer serves the page as it was; nor does a file gone
+        // a damaged page is not served: the picture is painted afresh, and the file goes so that the next start
+        // writes it whole once, instead of painting that picture at every start
         var map = pages.Later.First().Page;
         var bytes = File.ReadAllBytes(map.Path);
         bytes[map.Offset + 5] ^= 1;
         File.WriteAllBytes(map.Path, bytes);
         Assert.False(ArtCacheFile.TryReadPage(map, new uint[map.Width], (_, _, _) => { }, out var changed));
-        Assert.Equal("the cache file has changed", changed);
-        File.Delete(map.Path);
+        Assert.Equal("its page is damaged on disk; the cache is made again at the next start", changed);
+        Assert.False(File.Exists(map.Path));
         Assert.False(ArtCacheFile.TryReadPage(map, new uint[map.Width], (_, _, _) => { }, out var gone));
         Assert.StartsWith("unreadable", gone, StringComparison.Ordinal);
+
+        var rewritten = ArtStore.Load(dir.Path, "1.3", new Pages());
+        Assert.False(rewritten.FromCache);
+        Assert.Null(await rewritten.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
+        var sound = new Pages { KeepLater = true };
+        Assert.True(ArtStore.Load(dir.Path, "1.3", sound).FromCache);
+        Assert.True(ArtCacheFile.TryReadPage(sound.Later.First().Page, new uint[map.Width], (_, _, _) => { }, out var why2), why2);
+    }
+
+    [Fact]
+    public async Task A_cache_folder_that_is_a_link_is_replaced_and_nothing_is_written_where_it_points()
+    {
+        using var dir = new TempDir();
+        using var outside = new TempDir();
+        File.WriteAllText(outside.File("art.cache"), "not ours");
+        var folder = Path.GetDirectoryName(ArtStore.CachePath(dir.Path))!;
+        File.CreateSymbolicLink(folder, outside.Path);
+
+        var painted = ArtStore.Load(dir.Path, "1.3", new Pages());
+        var note = await painted.Cached.WaitAsync(TimeSpan.FromSeconds(60));
+
+        Assert.Contains("links are never followed", note, StringComparison.Ordinal);
+        Assert.Equal(["art.cache"], Directory.GetFiles(outside.Path).Select(Path.GetFileName));
+        Assert.Equal("not ours", File.ReadAllText(outside.File("art.cache")));
+        Assert.Equal(Emberstaff.Platform.GuardedFiles.EntryKind.Folder, Emberstaff.Platform.GuardedFiles.KindOf(folder));
+        Assert.True(ArtStore.Load(dir.Path, "1.3", new Pages()).FromCache);
+    }
+
+    [Fact]
+    public async Task A_named_pipe_as_the_cache_is_refused_without_waiting_and_replaced_by_a_real_cache()
+    {
+        using var dir = new TempDir();
+        var path = ArtStore.CachePath(dir.Path);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        Emberstaff.Tests.EndToEnd.Tools.Run("mkfifo", [path]);
+
+        Assert.Null(ArtCacheFile.TryOpen(path, ArtCache.KeyFor("1.3"), out var reason));
+        Assert.Contains("named pipe", reason, StringComparison.Ordinal);
+        var painted = ArtStore.Load(dir.Path, "1.3", new Pages());
+        Assert.False(painted.FromCache);
+        Assert.Null(await painted.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
+        Assert.Equal(Emberstaff.Platform.GuardedFiles.EntryKind.File, Emberstaff.Platform.GuardedFiles.KindOf(path));
     }
 
     // where the last page that a start reads (not one left for later) begins in a cache file

@@ -1,6 +1,8 @@
 using System.Diagnostics;
 using Emberstaff.Hosting;
+using Emberstaff.Platform;
 using Emberstaff.Saves;
+using Emberstaff.State;
 using Emberstaff.Tests.Hosting;
 
 namespace Emberstaff.Tests.EndToEnd;
@@ -93,6 +95,23 @@ public sealed class DataFolderTests
             Assert.Contains("cannot be written", line, StringComparison.Ordinal);
             Assert.DoesNotContain("\"stage\"", output, StringComparison.Ordinal);
             Assert.Equal(before, File.ReadAllBytes(save));
+
+            if (protectedPart == "file")
+            {
+                // an export only reads, so a write-protected save is still exported, and left as it was
+                var exports = dir.File("exports");
+                Directory.CreateDirectory(exports);
+                if (asRoot)
+                {
+                    Chown(exports);
+                }
+
+                var exported = RunAs(asRoot, ["save", "export", Path.Combine(exports, "copy.db"), "--data-dir", data]);
+                Assert.True(exported.Code == 0, exported.Errors);
+                Assert.Equal(before, File.ReadAllBytes(save));
+                using var copy = SaveStore.Open(Path.Combine(exports, "copy.db"), Log.Silent);
+                Assert.Equal(77, copy.GetInt(SaveKeys.Gem));
+            }
         }
         finally
         {

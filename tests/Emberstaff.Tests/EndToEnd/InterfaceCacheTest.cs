@@ -11,8 +11,10 @@ namespace Emberstaff.Tests.EndToEnd;
 [Collection(WindowTest.OneAtATime)]
 public sealed partial class InterfaceCacheTest
 {
-    [WindowFact]
-    public void The_cached_interface_gives_the_picture_drawn_afresh()
+    [WindowTheory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_cached_interface_gives_the_picture_drawn_afresh(bool wide)
     {
         Assert.True(Tools.MissingForWindowTest() == null, Tools.MissingForWindowTest());
         using var dir = new TempDir();
@@ -23,6 +25,12 @@ public sealed partial class InterfaceCacheTest
             new Dictionary<string, string> { ["DISPLAY"] = display.Name });
         app.WaitForLine("ready", TimeSpan.FromSeconds(120));
         WindowTest.EnterMainScene(display, app);
+        if (wide)
+        {
+            // the battlefield beside the panel, switched to as the window takes a wide shape
+            display.ResizeWindow(960, 540);
+        }
+
         app.WaitForLine("screenshot:", TimeSpan.FromSeconds(60));
 
         var line = Report().Match(app.Output);
@@ -37,10 +45,12 @@ public sealed partial class InterfaceCacheTest
 
         // and in the window's own frame, whose parts come from targets drawn the other way up
         Assert.True(Number("windowDiffer") == 0, line.Value);
+        Assert.Equal(wide ? "wide" : "tall", line.Groups["layout"].Value);
+        Assert.True(wide ? Number("width") > Number("height") : (Number("width"), Number("height")) == (1080, 1920), line.Value);
         app.Terminate();
         app.WaitForExit(TimeSpan.FromSeconds(60));
     }
 
-    [GeneratedRegex(@"interface parts copied (?<copied>\d+), drawn (?<drawn>\d+); pixels differing from a fresh drawing: (?<differ>\d+), by at most (?<most>\d+); at half size: (?<halfDiffer>\d+), by at most (?<halfMost>\d+); in the window: (?<windowDiffer>\d+), by at most (?<windowMost>\d+)")]
+    [GeneratedRegex(@"interface parts copied (?<copied>\d+), drawn (?<drawn>\d+); pixels differing from a fresh drawing: (?<differ>\d+), by at most (?<most>\d+); at half size: (?<halfDiffer>\d+), by at most (?<halfMost>\d+); in the window: (?<windowDiffer>\d+), by at most (?<windowMost>\d+); layout (?<layout>\w+) (?<width>\d+)x(?<height>\d+)")]
     private static partial Regex Report();
 }

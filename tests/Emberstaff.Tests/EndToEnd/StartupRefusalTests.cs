@@ -41,6 +41,7 @@ public sealed class StartupRefusalTests
     [Theory]
     [InlineData("{\n  \"StoreUrl\": \"https://example.com\",\n  \"WindowHeight\": x,\n}\n", "appsettings.json is not valid JSON at line 3, column 19: 'x' is an invalid start of a value")]
     [InlineData("[1, 2]", "appsettings.json must hold one JSON object")]
+    [InlineData("", "appsettings.json is empty; it must hold one JSON object { ... } (or be removed).")]
     [InlineData("{ \"FullScreen\": \"maybe\" }", "The setting FullScreen is 'maybe' (from appsettings.json); expected true or false.")]
     public void A_broken_settings_file_is_named_with_where_it_breaks(string content, string reason)
     {
@@ -61,6 +62,45 @@ public sealed class StartupRefusalTests
         }
 
         Assert.False(Directory.Exists(data));
+    }
+
+    [Fact]
+    public void Junk_among_the_hidden_coupon_hashes_is_refused_at_start_without_being_repeated()
+    {
+        using var dir = new TempDir();
+        var dll = CopyWithSettings(dir.Path, """{ "HiddenCouponHashes": [ "junk-entry" ] }""");
+        using var app = DesktopApp.Start(["--headless", "--seconds", "5"], dllPath: dll);
+        app.WaitForExit(TimeSpan.FromMinutes(1));
+        AssertOneLineRefusal(BadSetting, "HiddenCouponHashes entry 0 is not", app.ExitCode, app.Output, app.Errors);
+        Assert.DoesNotContain("junk-entry", app.Errors, StringComparison.Ordinal);
+    }
+
+    [Theory]
+    [InlineData("pipe", "is a named pipe, not a regular file.")]
+    [InlineData("device link", "is a device, not a regular file.")]
+    [InlineData("folder", "is a folder, not a JSON file.")]
+    public void A_settings_file_that_is_not_a_file_is_refused_in_one_line_without_waiting_on_it(string what, string reason)
+    {
+        using var dir = new TempDir();
+        var dll = CopyWithSettings(dir.Path, "{}");
+        var settings = Path.Combine(Path.GetDirectoryName(dll)!, "appsettings.json");
+        File.Delete(settings);
+        switch (what)
+        {
+            case "pipe":
+                Tools.Run("mkfifo", [settings]);
+                break;
+            case "device link":
+                File.CreateSymbolicLink(settings, "/dev/zero");
+                break;
+            default:
+                Directory.CreateDirectory(settings);
+                break;
+        }
+
+        using var app = DesktopApp.Start(["--headless", "--seconds", "5"], dllPath: dll);
+        app.WaitForExit(TimeSpan.FromMinutes(1));
+        AssertOneLineRefusal(BadSetting, reason, app.ExitCode, app.Output, app.Errors);
     }
 
     [Theory]

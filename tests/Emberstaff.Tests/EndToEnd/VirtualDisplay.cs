@@ -126,6 +126,13 @@ public sealed class VirtualDisplay : IDisposable
     }
 
     /// <summary>The screen pixel where the game window shows a canvas point (canvas units, origin at the centre, y up).</summary>
+    /// <summary>Gives the game's window a new size, as a player dragging its edge would.</summary>
+    public void ResizeWindow(int width, int height, string title = "Emberstaff")
+    {
+        var id = Tools.Run("xdotool", ["search", "--sync", "--name", title], Name, TimeSpan.FromSeconds(30)).Split('\n', StringSplitOptions.RemoveEmptyEntries)[0].Trim();
+        Tools.Run("xdotool", ["windowsize", id, width.ToString(CultureInfo.InvariantCulture), height.ToString(CultureInfo.InvariantCulture)], Name);
+    }
+
     public (int X, int Y) ScreenPointOf(Vector2 canvas)
     {
         var (x, y, w, h) = WindowGeometry();

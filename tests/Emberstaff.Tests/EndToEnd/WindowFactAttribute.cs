@@ -15,3 +15,15 @@ public sealed class WindowFactAttribute : FactAttribute
         }
     }
 }
+
+/// <summary>A theory that needs the window's tools, skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        if (!Tools.UnderCi && Tools.MissingForWindowTest() is { } reason)
+        {
+            Skip = reason;
+        }
+    }
+}

@@ -22,12 +22,20 @@ public sealed class WindowTest
     private const string CoinText = "MainCanvas/Hud/LobbyCoinUI/CoinPill/CoinText";
     private const int QuickTaps = 5;
 
+    // the mage takes a tap only 0.15 s of game time after the last: a gap the taps must leave, not a state to wait for
+    private static readonly TimeSpan TapGap = TimeSpan.FromMilliseconds(300);
+
+    // how long a picture may take to show what it should on a loaded machine
+    private static readonly TimeSpan ShowsWithin = TimeSpan.FromSeconds(30);
+
     [WindowFact]
     public void The_window_shows_the_game_answers_the_pointer_and_closes_cleanly()
     {
         Assert.True(Tools.MissingForWindowTest() == null, Tools.MissingForWindowTest());
         using var dir = new TempDir();
         var coin = CanvasCentreOf(CoinText);
+        var attackBuy = CanvasCentreOf(PanelsBuilder.PathOf("Upgrade", "Rows/Attack/Buy"));
+        var attackLevel = CanvasCentreOf(PanelsBuilder.PathOf("Upgrade", "Rows/Attack/Level"));
         var data = Path.Combine(dir.Path, "data");
         var shot = Path.Combine(dir.Path, "logical.png");
         var wav = Path.Combine(dir.Path, "out.wav");
@@ -52,15 +60,16 @@ public sealed class WindowTest
 
         // a tap on the intro, once it is ready for one, enters the battle
         EnterMainScene(display, app);
-        Thread.Sleep(2500);
 
         var (wx, wy, ww, wh) = display.WindowGeometry();
         var box = Letterbox.Fit(ww, wh);
-        var screen = display.Screenshot(Path.Combine(dir.Path, "screen.png"));
+        var field = (X: wx + box.X, Y: wy + box.Y + (int)(200 * box.Scale), W: box.Width, H: (int)(800 * box.Scale));
+        var screen = ShotWhen(display, Path.Combine(dir.Path, "screen.png"), "the battlefield and the balances are drawn", shot =>
+            shot.Share((r, g, b) => g > 120 && g > r + 30 && g > b + 30, field.X, field.Y, field.W, field.H) > 0.05
+            && shot.Share(IsAccent, wx + box.X, wy + box.Y, box.Width, (int)(150 * box.Scale)) > 0.0005);
         AssertLitAndVaried(screen, wx + box.X, wy + box.Y, box.Width, box.Height);
         var top = screen.Share(IsAccent, wx + box.X, wy + box.Y, box.Width, (int)(150 * box.Scale));
         Assert.True(top > 0.0005, $"the coin balance's colour is missing from the top bar ({top:P3})");
-        var field = (X: wx + box.X, Y: wy + box.Y + (int)(200 * box.Scale), W: box.Width, H: (int)(800 * box.Scale));
         var sky = screen.Share((r, g, b) => b > 180 && b > r + 30, field.X, field.Y, field.W, field.H);
         var grass = screen.Share((r, g, b) => g > 120 && g > r + 30 && g > b + 30, field.X, field.Y, field.W, field.H);
         Assert.True(sky > 0.1 && grass > 0.05, $"no battlefield in the window (sky {sky:P0}, grass {grass:P0})");
@@ -69,34 +78,37 @@ public sealed class WindowTest
         var (px, py) = display.ScreenPointOf(coin);
         var before = TooltipBorderPixels(screen, px, py, box.Scale);
         display.MovePointerTo(coin);
-        Thread.Sleep(1500);
-        var hovered = display.Screenshot(Path.Combine(dir.Path, "hover.png"));
+        var hovered = ShotWhen(display, Path.Combine(dir.Path, "hover.png"), "a tooltip beside the pointer", shot => TooltipBorderPixels(shot, px, py, box.Scale) > before + 20);
         var after = TooltipBorderPixels(hovered, px, py, box.Scale);
         Assert.True(after > before + 20, $"no tooltip beside the pointer at {px},{py}: {before} accent pixels before, {after} after");
 
         // a tab and a buy button, clicked on the X screen with clicks shorter than a frame: the pet panel opens,
         // then the upgrade panel, and once the first kills have paid its price the attack row buys a level, which
         // the save keeps
-        display.ClickCanvasQuick(CanvasCentreOf(PanelsBuilder.TabPath("Pet")));
-        Thread.Sleep(700);
-        var petShot = display.Screenshot(Path.Combine(dir.Path, "pet-tab.png"));
-        display.ClickCanvasQuick(CanvasCentreOf(PanelsBuilder.TabPath("Upgrade")));
-        Thread.Sleep(700);
-        var upgradeShot = display.Screenshot(Path.Combine(dir.Path, "upgrade-tab.png"));
         var panel = (X: wx + box.X, Y: wy + box.Y + (int)(1080 * box.Scale), W: box.Width, H: (int)(600 * box.Scale));
+        display.ClickCanvasQuick(CanvasCentreOf(PanelsBuilder.TabPath("Pet")));
+        var petShot = ShotWhen(display, Path.Combine(dir.Path, "pet-tab.png"), "the pet panel in place of the upgrade panel", shot => PixelsDiffer(hovered, shot, panel.X, panel.Y, panel.W, panel.H) > 0.05);
+        display.ClickCanvasQuick(CanvasCentreOf(PanelsBuilder.TabPath("Upgrade")));
+        var upgradeShot = ShotWhen(display, Path.Combine(dir.Path, "upgrade-tab.png"), "the upgrade panel back in place of the pet panel", shot => PixelsDiffer(petShot, shot, panel.X, panel.Y, panel.W, panel.H) > 0.05);
         Assert.True(PixelsDiffer(petShot, upgradeShot, panel.X, panel.Y, panel.W, panel.H) > 0.05, "switching tabs did not change the panel area");
         var buyGreen = upgradeShot.Share((r, g, b) => g > 140 && g > r + 40 && g > b + 40, panel.X, panel.Y, panel.W, panel.H);
         Assert.True(buyGreen > 0.02, $"the upgrade panel's buy buttons are not on screen ({buyGreen:P1})");
-        Thread.Sleep(1500);
-        display.ClickCanvasQuick(CanvasCentreOf(PanelsBuilder.PathOf("Upgrade", "Rows/Attack/Buy")));
-        Thread.Sleep(500);
+        var (bx, by) = display.ScreenPointOf(attackBuy);
+        var buttonBox = (X: bx - (int)(60 * box.Scale), Y: by - (int)(20 * box.Scale), W: (int)(120 * box.Scale), H: (int)(40 * box.Scale));
+        var paid = ShotWhen(display, Path.Combine(dir.Path, "attack-affordable.png"), "the attack row's button green: the coins pay its price", shot =>
+            shot.Share((r, g, b) => g > 140 && g > r + 40 && g > b + 40, buttonBox.X, buttonBox.Y, buttonBox.W, buttonBox.H) > 0.3);
+        display.ClickCanvasQuick(attackBuy);
+        var (lx, ly) = display.ScreenPointOf(attackLevel);
+        var levelBox = (X: lx - (int)(85 * box.Scale), Y: ly - (int)(23 * box.Scale), W: (int)(170 * box.Scale), H: (int)(46 * box.Scale));
+        ShotWhen(display, Path.Combine(dir.Path, "attack-bought.png"), "the attack row's level text changed by the purchase", shot =>
+            PixelsDiffer(paid, shot, levelBox.X, levelBox.Y, levelBox.W, levelBox.H) > 0.01);
 
         // quick taps on the battlefield, further apart than the mage's tap gate, each fire a shot
         var battlefield = ScreenSpace.WorldToCanvas(new Vector3(1.9f, 0.6f, 0f));
         for (var i = 0; i < QuickTaps; i++)
         {
             display.ClickCanvasQuick(battlefield);
-            Thread.Sleep(300);
+            Thread.Sleep(TapGap);
         }
 
         // a polite kill closes the game cleanly: frame line written, save closed
@@ -112,6 +124,23 @@ public sealed class WindowTest
         Assert.Equal(2, store.GetInt("PlayerAtkLv", 1));
         var taps = long.Parse(store.GetString(GameStatistics.KeyPrefix + "taps", "0"), System.Globalization.CultureInfo.InvariantCulture);
         Assert.True(taps >= QuickTaps, $"{taps} of {QuickTaps} quick taps on the battlefield reached the mage");
+    }
+
+    /// <summary>Screenshots the display until one shows what <paramref name="what"/> names, and returns it; fails naming it.</summary>
+    private static PngImage ShotWhen(VirtualDisplay display, string path, string what, Func<PngImage, bool> shows)
+    {
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (true)
+        {
+            var shot = display.Screenshot(path);
+            if (shows(shot))
+            {
+                return shot;
+            }
+
+            Assert.True(clock.Elapsed < ShowsWithin, $"waited {ShowsWithin.TotalSeconds:0} s for {what}; the last screenshot is {path}");
+            Thread.Sleep(100);
+        }
     }
 
     // share of pixels that changed between two screenshots inside a rectangle

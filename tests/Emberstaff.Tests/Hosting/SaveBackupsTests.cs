@@ -131,6 +131,11 @@ public sealed class SaveBackupsTests : IDisposable
             played.Add(backups.BackupNow(store, SaveBackups.ReasonPeriodic));
         }
 
+        // a link planted under the name the kept backup will take: removed, never written through
+        using var outside = new TempDir();
+        File.WriteAllText(outside.File("target"), "outside");
+        File.CreateSymbolicLink(Path.Combine(backups.Folder, "kept-" + Path.GetFileName(played[^1])), outside.File("target"));
+
         // the save is lost and a fresh game goes on backing itself up
         store.Dispose();
         File.Delete(store.Path);
@@ -146,6 +151,8 @@ public sealed class SaveBackupsTests : IDisposable
         Assert.Equal("kept-" + Path.GetFileName(played[^1]), Path.GetFileName(kept.Path));
         Assert.True(kept.Check.IsValid);
         Assert.Equal(SaveBackups.KeepNewest + 1, list.Count);
+        Assert.Equal("outside", File.ReadAllText(outside.File("target")));
+        Assert.Null(new FileInfo(kept.Path).LinkTarget);
 
         var restored = backups.Restore(store, kept.Number);
         Assert.True(restored.Replaced, restored.Check.Message);

@@ -30,6 +30,9 @@ public sealed class SaveRangeTests : IDisposable
         { "infinite coins", SaveKeys.Coin, "Infinity", "0" },
         { "coins beyond a double", SaveKeys.Coin, "1e400", "0" },
         { "negative coins", SaveKeys.Coin, "-5", "0" },
+        { "a negative reborn count", SaveKeys.RebornCount, -7, 0 },
+        { "a skin that does not exist", SaveKeys.LastSkinIndex, 99, SaveKeyTypes.SkinIds.Length - 1 },
+        { "a language that does not exist", SaveKeys.Language, 77, 1 },
     };
 
     [Theory]
@@ -59,11 +62,17 @@ public sealed class SaveRangeTests : IDisposable
         Assert.DoesNotContain(again.LogLines.Lines, l => l.Message.Contains("outside what the game allows", StringComparison.Ordinal));
     }
 
+    // the counter wins where the two disagree and it is one a game could hold; otherwise the stage keeps it in range
+    // (a counter on a boss position starts its fight five positions back, as every start does)
     [Theory]
-    [InlineData(3, 500, 31)]
-    [InlineData(3, 5, 21)]
-    [InlineData(3, 31, 31)]
-    public void The_enemy_counter_is_kept_within_its_stage(int stage, int enemy, int expected)
+    [InlineData(3, 500, 50, 495)]
+    [InlineData(0, 4280, 428, 4275)]
+    [InlineData(-9, 4283, 429, 4283)]
+    [InlineData(3, 5, 1, 5)]
+    [InlineData(3, 31, 3, 31)]
+    [InlineData(3, -7, 3, 21)]
+    [InlineData(0, 0, 1, 1)]
+    public void The_stage_follows_a_sane_enemy_counter_and_a_counter_is_kept_within_its_stage(int stage, int enemy, int expectedStage, int expectedEnemy)
     {
         GameFixtures.SeedSave(dir.Path, store =>
         {
@@ -72,8 +81,8 @@ public sealed class SaveRangeTests : IDisposable
         });
 
         using var game = Start();
-        Assert.Equal(expected, game.Get<LevelManager>().EnemyLevel);
-        Assert.Equal(stage, game.Get<LevelManager>().StageLevel);
+        Assert.Equal(expectedStage, game.Get<LevelManager>().StageLevel);
+        Assert.Equal(expectedEnemy, game.Get<LevelManager>().EnemyLevel);
     }
 
     [Theory]
@@ -81,6 +90,9 @@ public sealed class SaveRangeTests : IDisposable
     [InlineData(SaveKeys.MagicMissileLv, 301)]
     [InlineData(SaveKeys.EnemyLevel, 95)]
     [InlineData(SaveKeys.StavesLv, 0)]
+    [InlineData(SaveKeys.RebornCount, -7)]
+    [InlineData(SaveKeys.LastSkinIndex, 99)]
+    [InlineData(SaveKeys.Language, 77)]
     public void An_import_out_of_range_is_refused_naming_the_key_and_one_in_range_is_taken(string key, int bad)
     {
         var backups = new SaveBackups(dir.Path, Log.Silent, SaveKeyTable.WithLevelMaxima(MainSceneBuilder.LevelMaxima(ContentData.Default)));
@@ -107,6 +119,46 @@ public sealed class SaveRangeTests : IDisposable
         var taken = backups.Import(store, good);
         Assert.True(taken.Replaced, taken.Check.Message);
         taken.Store.Dispose();
+    }
+
+    [Theory]
+    [InlineData("NaN")]
+    [InlineData("abc")]
+    [InlineData("Infinity")]
+    public void An_import_whose_coin_text_is_no_balance_is_refused(string coins)
+    {
+        var backups = new SaveBackups(dir.Path, Log.Silent, SaveKeyTable.Game);
+        var file = SaveFixtures.With(dir.File("bad.db"), s => s.SetString(SaveKeys.Coin, coins));
+        using var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent);
+
+        var refused = backups.Import(store, file);
+
+        Assert.Equal(SaveProblem.OutOfRange, refused.Check.Problem);
+        Assert.Contains($"\"{SaveKeys.Coin}\"", refused.Check.Message, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void An_infinite_balance_from_before_the_text_coins_is_mended_at_load()
+    {
+        GameFixtures.SeedSave(dir.Path, store => store.SetFloat(SaveKeys.Coin, float.PositiveInfinity));
+        using var game = Start();
+        Assert.Equal(0, game.Get<GameManager>().Coin);
+        Assert.Contains(game.LogLines.Lines, l => l.Message.Contains($"\"{SaveKeys.Coin}\" held Infinity", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void At_the_highest_stage_a_monster_still_spawns_and_walks_in()
+    {
+        GameFixtures.SeedSave(dir.Path, store =>
+        {
+            store.SetInt(SaveKeys.StageLevel, SaveRanges.MaxStageLevel);
+            store.SetInt(SaveKeys.EnemyLevel, ((SaveRanges.MaxStageLevel - 1) * SaveRanges.PositionsPerStage) + 1);
+        });
+        using var game = Start();
+        game.Step(3);
+        var monster = Assert.Single(game.Context.Scene.FindAll<Emberstaff.Battle.EnemyController>(), e => e.Object.ActiveInHierarchy);
+        Assert.Equal(1.95f, monster.Object.Position.X, 0.01f);
+        Assert.True(double.IsFinite(game.Get<LevelManager>().GetEnemyHp()));
     }
 
     private HeadlessGame Start() => HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path, Seed = 3 });

@@ -5,7 +5,54 @@ namespace Emberstaff.Tests.Layers;
 /// <summary>Keeps the library's layers one-way (see <see cref="LayerOrder"/>); `dotnet run --project tools/Emberstaff.Layers` prints the counts.</summary>
 public sealed class LayerTests
 {
-    private static readonly ReferenceMap Map = new(typeof(Emberstaff.Platform.GameContext).Assembly);
+    private static readonly string Source = ReferenceMap.LibrarySource(AppContext.BaseDirectory);
+    private static readonly ReferenceMap Map = new(Source);
+
+    // The rules' present uses of our own features: each goes when the rules tell that feature by an event and
+    // its builder hands it what it needs. A new one fails the check below; so does one that has gone and is still listed.
+    private static readonly (string File, string Type)[] KnownLeaks =
+    [
+        ("Autoplayer/PanelBuyer.cs", "Panels.Desktop.BuyAmount"),
+        ("Battle/BossTimerController.cs", "Shell.Desktop.Palette"),
+        ("Battle/PanelRefresh.cs", "Shell.Desktop.ICoinPanel"),
+        ("Battle/PopUptextController.cs", "Shell.Desktop.Palette"),
+        ("Battle/PopUptextController.cs", "Shell.Desktop.IAmountView"),
+        ("Panels/PanelKit.cs", "Panels.Desktop.BuyRow"),
+        ("Panels/PanelKit.cs", "Shell.Desktop.Palette"),
+        ("Panels/PlayerUpgradeManager.cs", "Shell.Desktop.IAmountView"),
+        ("Panels/PlayerUpgradeManager.cs", "Shell.Desktop.ICoinPanel"),
+        ("Panels/SpellManager.cs", "Shell.Desktop.IAmountView"),
+        ("Panels/SpellManager.cs", "Shell.Desktop.ICoinPanel"),
+        ("Panels/UIPetManager.cs", "Shell.Desktop.IAmountView"),
+        ("Panels/UIPetManager.cs", "Shell.Desktop.ICoinPanel"),
+        ("Panels/UIPetManager.cs", "Shell.Desktop.Palette"),
+        ("Panels/UIStavesManager.cs", "Shell.Desktop.IAmountView"),
+        ("Panels/UIStavesManager.cs", "Shell.Desktop.ICoinPanel"),
+        ("Panels/UIStavesManager.cs", "Shell.Desktop.Palette"),
+        ("Progression/ArtifactManager.cs", "Shell.Desktop.ICoinPanel"),
+        ("Progression/ArtifactManager.cs", "Shell.Desktop.Palette"),
+        ("Progression/ArtifactPopUpController.cs", "Shell.Desktop.IAmountView"),
+        ("Progression/ArtifactPopUpController.cs", "Shell.Desktop.Palette"),
+        ("Progression/RebornPopUp.cs", "Shell.Desktop.BackupScheduler"),
+        ("Progression/SkinBtnController.cs", "Shell.Desktop.IAmountView"),
+        ("Progression/SkinBtnController.cs", "Shell.Desktop.Palette"),
+        ("Services/FCM.cs", "Services.Desktop.PushLedger"),
+        ("Shell/FCMPopUp.cs", "Shell.Desktop.IAmountView"),
+        ("Shell/ShopPopUpController.cs", "Shell.Desktop.CouponHash"),
+        ("Shell/ShopPopUpController.cs", "Shell.Desktop.IAmountView"),
+        ("Shell/SoundManager.cs", "Shell.Desktop.PlayerSettings"),
+        ("Shell/UIManager.cs", "Shell.Desktop.IAmountView"),
+        ("Shell/UIManager.cs", "Shell.Desktop.NumberStyle"),
+        ("Shell/UIManager.cs", "Shell.Desktop.PlayerScreens"),
+        ("Shell/UIManager.cs", "Shell.Desktop.PlayerSettings"),
+    ];
+
+    [Fact]
+    public void The_compiler_binds_every_name_of_the_library()
+    {
+        // a name it cannot bind is a reference the check cannot see
+        Assert.Empty(Map.Errors);
+    }
 
     [Fact]
     public void No_folder_of_the_library_uses_a_layer_above_its_own()
@@ -23,5 +70,55 @@ public sealed class LayerTests
         var counts = Map.Counts();
         Assert.True(counts.ContainsKey(("State", "Shell")) && counts.ContainsKey(("Shell", "State")), Map.Matrix());
         Assert.Contains(Map.References, r => r.File.EndsWith("Hosting/GameSession.cs", StringComparison.Ordinal) && r.UsedType == "Emberstaff.Saves.SaveKeeper");
+    }
+
+    [Fact]
+    public void Only_our_features_and_their_builders_use_our_features_beyond_the_known_uses()
+    {
+        var found = LayerOrder.FeatureLeaks(Map)
+            .Select(u => (File: u.File["src/Emberstaff/".Length..], Type: u.UsedType["Emberstaff.".Length..]))
+            .Distinct()
+            .ToHashSet();
+        var known = KnownLeaks.ToHashSet();
+        var added = found.Except(known).Select(u => $"{u.File} uses {u.Type}").ToList();
+        var gone = known.Except(found).Select(u => $"{u.File} uses {u.Type}").ToList();
+        Assert.True(added.Count == 0, "New uses of our own features from the rules:\n" + string.Join("\n", added));
+        Assert.True(gone.Count == 0, "Gone, so take them off the known list:\n" + string.Join("\n", gone));
+    }
+
+    [Fact]
+    public void A_planted_constant_nameof_attribute_type_and_feature_use_are_each_reported_by_file()
+    {
+        // placed by path: the file sits in Platform/ though it claims the Battle namespace, where every name it uses would be at home
+        const string engine = """
+            namespace Emberstaff.Battle;
+
+            [Emberstaff.Shell.PlantedMarkAttribute]
+            internal static class PlantedInTheEngine
+            {
+                public const string Name = PoolNames.Coin;
+                public static readonly string Mage = nameof(MageController);
+                public static Emberstaff.State.LevelManager? Levels;
+            }
+            """;
+        const string rule = """
+            namespace Emberstaff.Shell;
+
+            [System.AttributeUsage(System.AttributeTargets.Class)]
+            internal sealed class PlantedMarkAttribute : System.Attribute
+            {
+                public static long Kills => Emberstaff.Shell.Desktop.GameStatistics.Instance?.Kills ?? 0;
+            }
+            """;
+        var planted = new ReferenceMap(Source, [("Platform/PlantedInTheEngine.cs", engine), ("Shell/PlantedMarkAttribute.cs", rule)]);
+
+        Assert.Empty(planted.Errors);
+        var upward = LayerOrder.Violations(planted).Where(l => l.StartsWith("src/Emberstaff/Platform/PlantedInTheEngine.cs ", StringComparison.Ordinal)).ToList();
+        foreach (var used in new[] { "Emberstaff.Battle.PoolNames", "Emberstaff.Battle.MageController", "Emberstaff.State.LevelManager", "Emberstaff.Shell.PlantedMarkAttribute" })
+        {
+            Assert.Contains(upward, l => l.Contains(" uses " + used + ": Platform (the engine) may not use ", StringComparison.Ordinal));
+        }
+
+        Assert.Contains(LayerOrder.FeatureLeaks(planted), u => u.File == "src/Emberstaff/Shell/PlantedMarkAttribute.cs" && u.UsedType == "Emberstaff.Shell.Desktop.GameStatistics");
     }
 }

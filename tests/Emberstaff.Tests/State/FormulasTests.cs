@@ -136,28 +136,31 @@ public class FormulasTests
         Assert.Equal(box, Formulas.NeedCoinBox(level));
     }
 
-    public static TheoryData<string, int> IntegerPriceLimits => new()
+    /// <summary>
+    /// Each integer price's last exact level, its price there and the 32-bit wrap of the next level's price, worked
+    /// out by hand from the price rules (not by the formulas under test).
+    /// </summary>
+    public static TheoryData<string, int, int, int> IntegerPriceLimits => new()
     {
-        { "AutoAtk", 20714 },
-        { "MagicMissile", 46315 },
-        { "BlueLaser", 46216 },
-        { "Lightningbolt", 41609 },
-        { "SunStrike", 37407 },
-        { "FireElemental", 8455 },
-        { "IceElemental", 8455 },
-        { "Fox", 10357 },
-        { "Melee", 7321 },
-        { "Box", 6547 },
+        { "AutoAtk", 20714, 2147420680, -2147339371 },
+        { "MagicMissile", 46315, 2147394975, -2147479640 },
+        { "BlueLaser", 46216, 2147472656, -2147401957 },
+        { "Lightningbolt", 41609, 2147398881, -2147475196 },
+        { "SunStrike", 37407, 2147423649, -2147448832 },
+        { "FireElemental", 8455, 2147147350, -2147312316 },
+        { "IceElemental", 8455, 2147147750, -2147311916 },
+        { "Fox", 10357, 2147422880, -2147129916 },
+        { "Melee", 7321, 2147398720, -2146982376 },
+        { "Box", 6547, 2147093650, -2147218296 },
     };
 
     [Theory]
     [MemberData(nameof(IntegerPriceLimits))]
-    public void Integer_prices_stay_exact_up_to_their_documented_level_then_wrap_as_int32(string price, int lastExact)
+    public void Integer_prices_stay_exact_up_to_their_documented_level_then_wrap_as_int32(string price, int lastExact, int exactPrice, int wrappedNext)
     {
-        var (formula, exact) = IntegerPrice(price);
-        Assert.Equal(exact(lastExact), formula(lastExact));
-        Assert.True(exact(lastExact + 1) > int.MaxValue);
-        Assert.Equal(unchecked((int)exact(lastExact + 1)), formula(lastExact + 1));
+        var formula = IntegerPrice(price);
+        Assert.Equal(exactPrice, formula(lastExact));
+        Assert.Equal(wrappedNext, formula(lastExact + 1));
     }
 
     [Theory]
@@ -284,18 +287,18 @@ public class FormulasTests
         Assert.Throws<InvalidOperationException>(() => Formulas.Charge(4.0, price));
     }
 
-    private static (Func<int, int> Formula, Func<int, long> Exact) IntegerPrice(string name) => name switch
+    private static Func<int, int> IntegerPrice(string name) => name switch
     {
-        "AutoAtk" => (Formulas.NeedCoinAutoAtk, l => (long)l * (l + 20) * 5 + 300),
-        "MagicMissile" => (m => Formulas.NeedCoinMagicMissile(1, m), m => (long)m * m + (long)m * 100 / 2),
-        "BlueLaser" => (m => Formulas.NeedCoinBlueLaser(1, m), m => (long)m * m + (long)m * 500 / 2),
-        "Lightningbolt" => (m => Formulas.NeedCoinLightningbolt(1, m), m => (long)m * (m + 10000)),
-        "SunStrike" => (m => Formulas.NeedCoinSunStrike(1, m), m => (long)m * (m + 20000)),
-        "FireElemental" => (Formulas.NeedCoinFireElemental, l => (long)l * (l + 10) * 30 + 100),
-        "IceElemental" => (Formulas.NeedCoinIceElemental, l => (long)l * (l + 10) * 30 + 500),
-        "Fox" => (Formulas.NeedCoinFox, l => (long)l * (l + 10) * 20 + 2500),
-        "Melee" => (Formulas.NeedCoinMelee, l => (long)l * (l + 12) * 40 + 3000),
-        "Box" => (Formulas.NeedCoinBox, l => (long)l * (l + 12) * 50 + 5000),
+        "AutoAtk" => Formulas.NeedCoinAutoAtk,
+        "MagicMissile" => m => Formulas.NeedCoinMagicMissile(1, m),
+        "BlueLaser" => m => Formulas.NeedCoinBlueLaser(1, m),
+        "Lightningbolt" => m => Formulas.NeedCoinLightningbolt(1, m),
+        "SunStrike" => m => Formulas.NeedCoinSunStrike(1, m),
+        "FireElemental" => Formulas.NeedCoinFireElemental,
+        "IceElemental" => Formulas.NeedCoinIceElemental,
+        "Fox" => Formulas.NeedCoinFox,
+        "Melee" => Formulas.NeedCoinMelee,
+        "Box" => Formulas.NeedCoinBox,
         _ => throw new ArgumentOutOfRangeException(nameof(name), name, "Unknown price."),
     };
 }

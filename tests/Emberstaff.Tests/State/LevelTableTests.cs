@@ -1,3 +1,5 @@
+using Emberstaff.Autoplayer;
+using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Platform;
 using Emberstaff.State;
@@ -186,5 +188,95 @@ public sealed class LevelTableTests
                 Assert.True(Math.Abs((k == key ? 0.3f : 0f) - bonus) < 1e-6f, k + " gave " + bonus);
             }
         });
+    }
+
+    [Fact]
+    public void Each_table_row_has_its_panel_row_its_lock_and_its_offer_at_the_thresholds_it_names()
+    {
+        // attack 5 opens the missile, missile 9 keeps the laser shut; stage 15 opens three pets of five
+        using var dir = new TempDir();
+        GameFixtures.SeedSave(dir.Path, s =>
+        {
+            s.SetInt(SaveKeys.StageLevel, 15);
+            s.SetInt(SaveKeys.EnemyLevel, 141);
+            s.SetInt(SaveKeys.PlayerAtkLv, 5);
+            s.SetInt(SaveKeys.MagicMissileLv, 9);
+            s.SetString(SaveKeys.Coin, "1");
+        });
+        using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
+        foreach (var panel in new[] { "Spell", "Pet", "Upgrade" })
+        {
+            game.Run(() => game.Find(PanelsBuilder.PathOf(panel, "")[..^1])!.SetActive(true));
+        }
+
+        game.Step(0.2);
+        string[] open = ["Attack", "CriticalDamage", "CriticalValue", "AutoAttack", "MagicMissile", "FireElemental", "IceElemental", "Fox"];
+        foreach (var track in LevelTable.Rows)
+        {
+            var row = game.Find(PanelsBuilder.PathOf(track.Panel, "Rows/" + track.Row));
+            Assert.True(row != null, track.Row + " has no row in " + track.Panel);
+            Assert.NotNull(row.Find("Buy"));
+            var shut = row.Find("Lock") is { ActiveSelf: true };
+            Assert.True(shut != open.Contains(track.Row), track.Row + (shut ? " is locked" : " is open"));
+        }
+
+        List<(string Panel, string Button, double Price)> offers = [];
+        game.Run(() => offers = PanelBuyer.Offers());
+        Assert.Equal(open.Select(r => "Rows/" + r + "/Buy").Append("EnchantBtn"), offers.Select(o => o.Button));
+    }
+
+    // the price list, worked out by hand from the price rules at a few levels of each row: the coins that buy
+    // the next level from the level given (a spell from 0 is its learning price). The spells' rule names read the
+    // level now as well, so only the table is asked for those.
+    private static readonly (string Row, int Level, double Price)[] PriceList =
+    [
+        ("Attack", 1, 5.0), ("Attack", 2, 10.9492), ("Attack", 10, 89.8702), ("Attack", 50, 6980.9162), ("Attack", 95, 411931.7684),
+        ("CriticalDamage", 1, 3.0), ("CriticalDamage", 10, 53.9221), ("CriticalDamage", 50, 4188.5497),
+        ("CriticalValue", 1, 4.0), ("CriticalValue", 10, 71.8962), ("CriticalValue", 95, 329545.4147),
+        ("AutoAttack", 1, 405), ("AutoAttack", 7, 1245), ("AutoAttack", 100, 60300),
+        ("MagicMissile", 0, 100), ("MagicMissile", 1, 51), ("MagicMissile", 7, 399), ("MagicMissile", 100, 15000),
+        ("BlueLaser", 0, 500), ("BlueLaser", 2, 504), ("BlueLaser", 30, 8400),
+        ("Lightningbolt", 0, 5000), ("Lightningbolt", 2, 20004), ("Lightningbolt", 100, 1010000),
+        ("SunStrike", 0, 10000), ("SunStrike", 7, 140049), ("SunStrike", 30, 600900),
+        ("FireElemental", 0, 100), ("FireElemental", 1, 430), ("FireElemental", 30, 36100),
+        ("IceElemental", 0, 500), ("IceElemental", 7, 4070), ("IceElemental", 100, 330500),
+        ("Fox", 0, 2500), ("Fox", 2, 2980), ("Fox", 30, 26500),
+        ("Melee", 0, 3000), ("Melee", 7, 8320), ("Melee", 100, 451000),
+        ("Box", 0, 5000), ("Box", 1, 5650), ("Box", 30, 68000),
+    ];
+
+    [Fact]
+    public void Every_row_of_the_table_and_its_rule_name_price_the_levels_of_the_price_list()
+    {
+        using var dir = new TempDir();
+        using var game = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path });
+        Func<LevelManager, int, double>[] ruleNames =
+        [
+            (l, lv) => l.GetNeedCoin(lv), (l, lv) => l.GetNeedCoin_CriValue(lv), (l, lv) => l.GetNeedCoin_CriPer(lv), (l, lv) => l.GetNeedCoin_AutoAtk(lv),
+            null!, null!, null!, null!,
+            (l, lv) => l.GetNeedCoin_FireElemental(lv), (l, lv) => l.GetNeedCoin_IceElemental(lv), (l, lv) => l.GetNeedCoin_Fox(lv),
+            (l, lv) => l.GetNeedCoin_Melee(lv), (l, lv) => l.GetNeedCoin_Box(lv),
+        ];
+        var wrong = new List<string>();
+        game.Run(() =>
+        {
+            var l = LevelManager.Instance!;
+            foreach (var (row, level, price) in PriceList)
+            {
+                var track = LevelTable.Rows.Single(t => t.Row == row);
+                var rule = ruleNames[track.Type] ?? ((_, _) => track.PriceAt(l, level));
+
+                // the player's three prices are single-precision powers, the list's are exact; the others are whole coins
+                var slack = track.Type <= LevelTable.CriticalValue.Type ? price * 1e-5 : 0;
+                foreach (var (what, got) in new[] { ("the table", track.PriceAt(l, level)), ("the rule's name", rule(l, level)) })
+                {
+                    if (Math.Abs(got - price) > slack)
+                    {
+                        wrong.Add($"{row} from level {level}: {what} says {got}, the list {price}");
+                    }
+                }
+            }
+        });
+        Assert.True(wrong.Count == 0, string.Join("\n", wrong));
     }
 }

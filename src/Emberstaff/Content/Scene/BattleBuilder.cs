@@ -130,7 +130,7 @@ public static class BattleBuilder
 
         var bosses = ctx.CreateObject("BossManager", battlefield);
         bosses.LocalPosition = BossHolderPosition;
-        bosses.AddComponent<BossManager>();
+        bosses.AddComponent<BossManager>().BossList = data.Bosses.Names;
         bosses.SetActive(false);
         ui.BossManager = bosses;
     }
@@ -153,7 +153,7 @@ public static class BattleBuilder
         var overlay = Ui.Image(boss, "BossStageTint", new Vector2(0f, mapFoot + (MapHeight / 2f)), new Vector2(Layout.Width, MapHeight), none, "boss_stage", raycast: false);
         ui.BossBackground = overlay.Object;
         ui.BossHpbarEnterBackground = Bar(boss, "BossHpBar", new Vector2(50f, 730f), new Vector2(760f, 44f), Rgba.FromBytes(200, 40, 60));
-        ui.BossIcon = Ui.Image(boss, "BossIcon", new Vector2(-420f, 730f), new Vector2(110f, 110f), Rgba.White, "icon_" + PoolNames.Bosses[0], raycast: false);
+        ui.BossIcon = Ui.Image(boss, "BossIcon", new Vector2(-420f, 730f), new Vector2(110f, 110f), Rgba.White, "icon_" + parts.Data.Bosses.Names[0], raycast: false);
         var timer = Ui.Text(boss, "Timer", new Vector2(0f, 655f), new Vector2(320f, 80f), "30.0", 64f, Rgba.FromBytes(255, 236, 170));
         var clock = timer.Object.AddComponent<BossTimerController>();
         clock.TimerText = timer;
@@ -166,7 +166,7 @@ public static class BattleBuilder
 
         if (parts.Battlefield.Context.Settings.DesignerMode)
         {
-            BuildBossSelect(hud);
+            BuildBossSelect(hud, parts.Data.Bosses.Names.Count);
         }
     }
 
@@ -180,14 +180,18 @@ public static class BattleBuilder
     }
 
     // designers call any boss in by its index
-    private static void BuildBossSelect(SceneObject hud)
+    private static void BuildBossSelect(SceneObject hud, int bossCount)
     {
         var bar = Ui.Group(hud, "BossSelect", new Vector2(0f, 560f), new Vector2(Layout.Width, 80f));
         var select = bar.AddComponent<UIBossManager>();
-        for (var i = 0; i < PoolNames.Bosses.Length; i++)
+
+        // 100 units apart, closer when the roster would not fit the screen's width
+        var step = MathF.Min(100f, (Layout.Width - 40f) / bossCount);
+        for (var i = 0; i < bossCount; i++)
         {
             var index = i;
-            Ui.Button(bar, "Boss" + i, new Vector2(-450f + (100f * i), 0f), new Vector2(90f, 70f), "B" + i, Layout.Colors.ButtonGray, () => select.OnClick_SpawnBoss(index), 32f);
+            var x = (i - ((bossCount - 1) / 2f)) * step;
+            Ui.Button(bar, "Boss" + i, new Vector2(x, 0f), new Vector2(step - 10f, 70f), "B" + i, Layout.Colors.ButtonGray, () => select.OnClick_SpawnBoss(index), 32f);
         }
     }
 }

@@ -27,7 +27,7 @@ public static class MainSceneBuilder
         ApplyMaxima(levels, data.Maxima);
 
         // before any manager reads the save: a value no game could have written is brought back into range
-        SaveRanges.Mend(ctx.Store, levels.MaximaBySaveKey(), ctx.Log);
+        SaveRanges.Mend(ctx.Store, SavedMaxima(levels, data), ctx.Log);
         var ui = ctx.CreateObject("UIManager", managers).AddComponent<UIManager>();
         ctx.CreateObject("SkinManager", managers).AddComponent<SkinManager>();
         var poolHolder = ctx.CreateObject("ObjectPool", managers);
@@ -67,13 +67,20 @@ public static class MainSceneBuilder
         return parts;
     }
 
-    /// <summary>The maximum of every saved level with the given content, for judging a save outside a running game.</summary>
+    /// <summary>
+    /// The maximum of every saved level, and of the boss index, with the given content, for judging a save outside
+    /// a running game.
+    /// </summary>
     public static IReadOnlyDictionary<string, int> LevelMaxima(ContentData data)
     {
         var levels = new LevelManager();
         ApplyMaxima(levels, data.Maxima);
-        return levels.MaximaBySaveKey();
+        return SavedMaxima(levels, data);
     }
+
+    // the boss index may stand one past the last kind: its death counted it there and the next warning wraps it
+    private static Dictionary<string, int> SavedMaxima(LevelManager levels, ContentData data) =>
+        new(LevelTable.MaximaBySaveKey(levels), StringComparer.Ordinal) { [SaveKeys.BossIndex] = data.Bosses.Bosses.Count };
 
     internal static void ApplyMaxima(LevelManager levels, MaximaData m)
     {

@@ -111,18 +111,14 @@ public static class PanelsBuilder
         var m = panel.AddComponent<PlayerUpgradeManager>();
         var rows = Rows(panel);
         const float h = 128f;
-        var atk = Row(rows, "Attack", 0, 4, h, "icon_atk", T(panel, "row.attack"), m.OnClick_PlayerAtkLvUp);
-        var criDmg = Row(rows, "CriticalDamage", 1, 4, h, "icon_cridmg", T(panel, "row.criticalDamage"), m.OnClick_CriticalDamageLvUp);
-        var criPer = Row(rows, "CriticalValue", 2, 4, h, "icon_cri", T(panel, "row.criticalValue"), m.OnClick_CriticalValueLvUp);
-        var auto = Row(rows, "AutoAttack", 3, 4, h, "icon_speed", T(panel, "row.autoAttack"), m.OnClick_AutoAtkLvUp);
+        var atk = Row(rows, LevelTable.Attack, amount, 0, 4, h, m.OnClick_PlayerAtkLvUp);
+        var criDmg = Row(rows, LevelTable.CriticalDamage, amount, 1, 4, h, m.OnClick_CriticalDamageLvUp);
+        var criPer = Row(rows, LevelTable.CriticalValue, amount, 2, 4, h, m.OnClick_CriticalValueLvUp);
+        var auto = Row(rows, LevelTable.AutoAttack, amount, 3, 4, h, m.OnClick_AutoAtkLvUp);
         (m.PlayerAtkLvText, m.PlayerAtkCoinText, m.PlayerAtkDamageText) = Texts(atk);
         (m.CriticalDamageLvText, m.CriticalDamageCoinText, m.CriticalDamageText) = Texts(criDmg);
         (m.CriticalValueLvText, m.CriticalValueCoinText, m.CriticalValueText) = Texts(criPer);
         (m.AutoAtkLvText, m.AutoAtkCoinText, m.AutoAtkText) = Texts(auto);
-        Levels(atk, amount, l => l.PlayerAtkLv, l => l.MAX_PLAYERATKLV, (l, lv) => l.GetNeedCoin(lv));
-        Levels(criDmg, amount, l => l.CriticalDamageLv, l => l.MAX_CRITICALDAMAGELV, (l, lv) => l.GetNeedCoin_CriValue(lv));
-        Levels(criPer, amount, l => (int)l.CriticalValueLv, l => l.MAX_CRITICALVALUELV, (l, lv) => l.GetNeedCoin_CriPer(lv));
-        Levels(auto, amount, l => l.AutoAtkLv, l => l.MAX_AUTOATKLV, (l, lv) => l.GetNeedCoin_AutoAtk(lv));
     }
 
     private static void BuildSpell(SceneObject panel, BuyAmount amount)
@@ -130,20 +126,14 @@ public static class PanelsBuilder
         var m = panel.AddComponent<SpellManager>();
         var rows = Rows(panel);
         const float h = 128f;
-        var missile = Row(rows, "MagicMissile", 0, 4, h, "icon_missile", T(panel, "row.magicMissile"), m.OnClick_MagicMissileLvUp, NeedsLevel(panel, "row.attack", SpellManager.MagicMissileUnlockAtk));
-        var laser = Row(rows, "BlueLaser", 1, 4, h, "icon_laser", T(panel, "row.blueLaser"), m.OnClick_BlueLaserLvUp, NeedsLevel(panel, "row.magicMissile", SpellManager.BlueLaserUnlockMissile));
-        var bolt = Row(rows, "Lightningbolt", 2, 4, h, "icon_bolt", T(panel, "row.lightningbolt"), m.OnClick_LightningLvUp, NeedsLevel(panel, "row.blueLaser", SpellManager.LightningboltUnlockLaser));
-        var sun = Row(rows, "SunStrike", 3, 4, h, "icon_sun", T(panel, "row.sunStrike"), m.OnClick_SunStrikeLvUp, NeedsLevel(panel, "row.lightningbolt", SpellManager.SunStrikeUnlockBolt));
+        var missile = Row(rows, LevelTable.MagicMissile, amount, 0, 4, h, m.OnClick_MagicMissileLvUp);
+        var laser = Row(rows, LevelTable.BlueLaser, amount, 1, 4, h, m.OnClick_BlueLaserLvUp);
+        var bolt = Row(rows, LevelTable.Lightningbolt, amount, 2, 4, h, m.OnClick_LightningLvUp);
+        var sun = Row(rows, LevelTable.SunStrike, amount, 3, 4, h, m.OnClick_SunStrikeLvUp);
         (m.MagicMissileLvText, m.MagicMissileNeedCoinText, m.MagicMissileDamageText, m.MagicMissileDisable) = (missile.Level, missile.Cost, missile.Effect, missile.Lock);
         (m.BlueLaserLvText, m.BlueLaserNeedCoinText, m.BlueLaserDamageText, m.BlueLaserDisable) = (laser.Level, laser.Cost, laser.Effect, laser.Lock);
         (m.LightningboltLvText, m.LightningboltNeedCoinText, m.LightningboltDamageText, m.LightningboltDisable) = (bolt.Level, bolt.Cost, bolt.Effect, bolt.Lock);
         (m.SunStrikeLvText, m.SunStrikeNeedCoinText, m.SunStrikeDamageText, m.SunStrikeDisable) = (sun.Level, sun.Cost, sun.Effect, sun.Lock);
-
-        // a spell's price reads its current level twice, so the price of a later level is the formula at that level
-        Levels(missile, amount, l => l.MagicMissileLv, l => l.MAX_MAGICMISSLE_LV, (_, lv) => Formulas.NeedCoinMagicMissile(lv, lv));
-        Levels(laser, amount, l => l.BlueLaserLv, l => l.MAX_BLUELASER_LV, (_, lv) => Formulas.NeedCoinBlueLaser(lv, lv));
-        Levels(bolt, amount, l => l.LightningboltLv, l => l.MAX_LIGHTNINGBOLT_LV, (_, lv) => Formulas.NeedCoinLightningbolt(lv, lv));
-        Levels(sun, amount, l => l.SunStrikeLv, l => l.MAX_SUNSTRIKE_LV, (_, lv) => Formulas.NeedCoinSunStrike(lv, lv));
     }
 
     private static void BuildPet(SceneObject panel, BuyAmount amount)
@@ -151,43 +141,43 @@ public static class PanelsBuilder
         var m = panel.AddComponent<UIPetManager>();
         var rows = Rows(panel);
         const float h = 112f;
-        var fire = Row(rows, "FireElemental", 0, 5, h, "icon_pet_Fire", T(panel, "row.fireElemental"), m.OnClick_FireElementalLvUp, NeedsStage(panel, UIPetManager.FireElementalUnlockStage));
-        var ice = Row(rows, "IceElemental", 1, 5, h, "icon_pet_Ice", T(panel, "row.iceElemental"), m.OnClick_IceElementalLvUp, NeedsStage(panel, UIPetManager.IceElementalUnlockStage));
-        var fox = Row(rows, "Fox", 2, 5, h, "icon_pet_Fox", T(panel, "row.fox"), m.OnClick_FoxLvUp, NeedsStage(panel, UIPetManager.FoxUnlockStage));
-        var melee = Row(rows, "Melee", 3, 5, h, "icon_pet_Melee", T(panel, "row.melee"), m.OnClick_MeleeLvUp, NeedsStage(panel, UIPetManager.MeleeUnlockStage));
-        var box = Row(rows, "Box", 4, 5, h, "icon_pet_Box", T(panel, "row.box"), m.OnClick_BoxLvUp, NeedsStage(panel, UIPetManager.BoxUnlockStage));
+        var fire = Row(rows, LevelTable.FireElemental, amount, 0, 5, h, m.OnClick_FireElementalLvUp);
+        var ice = Row(rows, LevelTable.IceElemental, amount, 1, 5, h, m.OnClick_IceElementalLvUp);
+        var fox = Row(rows, LevelTable.Fox, amount, 2, 5, h, m.OnClick_FoxLvUp);
+        var melee = Row(rows, LevelTable.Melee, amount, 3, 5, h, m.OnClick_MeleeLvUp);
+        var box = Row(rows, LevelTable.Box, amount, 4, 5, h, m.OnClick_BoxLvUp);
         (m.FireElementalLvText, m.FireElementalNeedGemText, m.FireElementalAtkSpeedText, m.FireElementalDisable) = (fire.Level, fire.Cost, fire.Effect, fire.Lock);
         (m.IceElementalLvText, m.IceElementalNeedGemText, m.IceElementalAtkSpeedText, m.IceElementalDisable) = (ice.Level, ice.Cost, ice.Effect, ice.Lock);
         (m.FoxLvText, m.FoxNeedGemText, m.FoxSpeedText, m.FoxDisable) = (fox.Level, fox.Cost, fox.Effect, fox.Lock);
         (m.MeleeLvText, m.MeleeNeedGemText, m.MeleeAtkSpeedText, m.MeleeDisable) = (melee.Level, melee.Cost, melee.Effect, melee.Lock);
         (m.BoxLvText, m.BoxNeedGemText, m.BoxAtkSpeedText, m.BoxDisable) = (box.Level, box.Cost, box.Effect, box.Lock);
-        Levels(fire, amount, l => l.FireElementalLv, l => l.MAX_FIRE_ELEMENTAL_LV, (l, lv) => l.GetNeedCoin_FireElemental(lv));
-        Levels(ice, amount, l => l.IceElementalLv, l => l.MAX_ICE_ELELEMENTAL_LV, (l, lv) => l.GetNeedCoin_IceElemental(lv));
-        Levels(fox, amount, l => l.FoxLv, l => l.MAX_FOX_LV, (l, lv) => l.GetNeedCoin_Fox(lv));
-        Levels(melee, amount, l => l.MeleeLv, l => l.MAX_MELEE_LV, (l, lv) => l.GetNeedCoin_Melee(lv));
-        Levels(box, amount, l => l.BoxLv, l => l.MAX_BOX_LV, (l, lv) => l.GetNeedCoin_Box(lv));
     }
 
     private static string T(SceneObject panel, string key) => panel.Context.Texts[key];
 
-    // a lock's hint is built from the same constant the lock tests, so the two never disagree
-    private static string NeedsLevel(SceneObject panel, string rowKey, int level) =>
-        panel.Context.Texts.Format("lock.needsLevel", "name", T(panel, rowKey), "level", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-    private static string NeedsStage(SceneObject panel, int stage) =>
-        panel.Context.Texts.Format("lock.needsStage", "stage", stage.ToString(System.Globalization.CultureInfo.InvariantCulture));
-
-    private static PanelRow Row(SceneObject rows, string name, int index, int count, float height, string icon, string title, Action onBuy, string? lockHint = null) =>
-        PanelRow.Build(rows, name, RowY(index, count, height), height, icon, title, onBuy, lockHint);
-
-    // what the row's button needs to buy several levels in one press and to show their total
-    private static void Levels(PanelRow row, BuyAmount amount, Func<LevelManager, int> level, Func<LevelManager, int> max, Func<LevelManager, int, double> priceAt)
+    // a lock's hint is built from the same table row the lock tests, so the two never disagree; a row that is
+    // always open has none
+    private static string? LockHint(SceneObject panel, LevelTrack track)
     {
+        var texts = panel.Context.Texts;
+        if (track.UnlockAfter is { } after)
+        {
+            return texts.Format("lock.needsLevel", "name", texts[after.TitleKey], "level", track.UnlockLevel.ToString(CultureInfo.InvariantCulture));
+        }
+
+        return track.UnlockStage > 0 ? texts.Format("lock.needsStage", "stage", track.UnlockStage.ToString(CultureInfo.InvariantCulture)) : null;
+    }
+
+    // the row of a level track, with what its button needs to buy several levels in one press and show their total
+    private static PanelRow Row(SceneObject rows, LevelTrack track, BuyAmount amount, int index, int count, float height, Action onBuy)
+    {
+        var row = PanelRow.Build(rows, track.Row, RowY(index, count, height), height, track.Icon, T(rows, track.TitleKey), onBuy, LockHint(rows, track));
         var buy = row.BuyRow;
         buy.Amount = amount;
-        buy.Level = () => LevelManager.Instance is { } l ? level(l) : 0;
-        buy.MaxLevel = () => LevelManager.Instance is { } l ? max(l) : 0;
-        buy.PriceAt = lv => LevelManager.Instance is { } l ? priceAt(l, lv) : double.NaN;
+        buy.Level = () => LevelManager.Instance is { } l ? track.Level(l) : 0;
+        buy.MaxLevel = () => LevelManager.Instance is { } l ? track.Max(l) : 0;
+        buy.PriceAt = lv => LevelManager.Instance is { } l ? track.PriceAt(l, lv) : double.NaN;
+        return row;
     }
 
     /// <summary>The x1 / x10 / x100 / MAX switch at the right of a level panel's title bar; all three panels share one choice.</summary>

@@ -36,7 +36,7 @@ public static class SideBarBuilder
         bar.Position = ui.BasePos;
         ui.SideBar = bar;
 
-        Ui.Button(bar, "Close", new Vector2(0, (Size.Y / 2f) - 56), new Vector2(164, 80), ctx.Texts["sidebar.close"], Layout.Colors.RowBackAlt, ui.OnClick_SideBarClose, 30f);
+        var close = Ui.Button(bar, "Close", new Vector2(0, (Size.Y / 2f) - 56), new Vector2(164, 80), ctx.Texts["sidebar.close"], Layout.Colors.RowBackAlt, ui.OnClick_SideBarClose, 30f);
 
         var games = ctx.Services.Games != null;
         var y = (Size.Y / 2f) - 170;
@@ -51,6 +51,14 @@ public static class SideBarBuilder
         var reborn = Entry(bar, "Reborn", ref y, "icon_reborn", ctx.Texts["sidebar.reborn"], ui.OnClick_Reborn);
         ui.RebornBtn = reborn.Object;
         reborn.Object.SetActive(false);
+
+        // a wide window shows the entries as a row beside the battlefield instead
+        var wide = ctx.CreateObject("LandscapeArranger", parts.Managers).AddComponent<LandscapeArranger>();
+        wide.Panels = parts.PanelArea;
+        wide.Popups = parts.PopupLayer;
+        wide.SideBar = bar;
+        wide.TallOnly.Add(menu.Object);
+        wide.TallOnly.Add(close.Object);
     }
 
     private static UIButton Entry(SceneObject bar, string name, ref float y, string icon, string label, Action onClick)

@@ -5,37 +5,25 @@ using static Emberstaff.Content.Templates.TemplateParts;
 
 namespace Emberstaff.Content.Templates;
 
-/// <summary>The ten boss kinds by boss index, and the demon's blood aura.</summary>
+/// <summary>The boss kinds of the roster, each with the behaviour it names, and the demon's blood aura.</summary>
 public sealed class BossTemplates : ITemplateFamily
 {
     public void Register(TemplateRegistry registry, ContentData data)
     {
-        for (var i = 0; i < data.Bosses.Bosses.Count; i++)
+        foreach (var kind in data.Bosses.Bosses)
         {
-            var kind = data.Bosses.Bosses[i];
-            var index = i;
-            registry.Register(kind.Name, new Template(kind.Name, ctx => Boss(ctx, kind, index)));
+            registry.Register(kind.Name, new Template(kind.Name, ctx => Boss(ctx, kind)));
         }
 
         registry.Register(PoolNames.BloodBuff, new Template(PoolNames.BloodBuff, BloodBuff));
     }
 
-    public static SceneObject Boss(GameContext ctx, MonsterKindData kind, int index)
+    public static SceneObject Boss(GameContext ctx, BossKindData kind)
     {
         var obj = MonsterTemplates.Character(ctx, kind, out var body);
-        BossBase boss = index switch
-        {
-            0 => obj.AddComponent<HellHound>(),
-            1 => obj.AddComponent<FireScull>(),
-            2 => obj.AddComponent<Ghost_boss>(),
-            3 => obj.AddComponent<Skeleton>(),
-            4 => obj.AddComponent<DarkSkeleton>(),
-            5 => obj.AddComponent<EvelMagicion>(),
-            6 => obj.AddComponent<gothicKnight>(),
-            7 => obj.AddComponent<Nightmare>(),
-            8 => obj.AddComponent<HellBeast>(),
-            _ => obj.AddComponent<Demon>(),
-        };
+        var boss = BossBehaviours.Add(kind.Behaviour, obj);
+        boss.BossName = kind.Name;
+        boss.ActionPeriod = kind.ActionPeriod ?? 0f;
         boss.MonsterBodySprite = body;
         boss.HitColor = Color(kind.HitColor);
         boss.contactBox = obj.GetComponent<BoxCollider>();

@@ -13,8 +13,6 @@ public sealed class TemplateRegistry
     private readonly Dictionary<string, Template> registered = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Template> overrides = new(StringComparer.Ordinal);
 
-    public IReadOnlyCollection<string> Names => registered.Keys.Union(overrides.Keys).ToArray();
-
     /// <summary>A registry filled by every template family of the library, in the order of their full names.</summary>
     public static TemplateRegistry Discover(ContentData data)
     {

@@ -92,7 +92,8 @@ public sealed class InboxPushClient : IPushClient, IDisposable
     {
         try
         {
-            Directory.CreateDirectory(RejectedDir);
+            GuardedFiles.EnsureFolder(InboxDir, log);
+            GuardedFiles.EnsureFolder(RejectedDir, log);
             return PushDependencyStatus.Available;
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
@@ -189,6 +190,8 @@ public sealed class InboxPushClient : IPushClient, IDisposable
         string[] entries;
         try
         {
+            // an inbox that is a link would have messages read, and then removed, wherever it points
+            GuardedFiles.EnsureFolder(InboxDir, log);
             entries = Directory.GetFileSystemEntries(InboxDir, "*.json");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
@@ -360,7 +363,8 @@ public sealed class InboxPushClient : IPushClient, IDisposable
         waiting.Remove(path);
         try
         {
-            Directory.CreateDirectory(RejectedDir);
+            GuardedFiles.EnsureFolder(InboxDir, log);
+            GuardedFiles.EnsureFolder(RejectedDir, log);
             var destination = Path.Combine(RejectedDir, name);
             for (var n = 1; File.Exists(destination) || new FileInfo(destination).LinkTarget != null || Directory.Exists(destination); n++)
             {

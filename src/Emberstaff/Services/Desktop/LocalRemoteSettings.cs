@@ -163,8 +163,14 @@ public sealed class LocalRemoteSettings : IRemoteSettings, IDisposable
 
         try
         {
+            // made anew, never opened through whatever was left (or planted) under the scratch name
             var temp = cachePath + ".tmp";
-            File.WriteAllText(temp, text);
+            File.Delete(temp);
+            using (var file = new FileStream(temp, GuardedFiles.OwnerOnly(FileMode.CreateNew, FileAccess.Write, FileShare.None)))
+            {
+                file.Write(System.Text.Encoding.UTF8.GetBytes(text));
+            }
+
             File.Move(temp, cachePath, overwrite: true);
             return null;
         }
@@ -184,7 +190,13 @@ public sealed class LocalRemoteSettings : IRemoteSettings, IDisposable
 
         try
         {
-            return RemoteSettingsDocument.Parse(File.ReadAllText(cachePath));
+            if (GuardedFiles.TryRead(cachePath, MaxDocumentBytes, out var bytes, out var reason) != GuardedFiles.ReadOutcome.Read)
+            {
+                problem = reason;
+                return null;
+            }
+
+            return RemoteSettingsDocument.Parse(System.Text.Encoding.UTF8.GetString(bytes));
         }
         catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or FormatException)
         {

@@ -1,3 +1,4 @@
+using Emberstaff.Platform;
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
@@ -33,7 +34,7 @@ public static class PushInbox
         }
 
         var inbox = InboxDir(dataDir);
-        Directory.CreateDirectory(inbox);
+        GuardedFiles.CreateFolder(inbox);
 
         using var buffer = new MemoryStream();
         using (var json = new Utf8JsonWriter(buffer, new JsonWriterOptions { Indented = true, Encoder = System.Text.Encodings.Web.JavaScriptEncoder.UnsafeRelaxedJsonEscaping }))
@@ -66,7 +67,11 @@ public static class PushInbox
         var name = stamp + "-" + SafeName(id) + ".json";
         var path = Path.Combine(inbox, name);
         var temp = Path.Combine(inbox, "." + name + ".tmp");
-        File.WriteAllBytes(temp, buffer.ToArray());
+        using (var file = new FileStream(temp, GuardedFiles.OwnerOnly(FileMode.CreateNew, FileAccess.Write, FileShare.None)))
+        {
+            file.Write(buffer.ToArray());
+        }
+
         File.Move(temp, path, overwrite: false);
         return path;
     }

@@ -55,6 +55,19 @@ public static class CouponHash
 
     public static bool IsWellFormed(string entry) => TryParse(entry, out _);
 
+    /// <summary>Refuses, at start, a hidden coupon setting that is not a hash: one that can never match is a mistake to say at once.</summary>
+    /// <exception cref="Settings.SettingsException">An entry is not of either form; the message names its position, never its text.</exception>
+    public static void RequireWellFormed(IReadOnlyList<string> entries)
+    {
+        for (var i = 0; i < entries.Count; i++)
+        {
+            if (!IsWellFormed(entries[i]))
+            {
+                throw new Settings.SettingsException(string.Create(CultureInfo.InvariantCulture, $"HiddenCouponHashes entry {i} is not \"{Scheme}:N:salt:hex\" (nor the older \"salt:sha256hex\"); make it with the coupon hash command."));
+            }
+        }
+    }
+
     /// <summary>True for the older single-SHA-256 form, which an operator should replace with a fresh "coupon hash".</summary>
     public static bool IsLegacy(string entry) => TryParse(entry, out var parsed) && parsed.Iterations == 0;
 

@@ -1,11 +1,13 @@
 using System.Globalization;
 using Emberstaff.Platform;
+using Emberstaff.State;
 
 namespace Emberstaff.Shell.Desktop;
 
 /// <summary>
 /// The player's statistics: play time, taps, shots, kills, bosses won and lost, coins and gems earned, gems
-/// spent, highest stage, reborns and the last artifact draws. Counting is a field increment on the frame path;
+/// spent, highest stage, reborns and the last artifact draws, counted as the rules tell them through the game's
+/// <see cref="RuleEvents"/>. Counting is a field increment on the frame path;
 /// the counters are written to the save database in one transaction every few seconds and when the scene ends,
 /// under their own keys, which no reset of the game touches.
 /// </summary>
@@ -70,6 +72,7 @@ public sealed class GameStatistics : Singleton<GameStatistics>
 
         // a backup copies the save as it is on disk: the counters held here go in first
         Context.BeforeBackup += Flush;
+        Follow(Context.RuleEvents, true);
     }
 
     public override void Start()
@@ -88,7 +91,39 @@ public sealed class GameStatistics : Singleton<GameStatistics>
     public override void OnDestroy()
     {
         Context.BeforeBackup -= Flush;
+        Follow(Context.RuleEvents, false);
         Flush();
+    }
+
+    // the rules tell, the statistics count
+    private void Follow(RuleEvents events, bool on)
+    {
+        if (on)
+        {
+            events.Tapped += Tap;
+            events.ShotFired += Shot;
+            events.MonsterKilled += Kill;
+            events.BossWon += BossWon;
+            events.BossLost += BossLost;
+            events.Reborn += Reborn;
+            events.StageReached += StageReached;
+            events.CoinsChanged += CoinsChanged;
+            events.GemsChanged += GemsChanged;
+            events.ArtifactDrawn += ArtifactDrawn;
+        }
+        else
+        {
+            events.Tapped -= Tap;
+            events.ShotFired -= Shot;
+            events.MonsterKilled -= Kill;
+            events.BossWon -= BossWon;
+            events.BossLost -= BossLost;
+            events.Reborn -= Reborn;
+            events.StageReached -= StageReached;
+            events.CoinsChanged -= CoinsChanged;
+            events.GemsChanged -= GemsChanged;
+            events.ArtifactDrawn -= ArtifactDrawn;
+        }
     }
 
     public void Tap()

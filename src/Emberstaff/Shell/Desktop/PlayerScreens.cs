@@ -19,6 +19,8 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
 
     public Template? HelpOverlay;
 
+    public Template? ControlsScreen;
+
     public Template? MessagePopUp;
 
     /// <summary>A card with a title and a few lines: the away report, what is new.</summary>
@@ -36,6 +38,10 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
     public SceneObject? SaveFiles { get; private set; }
 
     public SceneObject? Help { get; private set; }
+
+    public SceneObject? Controls { get; private set; }
+
+    public void OnClick_Controls() => Controls = Paused(Open(ControlsScreen, Controls));
 
     public void OnClick_Settings() => Settings = Paused(Open(SettingsScreen, Settings));
 

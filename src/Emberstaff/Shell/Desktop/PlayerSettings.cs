@@ -90,6 +90,37 @@ public sealed class PlayerSettings
         set => Set(() => store.SetInt(Prefix + "language", value == Language.English ? (int)Language.English : (int)Language.Korean));
     }
 
+    public const int MinInterfaceSize = 100;
+    public const int MaxInterfaceSize = 150;
+    public const int InterfaceSizeStep = 10;
+
+    /// <summary>
+    /// The size of the interface beside the battlefield in a wide window, in percent (100 to 150 in steps of 10): the
+    /// panel, the side bar's entries and the game's own screens grow and the battlefield yields them room.
+    /// </summary>
+    public int InterfaceSize
+    {
+        get => Math.Clamp(store.GetInt(Prefix + "interfaceSize", MinInterfaceSize), MinInterfaceSize, MaxInterfaceSize);
+        set => Set(() => store.SetInt(Prefix + "interfaceSize", Math.Clamp(value, MinInterfaceSize, MaxInterfaceSize)));
+    }
+
+    /// <summary>Small key names on the buttons, shown once the keyboard or a gamepad has been used.</summary>
+    public bool KeyHints
+    {
+        get => store.GetInt(Prefix + "keyHints", 1) != 0;
+        set => Set(() => store.SetInt(Prefix + "keyHints", value ? 1 : 0));
+    }
+
+    /// <summary>The key the player bound to an action, or null for the default.</summary>
+    public string? KeyFor(string action)
+    {
+        var key = store.GetString(Prefix + "key." + action, string.Empty);
+        return key.Length == 0 ? null : key;
+    }
+
+    /// <summary>Binds an action to a key; null or empty goes back to the default.</summary>
+    public void SetKeyFor(string action, string? key) => Set(() => store.SetString(Prefix + "key." + action, key ?? string.Empty));
+
     /// <summary>The window's last height in pixels; 0 = fit the screen.</summary>
     public int WindowHeight
     {
@@ -137,6 +168,9 @@ public sealed class PlayerSettings
             Saves.BackupFiles.DeleteWithCompanions(copy);
         }
     }
+
+    /// <summary>The keys were bound anew: raises <see cref="Changed"/> so the hints and the help follow.</summary>
+    public void NotifyKeysChanged() => Changed?.Invoke();
 
     /// <summary>The save was replaced (an import or a restored backup): raises <see cref="Changed"/> so every follower re-reads.</summary>
     public void NotifyStoreReplaced() => Changed?.Invoke();

@@ -21,7 +21,7 @@ public static class PopupCloser
             return false;
         }
 
-        return context.Input.ClickAt(rect.CanvasCenter) != null;
+        return context.Input.ClickAt(context.Screen.PointerAt(rect)) != null;
     }
 
     /// <summary>The close button drawn last (so on top) and on screen, over every canvas; null when none is shown.</summary>
@@ -83,6 +83,11 @@ public static class PopupCloser
     {
         var rect = obj.GetComponent<UIRect>();
         if (rect == null)
+        {
+            return false;
+        }
+
+        if (obj.Context.Screen.IsHiddenOnScreen(obj))
         {
             return false;
         }

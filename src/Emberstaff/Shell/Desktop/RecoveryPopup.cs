@@ -11,6 +11,17 @@ public sealed class RecoveryPopup : Behaviour
 {
     public UIText? Problem;
 
+    /// <summary>The line naming the backup on offer.</summary>
+    public UIText? Detail;
+
+    /// <summary>The restore button, hidden once no good backup is left.</summary>
+    public SceneObject? RestoreButton;
+
+    /// <summary>The line naming <paramref name="backup"/>, or saying there is none.</summary>
+    public static string DetailText(TextTable texts, SaveBackup? backup) => backup == null
+        ? texts["recovery.noBackup"]
+        : texts.Format("recovery.newestBackup", "when", backup.TakenAt.ToString("yyyy-MM-dd HH:mm", System.Globalization.CultureInfo.InvariantCulture));
+
     public override void OnEnable() => Time.Pause(this);
 
     public override void OnDisable() => Time.Resume(this);
@@ -31,6 +42,10 @@ public sealed class RecoveryPopup : Behaviour
             if (!result.Replaced && IsAlive && Problem != null)
             {
                 Problem.Text = result.Check.Describe(Texts);
+
+                // a backup that failed its check is no longer offered: the next good one is named instead
+                Detail?.Text = DetailText(Texts, keeper.RecoverableBackup);
+                RestoreButton?.SetActive(keeper.RecoverableBackup != null);
             }
         });
     }

@@ -465,7 +465,7 @@ public sealed class SettingsScreen : Behaviour
         }
     }
 
-    private static void SetToggle(UIButton? toggle, bool on)
+    internal static void SetToggle(UIButton? toggle, bool on)
     {
         if (toggle == null)
         {
@@ -487,7 +487,7 @@ public sealed class SettingsScreen : Behaviour
         }
     }
 
-    private static void SetLabel(UIButton? button, string text)
+    internal static void SetLabel(UIButton? button, string text)
     {
         if (button?.Object.Find("Label")?.GetComponent<UIText>() is { } label)
         {

@@ -16,17 +16,6 @@ public static class HelpOverlayBuilder
     private const float WindowWidth = 980f;
     private const float WindowHeight = 1760f;
 
-    // each key as printed on its badge, and the text key of what it does
-    private static readonly (string Key, string Text)[] Keys =
-    [
-        ("Space", "help.key.Space"),
-        ("1 – 6", "help.key.Tabs"),
-        ("Esc", "help.key.Esc"),
-        ("M", "help.key.M"),
-        ("F1", "help.key.F1"),
-        ("F11", "help.key.F11"),
-    ];
-
     // the first units are named (help.unitName.1 …); the rest are read by their power of ten
     private const int NamedUnits = 4;
 
@@ -39,15 +28,23 @@ public static class HelpOverlayBuilder
         var y = 720f;
         PopupFrame.Heading(window, "KeysHeading", y, WindowWidth, ctx.Texts["help.keysHeading"]);
         y -= 78f;
-        foreach (var (key, text) in Keys)
+        var keys = KeyList(ctx);
+        var rows = (keys.Count + 1) / 2;
+        for (var i = 0; i < keys.Count; i++)
         {
-            var badge = Ui.Image(window, "Key" + key, new Vector2(-330, y), new Vector2(210, 62), Layout.Colors.RowBack, "ui_round", 14f, raycast: false).Object;
-            Ui.Text(badge, "Label", Vector2.Zero, new Vector2(200, 54), key, 34f, Layout.Colors.Accent);
-            var line = Ui.Text(window, "KeyText" + key, new Vector2(105, y), new Vector2(640, 56), ctx.Texts[text], 30f, Rgba.White, TextAlign.Left);
+            var (key, text) = keys[i];
+            var x = i < rows ? -230f : 230f;
+            var ky = y - ((i % rows) * 66f);
+            var badge = Ui.Image(window, "Key" + i.ToString(inv), new Vector2(x - 150f, ky), new Vector2(150, 56), Layout.Colors.RowBack, "ui_round", 14f, raycast: false).Object;
+            Ui.Text(badge, "Label", Vector2.Zero, new Vector2(144, 50), key, 26f, Layout.Colors.Accent);
+            var line = Ui.Text(window, "KeyText" + i.ToString(inv), new Vector2(x + 85f, ky), new Vector2(300, 60), text, 24f, Rgba.White, TextAlign.Left);
             line.Outline = false;
-            y -= 72f;
         }
 
+        y -= rows * 66f;
+        var more = Ui.Text(window, "KeysMore", new Vector2(0, y + 8f), new Vector2(WindowWidth - 80, 40), ctx.Texts["help.key.more"], 24f, Layout.Colors.TextDim);
+        more.Outline = false;
+        y -= 40f;
         y -= 20f;
         PopupFrame.Heading(window, "UnitsHeading", y, WindowWidth, ctx.Texts["help.unitsHeading"]);
         y -= 70f;
@@ -90,6 +87,30 @@ public static class HelpOverlayBuilder
             ctx.Texts["help.notes"], 28f, Layout.Colors.TextDim);
         notes.Outline = false;
         return root;
+    }
+
+    // the keys as the player has them now, with what each does
+    private static List<(string Key, string Text)> KeyList(GameContext ctx)
+    {
+        var b = Shell.Desktop.Hotkeys.Instance?.Bindings ?? new Shell.Desktop.KeyBindings(ctx.Feature<Shell.Desktop.PlayerSettings>());
+        string K(string action) => Shell.Desktop.KeyBindings.Printed(b.KeyOf(action));
+        string Many(Func<int, string> action, int count) => string.Join(" ", Enumerable.Range(0, count).Select(i => K(action(i))));
+        var t = ctx.Texts;
+        return
+        [
+            (K(Shell.Desktop.KeyBindings.Tap), t["help.key.Space"]),
+            (Many(Shell.Desktop.KeyBindings.TabAction, Shell.Desktop.KeyBindings.TabCount), t["help.key.Tabs"]),
+            (K(Shell.Desktop.KeyBindings.PreviousTab) + " " + K(Shell.Desktop.KeyBindings.NextTab), t["action.prevTab"] + " / " + t["action.nextTab"]),
+            (Many(Shell.Desktop.KeyBindings.RowAction, Shell.Desktop.KeyBindings.RowCount), t["help.key.rows"]),
+            (K(Shell.Desktop.KeyBindings.Amount), t["action.amount"]),
+            (K(Shell.Desktop.KeyBindings.Close), t["help.key.Esc"]),
+            ("↑↓←→ " + K(Shell.Desktop.KeyBindings.Press), t["help.key.focus"]),
+            (K(Shell.Desktop.KeyBindings.SideBar), t["action.sideBar"]),
+            (K(Shell.Desktop.KeyBindings.Shop) + " " + K(Shell.Desktop.KeyBindings.Settings), t["action.shop"] + " / " + t["action.settings"]),
+            (K(Shell.Desktop.KeyBindings.Mute), t["help.key.M"]),
+            (K(Shell.Desktop.KeyBindings.Help), t["help.key.F1"]),
+            ("F11", t["help.key.F11"]),
+        ];
     }
 
     // "AA = 10^81 … AZ = 10^156"

@@ -18,6 +18,7 @@ public static class PlayerScreensBuilder
         screens.BackupsScreen = BackupsScreenBuilder.Create();
         screens.SaveFilesScreen = SaveFilesScreenBuilder.Create();
         screens.HelpOverlay = HelpOverlayBuilder.Create();
+        screens.ControlsScreen = ControlsScreenBuilder.Create();
         screens.MessagePopUp = MessagePopUpBuilder.Create();
         screens.NoticeCard = NoticeCardBuilder.Create();
         ctx.CreateObject("AwayReport", parts.Managers).AddComponent<AwayReport>();
@@ -29,9 +30,41 @@ public static class PlayerScreensBuilder
         plate.Object.AddComponent<FirstStartHint>().Label = hint;
 
         var keys = ctx.CreateObject("Hotkeys", parts.Managers).AddComponent<Hotkeys>();
+        keys.AmountSwitchName = PanelsBuilder.BuyAmountName;
         for (var i = 0; i < PanelsBuilder.PanelNames.Length && i < keys.Tabs.Length; i++)
         {
             keys.Tabs[i] = parts.PanelArea.Find(PanelsBuilder.TabBarName + "/" + PanelsBuilder.PanelNames[i])?.GetComponent<Platform.UIRect>();
+            keys.Panels[i] = parts.PanelArea.Find(PanelsBuilder.PanelNames[i]);
         }
+
+        keys.MenuButton = parts.Hud.Find(SideBarBuilder.MenuName)?.GetComponent<Platform.UIRect>();
+        keys.SideBarClose = parts.Hud.Find(SideBarBuilder.SideBarName + "/Close")?.GetComponent<Platform.UIRect>();
+        (string Action, string Entry)[] entries =
+        [
+            (KeyBindings.Shop, "Shop"), (KeyBindings.Leaderboard, "Leaderboard"), (KeyBindings.Achievements, "Achievement"),
+            (KeyBindings.Community, "Community"), (KeyBindings.Settings, "Settings"), (KeyBindings.Statistics, "Statistics"),
+            (KeyBindings.Reborn, "Reborn"),
+        ];
+        foreach (var (action, entry) in entries)
+        {
+            if (parts.Hud.Find(SideBarBuilder.SideBarName + "/" + entry)?.GetComponent<Platform.UIRect>() is { } rect)
+            {
+                keys.Entries[action] = rect;
+            }
+        }
+
+        // the focus the arrows and the gamepad move, drawn over every canvas
+        var focusCanvas = Ui.Canvas(ctx, "FocusCanvas", 100);
+        var frame = Ui.Group(focusCanvas, "FocusFrame", System.Numerics.Vector2.Zero, new System.Numerics.Vector2(100, 100));
+        foreach (var side in ScreenFocus.Sides)
+        {
+            Ui.Image(frame, side, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(10, 10), Layout.Colors.Accent, raycast: false);
+        }
+        frame.SetActive(false);
+        var focus = ctx.CreateObject("ScreenFocus", parts.Managers).AddComponent<ScreenFocus>();
+        focus.Frame = frame;
+        focus.Home = parts.PanelArea.GetComponent<Platform.UIRect>();
+        keys.Focus = focus;
+        ctx.CreateObject("KeyHintLabels", parts.Managers).AddComponent<KeyHintLabels>().Keys = keys;
     }
 }

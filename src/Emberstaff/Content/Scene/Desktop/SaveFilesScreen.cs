@@ -149,7 +149,8 @@ public sealed class SaveFilesScreen : Behaviour
         string said;
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(file)!);
+            // the data folder's own exports folder: a link planted there would have the export written where it points
+            GuardedFiles.EnsureFolder(Path.GetDirectoryName(file)!, Log);
             said = Texts.Format("settings.exported", "path", Path.GetFileName(keeper.Export(file, overwrite: true)));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)

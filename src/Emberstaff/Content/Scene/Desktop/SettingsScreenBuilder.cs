@@ -25,6 +25,9 @@ public static class SettingsScreenBuilder
         var (root, window) = PopupFrame.Build(ctx, Name, ctx.Texts["settings.title"], new Vector2(WindowWidth, WindowHeight));
         var screen = root.AddComponent<SettingsScreen>();
 
+        // the controls (interface size, key hints, keys) open from the title bar's left end
+        Ui.Button(window, "ControlsButton", new Vector2((-WindowWidth / 2f) + 120f, (WindowHeight / 2f) - (PopupFrame.TitleBarHeight / 2f)), new Vector2(200, 80), T(ctx, "controls.open"), Layout.Colors.RowBack, () => PlayerScreens.Instance?.OnClick_Controls(), 32f);
+
         PopupFrame.Heading(window, "SoundHeading", 720, WindowWidth, T(ctx, "settings.soundHeading"));
         Label(window, "Sound", 645, T(ctx, "settings.sound"));
         screen.SoundToggle = Toggle(window, "SoundToggle", 645, screen.OnClick_Sound);
