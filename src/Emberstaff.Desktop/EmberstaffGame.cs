@@ -370,7 +370,9 @@ public sealed class EmberstaffGame : Game
     private void RemoveOldCache(string dataDir)
     {
         var old = Path.Combine(dataDir, "cache");
-        if (string.Equals(Path.GetFullPath(settings.ResolveCacheDir()), Path.GetFullPath(old), StringComparison.Ordinal) || !Directory.Exists(old))
+        // only a folder of our own: nothing is deleted through a link planted in its place
+        if (string.Equals(Path.GetFullPath(settings.ResolveCacheDir()), Path.GetFullPath(old), StringComparison.Ordinal)
+            || GuardedFiles.KindOf(old) != GuardedFiles.EntryKind.Folder)
         {
             return;
         }
