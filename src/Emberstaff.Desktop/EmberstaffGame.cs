@@ -7,6 +7,7 @@ using Emberstaff.Desktop.Input;
 using Emberstaff.Desktop.Rendering;
 using Emberstaff.Desktop.Services;
 using Emberstaff.Hosting;
+using Emberstaff.Hosting.Journal;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
 using Emberstaff.Saves;
@@ -67,6 +68,9 @@ public sealed class EmberstaffGame : Game
     private long frames;
     private WindowPreferences? framePreferences;
     private WindowIcon? icon;
+    private PlayJournalWriter? journal;
+    private PlayReplay? replay;
+    private bool replayReported;
 
     public EmberstaffGame(LaunchOptions options, GameSettings settings, DataFolderLock? folderLock = null)
     {
@@ -155,6 +159,11 @@ public sealed class EmberstaffGame : Game
             pacing.Preferences = framePreferences;
         }
 
+        if (replay == null)
+        {
+            session.Context.Register<IProblemReporter>(new Reporter(this));
+        }
+
         sprites = new SpriteBank(GraphicsDevice, pages.Pages, art.Placements, log, more: !art.Complete);
         renderer = new SceneRenderer(GraphicsDevice, sprites, fonts);
         log.Info(FormattableString.Invariant($"Window {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}: {art.Summary}, {sprites.TextureCount} textures, ready to draw in {made.Elapsed.TotalMilliseconds:0} ms; data in {dataDir}"), "art");
@@ -169,23 +178,31 @@ public sealed class EmberstaffGame : Game
         var started = Stopwatch.GetTimestamp();
         var context = session!.Context;
         var (w, h) = BackBufferSize();
-        context.InBackground = inBackground;
-        context.Screen.Follow(w, h);
-        if (virtualPad != null && context.Scene.Name == Emberstaff.Content.Scene.MainSceneBuilder.SceneName)
+        if (replay != null)
         {
-            virtualPad.Step(runClock.Elapsed.TotalSeconds);
+            // a replay on screen: the journal's frames and input, never the devices'
+            StepReplay();
         }
-
-        input.Apply(context, IsActive, Letterbox.Fit(w, h, context.Screen), w, h);
-        if (IsActive && input.WentDown(Keys.F11))
+        else
         {
-            memory.ToggleAndRemember();
-        }
+            context.InBackground = inBackground;
+            context.Screen.Follow(w, h);
+            if (virtualPad != null && context.Scene.Name == Emberstaff.Content.Scene.MainSceneBuilder.SceneName)
+            {
+                virtualPad.Step(runClock.Elapsed.TotalSeconds);
+            }
 
-        input.EndFrame();
-        if (!pacing.Run(session.Loop, inBackground, gameTime.ElapsedGameTime.TotalSeconds))
-        {
-            SuppressDraw();
+            input.Apply(context, IsActive, Letterbox.Fit(w, h, context.Screen), w, h);
+            if (IsActive && input.WentDown(Keys.F11))
+            {
+                memory.ToggleAndRemember();
+            }
+
+            input.EndFrame();
+            if (!pacing.Run(session.Loop, inBackground, gameTime.ElapsedGameTime.TotalSeconds))
+            {
+                SuppressDraw();
+            }
         }
 
         memory.FollowPreference();
@@ -234,6 +251,7 @@ public sealed class EmberstaffGame : Game
         log.Info(summary, "window");
         Console.Out.WriteLine(summary);
         framePreferences?.Stop();
+        EndJournal();
         if (session != null)
         {
             // the game's own clock next to the wall clock: in the background it keeps pace with real time
@@ -274,6 +292,7 @@ public sealed class EmberstaffGame : Game
             }
 
             buttonWatch?.Dispose();
+            EndJournal();
             renderer?.Dispose();
             sprites?.Dispose();
             fonts?.Dispose();
@@ -352,14 +371,23 @@ public sealed class EmberstaffGame : Game
             throw new OperationCanceledException("the window did not open");
         }
 
-        var opened = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, dataDir), log, folderLock: folderLock);
+        if (options.ReplayPath != null)
+        {
+            replay = PlayReplay.Open(Path.GetFullPath(options.ReplayPath), options.ReplayDataDir!, settings, l => MakeServices(l, options.ReplayDataDir!), log);
+            return (replay.Session, GameFonts.Load(settings, log));
+        }
+
+        var seed = options.Seed ?? Environment.TickCount;
+        var opened = GameSession.Create(dataDir, settings, seed, l => MakeServices(l, dataDir), log, folderLock: folderLock);
         try
         {
+            journal = BeginJournal(opened, seed);
             StartScene.Load(opened);
             return (opened, GameFonts.Load(settings, log));
         }
         catch
         {
+            journal?.Dispose();
             opened.Dispose();
             throw;
         }
@@ -391,12 +419,88 @@ public sealed class EmberstaffGame : Game
         }
     }
 
+    // the play is journalled beside the save so that it can be run again; a journal that cannot be written costs
+    // the player nothing but the journal
+    private PlayJournalWriter? BeginJournal(GameSession opened, int seed)
+    {
+        try
+        {
+            return PlayJournalWriter.Begin(opened, seed, Emberstaff.Shell.SceneNames.Intro);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("The play journal cannot be written, so this play cannot be replayed: " + e.Message, "journal");
+            return null;
+        }
+    }
+
+    private void EndJournal()
+    {
+        if (journal is { } open && session != null)
+        {
+            journal = null;
+            using var scope = session.Context.Enter();
+            open.End();
+        }
+    }
+
+    private void StepReplay()
+    {
+        for (var i = 0; i < options.ReplaySpeed; i++)
+        {
+            if (!replay!.Step())
+            {
+                if (!replayReported)
+                {
+                    replayReported = true;
+                    var differences = replay.Differences();
+                    Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"replay: {replay.Frames} frames; {replay.Ending}"));
+                    Console.Out.WriteLine(replay.Parted != null ? "The replay parted from the play: " + replay.Parted + "."
+                        : differences.Count > 0 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The replayed save differs from the play's in {differences.Count} keys, first {differences[0]}.")
+                        : replay.HasEnd ? "The replayed save is the play's, key by key." : "There is no end of the play to compare with.");
+                    ExitCode = replay.Parted != null || differences.Count > 0 ? 1 : 0;
+                }
+
+                return;
+            }
+        }
+    }
+
     private GameServices MakeServices(Log sessionLog, string dataDir)
     {
         sounds = new TaskCompletionSource<GameSounds>(TaskCreationOptions.RunContinuationsAsynchronously);
         audio = new MonoGameAudio(sounds.Task, sessionLog);
         var games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), sessionLog);
-        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit, url => session?.Context.Dispatcher.Post(() => Emberstaff.Shell.UIManager.Instance?.ShowLinkFailure(url))), games);
+        var clients = DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit, url => session?.Context.Dispatcher.Post(() => Emberstaff.Shell.UIManager.Instance?.ShowLinkFailure(url))), games);
+
+        // what arrives from the inbox and the remote settings is journalled as the rules see it
+        return new GameServices
+        {
+            Audio = clients.Audio,
+            Shell = clients.Shell,
+            Games = clients.Games,
+            RewardedVideo = clients.RewardedVideo,
+            RemoteSettings = new JournalledRemoteSettings(clients.RemoteSettings),
+            Push = new JournalledPush(clients.Push),
+        };
+    }
+
+    // the settings screen's problem report: the journal so far, the save, the settings, the log, the system and window
+    private sealed class Reporter(EmberstaffGame game) : IProblemReporter
+    {
+        public (string Path, IReadOnlyList<string> Entries) WriteReport()
+        {
+            game.journal?.Flush();
+            var (w, h) = game.BackBufferSize();
+            var written = ProblemReport.Write(game.settings.ResolveDataDir(), game.settings, game.session?.Store,
+            [
+                new("window", FormattableString.Invariant($"{w}x{h}{(game.graphics.IsFullScreen ? ", full screen" : string.Empty)}")),
+                new("graphics", game.GraphicsDevice.Adapter.Description),
+                new("frames", FormattableString.Invariant($"{game.frames}")),
+            ]);
+            game.log.Info("Problem report written: " + written.Path + " (" + string.Join(", ", written.Entries) + ")", "report");
+            return written;
+        }
     }
 
     private (int Width, int Height) BackBufferSize()

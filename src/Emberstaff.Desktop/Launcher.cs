@@ -61,6 +61,8 @@ public static class Launcher
                 return WriteArtSheet(options.ArtSheetPath!);
             case LaunchMode.Icon:
                 return WriteIcon(options.IconDir!);
+            case LaunchMode.Replay:
+                return RunReplay(options);
         }
 
         // the window's settings and folders are read beside SDL's video start, which needs nothing of them and runs
@@ -87,6 +89,11 @@ public static class Launcher
         {
             Console.Error.WriteLine(startup.Refusal);
             return startup.ExitCode;
+        }
+
+        if (options.ReplayPath != null)
+        {
+            return RunReplayWindow(options, startup.Settings!);
         }
 
         return options.Mode == LaunchMode.Headless ? RunHeadless(options, startup.DataDir) : RunWindow(options, startup.Settings!, startup.DataDir!, startup.Claim);
@@ -120,7 +127,8 @@ public static class Launcher
             return Startup.Refused(folderProblem, Failed);
         }
 
-        return new Startup(settings, dataDir, null, 0) { Claim = claim ? FolderClaim.Take(dataDir!) : null };
+        // a replay in the window plays in a folder of its own: the player's is neither locked nor written
+        return new Startup(settings, dataDir, null, 0) { Claim = claim && options.ReplayPath == null ? FolderClaim.Take(dataDir!) : null };
     }
 
     private static int WriteArtSheet(string path)
@@ -161,6 +169,92 @@ public static class Launcher
         {
             Console.Error.WriteLine($"The icon could not be written to {full}: {ex.Message}");
             return Failed;
+        }
+    }
+
+    private static int RunReplay(LaunchOptions options)
+    {
+        if (options.DataDir != null && FolderCheck.Problem(options.DataDir, "data folder") is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return Failed;
+        }
+
+        try
+        {
+            return ReplayRunner.Run(options, Console.Out, Console.Error);
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return BadUsage;
+        }
+        catch (Exception ex)
+        {
+            return Stopped(ex, null);
+        }
+    }
+
+    private static int RunReplayWindow(LaunchOptions options, GameSettings settings)
+    {
+        if (ReplayRunner.Resolve(options.ReplayPath!, out var unpacked) is not { } journal)
+        {
+            Console.Error.WriteLine(unpacked);
+            return Failed;
+        }
+
+        try
+        {
+            options.ReplayPath = journal;
+            return RunReplayWindow(options, settings, journal);
+        }
+        finally
+        {
+            ReplayRunner.RemoveUnpacked(journal, unpacked);
+        }
+    }
+
+    private static int RunReplayWindow(LaunchOptions options, GameSettings settings, string journal)
+    {
+        if (ReplayRunner.Refusal(journal) is { } refused)
+        {
+            Console.Error.WriteLine(refused);
+            return Failed;
+        }
+
+        if (DisplayCheck.BeforeWindow() is { } missing)
+        {
+            Console.Error.WriteLine("Emberstaff cannot open its window: " + missing);
+            Console.Error.WriteLine(DisplayCheck.Advice);
+            return Failed;
+        }
+
+        options.ReplayDataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : Path.Combine(Path.GetTempPath(), "emberstaff-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = new EmberstaffGame(options, settings);
+            var invisible = DisplayCheck.AfterWindow();
+            game.WindowChecked(invisible == null);
+            if (invisible != null)
+            {
+                Console.Error.WriteLine("Emberstaff cannot open its window: " + invisible);
+                Console.Error.WriteLine(DisplayCheck.Advice);
+                return Failed;
+            }
+
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception ex)
+        {
+            return Stopped(ex, null);
+        }
+        finally
+        {
+            if (options.DataDir == null && Directory.Exists(options.ReplayDataDir))
+            {
+                Directory.Delete(options.ReplayDataDir, recursive: true);
+            }
         }
     }
 

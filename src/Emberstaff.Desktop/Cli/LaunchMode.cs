@@ -8,4 +8,5 @@ public enum LaunchMode
     Version,
     ArtSheet,
     Icon,
+    Replay,
 }

@@ -21,6 +21,11 @@ public sealed class CommandLineTests
     [InlineData("for the window", "--headless", "--seconds", "5", "--exit-after", "1")]
     [InlineData("--headless takes no value", "--headless=yes", "--seconds", "5")]
     [InlineData("--art-sheet runs on its own", "--art-sheet", "a.png", "--headless", "--seconds", "5")]
+    [InlineData("--replay plays the journal's own game", "--replay", "j.journal", "--seed", "3")]
+    [InlineData("--replay plays the journal's own game", "--replay", "j.journal", "--headless", "--seconds", "5")]
+    [InlineData("are for a replay in the window", "--replay", "j.journal", "--speed", "4")]
+    [InlineData("--window and --speed are for --replay FILE", "--window")]
+    [InlineData("--speed needs a whole number", "--replay", "j.journal", "--window", "--speed", "0")]
     public void A_bad_command_line_is_refused_with_exit_code_2_and_a_reason(string reason, params string[] args)
     {
         var (code, output, errors) = DesktopApp.Run(args);
