@@ -44,6 +44,10 @@ public sealed class EmberstaffGame : Game
     private readonly WindowAnnouncer announcer;
     private readonly WindowScreenshot? screenshot;
     private readonly Task<(GameSession Session, GameFonts Fonts)> prepared;
+
+    // the save is opened (and, on a first start, made) only once the window is known to show: a window that
+    // cannot open leaves no save behind
+    private readonly TaskCompletionSource<bool> windowShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     // painted pictures still to come after the first frame: a few strips of them are taken in each frame
     private const int ArtStripsPerFrame = 2;
 
@@ -63,6 +67,7 @@ public sealed class EmberstaffGame : Game
     private volatile bool closeRequested;
     private long frames;
     private WindowPreferences? framePreferences;
+    private WindowIcon? icon;
     private PlayJournalWriter? journal;
     private PlayReplay? replay;
     private bool replayReported;
@@ -76,7 +81,7 @@ public sealed class EmberstaffGame : Game
 
         // the save, the first scene and the fonts need no window: they are made while SDL and OpenGL open it
         prepared = Task.Factory.StartNew(Prepare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        artLoading = ArtStore.Begin(settings.ResolveDataDir(), AppVersion.Current);
+        artLoading = ArtStore.Begin(settings.ResolveCacheDir(), AppVersion.Current);
         graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -108,6 +113,9 @@ public sealed class EmberstaffGame : Game
         Window.Title = "Emberstaff";
     }
 
+    /// <summary>Says whether the window the constructor made can be seen; until then nothing is written to the data folder.</summary>
+    public void WindowChecked(bool visible) => windowShown.TrySetResult(visible);
+
     /// <summary>0 after a normal close.</summary>
     public int ExitCode { get; private set; }
 
@@ -125,6 +133,7 @@ public sealed class EmberstaffGame : Game
     protected override void LoadContent()
     {
         var dataDir = settings.ResolveDataDir();
+        RemoveOldCache(dataDir);
         var made = Stopwatch.StartNew();
         var pages = artPages = new ArtTextures(GraphicsDevice);
         var art = artLoading!.Finish(pages);
@@ -265,11 +274,16 @@ public sealed class EmberstaffGame : Game
             if (session == null && fonts == null)
             {
                 // closed before its content was loaded: what was made for it still holds the save
+                windowShown.TrySetResult(false);
                 try
                 {
                     var (unused, unusedFonts) = prepared.GetAwaiter().GetResult();
                     unusedFonts.Dispose();
                     unused.Dispose();
+                }
+                catch (OperationCanceledException)
+                {
+                    // the window never showed, so the save was never opened
                 }
                 catch (Exception ex)
                 {
@@ -320,6 +334,8 @@ public sealed class EmberstaffGame : Game
         }
 
         audio?.Pump();
+        icon ??= new WindowIcon(log);
+        icon.Follow(Window.Handle, start: frames > 0);
         if (frames > 0 && artLoading is { } loading && loading.Pump(artPages!, ArtStripsPerFrame) is { } all)
         {
             artLoading = null;
@@ -350,6 +366,11 @@ public sealed class EmberstaffGame : Game
     {
         // the first frame needs no sound: the clips are made once it is up (see Update)
         var dataDir = settings.ResolveDataDir();
+        if (!windowShown.Task.GetAwaiter().GetResult())
+        {
+            throw new OperationCanceledException("the window did not open");
+        }
+
         if (options.ReplayPath != null)
         {
             replay = PlayReplay.Open(Path.GetFullPath(options.ReplayPath), options.ReplayDataDir!, settings, l => MakeServices(l, options.ReplayDataDir!), log);
@@ -369,6 +390,32 @@ public sealed class EmberstaffGame : Game
             journal?.Dispose();
             opened.Dispose();
             throw;
+        }
+    }
+
+    // earlier versions kept the pictures in the data folder; with the cache in the system's cache folder that copy
+    // (some 40 MB) is only dead weight
+    private void RemoveOldCache(string dataDir)
+    {
+        var old = Path.Combine(dataDir, "cache");
+        // only a folder of our own: nothing is deleted through a link planted in its place
+        if (string.Equals(Path.GetFullPath(settings.ResolveCacheDir()), Path.GetFullPath(old), StringComparison.Ordinal)
+            || GuardedFiles.KindOf(old) != GuardedFiles.EntryKind.Folder)
+        {
+            return;
+        }
+
+        try
+        {
+            File.Delete(ArtStore.CachePath(old));
+            if (!Directory.EnumerateFileSystemEntries(old).Any())
+            {
+                Directory.Delete(old);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Info("The old picture cache in " + old + " could not be removed: " + ex.Message, "art");
         }
     }
 

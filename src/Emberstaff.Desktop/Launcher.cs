@@ -52,7 +52,10 @@ public static class Launcher
         switch (options.Mode)
         {
             case LaunchMode.Help:
-                Console.Out.WriteLine(CommandLine.Usage);
+                Console.Out.WriteLine(CommandLine.UsageFor(ProgramName.AsStarted()));
+                return 0;
+            case LaunchMode.Version:
+                Console.Out.WriteLine(CommandLine.VersionLine);
                 return 0;
             case LaunchMode.ArtSheet:
                 return WriteArtSheet(options.ArtSheetPath!);
@@ -67,8 +70,10 @@ public static class Launcher
         Startup startup;
         if (options.Mode == LaunchMode.Window)
         {
-            var reading = Task.Factory.StartNew(() => ReadStartup(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-            if (DisplayCheck.BeforeWindow() == null)
+            // without a display the data folder is not claimed: a window that cannot open writes nothing there
+            var display = DisplayCheck.BeforeWindow() == null;
+            var reading = Task.Factory.StartNew(() => ReadStartup(options, claim: display), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            if (display)
             {
                 VideoStart.Begin();
             }
@@ -77,7 +82,7 @@ public static class Launcher
         }
         else
         {
-            startup = ReadStartup(options);
+            startup = ReadStartup(options, claim: false);
         }
 
         if (startup.Refusal != null)
@@ -91,11 +96,11 @@ public static class Launcher
             return RunReplayWindow(options, startup.Settings!);
         }
 
-        return options.Mode == LaunchMode.Headless ? RunHeadless(options, startup.DataDir) : RunWindow(options, startup.Settings!, startup.DataDir!, startup.Claim!);
+        return options.Mode == LaunchMode.Headless ? RunHeadless(options, startup.DataDir) : RunWindow(options, startup.Settings!, startup.DataDir!, startup.Claim);
     }
 
     // the settings with the command line's data folder and the folders checked, or the one line that refuses them
-    private static Startup ReadStartup(LaunchOptions options)
+    private static Startup ReadStartup(LaunchOptions options, bool claim)
     {
         GameSettings settings;
         try
@@ -123,7 +128,7 @@ public static class Launcher
         }
 
         // a replay in the window plays in a folder of its own: the player's is neither locked nor written
-        return new Startup(settings, dataDir, null, 0) { Claim = options.Mode == LaunchMode.Window && options.ReplayPath == null ? FolderClaim.Take(dataDir!) : null };
+        return new Startup(settings, dataDir, null, 0) { Claim = claim && options.ReplayPath == null ? FolderClaim.Take(dataDir!) : null };
     }
 
     private static int WriteArtSheet(string path)
@@ -228,6 +233,15 @@ public static class Launcher
         try
         {
             using var game = new EmberstaffGame(options, settings);
+            var invisible = DisplayCheck.AfterWindow();
+            game.WindowChecked(invisible == null);
+            if (invisible != null)
+            {
+                Console.Error.WriteLine("Emberstaff cannot open its window: " + invisible);
+                Console.Error.WriteLine(DisplayCheck.Advice);
+                return Failed;
+            }
+
             game.Run();
             return game.ExitCode;
         }
@@ -256,12 +270,13 @@ public static class Launcher
         }
     }
 
-    private static int RunWindow(LaunchOptions options, GameSettings settings, string dataDir, FolderClaim claim)
+    private static int RunWindow(LaunchOptions options, GameSettings settings, string dataDir, FolderClaim? claimed)
     {
-        if (DisplayCheck.BeforeWindow() is { } missing)
+        var missing = DisplayCheck.BeforeWindow();
+        if (missing != null || claimed is not { } claim)
         {
-            claim.Lock?.Dispose();
-            Console.Error.WriteLine("Emberstaff cannot open its window: " + missing);
+            claimed?.Lock?.Dispose();
+            Console.Error.WriteLine("Emberstaff cannot open its window: " + (missing ?? "there is no display."));
             Console.Error.WriteLine(DisplayCheck.Advice);
             return Failed;
         }
@@ -295,7 +310,9 @@ public static class Launcher
         try
         {
             using var game = new EmberstaffGame(options, settings, folderLock);
-            if (DisplayCheck.AfterWindow() is { } invisible)
+            var invisible = DisplayCheck.AfterWindow();
+            game.WindowChecked(invisible == null);
+            if (invisible != null)
             {
                 Console.Error.WriteLine("Emberstaff cannot open its window: " + invisible);
                 Console.Error.WriteLine(DisplayCheck.Advice);

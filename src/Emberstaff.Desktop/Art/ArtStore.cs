@@ -34,22 +34,22 @@ public interface IArtPages
 }
 
 /// <summary>
-/// The window's pictures: read from the data folder's cache when it was made for this version of the game and
+/// The window's pictures: read from the cache folder's file when it was made for this version of the game and
 /// of the art, otherwise painted page by page and cached for the next start as they are painted. Either way the
 /// pages go straight to <see cref="IArtPages"/>; nothing here keeps them.
 /// </summary>
 public static class ArtStore
 {
-    public static string CachePath(string dataDir) => Path.Combine(dataDir, "cache", "art.cache");
+    public static string CachePath(string cacheDir) => Path.Combine(cacheDir, "art.cache");
 
     /// <summary>Reads or paints every picture, handing the pages to <paramref name="pages"/> on this thread.</summary>
-    public static ArtLoad Load(string dataDir, string gameVersion, IArtPages pages) => Begin(dataDir, gameVersion).FinishAll(pages);
+    public static ArtLoad Load(string cacheDir, string gameVersion, IArtPages pages) => Begin(cacheDir, gameVersion).FinishAll(pages);
 
     /// <summary>
     /// Starts reading (or painting) the pictures on a thread of their own, before there is anywhere to put them:
     /// the window takes them in with <see cref="ArtLoading.Finish"/> once its graphics device exists.
     /// </summary>
-    public static ArtLoading Begin(string dataDir, string gameVersion) => new(CachePath(dataDir), ArtCache.KeyFor(gameVersion));
+    public static ArtLoading Begin(string cacheDir, string gameVersion) => new(CachePath(cacheDir), ArtCache.KeyFor(gameVersion));
 }
 
 /// <summary>

@@ -46,7 +46,7 @@ public static class CommandLine
               Writes a problem report archive (play journal, save, settings, log, system) into DIR/reports/.
           Emberstaff.Desktop coupon hash CODE   (or: coupon hash - to read the code from standard input)
               Prints the salted hash of a hidden coupon code for the setting HiddenCouponHashes.
-          Emberstaff.Desktop --help
+          Emberstaff.Desktop --help | --version
 
         Options:
           --data-dir DIR     Folder for the save (save.db) and the log (emberstaff.log).
@@ -63,6 +63,12 @@ public static class CommandLine
         """;
 
     private static readonly HashSet<string> SettingNames = CollectSettingNames();
+
+    /// <summary>The usage text naming the program as it was started (emberstaff, Emberstaff, dotnet Emberstaff.Desktop.dll).</summary>
+    public static string UsageFor(string program) => Usage.Replace("Emberstaff.Desktop ", program + " ", StringComparison.Ordinal);
+
+    /// <summary>The line --version prints.</summary>
+    public static string VersionLine => "Emberstaff " + AppVersion.Current;
 
     /// <summary>True when "--Key=Value" (or "--Key:Sub=Value") names a setting, as the window's command line takes it.</summary>
     public static bool IsSettingOverride(string arg, out KeyValuePair<string, string?> setting)
@@ -85,6 +91,7 @@ public static class CommandLine
         var o = new LaunchOptions();
         var headless = false;
         var help = false;
+        var version = false;
         var window = false;
         var speedGiven = false;
         string? secondsText = null;
@@ -107,6 +114,10 @@ public static class CommandLine
                 case "-h":
                 case "-?":
                     help = true;
+                    break;
+                case "--version":
+                    version = true;
+                    error = NoValue(name, inline);
                     break;
                 case "--headless":
                     headless = true;
@@ -201,9 +212,9 @@ public static class CommandLine
             }
         }
 
-        if (help)
+        if (help || version)
         {
-            o.Mode = LaunchMode.Help;
+            o.Mode = help ? LaunchMode.Help : LaunchMode.Version;
             return ParseResult.Ok(o);
         }
 

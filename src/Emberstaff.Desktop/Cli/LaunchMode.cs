@@ -5,6 +5,7 @@ public enum LaunchMode
     Window,
     Headless,
     Help,
+    Version,
     ArtSheet,
     Icon,
     Replay,

@@ -159,17 +159,17 @@ public sealed class ArtCacheTests
         using var dir = new TempDir();
         using var outside = new TempDir();
         File.WriteAllText(outside.File("art.cache"), "not ours");
-        var folder = Path.GetDirectoryName(ArtStore.CachePath(dir.Path))!;
+        var folder = Path.Combine(dir.Path, "cache");
         File.CreateSymbolicLink(folder, outside.Path);
 
-        var painted = ArtStore.Load(dir.Path, "1.3", new Pages());
+        var painted = ArtStore.Load(folder, "1.3", new Pages());
         var note = await painted.Cached.WaitAsync(TimeSpan.FromSeconds(60));
 
         Assert.Contains("links are never followed", note, StringComparison.Ordinal);
         Assert.Equal(["art.cache"], Directory.GetFiles(outside.Path).Select(Path.GetFileName));
         Assert.Equal("not ours", File.ReadAllText(outside.File("art.cache")));
         Assert.Equal(Emberstaff.Platform.GuardedFiles.EntryKind.Folder, Emberstaff.Platform.GuardedFiles.KindOf(folder));
-        var again = ArtStore.Load(dir.Path, "1.3", new Pages());
+        var again = ArtStore.Load(folder, "1.3", new Pages());
         Assert.True(again.FromCache, again.Summary + " / " + again.Unusable);
     }
 

@@ -46,6 +46,39 @@ public sealed class CommandLineTests
     }
 
     [Fact]
+    public void Version_and_help_name_the_program_as_it_was_started()
+    {
+        var (code, output, _) = DesktopApp.Run("--version");
+        Assert.Equal((0, "Emberstaff " + Emberstaff.Settings.AppVersion.Current), (code, output.Trim()));
+
+        // run through the SDK's host, the program is its assembly
+        var (helpCode, help, _) = DesktopApp.Run("--help");
+        Assert.Equal(0, helpCode);
+        Assert.Contains("\n  dotnet Emberstaff.Desktop.dll --headless --seconds N", help, StringComparison.Ordinal);
+        Assert.DoesNotContain("  Emberstaff.Desktop ", help, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Output_that_cannot_be_written_ends_in_one_line_and_exit_code_1()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+
+        var info = new System.Diagnostics.ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("exec \"$0\" \"$1\" --help >/dev/full");
+        info.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+        info.ArgumentList.Add(DesktopApp.DllPath);
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.Equal(1, process.ExitCode);
+        Assert.Equal(["Emberstaff stopped: No space left on device"], errors.TrimEnd().Split('\n'));
+    }
+
+    [Fact]
     public void A_headless_run_prints_a_line_per_game_minute_and_a_summary_and_writes_its_report()
     {
         using var dir = new TempDir();

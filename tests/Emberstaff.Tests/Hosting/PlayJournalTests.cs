@@ -1,3 +1,4 @@
+using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Emberstaff.Content.Scene;
@@ -33,7 +34,7 @@ public sealed class PlayJournalTests
     public void A_journalled_play_replays_into_the_same_save_and_a_dropped_frame_is_caught()
     {
         using var dir = new TempDir();
-        var (journal, playedSave) = Play(dir);
+        var (journal, playedSave, battleFrame) = Play(dir);
 
         var bytes = File.ReadAllBytes(journal);
         foreach (var secret in new[] { Hidden, dir.Path })
@@ -56,20 +57,23 @@ public sealed class PlayJournalTests
         // the files too, once both games have closed and written what they keep at the end
         Assert.Equal(Keys(playedSave), Keys(SaveLocation.SavePath(Path.Combine(dir.Path, "replay"))));
 
-        using var dropped = PlayReplay.Open(journal, Path.Combine(dir.Path, "dropped"), Settings(), dropFrame: 1500);
+        // a frame of the battle, where every step moves the clock (a frame dropped while a popup holds the battle
+        // still changes nothing the rules see), on a frame that carries a check
+        var drop = (battleFrame / PlayJournalFormat.CheckEvery + 1) * PlayJournalFormat.CheckEvery;
+        using var dropped = PlayReplay.Open(journal, Path.Combine(dir.Path, "dropped"), Settings(), dropFrame: drop);
         while (dropped.Step())
         {
         }
 
         // caught where it parted, not only at the end
-        Assert.StartsWith("by the end of frame 1500 ", dropped.Parted, StringComparison.Ordinal);
+        Assert.StartsWith(string.Create(CultureInfo.InvariantCulture, $"by the end of frame {drop} "), dropped.Parted, StringComparison.Ordinal);
     }
 
     [Fact]
     public void A_problem_report_holds_the_play_without_secrets_and_replays_with_one_command()
     {
         using var dir = new TempDir();
-        var (journal, _) = Play(dir);
+        var (journal, _, _) = Play(dir);
         var data = Path.Combine(dir.Path, "play");
         File.WriteAllText(Path.Combine(data, "emberstaff.log"), "a line of the log\n");
 
@@ -126,8 +130,8 @@ public sealed class PlayJournalTests
     private static GameSettings Settings() =>
         GameSettings.Load(AppContext.BaseDirectory, [new KeyValuePair<string, string?>("HiddenCouponHashes:0", CouponHash.Create(Hidden, iterations: 1000))]);
 
-    // a play as the window makes one; returns the journal and the played save
-    private static (string Journal, string Save) Play(TempDir dir)
+    // a play as the window makes one; returns the journal, the played save and a frame of the battle after the boss
+    private static (string Journal, string Save, long BattleFrame) Play(TempDir dir)
     {
         var data = Path.Combine(dir.Path, "play");
         var settings = Settings();
@@ -145,6 +149,7 @@ public sealed class PlayJournalTests
             };
         });
         string journal;
+        long battleFrame;
         using (session)
         {
             var writer = PlayJournalWriter.Begin(session, 77, SceneNames.Main);
@@ -190,6 +195,7 @@ public sealed class PlayJournalTests
             // the host remembers a window size between frames, as the window does
             game.Store.SetInt(PlayerSettings.Prefix + "windowHeight", 900);
             player.FramesUntil("the boss fight of stage 1 is won", () => game.Store.GetInt("StageLevel") >= 2, holdTap: true);
+            battleFrame = writer.Frames;
             player.Frames(300);
 
             // a save imported on the settings screen: the rules go on with it, and so does the journal
@@ -216,7 +222,7 @@ public sealed class PlayJournalTests
             }
         }
 
-        return (journal, SaveLocation.SavePath(data));
+        return (journal, SaveLocation.SavePath(data), battleFrame);
     }
 
     private static string[] Keys(string save)
