@@ -25,10 +25,14 @@ public sealed class DataFolderLock : IDisposable
     // what taking the lock made, innermost folder first, so that a start that goes no further can take it back
     private readonly IReadOnlyList<string> madeFolders;
     private readonly bool madeFile;
+
+    // the lock file's text as it was found (an earlier game's process id), put back by Withdraw
+    private readonly byte[]? found;
     private bool disposed;
 
-    private DataFolderLock(string folder, FileStream stream, SafeFileHandle? folderHandle, IReadOnlyList<string> notes, IReadOnlyList<string> madeFolders, bool madeFile)
+    private DataFolderLock(string folder, FileStream stream, SafeFileHandle? folderHandle, IReadOnlyList<string> notes, IReadOnlyList<string> madeFolders, bool madeFile, byte[]? found)
     {
+        this.found = found;
         Folder = folder;
         this.stream = stream;
         this.folderHandle = folderHandle;
@@ -75,11 +79,13 @@ public sealed class DataFolderLock : IDisposable
         var path = Path.Combine(folder, FileName);
         var madeFile = GuardedFiles.KindOf(path) != GuardedFiles.EntryKind.File;
         FileStream stream;
+        byte[]? found;
         try
         {
             stream = OpenLockFile(folder, path, log);
             try
             {
+                found = madeFile ? null : ReadFound(stream);
                 WriteOwner(stream);
             }
             catch
@@ -94,7 +100,7 @@ public sealed class DataFolderLock : IDisposable
             throw;
         }
 
-        return new DataFolderLock(folder, stream, folderHandle, notes.Lines.Select(l => l.Message).ToArray(), madeFolders, madeFile);
+        return new DataFolderLock(folder, stream, folderHandle, notes.Lines.Select(l => l.Message).ToArray(), madeFolders, madeFile, found);
     }
 
     /// <summary>
@@ -110,14 +116,37 @@ public sealed class DataFolderLock : IDisposable
             return;
         }
 
-        // the folders go while the lock is still held: a second copy that opened the folder meanwhile is refused as
-        // ever, and one that comes after makes it afresh (Windows holds the file itself, so it is closed first)
+        // while the lock is held: a second copy that opened the folder meanwhile is refused as ever, and one that
+        // comes after makes it afresh (Windows keeps an open file from being deleted, so there it is closed first)
+        var file = Path.Combine(Folder, FileName);
+        try
+        {
+            if (!madeFile && found != null)
+            {
+                stream.SetLength(0);
+                stream.Write(found);
+                stream.Flush();
+            }
+            else if (madeFile && !OperatingSystem.IsWindows())
+            {
+                DeleteMade(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a few bytes, which the next start takes as they are
+        }
+
         if (OperatingSystem.IsWindows())
         {
             Dispose();
+            if (madeFile)
+            {
+                DeleteMade(file);
+            }
         }
 
-        RemoveMade();
+        GuardedFiles.RemoveMadeFolders(madeFolders);
         GuardedFiles.RemoveMadeFolders(madeBefore ?? []);
         Dispose();
     }
@@ -169,13 +198,12 @@ public sealed class DataFolderLock : IDisposable
         }
     }
 
-    private void RemoveMade()
+    // the file's own entry: deleting never reaches what a link points to
+    private static void DeleteMade(string file)
     {
         try
         {
-            // the file's own entry: deleting never reaches what a link points to
-            var file = Path.Combine(Folder, FileName);
-            if (madeFile && GuardedFiles.KindOf(file) == GuardedFiles.EntryKind.File)
+            if (GuardedFiles.KindOf(file) == GuardedFiles.EntryKind.File)
             {
                 File.Delete(file);
             }
@@ -183,10 +211,15 @@ public sealed class DataFolderLock : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             // a few bytes, which the next start takes as they are
-            return;
         }
+    }
 
-        GuardedFiles.RemoveMadeFolders(madeFolders);
+    // a lock file holds a process id: null (not to be put back) for anything longer
+    private static byte[]? ReadFound(FileStream stream)
+    {
+        var bytes = new byte[64];
+        var length = stream.Read(bytes);
+        return stream.Length > length ? null : bytes[..length];
     }
 
     /// <summary>The process id, for whoever looks at the file; the lock itself is the open handle, not this text.</summary>
