@@ -209,6 +209,8 @@ public sealed class ColumnReflow : Behaviour
     private void Add(UIRect rect, Vector2 at, bool title) =>
         parts.Add(new Part(rect, at.X, at.Y + (rect.Size.Y / 2f), at.Y - (rect.Size.Y / 2f), title));
 
+    private static bool IsHeading(UIRect rect) => rect is UIText && rect.Object.Name.EndsWith("Heading", StringComparison.Ordinal);
+
     private static bool IsBareGroup(SceneObject obj) =>
         obj.GetComponent<UIImage>() == null && obj.GetComponent<UIText>() == null && obj.GetComponent<UIButton>() == null;
 
@@ -240,7 +242,9 @@ public sealed class ColumnReflow : Behaviour
 
             var a = contentTop - lowest;
             var b = next - contentBottom;
-            var taller = MathF.Max(a, b);
+
+            // a column that starts at a section's heading reads better, worth a somewhat taller column
+            var taller = MathF.Max(a, b) * (IsHeading(body[i + 1].Rect) ? 0.85f : 1f);
             if (taller < best)
             {
                 best = taller;
