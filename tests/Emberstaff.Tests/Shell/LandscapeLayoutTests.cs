@@ -262,6 +262,41 @@ public sealed class LandscapeLayoutTests
         }
     }
 
+    [Fact]
+    public void A_tall_window_shows_our_screens_larger_above_100_percent_and_stays_plain_at_100()
+    {
+        using var g = new BattleGame(s => s.SetInt(PlayerSettings.Prefix + "interfaceSize", 150));
+        g.Step(1);
+        Window(g, 540, 960);
+        var map = g.Context.Screen;
+        Assert.True(map.IsPlain);
+        g.Run(() => PlayerScreens.Instance!.OnClick_Settings());
+        g.Game.StepFrames(2);
+        var settings = g.Run(() => PlayerScreens.Instance!.Settings)!;
+        var window = settings.Find("Window")!.GetComponent<UIRect>()!;
+        Assert.False(map.Landscape);
+        Assert.True(g.Run(() => map.PlacementOf(settings).Scale) > 1.05f);
+        Inside(map.Size, OnScreen(g, window), "the settings window");
+
+        // pressed where they show, its buttons work; the battlefield is drawn where it always is
+        Assert.Equal(ScreenPlacement.Identity, map.Base);
+        var music = OnScreen(g, Rect(g, PathOf(settings) + "/Window/MusicToggle"));
+        string Label() => g.Run(() => settings.Find("Window/MusicToggle/Label")!.GetComponent<UIText>()!.Text);
+        var before = Label();
+        Press(g, (music.Min + music.Max) / 2f);
+        Assert.NotEqual(before, Label());
+
+        // closed, or at 100 %, the tall window is the plain canvas again
+        g.Game.PressKey("Escape");
+        Assert.True(settings.IsDestroyed);
+        g.Game.StepFrames(1);
+        Assert.True(map.IsPlain);
+        g.Run(() => g.Context.Feature<PlayerSettings>()!.InterfaceSize = 100);
+        g.Run(() => PlayerScreens.Instance!.OnClick_Settings());
+        g.Game.StepFrames(2);
+        Assert.True(map.IsPlain);
+    }
+
     private static string PathOf(SceneObject obj)
     {
         var parts = new List<string>();

@@ -87,6 +87,59 @@ public sealed class LandscapeArranger : Behaviour, IScreenArranger
         return new ScreenLayout(new Vector2(width, height), battle, (left, battleTop, Layout.Width, BattleHeight));
     }
 
+    /// <summary>A tall window at an interface size above 100 % while one of our own screens is open.</summary>
+    public bool ArrangesTall => InterfaceScale > 1f && OwnScreenOpen();
+
+    /// <summary>In a tall window our own screens are shown as large as the interface size asks and the screen lets them be.</summary>
+    public void ArrangeTall(ScreenMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        if (Popups is not { IsDestroyed: false } layer)
+        {
+            return;
+        }
+
+        var whole = new Box(0f, 0f, ScreenSpace.Width, ScreenSpace.Height);
+        var k = InterfaceScale;
+        var children = layer.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var popup = children[i];
+            if (!IsOwnScreen(popup) || popup.GetComponent<ColumnReflow>() is { Applied: true } || !ContentBounds(popup, out var min, out var max))
+            {
+                continue;
+            }
+
+            var scale = Fit(whole, max - min, k);
+            if (scale > 1f)
+            {
+                map.Place(popup, ScreenPlacement.Showing((min + max) / 2f, new Vector2(whole.Width / 2f, whole.Height / 2f), scale));
+            }
+        }
+    }
+
+    private bool OwnScreenOpen()
+    {
+        if (Popups is not { IsDestroyed: false } layer)
+        {
+            return false;
+        }
+
+        var children = layer.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (IsOwnScreen(children[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsOwnScreen(SceneObject popup) =>
+        popup.ActiveInHierarchy && popup.GetComponent<ScreenPause>() != null && popup.GetComponent<UIRect>() is { } rect && ScreenMap.CoversCanvas(rect.CanvasSize);
+
     // the entries shown, side by side in the row; the bar's own picture is put off the screen
     private void PlaceSideBar(ScreenMap map, float left, float top, float width, float k)
     {
