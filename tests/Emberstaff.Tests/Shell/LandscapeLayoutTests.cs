@@ -1,5 +1,6 @@
 using System.Numerics;
 using Emberstaff.Content.Scene;
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Platform;
 using Emberstaff.Shell;
 using Emberstaff.Shell.Desktop;
@@ -223,7 +224,7 @@ public sealed class LandscapeLayoutTests
         using var g = new BattleGame(s => s.SetInt(PlayerSettings.Prefix + "interfaceSize", size));
         g.Step(1);
         var map = g.Context.Screen;
-        foreach (var open in new Action[] { () => PlayerScreens.Instance!.OnClick_Settings(), () => PlayerScreens.Instance!.OnClick_Controls(), () => PlayerScreens.Instance!.ToggleHelp(), () => PlayerScreens.Instance!.OnClick_Statistics(), () => PlayerScreens.Instance!.OnClick_Backups(), () => PlayerScreens.Instance!.OnClick_SaveFiles() })
+        foreach (var open in new Action[] { () => PlayerScreens.Instance!.OnClick_Settings(), () => PlayerScreens.Instance!.OnClick_Controls(), () => PlayerScreens.Instance!.ToggleHelp(), () => PlayerScreens.Instance!.OnClick_Statistics(), () => PlayerScreens.Instance!.OnClick_Backups() })
         {
             Window(g, 540, 960);
             g.Run(open);
@@ -260,6 +261,13 @@ public sealed class LandscapeLayoutTests
             g.Game.StepFrames(1);
             Assert.True(top.IsDestroyed, top.Name + " stays open");
         }
+
+        // with nothing in its list the save files screen is short: one column on the panel side
+        g.Run(() => PlayerScreens.Instance!.OnClick_SaveFiles());
+        g.Game.StepFrames(2);
+        var files = g.Run(() => PlayerScreens.Instance!.SaveFiles)!;
+        Assert.False(files.GetComponent<ColumnReflow>()!.Applied);
+        Assert.True(OnScreen(g, files.Find("Window")!.GetComponent<UIRect>()!).Min.X >= map.Battlefield.X + map.Battlefield.Width - 1f);
     }
 
     [Fact]

@@ -68,7 +68,7 @@ public sealed class ColumnReflow : Behaviour
             return null;
         }
 
-        if (!FindCut(out var upper, out var contentTop, out var contentBottom, out var topB, out var heightA, out var heightB))
+        if (!FindCut(size.Y, out var upper, out var contentTop, out var contentBottom, out var topB, out var heightA, out var heightB))
         {
             declined = new Declined(parts.Count, size, size);
             return null;
@@ -215,7 +215,7 @@ public sealed class ColumnReflow : Behaviour
         obj.GetComponent<UIImage>() == null && obj.GetComponent<UIText>() == null && obj.GetComponent<UIButton>() == null;
 
     // the gap between parts that leaves the taller column shortest; the upper column is what lies above it
-    private bool FindCut(out HashSet<UIRect> upper, out float contentTop, out float contentBottom, out float topB, out float heightA, out float heightB)
+    private bool FindCut(float windowHeight, out HashSet<UIRect> upper, out float contentTop, out float contentBottom, out float topB, out float heightA, out float heightB)
     {
         upper = new HashSet<UIRect>(ReferenceEqualityComparer.Instance);
         contentTop = topB = heightA = heightB = 0f;
@@ -228,6 +228,12 @@ public sealed class ColumnReflow : Behaviour
 
         contentTop = body[0].Top;
         contentBottom = body.Min(p => p.Bottom);
+        if (contentTop - contentBottom < windowHeight / 2f)
+        {
+            // little to show (an empty list): one short column reads better than two shorter ones
+            return false;
+        }
+
         var best = float.MaxValue;
         var at = -1;
         var lowest = float.MaxValue;
