@@ -88,7 +88,7 @@ public sealed class LandscapeArranger : Behaviour, IScreenArranger
     }
 
     /// <summary>A tall window at an interface size above 100 % while one of our own screens is open.</summary>
-    public bool ArrangesTall => InterfaceScale > 1f && OwnScreenOpen();
+    public bool ArrangesTall => OwnScreenOpen() && InterfaceScale > 1f;
 
     /// <summary>In a tall window our own screens are shown as large as the interface size asks and the screen lets them be.</summary>
     public void ArrangeTall(ScreenMap map)
