@@ -5,8 +5,10 @@ using Emberstaff.Desktop.Art;
 namespace Emberstaff.Bench;
 
 /// <summary>
-/// The window's pictures at start-up: painting them all (the first start of a version), packing them into atlas
-/// pages, and reading the cache every later start reads instead (pages handed over through one reused buffer).
+/// The window's pictures at start-up: painting them all at once and packing them into atlas pages (what the tools
+/// and the tests do), the first start's way of painting them page by page into the cache file (the pages handed to
+/// a window that keeps nothing), and reading the cache every later start reads instead (pages handed over through
+/// one reused buffer).
 /// </summary>
 [MemoryDiagnoser]
 [SimpleJob(RunStrategy.Monitoring, launchCount: 1, warmupCount: 1, iterationCount: 5)]
@@ -37,11 +39,49 @@ public class ArtBenchmarks
     public int Pack() => ArtAtlas.Pack(images).Pages.Count;
 
     [Benchmark]
+    public int PaintPages()
+    {
+        var painted = Path.Combine(folder, "painted");
+        if (Directory.Exists(painted))
+        {
+            Directory.Delete(painted, recursive: true);
+        }
+
+        var load = ArtStore.Load(painted, "bench", new Discarding());
+        if (load.Cached.GetAwaiter().GetResult() is { } warning)
+        {
+            throw new InvalidOperationException(warning);
+        }
+
+        return load.Placements.Count;
+    }
+
+    [Benchmark]
     public int ReadCache()
     {
         var pixels = 0L;
         var placements = ArtCache.TryStream(cache, key, (_, w, h, _) => pixels += (long)w * h, out var reason)
             ?? throw new InvalidOperationException("The cache did not read: " + reason);
         return placements.Count + (int)(pixels & 1);
+    }
+
+    // a window that takes the pages in and keeps none, nor reads the ones left for later
+    private sealed class Discarding : IArtPages
+    {
+        public void Page(int index, int width, int height)
+        {
+        }
+
+        public void Rows(int index, int top, int rows, uint[] pixels, int start)
+        {
+        }
+
+        public void Discard(int from)
+        {
+        }
+
+        public void Later(int index, ArtPageRef page)
+        {
+        }
     }
 }

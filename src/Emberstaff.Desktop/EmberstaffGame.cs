@@ -7,6 +7,7 @@ using Emberstaff.Desktop.Input;
 using Emberstaff.Desktop.Rendering;
 using Emberstaff.Desktop.Services;
 using Emberstaff.Hosting;
+using Emberstaff.Hosting.Journal;
 using Emberstaff.Platform;
 using Emberstaff.Platform.Services;
 using Emberstaff.Saves;
@@ -43,6 +44,10 @@ public sealed class EmberstaffGame : Game
     private readonly WindowAnnouncer announcer;
     private readonly WindowScreenshot? screenshot;
     private readonly Task<(GameSession Session, GameFonts Fonts)> prepared;
+
+    // the save is opened (and, on a first start, made) only once the window is known to show: a window that
+    // cannot open leaves no save behind
+    private readonly TaskCompletionSource<bool> windowShown = new(TaskCreationOptions.RunContinuationsAsynchronously);
     // painted pictures still to come after the first frame: a few strips of them are taken in each frame
     private const int ArtStripsPerFrame = 2;
 
@@ -62,6 +67,10 @@ public sealed class EmberstaffGame : Game
     private volatile bool closeRequested;
     private long frames;
     private WindowPreferences? framePreferences;
+    private WindowIcon? icon;
+    private PlayJournalWriter? journal;
+    private PlayReplay? replay;
+    private bool replayReported;
 
     public EmberstaffGame(LaunchOptions options, GameSettings settings, DataFolderLock? folderLock = null)
     {
@@ -72,7 +81,7 @@ public sealed class EmberstaffGame : Game
 
         // the save, the first scene and the fonts need no window: they are made while SDL and OpenGL open it
         prepared = Task.Factory.StartNew(Prepare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        artLoading = ArtStore.Begin(settings.ResolveDataDir(), AppVersion.Current);
+        artLoading = ArtStore.Begin(settings.ResolveCacheDir(), AppVersion.Current);
         graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,
@@ -104,6 +113,9 @@ public sealed class EmberstaffGame : Game
         Window.Title = "Emberstaff";
     }
 
+    /// <summary>Says whether the window the constructor made can be seen; until then nothing is written to the data folder.</summary>
+    public void WindowChecked(bool visible) => windowShown.TrySetResult(visible);
+
     /// <summary>0 after a normal close.</summary>
     public int ExitCode { get; private set; }
 
@@ -121,6 +133,7 @@ public sealed class EmberstaffGame : Game
     protected override void LoadContent()
     {
         var dataDir = settings.ResolveDataDir();
+        RemoveOldCache(dataDir);
         var made = Stopwatch.StartNew();
         var pages = artPages = new ArtTextures(GraphicsDevice);
         var art = artLoading!.Finish(pages);
@@ -146,6 +159,11 @@ public sealed class EmberstaffGame : Game
             pacing.Preferences = framePreferences;
         }
 
+        if (replay == null)
+        {
+            session.Context.Register<IProblemReporter>(new Reporter(this));
+        }
+
         sprites = new SpriteBank(GraphicsDevice, pages.Pages, art.Placements, log, more: !art.Complete);
         renderer = new SceneRenderer(GraphicsDevice, sprites, fonts);
         log.Info(FormattableString.Invariant($"Window {graphics.PreferredBackBufferWidth}x{graphics.PreferredBackBufferHeight}: {art.Summary}, {sprites.TextureCount} textures, ready to draw in {made.Elapsed.TotalMilliseconds:0} ms; data in {dataDir}"), "art");
@@ -160,23 +178,31 @@ public sealed class EmberstaffGame : Game
         var started = Stopwatch.GetTimestamp();
         var context = session!.Context;
         var (w, h) = BackBufferSize();
-        context.InBackground = inBackground;
-        context.Screen.Follow(w, h);
-        if (virtualPad != null && context.Scene.Name == Emberstaff.Content.Scene.MainSceneBuilder.SceneName)
+        if (replay != null)
         {
-            virtualPad.Step(runClock.Elapsed.TotalSeconds);
+            // a replay on screen: the journal's frames and input, never the devices'
+            StepReplay();
         }
-
-        input.Apply(context, IsActive, Letterbox.Fit(w, h, context.Screen), w, h);
-        if (IsActive && input.WentDown(Keys.F11))
+        else
         {
-            memory.ToggleAndRemember();
-        }
+            context.InBackground = inBackground;
+            context.Screen.Follow(w, h);
+            if (virtualPad != null && context.Scene.Name == Emberstaff.Content.Scene.MainSceneBuilder.SceneName)
+            {
+                virtualPad.Step(runClock.Elapsed.TotalSeconds);
+            }
 
-        input.EndFrame();
-        if (!pacing.Run(session.Loop, inBackground, gameTime.ElapsedGameTime.TotalSeconds))
-        {
-            SuppressDraw();
+            input.Apply(context, IsActive, Letterbox.Fit(w, h, context.Screen), w, h);
+            if (IsActive && input.WentDown(Keys.F11))
+            {
+                memory.ToggleAndRemember();
+            }
+
+            input.EndFrame();
+            if (!pacing.Run(session.Loop, inBackground, gameTime.ElapsedGameTime.TotalSeconds))
+            {
+                SuppressDraw();
+            }
         }
 
         memory.FollowPreference();
@@ -225,6 +251,7 @@ public sealed class EmberstaffGame : Game
         log.Info(summary, "window");
         Console.Out.WriteLine(summary);
         framePreferences?.Stop();
+        EndJournal();
         if (session != null)
         {
             // the game's own clock next to the wall clock: in the background it keeps pace with real time
@@ -247,11 +274,16 @@ public sealed class EmberstaffGame : Game
             if (session == null && fonts == null)
             {
                 // closed before its content was loaded: what was made for it still holds the save
+                windowShown.TrySetResult(false);
                 try
                 {
                     var (unused, unusedFonts) = prepared.GetAwaiter().GetResult();
                     unusedFonts.Dispose();
                     unused.Dispose();
+                }
+                catch (OperationCanceledException)
+                {
+                    // the window never showed, so the save was never opened
                 }
                 catch (Exception ex)
                 {
@@ -260,6 +292,7 @@ public sealed class EmberstaffGame : Game
             }
 
             buttonWatch?.Dispose();
+            EndJournal();
             renderer?.Dispose();
             sprites?.Dispose();
             fonts?.Dispose();
@@ -301,6 +334,8 @@ public sealed class EmberstaffGame : Game
         }
 
         audio?.Pump();
+        icon ??= new WindowIcon(log);
+        icon.Follow(Window.Handle, start: frames > 0);
         if (frames > 0 && artLoading is { } loading && loading.Pump(artPages!, ArtStripsPerFrame) is { } all)
         {
             artLoading = null;
@@ -331,16 +366,103 @@ public sealed class EmberstaffGame : Game
     {
         // the first frame needs no sound: the clips are made once it is up (see Update)
         var dataDir = settings.ResolveDataDir();
-        var opened = GameSession.Create(dataDir, settings, options.Seed ?? Environment.TickCount, l => MakeServices(l, dataDir), log, folderLock: folderLock);
+        if (!windowShown.Task.GetAwaiter().GetResult())
+        {
+            throw new OperationCanceledException("the window did not open");
+        }
+
+        if (options.ReplayPath != null)
+        {
+            replay = PlayReplay.Open(Path.GetFullPath(options.ReplayPath), options.ReplayDataDir!, settings, l => MakeServices(l, options.ReplayDataDir!), log);
+            return (replay.Session, GameFonts.Load(settings, log));
+        }
+
+        var seed = options.Seed ?? Environment.TickCount;
+        var opened = GameSession.Create(dataDir, settings, seed, l => MakeServices(l, dataDir), log, folderLock: folderLock);
         try
         {
+            journal = BeginJournal(opened, seed);
             StartScene.Load(opened);
             return (opened, GameFonts.Load(settings, log));
         }
         catch
         {
+            journal?.Dispose();
             opened.Dispose();
             throw;
+        }
+    }
+
+    // earlier versions kept the pictures in the data folder; with the cache in the system's cache folder that copy
+    // (some 40 MB) is only dead weight
+    private void RemoveOldCache(string dataDir)
+    {
+        var old = Path.Combine(dataDir, "cache");
+        // only a folder of our own: nothing is deleted through a link planted in its place
+        if (string.Equals(Path.GetFullPath(settings.ResolveCacheDir()), Path.GetFullPath(old), StringComparison.Ordinal)
+            || GuardedFiles.KindOf(old) != GuardedFiles.EntryKind.Folder)
+        {
+            return;
+        }
+
+        try
+        {
+            File.Delete(ArtStore.CachePath(old));
+            if (!Directory.EnumerateFileSystemEntries(old).Any())
+            {
+                Directory.Delete(old);
+            }
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            log.Info("The old picture cache in " + old + " could not be removed: " + ex.Message, "art");
+        }
+    }
+
+    // the play is journalled beside the save so that it can be run again; a journal that cannot be written costs
+    // the player nothing but the journal
+    private PlayJournalWriter? BeginJournal(GameSession opened, int seed)
+    {
+        try
+        {
+            return PlayJournalWriter.Begin(opened, seed, Emberstaff.Shell.SceneNames.Intro);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Warning("The play journal cannot be written, so this play cannot be replayed: " + e.Message, "journal");
+            return null;
+        }
+    }
+
+    private void EndJournal()
+    {
+        if (journal is { } open && session != null)
+        {
+            journal = null;
+            using var scope = session.Context.Enter();
+            open.End();
+        }
+    }
+
+    private void StepReplay()
+    {
+        for (var i = 0; i < options.ReplaySpeed; i++)
+        {
+            if (!replay!.Step())
+            {
+                if (!replayReported)
+                {
+                    replayReported = true;
+                    var differences = replay.Differences();
+                    Console.Out.WriteLine(string.Create(System.Globalization.CultureInfo.InvariantCulture, $"replay: {replay.Frames} frames; {replay.Ending}"));
+                    Console.Out.WriteLine(replay.Parted != null ? "The replay parted from the play: " + replay.Parted + "."
+                        : differences.Count > 0 ? string.Create(System.Globalization.CultureInfo.InvariantCulture, $"The replayed save differs from the play's in {differences.Count} keys, first {differences[0]}.")
+                        : replay.HasEnd ? "The replayed save is the play's, key by key." : "There is no end of the play to compare with.");
+                    ExitCode = replay.Parted != null || differences.Count > 0 ? 1 : 0;
+                }
+
+                return;
+            }
         }
     }
 
@@ -349,7 +471,36 @@ public sealed class EmberstaffGame : Game
         sounds = new TaskCompletionSource<GameSounds>(TaskCreationOptions.RunContinuationsAsynchronously);
         audio = new MonoGameAudio(sounds.Task, sessionLog);
         var games = new LocalGamesService(LocalGamesService.ProfileName(settings.PlayerName), sessionLog);
-        return DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit, url => session?.Context.Dispatcher.Post(() => Emberstaff.Shell.UIManager.Instance?.ShowLinkFailure(url))), games);
+        var clients = DesktopServiceClients.Create(settings, dataDir, sessionLog, audio, new DesktopShell(sessionLog, Exit, url => session?.Context.Dispatcher.Post(() => Emberstaff.Shell.UIManager.Instance?.ShowLinkFailure(url))), games);
+
+        // what arrives from the inbox and the remote settings is journalled as the rules see it
+        return new GameServices
+        {
+            Audio = clients.Audio,
+            Shell = clients.Shell,
+            Games = clients.Games,
+            RewardedVideo = clients.RewardedVideo,
+            RemoteSettings = new JournalledRemoteSettings(clients.RemoteSettings),
+            Push = new JournalledPush(clients.Push),
+        };
+    }
+
+    // the settings screen's problem report: the journal so far, the save, the settings, the log, the system and window
+    private sealed class Reporter(EmberstaffGame game) : IProblemReporter
+    {
+        public (string Path, IReadOnlyList<string> Entries) WriteReport()
+        {
+            game.journal?.Flush();
+            var (w, h) = game.BackBufferSize();
+            var written = ProblemReport.Write(game.settings.ResolveDataDir(), game.settings, game.session?.Store,
+            [
+                new("window", FormattableString.Invariant($"{w}x{h}{(game.graphics.IsFullScreen ? ", full screen" : string.Empty)}")),
+                new("graphics", game.GraphicsDevice.Adapter.Description),
+                new("frames", FormattableString.Invariant($"{game.frames}")),
+            ]);
+            game.log.Info("Problem report written: " + written.Path + " (" + string.Join(", ", written.Entries) + ")", "report");
+            return written;
+        }
     }
 
     private (int Width, int Height) BackBufferSize()

@@ -52,12 +52,17 @@ public static class Launcher
         switch (options.Mode)
         {
             case LaunchMode.Help:
-                Console.Out.WriteLine(CommandLine.Usage);
+                Console.Out.WriteLine(CommandLine.UsageFor(ProgramName.AsStarted()));
+                return 0;
+            case LaunchMode.Version:
+                Console.Out.WriteLine(CommandLine.VersionLine);
                 return 0;
             case LaunchMode.ArtSheet:
                 return WriteArtSheet(options.ArtSheetPath!);
             case LaunchMode.Icon:
                 return WriteIcon(options.IconDir!);
+            case LaunchMode.Replay:
+                return RunReplay(options);
         }
 
         // the window's settings and folders are read beside SDL's video start, which needs nothing of them and runs
@@ -65,8 +70,10 @@ public static class Launcher
         Startup startup;
         if (options.Mode == LaunchMode.Window)
         {
-            var reading = Task.Factory.StartNew(() => ReadStartup(options), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-            if (DisplayCheck.BeforeWindow() == null)
+            // without a display the data folder is not claimed: a window that cannot open writes nothing there
+            var display = DisplayCheck.BeforeWindow() == null;
+            var reading = Task.Factory.StartNew(() => ReadStartup(options, claim: display), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+            if (display)
             {
                 VideoStart.Begin();
             }
@@ -75,7 +82,7 @@ public static class Launcher
         }
         else
         {
-            startup = ReadStartup(options);
+            startup = ReadStartup(options, claim: false);
         }
 
         if (startup.Refusal != null)
@@ -84,11 +91,16 @@ public static class Launcher
             return startup.ExitCode;
         }
 
-        return options.Mode == LaunchMode.Headless ? RunHeadless(options, startup.DataDir) : RunWindow(options, startup.Settings!, startup.DataDir!, startup.Claim!);
+        if (options.ReplayPath != null)
+        {
+            return RunReplayWindow(options, startup.Settings!);
+        }
+
+        return options.Mode == LaunchMode.Headless ? RunHeadless(options, startup.DataDir) : RunWindow(options, startup.Settings!, startup.DataDir!, startup.Claim);
     }
 
     // the settings with the command line's data folder and the folders checked, or the one line that refuses them
-    private static Startup ReadStartup(LaunchOptions options)
+    private static Startup ReadStartup(LaunchOptions options, bool claim)
     {
         GameSettings settings;
         try
@@ -115,7 +127,8 @@ public static class Launcher
             return Startup.Refused(folderProblem, Failed);
         }
 
-        return new Startup(settings, dataDir, null, 0) { Claim = options.Mode == LaunchMode.Window ? FolderClaim.Take(dataDir!) : null };
+        // a replay in the window plays in a folder of its own: the player's is neither locked nor written
+        return new Startup(settings, dataDir, null, 0) { Claim = claim && options.ReplayPath == null ? FolderClaim.Take(dataDir!) : null };
     }
 
     private static int WriteArtSheet(string path)
@@ -159,6 +172,92 @@ public static class Launcher
         }
     }
 
+    private static int RunReplay(LaunchOptions options)
+    {
+        if (options.DataDir != null && FolderCheck.Problem(options.DataDir, "data folder") is { } problem)
+        {
+            Console.Error.WriteLine(problem);
+            return Failed;
+        }
+
+        try
+        {
+            return ReplayRunner.Run(options, Console.Out, Console.Error);
+        }
+        catch (SettingsException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return BadUsage;
+        }
+        catch (Exception ex)
+        {
+            return Stopped(ex, null);
+        }
+    }
+
+    private static int RunReplayWindow(LaunchOptions options, GameSettings settings)
+    {
+        if (ReplayRunner.Resolve(options.ReplayPath!, out var unpacked) is not { } journal)
+        {
+            Console.Error.WriteLine(unpacked);
+            return Failed;
+        }
+
+        try
+        {
+            options.ReplayPath = journal;
+            return RunReplayWindow(options, settings, journal);
+        }
+        finally
+        {
+            ReplayRunner.RemoveUnpacked(journal, unpacked);
+        }
+    }
+
+    private static int RunReplayWindow(LaunchOptions options, GameSettings settings, string journal)
+    {
+        if (ReplayRunner.Refusal(journal) is { } refused)
+        {
+            Console.Error.WriteLine(refused);
+            return Failed;
+        }
+
+        if (DisplayCheck.BeforeWindow() is { } missing)
+        {
+            Console.Error.WriteLine("Emberstaff cannot open its window: " + missing);
+            Console.Error.WriteLine(DisplayCheck.Advice);
+            return Failed;
+        }
+
+        options.ReplayDataDir = options.DataDir != null ? Path.GetFullPath(options.DataDir) : Path.Combine(Path.GetTempPath(), "emberstaff-replay-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            using var game = new EmberstaffGame(options, settings);
+            var invisible = DisplayCheck.AfterWindow();
+            game.WindowChecked(invisible == null);
+            if (invisible != null)
+            {
+                Console.Error.WriteLine("Emberstaff cannot open its window: " + invisible);
+                Console.Error.WriteLine(DisplayCheck.Advice);
+                return Failed;
+            }
+
+            game.Run();
+            return game.ExitCode;
+        }
+        catch (Exception ex)
+        {
+            return Stopped(ex, null);
+        }
+        finally
+        {
+            if (options.DataDir == null && Directory.Exists(options.ReplayDataDir))
+            {
+                Directory.Delete(options.ReplayDataDir, recursive: true);
+            }
+        }
+    }
+
     private static int RunHeadless(LaunchOptions options, string? dataDir)
     {
         try
@@ -171,12 +270,13 @@ public static class Launcher
         }
     }
 
-    private static int RunWindow(LaunchOptions options, GameSettings settings, string dataDir, FolderClaim claim)
+    private static int RunWindow(LaunchOptions options, GameSettings settings, string dataDir, FolderClaim? claimed)
     {
-        if (DisplayCheck.BeforeWindow() is { } missing)
+        var missing = DisplayCheck.BeforeWindow();
+        if (missing != null || claimed is not { } claim)
         {
-            claim.Lock?.Dispose();
-            Console.Error.WriteLine("Emberstaff cannot open its window: " + missing);
+            claimed?.Lock?.Dispose();
+            Console.Error.WriteLine("Emberstaff cannot open its window: " + (missing ?? "there is no display."));
             Console.Error.WriteLine(DisplayCheck.Advice);
             return Failed;
         }
@@ -210,7 +310,9 @@ public static class Launcher
         try
         {
             using var game = new EmberstaffGame(options, settings, folderLock);
-            if (DisplayCheck.AfterWindow() is { } invisible)
+            var invisible = DisplayCheck.AfterWindow();
+            game.WindowChecked(invisible == null);
+            if (invisible != null)
             {
                 Console.Error.WriteLine("Emberstaff cannot open its window: " + invisible);
                 Console.Error.WriteLine(DisplayCheck.Advice);

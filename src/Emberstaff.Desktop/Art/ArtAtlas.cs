@@ -74,26 +74,38 @@ public sealed class ArtAtlas
     public static ArtAtlas Pack(IReadOnlyList<ArtImage> images)
     {
         ArgumentNullException.ThrowIfNull(images);
-        var pages = new List<AtlasPage>();
-        var placements = new List<AtlasPlacement>(images.Count);
-
-        // tallest first along shelves, the usual way to waste little of a page
-        var shared = images.Where(i => i.Def.Width <= SharedLimit && i.Def.Height <= SharedLimit)
-            .OrderByDescending(i => i.Def.Height).ThenByDescending(i => i.Def.Width).ThenBy(i => i.Def.Name, StringComparer.Ordinal)
-            .ToList();
-        var start = 0;
-        while (start < shared.Count)
+        var byName = new Dictionary<string, ArtImage>(images.Count, StringComparer.Ordinal);
+        foreach (var image in images)
         {
-            start = FillPage(shared, start, pages, placements);
+            if (!byName.TryAdd(image.Def.Name, image))
+            {
+                throw new ArgumentException($"Two pictures are named '{image.Def.Name}'.", nameof(images));
+            }
         }
 
-        foreach (var image in images.Where(i => i.Def.Width > SharedLimit || i.Def.Height > SharedLimit).OrderBy(i => i.Def.Name, StringComparer.Ordinal))
+        var plan = AtlasPlan.For([.. images.Select(i => new AtlasSize(i.Def.Name, i.Def.Width, i.Def.Height))]);
+        var pages = new List<AtlasPage>(plan.Pages.Count);
+        for (var page = 0; page < plan.Pages.Count; page++)
         {
-            placements.Add(new AtlasPlacement(image.Def, pages.Count, 0, 0));
-            pages.Add(new AtlasPage(image.Def.Width, image.Def.Height, image.Pixels));
+            var (width, height) = plan.Pages[page];
+            var spots = plan.On(page);
+            if (plan.IsAlone(page))
+            {
+                // a picture alone keeps its own pixels as its page
+                pages.Add(new AtlasPage(width, height, byName[spots[0].Name].Pixels));
+                continue;
+            }
+
+            var pixels = new uint[width * height];
+            foreach (var spot in spots)
+            {
+                Blit(byName[spot.Name], pixels, width, spot.X, spot.Y);
+            }
+
+            pages.Add(new AtlasPage(width, height, pixels));
         }
 
-        return new ArtAtlas(pages, placements);
+        return new ArtAtlas(pages, [.. plan.Spots.Select(s => new AtlasPlacement(byName[s.Name].Def, s.Page, s.X, s.Y))]);
     }
 
     /// <summary>This atlas's pages and then <paramref name="next"/>'s, its placements moved to their pages' new places.</summary>
@@ -118,72 +130,20 @@ public sealed class ArtAtlas
         return new ArtImage(p.Def, pixels);
     }
 
-    // shelves of framed pictures, left to right, top to bottom, until the page is full; returns the next picture to place
-    private static int FillPage(List<ArtImage> shared, int start, List<AtlasPage> pages, List<AtlasPlacement> placements)
+    /// <summary>
+    /// Copies <paramref name="image"/> into a page <paramref name="pageWidth"/> pixels wide with its top-left corner at
+    /// (<paramref name="x0"/>, <paramref name="y0"/>), and around it its edge pixels once more (the frame the plan left).
+    /// </summary>
+    public static void Blit(ArtImage image, uint[] page, int pageWidth, int x0, int y0)
     {
-        var spots = new List<(ArtImage Image, int X, int Y)>();
-        int x = 0, y = 0, shelf = 0, next = start;
-        while (next < shared.Count)
-        {
-            var image = shared[next];
-            var w = image.Def.Width + (2 * Frame);
-            var h = image.Def.Height + (2 * Frame);
-            if (x + w > PageSize)
-            {
-                x = 0;
-                y += shelf;
-                shelf = 0;
-            }
-
-            if (y + h > PageSize)
-            {
-                break;
-            }
-
-            spots.Add((image, x, y));
-            x += w;
-            shelf = Math.Max(shelf, h);
-            next++;
-        }
-
-        var height = y + shelf;
-        var pixels = new uint[PageSize * height];
-        var pageIndex = pages.Count;
-        foreach (var (image, sx, sy) in spots)
-        {
-            Blit(image, pixels, sx + Frame, sy + Frame);
-            placements.Add(new AtlasPlacement(image.Def, pageIndex, sx + Frame, sy + Frame));
-        }
-
-        // a page that fills only its left part (the first scene's few pictures) is cut to the power of two that holds
-        // them: a texture coordinate is then the same fraction times a power of two, so the pictures draw the same
-        var used = spots.Max(s => s.X + s.Image.Def.Width + (2 * Frame));
-        var width = (int)Math.Min(PageSize, BitOperations.RoundUpToPowerOf2((uint)used));
-        if (width < PageSize)
-        {
-            var cut = new uint[width * height];
-            for (var row = 0; row < height; row++)
-            {
-                Array.Copy(pixels, row * PageSize, cut, row * width, width);
-            }
-
-            pages.Add(new AtlasPage(width, height, cut));
-            return next;
-        }
-
-        pages.Add(new AtlasPage(PageSize, height, pixels));
-        return next;
-    }
-
-    // the picture and, around it, its edge pixels once more
-    private static void Blit(ArtImage image, uint[] page, int x0, int y0)
-    {
+        ArgumentNullException.ThrowIfNull(image);
+        ArgumentNullException.ThrowIfNull(page);
         var w = image.Def.Width;
         var h = image.Def.Height;
         for (var y = -Frame; y < h + Frame; y++)
         {
             var sy = Math.Clamp(y, 0, h - 1);
-            var row = ((y0 + y) * PageSize) + x0;
+            var row = ((y0 + y) * pageWidth) + x0;
             Array.Copy(image.Pixels, sy * w, page, row, w);
             for (var f = 1; f <= Frame; f++)
             {
@@ -191,5 +151,123 @@ public sealed class ArtAtlas
                 page[row + w - 1 + f] = image.Pixels[(sy * w) + w - 1];
             }
         }
+    }
+
+    /// <summary>The frame of edge pixels around each shared picture.</summary>
+    internal const int FrameWidth = Frame;
+}
+
+/// <summary>A picture's name and size, all the atlas needs to know to lay it out.</summary>
+public readonly record struct AtlasSize(string Name, int Width, int Height);
+
+/// <summary>Where a picture will lie: its page and the top-left corner of its pixels there.</summary>
+public readonly record struct AtlasSpot(string Name, int Width, int Height, int Page, int X, int Y);
+
+/// <summary>
+/// The atlas laid out before anything is painted: the pages' sizes and each picture's place. Small pictures share
+/// pages, tallest first along shelves (the usual way to waste little of a page), each framed by a copy of its edge
+/// pixels; large ones keep a page each, by name. The same sizes always give the same plan.
+/// </summary>
+public sealed class AtlasPlan
+{
+    private AtlasPlan(IReadOnlyList<(int Width, int Height)> pages, IReadOnlyList<AtlasSpot> spots)
+    {
+        Pages = pages;
+        Spots = spots;
+    }
+
+    public IReadOnlyList<(int Width, int Height)> Pages { get; }
+
+    /// <summary>The pictures, the shared pages' first, in the order the atlas lists them.</summary>
+    public IReadOnlyList<AtlasSpot> Spots { get; }
+
+    public static AtlasPlan For(IReadOnlyList<AtlasSize> sizes)
+    {
+        ArgumentNullException.ThrowIfNull(sizes);
+        foreach (var s in sizes)
+        {
+            if (s.Width <= 0 || s.Height <= 0)
+            {
+                throw new ArgumentException($"Picture '{s.Name}' is {s.Width} x {s.Height}.", nameof(sizes));
+            }
+        }
+
+        var pages = new List<(int Width, int Height)>();
+        var spots = new List<AtlasSpot>(sizes.Count);
+        var shared = sizes.Where(i => i.Width <= ArtAtlas.SharedLimit && i.Height <= ArtAtlas.SharedLimit)
+            .OrderByDescending(i => i.Height).ThenByDescending(i => i.Width).ThenBy(i => i.Name, StringComparer.Ordinal)
+            .ToList();
+        var start = 0;
+        while (start < shared.Count)
+        {
+            start = FillPage(shared, start, pages, spots);
+        }
+
+        foreach (var s in sizes.Where(i => i.Width > ArtAtlas.SharedLimit || i.Height > ArtAtlas.SharedLimit).OrderBy(i => i.Name, StringComparer.Ordinal))
+        {
+            spots.Add(new AtlasSpot(s.Name, s.Width, s.Height, pages.Count, 0, 0));
+            pages.Add((s.Width, s.Height));
+        }
+
+        return new AtlasPlan(pages, spots);
+    }
+
+    /// <summary>This plan's pages and then <paramref name="next"/>'s, its pictures moved to their pages' new places.</summary>
+    public AtlasPlan Then(AtlasPlan next)
+    {
+        ArgumentNullException.ThrowIfNull(next);
+        var offset = Pages.Count;
+        return new AtlasPlan([.. Pages, .. next.Pages], [.. Spots, .. next.Spots.Select(s => s with { Page = s.Page + offset })]);
+    }
+
+    /// <summary>The pictures on page <paramref name="page"/>.</summary>
+    public IReadOnlyList<AtlasSpot> On(int page) => [.. Spots.Where(s => s.Page == page)];
+
+    /// <summary>True when page <paramref name="page"/> is one large picture's own.</summary>
+    public bool IsAlone(int page) =>
+        (Pages[page].Width > ArtAtlas.SharedLimit || Pages[page].Height > ArtAtlas.SharedLimit) &&
+        On(page) is [{ X: 0, Y: 0 } only] && only.Width == Pages[page].Width && only.Height == Pages[page].Height;
+
+    // shelves of framed pictures, left to right, top to bottom, until the page is full; returns the next picture to place
+    private static int FillPage(List<AtlasSize> shared, int start, List<(int Width, int Height)> pages, List<AtlasSpot> spots)
+    {
+        const int frame = ArtAtlas.FrameWidth;
+        var placed = new List<(AtlasSize Size, int X, int Y)>();
+        int x = 0, y = 0, shelf = 0, next = start;
+        while (next < shared.Count)
+        {
+            var size = shared[next];
+            var w = size.Width + (2 * frame);
+            var h = size.Height + (2 * frame);
+            if (x + w > ArtAtlas.PageSize)
+            {
+                x = 0;
+                y += shelf;
+                shelf = 0;
+            }
+
+            if (y + h > ArtAtlas.PageSize)
+            {
+                break;
+            }
+
+            placed.Add((size, x, y));
+            x += w;
+            shelf = Math.Max(shelf, h);
+            next++;
+        }
+
+        // a page that fills only its left part (the first scene's few pictures) is cut to the power of two that holds
+        // them: a texture coordinate is then the same fraction times a power of two, so the pictures draw the same
+        var used = placed.Max(s => s.X + s.Size.Width + (2 * frame));
+        var width = (int)Math.Min(ArtAtlas.PageSize, BitOperations.RoundUpToPowerOf2((uint)used));
+        var index = pages.Count;
+        foreach (var (size, sx, sy) in placed)
+        {
+            spots.Add(new AtlasSpot(size.Name, size.Width, size.Height, index, sx + frame, sy + frame));
+        }
+
+        pages.Add((width, y + shelf));
+        return next;
     }
 }

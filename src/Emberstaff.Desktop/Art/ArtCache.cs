@@ -36,64 +36,19 @@ public static class ArtCache
     /// <returns>What was set right on the way (a link planted as the cache folder, replaced), for the log; null when nothing was.</returns>
     public static string? Write(string path, string key, ArtAtlas atlas)
     {
-        ArgumentNullException.ThrowIfNull(path);
-        ArgumentNullException.ThrowIfNull(key);
         ArgumentNullException.ThrowIfNull(atlas);
-        if (!BitConverter.IsLittleEndian)
+        using var writer = new ArtCacheWriter(path, key, [.. atlas.Pages.Select(p => (p.Width, p.Height))], atlas.Placements.Select(p => p.Def.Name));
+        for (var i = 0; i < atlas.Pages.Count; i++)
         {
-            throw new PlatformNotSupportedException("The picture cache is written on little-endian machines only.");
+            writer.WritePage(i, atlas.Pages[i].Pixels);
         }
 
-        var header = Header(key, atlas);
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path))!;
-
-        // a link planted as the cache folder must not have the pictures written wherever it points
-        var notes = new MemoryLogSink();
-        var setRight = new Log();
-        setRight.AddSink(notes);
-        GuardedFiles.EnsureFolder(dir, setRight);
-
-        // written aside and moved into place, so a reader never sees half a file; one left by a killed process goes
-        RemoveStale(dir, Path.GetFileName(path));
-        var temporary = Path.Combine(dir, Path.GetFileName(path) + "." + Guid.NewGuid().ToString("N") + ".tmp");
-        try
-        {
-            var options = GuardedFiles.OwnerOnly(FileMode.CreateNew, FileAccess.Write, FileShare.None);
-            options.BufferSize = 1 << 16;
-            using (var file = new FileStream(temporary, options))
-            {
-                var hash = new Crc64();
-                Span<byte> length = stackalloc byte[4];
-                BitConverter.TryWriteBytes(length, header.Length);
-                foreach (var part in new[] { Magic, length.ToArray(), header })
-                {
-                    file.Write(part);
-                    hash.Append(part);
-                }
-
-                Span<byte> sum = stackalloc byte[8];
-                BitConverter.TryWriteBytes(sum, hash.GetCurrentHashAsUInt64());
-                file.Write(sum);
-                foreach (var page in atlas.Pages)
-                {
-                    file.Write(MemoryMarshal.AsBytes(page.Pixels.AsSpan()));
-                }
-            }
-
-            File.Move(temporary, path, overwrite: true);
-            return notes.Lines.Count == 0 ? null : string.Join(" ", notes.Lines.Select(l => l.Message));
-        }
-        finally
-        {
-            if (File.Exists(temporary))
-            {
-                File.Delete(temporary);
-            }
-        }
+        writer.Commit(atlas.Placements);
+        return writer.SetRight;
     }
 
     // another game writing at this moment has touched its file within the last minute
-    private static void RemoveStale(string dir, string name)
+    internal static void RemoveStale(string dir, string name)
     {
         foreach (var file in Directory.EnumerateFiles(dir, name + ".*.tmp"))
         {
@@ -228,22 +183,39 @@ public static class ArtCache
         }
     }
 
-    private static byte[] Header(string key, ArtAtlas atlas)
+    /// <summary>The bytes that start a file: the magic, the header's length, the header and the checksum of all that.</summary>
+    internal static byte[] Start(string key, IReadOnlyList<(int Width, int Height)> pages, IReadOnlyList<AtlasPlacement> placements, IReadOnlyList<ulong> sums)
+    {
+        if (!BitConverter.IsLittleEndian)
+        {
+            throw new PlatformNotSupportedException("The picture cache is written on little-endian machines only.");
+        }
+
+        var header = Header(key, pages, placements, sums);
+        var start = new byte[Magic.Length + 4 + header.Length + 8];
+        Magic.CopyTo(start, 0);
+        BitConverter.TryWriteBytes(start.AsSpan(Magic.Length), header.Length);
+        header.CopyTo(start, Magic.Length + 4);
+        BitConverter.TryWriteBytes(start.AsSpan(Magic.Length + 4 + header.Length), Crc64.HashToUInt64(start.AsSpan(0, Magic.Length + 4 + header.Length)));
+        return start;
+    }
+
+    private static byte[] Header(string key, IReadOnlyList<(int Width, int Height)> pages, IReadOnlyList<AtlasPlacement> placements, IReadOnlyList<ulong> sums)
     {
         using var buffer = new MemoryStream();
         using (var w = new BinaryWriter(buffer, Encoding.UTF8, leaveOpen: true))
         {
             w.Write(Format);
             w.Write(key);
-            w.Write(atlas.Pages.Count);
-            foreach (var page in atlas.Pages)
+            w.Write(pages.Count);
+            foreach (var (width, height) in pages)
             {
-                w.Write(page.Width);
-                w.Write(page.Height);
+                w.Write(width);
+                w.Write(height);
             }
 
-            w.Write(atlas.Placements.Count);
-            foreach (var p in atlas.Placements)
+            w.Write(placements.Count);
+            foreach (var p in placements)
             {
                 w.Write(p.Def.Name);
                 w.Write(p.Def.Width);
@@ -256,9 +228,9 @@ public static class ArtCache
                 w.Write(p.Y);
             }
 
-            foreach (var page in atlas.Pages)
+            foreach (var sum in sums)
             {
-                w.Write(Crc64.HashToUInt64(MemoryMarshal.AsBytes(page.Pixels.AsSpan())));
+                w.Write(sum);
             }
         }
 

@@ -52,6 +52,44 @@ public static class ArtLibrary
         return images;
     }
 
+    /// <summary>The names and sizes of the pictures <paramref name="which"/> accepts, in the library's order, without painting them.</summary>
+    public static IReadOnlyList<AtlasSize> Sizes(Func<string, bool> which)
+    {
+        ArgumentNullException.ThrowIfNull(which);
+        return [.. Entries.Value.Where(e => which(e.Name)).Select(e => new AtlasSize(e.Name, e.Width, e.Height))];
+    }
+
+    /// <summary>
+    /// Paints the named pictures, handing each to <paramref name="painted"/> (its index in <paramref name="names"/>, the
+    /// picture) as soon as it is done; the picture is not kept here. <paramref name="pool"/> lends the painting buffers.
+    /// With several <paramref name="painters"/> the pictures are painted at once on as many threads and the pool keeps
+    /// every buffer until the caller clears it. One painter paints them in order on the calling thread and lets the
+    /// pool go after each picture: a pool kept from picture to picture ends up holding buffers of every size any of
+    /// them used (measured, twice the largest picture's own), while fresh buffers cost only their zeroing.
+    /// </summary>
+    internal static void PaintEach(IReadOnlyList<string> names, int painters, PaintPool pool, Action<int, ArtImage> painted)
+    {
+        ArgumentNullException.ThrowIfNull(names);
+        ArgumentNullException.ThrowIfNull(pool);
+        ArgumentNullException.ThrowIfNull(painted);
+        var byName = Entries.Value.ToDictionary(e => e.Name, StringComparer.Ordinal);
+        var entries = names.Select(n => byName.TryGetValue(n, out var e) ? e : throw new KeyNotFoundException($"There is no picture named '{n}'.")).ToArray();
+        if (painters <= 1)
+        {
+            for (var i = 0; i < entries.Length; i++)
+            {
+                var image = BuildOne(entries[i], pool);
+                pool.Clear();
+                painted(i, image);
+            }
+
+            return;
+        }
+
+        var order = System.Collections.Concurrent.Partitioner.Create(Enumerable.Range(0, entries.Length), System.Collections.Concurrent.EnumerablePartitionerOptions.NoBuffering);
+        Parallel.ForEach(order, new ParallelOptions { MaxDegreeOfParallelism = painters }, i => painted(i, BuildOne(entries[i], pool)));
+    }
+
     /// <summary>Paints one picture by name.</summary>
     public static ArtImage Build(string name)
     {
@@ -85,6 +123,12 @@ public static class ArtLibrary
         if (img.Def.Name != e.Name)
         {
             throw new InvalidOperationException($"The painter of '{e.Name}' produced '{img.Def.Name}'.");
+        }
+
+        // the atlas was laid out by the size the library gives before painting
+        if (img.Def.Width != e.Width || img.Def.Height != e.Height)
+        {
+            throw new InvalidOperationException($"'{e.Name}' is listed as {e.Width} x {e.Height} but painted {img.Def.Width} x {img.Def.Height}.");
         }
 
         return img;

@@ -34,22 +34,22 @@ public interface IArtPages
 }
 
 /// <summary>
-/// The window's pictures: read from the data folder's cache when it was made for this version of the game and
-/// of the art, otherwise painted, packed, and cached for the next start (written in the background). Either way
-/// the pages go straight to <see cref="IArtPages"/>; nothing here keeps them.
+/// The window's pictures: read from the cache folder's file when it was made for this version of the game and
+/// of the art, otherwise painted page by page and cached for the next start as they are painted. Either way the
+/// pages go straight to <see cref="IArtPages"/>; nothing here keeps them.
 /// </summary>
 public static class ArtStore
 {
-    public static string CachePath(string dataDir) => Path.Combine(dataDir, "cache", "art.cache");
+    public static string CachePath(string cacheDir) => Path.Combine(cacheDir, "art.cache");
 
     /// <summary>Reads or paints every picture, handing the pages to <paramref name="pages"/> on this thread.</summary>
-    public static ArtLoad Load(string dataDir, string gameVersion, IArtPages pages) => Begin(dataDir, gameVersion).FinishAll(pages);
+    public static ArtLoad Load(string cacheDir, string gameVersion, IArtPages pages) => Begin(cacheDir, gameVersion).FinishAll(pages);
 
     /// <summary>
     /// Starts reading (or painting) the pictures on a thread of their own, before there is anywhere to put them:
     /// the window takes them in with <see cref="ArtLoading.Finish"/> once its graphics device exists.
     /// </summary>
-    public static ArtLoading Begin(string dataDir, string gameVersion) => new(CachePath(dataDir), ArtCache.KeyFor(gameVersion));
+    public static ArtLoading Begin(string cacheDir, string gameVersion) => new(CachePath(cacheDir), ArtCache.KeyFor(gameVersion));
 }
 
 /// <summary>
@@ -61,7 +61,8 @@ public static class ArtStore
 /// A start that must paint paints the first scene's pictures (<see cref="ArtLibrary.FirstScene"/>) first, on
 /// pages of their own at the front of the atlas: <see cref="Finish"/> returns once those are in, and the window
 /// takes the others in with <see cref="Pump"/>, a few strips a frame, while they are painted. The cache then
-/// holds the same pages, so a later start opens the same way once the cache's first pages are read and checked.
+/// holds the same pages, so a later start opens the same way once the cache's first pages are read and checked;
+/// pages of one picture past the first scene's are left in the cache file on either start.
 /// </remarks>
 public sealed class ArtLoading
 {
@@ -76,6 +77,8 @@ public sealed class ArtLoading
     private readonly SemaphoreSlim free = new(ReadAhead);
     private readonly ConcurrentStack<uint[]> spare = new();
     private readonly Thread thread;
+    private readonly Lock tidy = new();
+    private long tidiedAt;
     private Exception? failure;
     private bool started;
     private bool complete;
@@ -255,28 +258,200 @@ public sealed class ArtLoading
         // a file of an older version or of other art is expected after an update; anything else is worth a warning
         var expected = !File.Exists(path) || reason.StartsWith("made by another version", StringComparison.Ordinal) || reason.StartsWith("format ", StringComparison.Ordinal);
         var unusable = expected ? null : "The picture cache " + path + " could not be used (" + reason + "); painting the pictures afresh";
-        var early = ArtAtlas.Pack(ArtLibrary.BuildWhere(first.Contains));
-        if (opened)
+        Paint(first, opened ? kept : 0, clock, reason, unusable);
+    }
+
+    // Lays the atlas out first (the library knows every picture's size), then paints it a page at a time into one
+    // page-sized buffer: each page goes to the window in strips and into the cache file, and its pictures are let go
+    // as soon as they are copied in. A page of one large picture after the first scene's is that picture's own pixels,
+    // written and let go; the window reads it from the cache file when it is first drawn, as on a later start. So the
+    // painting holds the painters' buffers, one page and the strips on their way, never the whole atlas.
+    private void Paint(HashSet<string> first, int kept, Stopwatch clock, string reason, string? unusable)
+    {
+        var early = AtlasPlan.For(ArtLibrary.Sizes(first.Contains));
+        var plan = early.Then(AtlasPlan.For(ArtLibrary.Sizes(name => !first.Contains(name))));
+        if (kept > 0 && early.Pages.Count != kept)
         {
-            // the window opened with the file's first pages, which were sound: they are these very pages
-            if (early.Pages.Count != kept)
-            {
-                throw new InvalidOperationException(FormattableString.Invariant($"The first scene's pictures fill {early.Pages.Count} pages, the cache's {kept}."));
-            }
-        }
-        else
-        {
-            Hand(early, 0);
-            var opening = FormattableString.Invariant($"{early.Placements.Count} pictures of the first scene painted in {clock.Elapsed.TotalMilliseconds:0} ms ({reason}), the others follow");
-            handed.Add(Ready(new ArtLoad(early.Placements, false, opening, unusable, Task.FromResult<string?>(null), Complete: false)));
+            // the window opened with the file's first pages, which were sound: they must be these very pages
+            throw new InvalidOperationException(FormattableString.Invariant($"The first scene's pictures fill {early.Pages.Count} pages, the cache's {kept}."));
         }
 
-        var rest = ArtAtlas.Pack(ArtLibrary.BuildWhere(name => !first.Contains(name)));
-        var atlas = early.Then(rest);
-        Hand(rest, early.Pages.Count);
-        var painted = FormattableString.Invariant($"{atlas.Placements.Count} pictures painted in {clock.Elapsed.TotalMilliseconds:0} ms");
-        handed.Add(Ready(new ArtLoad(atlas.Placements, false, painted, unusable, WriteCache(path, key, atlas))));
+        string? warning = null;
+        ArtCacheWriter? writer = null;
+        try
+        {
+            writer = new ArtCacheWriter(path, key, plan.Pages, plan.Spots.Select(s => s.Name));
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+        {
+            warning = Unwritten(ex);
+        }
+
+        var defs = new Dictionary<string, SpriteDef>(plan.Spots.Count, StringComparer.Ordinal);
+        var pool = new PaintPool();
+        uint[]? buffer = null;
+
+        // a page painted into the one page buffer, into the file and, unless the window has it already, to the window
+        void PaintPage(int page)
+        {
+            var (w, h) = plan.Pages[page];
+            var spots = plan.On(page);
+            var alone = plan.IsAlone(page);
+            var pixels = buffer = buffer != null && buffer.Length >= w * h ? buffer : GC.AllocateUninitializedArray<uint>(w * h);
+            Array.Clear(pixels, 0, w * h);
+            ArtLibrary.PaintEach([.. spots.Select(s => s.Name)], page < early.Pages.Count ? FirstPainters : 1, pool, (i, image) =>
+            {
+                lock (defs)
+                {
+                    defs[image.Def.Name] = image.Def;
+                }
+
+                Tidy();
+                if (alone)
+                {
+                    // a page of its own: the picture's pixels as they are, with no frame
+                    image.Pixels.CopyTo(pixels, 0);
+                }
+                else
+                {
+                    ArtAtlas.Blit(image, pixels, w, spots[i].X, spots[i].Y);
+                }
+            });
+            warning ??= Write(ref writer, page, pixels);
+            if (page >= kept)
+            {
+                HandCopy(page, w, h, pixels);
+            }
+        }
+
+        // the large pictures after the first scene's go straight into the file and wait there (they are painted before
+        // the shared pages, while the window holds the fewest textures)
+        var later = writer == null ? [] : Enumerable.Range(early.Pages.Count, plan.Pages.Count - early.Pages.Count).Where(plan.IsAlone).ToList();
+        try
+        {
+            for (var page = 0; page < early.Pages.Count; page++)
+            {
+                PaintPage(page);
+            }
+
+            // the first scene's painters are done: their buffers would only hold the others' peak up
+            pool.Clear();
+            if (kept == 0)
+            {
+                var opening = FormattableString.Invariant($"{early.Spots.Count} pictures of the first scene painted in {clock.Elapsed.TotalMilliseconds:0} ms ({reason}), the others follow");
+                handed.Add(Ready(new ArtLoad(Placements(early.Spots, defs), false, opening, unusable, Task.FromResult<string?>(null), Complete: false)));
+            }
+
+            ArtLibrary.PaintEach([.. later.Select(p => plan.On(p)[0].Name)], 1, pool, (i, image) =>
+            {
+                defs[image.Def.Name] = image.Def;
+                warning ??= Write(ref writer, later[i], image.Pixels);
+                Tidy();
+            });
+
+            for (var page = early.Pages.Count; page < plan.Pages.Count; page++)
+            {
+                if (!later.Contains(page))
+                {
+                    PaintPage(page);
+                }
+            }
+
+            buffer = null;
+        }
+        catch
+        {
+            // a painter that failed leaves no half-written cache behind
+            writer?.Dispose();
+            throw;
+        }
+        finally
+        {
+            pool.Clear();
+        }
+
+        var placements = Placements(plan.Spots, defs);
+        var committed = false;
+        if (writer != null)
+        {
+            try
+            {
+                writer.Commit(placements);
+                committed = true;
+                warning ??= writer.SetRight;
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+            {
+                warning = Unwritten(ex);
+            }
+        }
+
+        foreach (var page in later)
+        {
+            // read from the file when first drawn; when the file could not be finished, a place where no file is, so
+            // the picture is painted afresh there (and no other file is touched)
+            var picture = plan.On(page)[0].Name;
+            handed.Add(Later(page, committed ? writer!.Ref(page, picture) : new ArtPageRef(path + ".unwritten", 0, plan.Pages[page].Width, plan.Pages[page].Height, 0, picture)));
+        }
+
+        writer?.Dispose();
+
+        // the painting's memory, a few tens of MB, goes back to the system now rather than staying with the window for
+        // the rest of the session
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        var painted = FormattableString.Invariant($"{placements.Count} pictures painted in {clock.Elapsed.TotalMilliseconds:0} ms (the process's collections so far: {GC.CollectionCount(2)} full, {GC.GetTotalPauseDuration().TotalMilliseconds:0} ms paused)");
+        handed.Add(Ready(new ArtLoad(placements, false, painted, unusable, Task.FromResult(warning))));
     }
+
+    // the painting's garbage is mostly large arrays, which only a full collection takes back, and the runtime lets
+    // them pile up for a good while first: a collection every few megabytes painted keeps the painting's memory to what
+    // it holds (measured, about 45 collections of a millisecond or two each over the whole painting)
+    private void Tidy()
+    {
+        lock (tidy)
+        {
+            var made = GC.GetTotalAllocatedBytes();
+            if (made - tidiedAt > TidyBytes)
+            {
+                GC.Collect(2, GCCollectionMode.Forced, blocking: true, compacting: false);
+                tidiedAt = made;
+            }
+        }
+    }
+
+    private const long TidyBytes = 8 << 20;
+
+    // the first scene's few pictures are painted at once while the window is being made, the others one at a time
+    // beside the running window: measured, a second painter took a tenth off the painting's time and added its
+    // buffers (15 to 35 MB) to the start's peak memory
+    private static int FirstPainters => Math.Clamp(Environment.ProcessorCount, 1, 3);
+
+    private static List<AtlasPlacement> Placements(IEnumerable<AtlasSpot> spots, Dictionary<string, SpriteDef> defs) =>
+        [.. spots.Select(s => new AtlasPlacement(defs[s.Name], s.Page, s.X, s.Y))];
+
+    // a page into the cache file; on the first failure the file is given up (the pictures go on to the window), and
+    // the warning returned
+    private string? Write(ref ArtCacheWriter? writer, int page, uint[] pixels)
+    {
+        if (writer == null)
+        {
+            return null;
+        }
+
+        try
+        {
+            writer.WritePage(page, pixels);
+            return null;
+        }
+        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException)
+        {
+            writer.Dispose();
+            writer = null;
+            return Unwritten(ex);
+        }
+    }
+
+    private string Unwritten(Exception ex) => "The pictures could not be cached in " + path + " (" + ex.Message + "); the next start paints them again";
 
     // the file's pages in order; once those of the first scene are in, the window may open. False (and how many
     // sound pages the window has kept) when a page fails its check.
@@ -327,16 +502,18 @@ public sealed class ArtLoading
         return true;
     }
 
-    // painted pages go over in strips too, so the window can take them in a few at a time between frames
-    private void Hand(ArtAtlas atlas, int firstIndex)
+    // a painted page goes over in strips, each copied into a buffer of the reading's own, so the page's buffer is
+    // free for the next page at once and the window takes the strips in a few at a time between frames
+    private void HandCopy(int index, int width, int height, uint[] page)
     {
-        for (var i = 0; i < atlas.Pages.Count; i++)
+        for (var top = 0; top < height; top += RowsPerStrip)
         {
-            var page = atlas.Pages[i];
-            for (var top = 0; top < page.Height; top += RowsPerStrip)
-            {
-                handed.Add(new Handed(Kind.Rows, firstIndex + i, page.Width, page.Height, top, Math.Min(RowsPerStrip, page.Height - top), page.Pixels, top * page.Width, false, null));
-            }
+            var rows = Math.Min(RowsPerStrip, height - top);
+            // never waits on the window: one closed meanwhile takes nothing more, and the painting must still end
+            var pooled = free.Wait(0);
+            var strip = pooled && spare.TryPop(out var spared) && spared.Length >= width * rows ? spared : GC.AllocateUninitializedArray<uint>(width * RowsPerStrip);
+            Array.Copy(page, top * width, strip, 0, width * rows);
+            handed.Add(new Handed(Kind.Rows, index, width, height, top, rows, strip, 0, pooled, null));
         }
     }
 
@@ -346,35 +523,6 @@ public sealed class ArtLoading
 
     private static Handed Later(int index, ArtPageRef page) => new(Kind.Later, index, page.Width, page.Height, 0, 0, null, 0, false, null, page);
 
-    private static Task<string?> WriteCache(string path, string key, ArtAtlas atlas)
-    {
-        // a foreground thread: a game closed at once still finishes the file before the process ends
-        var write = new TaskCompletionSource<string?>(TaskCreationOptions.RunContinuationsAsynchronously);
-        var toWrite = atlas;
-        var writer = new Thread(() =>
-        {
-            // whatever goes wrong here costs only the next start's time, never this one
-            string? warning = null;
-            try
-            {
-                warning = ArtCache.Write(path, key, toWrite!);
-            }
-            catch (Exception ex)
-            {
-                warning = "The pictures could not be cached in " + path + " (" + ex.Message + "); the next start paints them again";
-            }
-
-            // the pages' pixels live on in the textures only: the painting's memory, a few hundred MB, goes back
-            // to the system now rather than staying with the window for the rest of the session
-            toWrite = null;
-            GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
-            write.SetResult(warning);
-        })
-        { IsBackground = false, Name = "picture cache writer" };
-        writer.Start();
-        return write.Task;
-    }
-
     /// <summary>Rows of a page (a page starts with its row 0), a page left for later, word to throw the pages so far away, or pictures ready.</summary>
     private readonly record struct Handed(Kind Kind, int Index, int Width, int Height, int Top, int Count, uint[]? Pixels, int Start, bool Pooled, ArtLoad? Load, ArtPageRef? Later = null);
 }
@@ -383,6 +531,6 @@ public sealed class ArtLoading
 /// <param name="FromCache">True when nothing was painted.</param>
 /// <param name="Summary">Where the pictures came from and how long it took, for the log.</param>
 /// <param name="Unusable">Why a cache file there could not be used, when that is worth a warning.</param>
-/// <param name="Cached">Writes the cache after painting; its result is a warning when that failed, or when something in its way was set right. Done at once when the cache was read.</param>
+/// <param name="Cached">The cache's writing: a warning when the pictures could not be cached, or when something in its way was set right, otherwise null. Done by the time the last pictures are handed over.</param>
 /// <param name="Complete">False while pictures are still to come (see <see cref="ArtLoading.Pump"/>).</param>
 public sealed record ArtLoad(IReadOnlyList<AtlasPlacement> Placements, bool FromCache, string Summary, string? Unusable, Task<string?> Cached, bool Complete = true);

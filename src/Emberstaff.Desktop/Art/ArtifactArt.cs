@@ -19,7 +19,7 @@ internal static class ArtifactArt
     }
 
     private static void Add(List<ArtEntry> list, string name, Rgba glow, Action<Canvas> draw) =>
-        list.Add(new(name, () =>
+        list.Add(new(name, N, N, () =>
         {
             var c = new Canvas(N, N);
             Toon.Glow(c, 64, 64, 62, glow, 0.55f);

@@ -7,6 +7,7 @@ namespace Emberstaff.Desktop.Art;
 internal static class BossArt
 {
     private const int S = 480;
+    private const int IconSize = 120;
     private const float FeetY = 468f;
     private const float InkW = 4.5f;
 
@@ -30,8 +31,8 @@ internal static class BossArt
         {
             var boss = "boss_" + k.Id;
             var icon = "icon_" + k.Id;
-            list.Add(new ArtEntry(boss, () => Build(boss, k.Draw, k.ShadowW)));
-            list.Add(new ArtEntry(icon, () => Icon(icon, k.Draw, k.FocusX, k.FocusY, k.FocusSize)));
+            list.Add(new ArtEntry(boss, S, S, () => Build(boss, k.Draw, k.ShadowW)));
+            list.Add(new ArtEntry(icon, IconSize, IconSize, () => Icon(icon, k.Draw, k.FocusX, k.FocusY, k.FocusSize)));
         }
     }
 
@@ -48,7 +49,7 @@ internal static class BossArt
 
     private static ArtImage Icon(string name, Action<Canvas> draw, float fx, float fy, float size)
     {
-        const int N = 120;
+        const int N = IconSize;
         var c = new Canvas(N, N);
         c.Fill(c.Path().Circle(60, 60, 56), c.Radial(60, 50, 64, (0f, Rgba.Hex("#7a2a3a")), (1f, Rgba.Hex("#22101a"))));
         var fig = c.Layer();

@@ -9,6 +9,7 @@ internal static class CharacterArt
 {
     public const int W = 256;
     public const int H = 320;
+    private const int PortraitSize = 160;
     public const float FeetY = 300f;
     public const float PivotXPx = 128f;
     public const float HandX = 196f;
@@ -21,9 +22,9 @@ internal static class CharacterArt
         foreach (var kind in Enum.GetValues<SkinKind>())
         {
             var name = "skin_" + kind;
-            list.Add(new ArtEntry(name, () => Skin(name, kind)));
+            list.Add(new ArtEntry(name, W, H, () => Skin(name, kind)));
             var portrait = "portrait_" + kind;
-            list.Add(new ArtEntry(portrait, () => Portrait(portrait, kind)));
+            list.Add(new ArtEntry(portrait, PortraitSize, PortraitSize, () => Portrait(portrait, kind)));
         }
     }
 
@@ -45,7 +46,7 @@ internal static class CharacterArt
 
     private static ArtImage Portrait(string name, SkinKind kind)
     {
-        const int S = 160;
+        const int S = PortraitSize;
         var c = new Canvas(S, S);
         var (bg1, bg2) = PortraitColours(kind);
         c.Fill(c.Path().RoundRect(4, 4, S - 8, S - 8, 26), c.Radial(80, 60, 110, (0f, bg1), (1f, bg2)));

@@ -11,26 +11,26 @@ internal static class EffectArt
 {
     public static void Register(List<ArtEntry> list)
     {
-        list.Add(new("aura", Aura));
-        list.Add(new("fireball", () => Bolt("fireball", 160, 72, 124, 24, FlameArt.Fire)));
-        list.Add(new("aura_bullet", () => Bolt("aura_bullet", 160, 72, 124, 24, [Rgba.Hex("#ffffff"), Rgba.Hex("#c8b4ff"), Rgba.Hex("#7a5aff"), Rgba.Hex("#3a2ad8")])));
-        list.Add(new("expert_bullet", ExpertBullet));
-        list.Add(new("expert_eff", ExpertEff));
-        list.Add(new("book_buff", BookBuff));
-        list.Add(new("blue_buff", BlueBuff));
-        list.Add(new("missile", Missile));
-        list.Add(new("laser_beam", Laser));
-        list.Add(new("lightning", Lightning));
-        list.Add(new("sunstrike", SunStrike));
-        list.Add(new("impact_fire", () => Impact("impact_fire", FlameArt.Fire)));
-        list.Add(new("impact_aura", () => Impact("impact_aura", FlameArt.Violet)));
-        list.Add(new("blood_buff", BloodBuff));
-        list.Add(new("coin", () => Coin("coin", 64)));
-        list.Add(new("gem", () => Gem("gem", 64)));
-        list.Add(new("chest", () => Chest("chest", 160, false)));
-        list.Add(new("chest_open", () => Chest("chest_open", 160, true)));
-        list.Add(new("sunburst", Sunburst));
-        list.Add(new("spark", Spark));
+        list.Add(new("aura", 384, 384, Aura));
+        list.Add(new("fireball", 160, 72, () => Bolt("fireball", 160, 72, 124, 24, FlameArt.Fire)));
+        list.Add(new("aura_bullet", 160, 72, () => Bolt("aura_bullet", 160, 72, 124, 24, [Rgba.Hex("#ffffff"), Rgba.Hex("#c8b4ff"), Rgba.Hex("#7a5aff"), Rgba.Hex("#3a2ad8")])));
+        list.Add(new("expert_bullet", 144, 64, ExpertBullet));
+        list.Add(new("expert_eff", 128, 128, ExpertEff));
+        list.Add(new("book_buff", 160, 160, BookBuff));
+        list.Add(new("blue_buff", 320, 320, BlueBuff));
+        list.Add(new("missile", 104, 48, Missile));
+        list.Add(new("laser_beam", 192, 1152, Laser));
+        list.Add(new("lightning", 232, 1152, Lightning));
+        list.Add(new("sunstrike", 424, 1344, SunStrike));
+        list.Add(new("impact_fire", 144, 144, () => Impact("impact_fire", FlameArt.Fire)));
+        list.Add(new("impact_aura", 144, 144, () => Impact("impact_aura", FlameArt.Violet)));
+        list.Add(new("blood_buff", 320, 320, BloodBuff));
+        list.Add(new("coin", 64, 64, () => Coin("coin", 64)));
+        list.Add(new("gem", 64, 64, () => Gem("gem", 64)));
+        list.Add(new("chest", 160, 160, () => Chest("chest", 160, false)));
+        list.Add(new("chest_open", 160, 160, () => Chest("chest_open", 160, true)));
+        list.Add(new("sunburst", 576, 576, Sunburst));
+        list.Add(new("spark", 32, 32, Spark));
     }
 
     /// <summary>A gold coin filling a square of <paramref name="n"/> pixels, drawn at 64-unit design size.</summary>

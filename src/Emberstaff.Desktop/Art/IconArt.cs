@@ -25,8 +25,8 @@ internal static class IconArt
         Add(list, "icon_laser", Rgba.Hex("#1f4a9a"), Laser);
         Add(list, "icon_bolt", Rgba.Hex("#4a3ab8"), Bolt);
         Add(list, "icon_sun", Rgba.Hex("#e07a1a"), Sun);
-        list.Add(new("icon_coin", () => EffectArt.Coin("icon_coin", 64, false)));
-        list.Add(new("icon_gem", () => EffectArt.Gem("icon_gem", 64, false)));
+        list.Add(new("icon_coin", 64, 64, () => EffectArt.Coin("icon_coin", 64, false)));
+        list.Add(new("icon_gem", 64, 64, () => EffectArt.Gem("icon_gem", 64, false)));
         Add(list, "icon_shop", null, Shop);
         Add(list, "icon_reborn", null, Reborn);
         Add(list, "icon_settings", null, Gear);
@@ -40,7 +40,7 @@ internal static class IconArt
     }
 
     private static void Add(List<ArtEntry> list, string name, Rgba? badge, Action<Canvas> draw) =>
-        list.Add(new(name, () => Build(name, badge, draw)));
+        list.Add(new(name, N, N, () => Build(name, badge, draw)));
 
     private static ArtImage Build(string name, Rgba? badge, Action<Canvas> draw)
     {

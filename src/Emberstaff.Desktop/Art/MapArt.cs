@@ -15,12 +15,12 @@ internal static class MapArt
 
     public static void Register(List<ArtEntry> list)
     {
-        list.Add(new("map_0", () => Build("map_0", Grassland)));
-        list.Add(new("map_1", () => Build("map_1", DarkForest)));
-        list.Add(new("map_2", () => Build("map_2", Desert)));
-        list.Add(new("map_3", () => Build("map_3", Snow)));
-        list.Add(new("map_4", () => Build("map_4", Volcano)));
-        list.Add(new("boss_stage", BossStage));
+        list.Add(new("map_0", W, H, () => Build("map_0", Grassland)));
+        list.Add(new("map_1", W, H, () => Build("map_1", DarkForest)));
+        list.Add(new("map_2", W, H, () => Build("map_2", Desert)));
+        list.Add(new("map_3", W, H, () => Build("map_3", Snow)));
+        list.Add(new("map_4", W, H, () => Build("map_4", Volcano)));
+        list.Add(new("boss_stage", W, H, BossStage));
     }
 
     private static ArtImage Build(string name, Action<Canvas, Random> draw)

@@ -25,7 +25,7 @@ internal static class MonsterArt
     {
         foreach (var (name, draw) in Kinds)
         {
-            list.Add(new ArtEntry(name, () => Build(name, draw)));
+            list.Add(new ArtEntry(name, S, S, () => Build(name, draw)));
         }
     }
 

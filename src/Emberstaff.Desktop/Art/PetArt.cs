@@ -7,6 +7,8 @@ namespace Emberstaff.Desktop.Art;
 internal static class PetArt
 {
     private const int S = 192;
+    private const int IconSize = 96;
+    private const int BulletSize = 112;
     private const float FeetY = 184f;
     private const float InkW = 3f;
 
@@ -24,13 +26,13 @@ internal static class PetArt
         foreach (var (id, draw, bullet, bg) in Kinds)
         {
             var pet = "pet_" + id;
-            list.Add(new ArtEntry(pet, () => Build(pet, draw)));
+            list.Add(new ArtEntry(pet, S, S, () => Build(pet, draw)));
             var icon = "icon_pet_" + id;
-            list.Add(new ArtEntry(icon, () => Icon(icon, draw, bg)));
+            list.Add(new ArtEntry(icon, IconSize, IconSize, () => Icon(icon, draw, bg)));
             if (id != "Fox")
             {
                 var b = "pet_bullet_" + id;
-                list.Add(new ArtEntry(b, () => BuildBullet(b, bullet)));
+                list.Add(new ArtEntry(b, BulletSize, BulletSize, () => BuildBullet(b, bullet)));
             }
         }
     }
@@ -48,7 +50,7 @@ internal static class PetArt
 
     private static ArtImage Icon(string name, Action<Canvas> draw, Rgba bg)
     {
-        const int N = 96;
+        const int N = IconSize;
         var c = new Canvas(N, N);
         c.Fill(c.Path().RoundRect(3, 3, N - 6, N - 6, 20), c.Radial(48, 36, 70, (0f, bg.Lighten(0.45f)), (1f, bg.Darken(0.35f))));
         var fig = c.Layer();
@@ -64,7 +66,7 @@ internal static class PetArt
 
     private static ArtImage BuildBullet(string name, Action<Canvas> draw)
     {
-        const int N = 112;
+        const int N = BulletSize;
         var c = new Canvas(N, N);
         draw(c);
         return c.ToImage(Sprites.Centre(name, N, N));

@@ -36,7 +36,7 @@ internal static class StaffArt
         {
             var level = lv;
             var name = "staff_" + level.ToString(System.Globalization.CultureInfo.InvariantCulture);
-            list.Add(new ArtEntry(name, () => Build(name, level)));
+            list.Add(new ArtEntry(name, W, H, () => Build(name, level)));
         }
     }
 

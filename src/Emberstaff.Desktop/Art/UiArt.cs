@@ -8,19 +8,19 @@ internal static class UiArt
 {
     public static void Register(List<ArtEntry> list)
     {
-        list.Add(new("ui_white", White));
-        list.Add(new("ui_round", () => Round("ui_round", false)));
-        list.Add(new("ui_round_border", () => Round("ui_round_border", true)));
-        list.Add(new("ui_panel", Panel));
-        list.Add(new("ui_button", () => Button("ui_button", Rgba.Hex("#ffffff"))));
-        list.Add(new("ui_button_gray", () => Button("ui_button_gray", Rgba.Hex("#9aa0ac"))));
-        list.Add(new("ui_bar_back", BarBack));
-        list.Add(new("ui_bar_fill", BarFill));
-        list.Add(new("ui_lock", Lock));
-        list.Add(new("ui_vignette", Vignette));
-        list.Add(new("banner_boss", Banner));
-        list.Add(new("chest_ui_closed", () => EffectArt.Chest("chest_ui_closed", 256, false, false)));
-        list.Add(new("chest_ui_open", () => EffectArt.Chest("chest_ui_open", 256, true, false)));
+        list.Add(new("ui_white", 4, 4, White));
+        list.Add(new("ui_round", 64, 64, () => Round("ui_round", false)));
+        list.Add(new("ui_round_border", 64, 64, () => Round("ui_round_border", true)));
+        list.Add(new("ui_panel", 128, 128, Panel));
+        list.Add(new("ui_button", 128, 64, () => Button("ui_button", Rgba.Hex("#ffffff"))));
+        list.Add(new("ui_button_gray", 128, 64, () => Button("ui_button_gray", Rgba.Hex("#9aa0ac"))));
+        list.Add(new("ui_bar_back", 256, 32, BarBack));
+        list.Add(new("ui_bar_fill", 256, 32, BarFill));
+        list.Add(new("ui_lock", 96, 96, Lock));
+        list.Add(new("ui_vignette", 256, 256, Vignette));
+        list.Add(new("banner_boss", 1080, 260, Banner));
+        list.Add(new("chest_ui_closed", 256, 256, () => EffectArt.Chest("chest_ui_closed", 256, false, false)));
+        list.Add(new("chest_ui_open", 256, 256, () => EffectArt.Chest("chest_ui_open", 256, true, false)));
     }
 
     private static ArtImage White()

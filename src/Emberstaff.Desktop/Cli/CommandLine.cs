@@ -22,6 +22,11 @@ public static class CommandLine
               Simulates N seconds of game time without a window, as fast as the machine allows, printing one
               progress line per simulated minute and a JSON summary at the end. Without --data-dir a fresh
               temporary folder is used and removed afterwards, so a simulation never touches your save.
+          Emberstaff.Desktop --replay JOURNAL [--data-dir DIR] [--window [--speed N]]
+              Plays a play journal (journal/play-*.journal in the data folder) again from the save it starts
+              from, headless as fast as the machine allows, and says whether it ends in the same save, key by
+              key; --window shows it in the window, N journal frames to a window frame. --data-dir keeps the
+              replayed game's folder (a new one); by default a temporary one is used.
           Emberstaff.Desktop --art-sheet FILE
               Paints every picture of the game and writes them on one labelled PNG contact sheet.
           Emberstaff.Desktop --icon DIR
@@ -34,9 +39,14 @@ public static class CommandLine
               An import or a restore checks the file and keeps the current save as a backup first.
           Emberstaff.Desktop push send --from SENDER --data Key=Value [--data ...] [--title T] [--body B]
               Drops a push message into the data folder's inbox (takes --data-dir DIR).
+          Emberstaff.Desktop sweep --seeds 1-100 --hours H --report DIR [--jobs N] [--shard i/N] | sweep merge --report DIR SLICE_DIR ...
+              A balance sweep: every seed plays H game hours with the autoplayer, N processes at a time; the
+              stage and gems as 10th percentile, median and 90th percentile over game time, in --report form.
+          Emberstaff.Desktop report [--data-dir DIR]
+              Writes a problem report archive (play journal, save, settings, log, system) into DIR/reports/.
           Emberstaff.Desktop coupon hash CODE   (or: coupon hash - to read the code from standard input)
               Prints the salted hash of a hidden coupon code for the setting HiddenCouponHashes.
-          Emberstaff.Desktop --help
+          Emberstaff.Desktop --help | --version
 
         Options:
           --data-dir DIR     Folder for the save (save.db) and the log (emberstaff.log).
@@ -54,12 +64,36 @@ public static class CommandLine
 
     private static readonly HashSet<string> SettingNames = CollectSettingNames();
 
+    /// <summary>The usage text naming the program as it was started (emberstaff, Emberstaff, dotnet Emberstaff.Desktop.dll).</summary>
+    public static string UsageFor(string program) => Usage.Replace("Emberstaff.Desktop ", program + " ", StringComparison.Ordinal);
+
+    /// <summary>The line --version prints.</summary>
+    public static string VersionLine => "Emberstaff " + AppVersion.Current;
+
+    /// <summary>True when "--Key=Value" (or "--Key:Sub=Value") names a setting, as the window's command line takes it.</summary>
+    public static bool IsSettingOverride(string arg, out KeyValuePair<string, string?> setting)
+    {
+        ArgumentNullException.ThrowIfNull(arg);
+        setting = default;
+        var eq = arg.IndexOf('=', StringComparison.Ordinal);
+        if (!arg.StartsWith("--", StringComparison.Ordinal) || eq <= 2 || !SettingNames.Contains(arg[2..eq].Split(':')[0]))
+        {
+            return false;
+        }
+
+        setting = new KeyValuePair<string, string?>(arg[2..eq], arg[(eq + 1)..]);
+        return true;
+    }
+
     public static ParseResult Parse(IReadOnlyList<string> args)
     {
         ArgumentNullException.ThrowIfNull(args);
         var o = new LaunchOptions();
         var headless = false;
         var help = false;
+        var version = false;
+        var window = false;
+        var speedGiven = false;
         string? secondsText = null;
         for (var i = 0; i < args.Count; i++)
         {
@@ -80,6 +114,10 @@ public static class CommandLine
                 case "-h":
                 case "-?":
                     help = true;
+                    break;
+                case "--version":
+                    version = true;
+                    error = NoValue(name, inline);
                     break;
                 case "--headless":
                     headless = true;
@@ -112,6 +150,29 @@ public static class CommandLine
                     break;
                 case "--report":
                     o.ReportDir = TakeValue(args, ref i, name, inline, out error);
+                    break;
+                case "--replay":
+                    o.ReplayPath = TakeValue(args, ref i, name, inline, out error);
+                    break;
+                case "--window":
+                    window = true;
+                    error = NoValue(name, inline);
+                    break;
+                case "--speed":
+                    var speedText = TakeValue(args, ref i, name, inline, out error);
+                    if (error == null)
+                    {
+                        if (int.TryParse(speedText, NumberStyles.None, CultureInfo.InvariantCulture, out var speed) && speed is >= 1 and <= 1000)
+                        {
+                            o.ReplaySpeed = speed;
+                            speedGiven = true;
+                        }
+                        else
+                        {
+                            error = $"--speed needs a whole number of journal frames per window frame from 1 to 1000, not '{speedText}'.";
+                        }
+                    }
+
                     break;
                 case "--art-sheet":
                     o.ArtSheetPath = TakeValue(args, ref i, name, inline, out error);
@@ -151,10 +212,31 @@ public static class CommandLine
             }
         }
 
-        if (help)
+        if (help || version)
         {
-            o.Mode = LaunchMode.Help;
+            o.Mode = help ? LaunchMode.Help : LaunchMode.Version;
             return ParseResult.Ok(o);
+        }
+
+        if (o.ReplayPath != null)
+        {
+            if (headless || secondsText != null || o.Autoplay || o.ReportDir != null || o.ArtSheetPath != null || o.IconDir != null || o.Seed != null)
+            {
+                return ParseResult.Fail("--replay plays the journal's own game; give it no --headless, --seconds, --seed, --autoplay, --report, --art-sheet or --icon.");
+            }
+
+            if (!window && (o.ScreenshotAfter != null || o.ExitAfter != null || speedGiven))
+            {
+                return ParseResult.Fail("--speed, --screenshot-after and --exit-after are for a replay in the window (--replay FILE --window).");
+            }
+
+            o.Mode = window ? LaunchMode.Window : LaunchMode.Replay;
+            return ParseResult.Ok(o);
+        }
+
+        if (window || speedGiven)
+        {
+            return ParseResult.Fail("--window and --speed are for --replay FILE.");
         }
 
         return Finish(o, headless, secondsText);

@@ -5,6 +5,8 @@ public enum LaunchMode
     Window,
     Headless,
     Help,
+    Version,
     ArtSheet,
     Icon,
+    Replay,
 }

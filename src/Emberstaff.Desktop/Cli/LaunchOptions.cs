@@ -29,6 +29,15 @@ public sealed class LaunchOptions
     /// <summary>Seconds of running after which the window closes itself.</summary>
     public double? ExitAfter { get; set; }
 
+    /// <summary>A play journal to run again (headless, or in the window with <see cref="Mode"/> Window).</summary>
+    public string? ReplayPath { get; set; }
+
+    /// <summary>The fresh folder a replay in the window plays in (the player's own is never touched).</summary>
+    public string? ReplayDataDir { get; set; }
+
+    /// <summary>How many frames of the journal a window frame runs in a replay on screen.</summary>
+    public int ReplaySpeed { get; set; } = 1;
+
     /// <summary>Settings given as --Key=Value, applied over appsettings.json and the environment.</summary>
     public List<KeyValuePair<string, string?>> SettingsOverrides { get; } = new();
 }

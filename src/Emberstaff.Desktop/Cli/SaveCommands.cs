@@ -102,21 +102,32 @@ public static class SaveCommands
         }
     }
 
-    private static int Export(string dataDir, string file, bool overwrite, TextWriter output, TextWriter errors)
+    // The save an export may copy, or null once the reason it may not is said. Checked on a private copy first:
+    // opening a damaged save would set it aside and export an empty one. A value out of range is mended when the
+    // game loads the save; it is no reason to refuse a copy of it.
+    private static string? ExportableSave(string dataDir, TextWriter errors)
     {
         var savePath = SaveLocation.SavePath(dataDir);
         if (!File.Exists(savePath))
         {
             errors.WriteLine($"There is no save to export in {dataDir}.");
-            return 1;
+            return null;
         }
 
-        // checked on a private copy first: opening a damaged save would set it aside and export an empty one
-        // a value out of range is mended when the game loads the save; it is no reason to refuse a copy of it
         var check = SaveBackups.Validate(savePath, Keys);
         if (!check.IsValid && check.Problem != SaveProblem.OutOfRange)
         {
             errors.WriteLine($"The save in {dataDir} was not exported: {check.Message}");
+            return null;
+        }
+
+        return savePath;
+    }
+
+    private static int Export(string dataDir, string file, bool overwrite, TextWriter output, TextWriter errors)
+    {
+        if (ExportableSave(dataDir, errors) is not { } savePath)
+        {
             return 1;
         }
 
@@ -151,17 +162,8 @@ public static class SaveCommands
 
     private static int ExportText(string dataDir, TextWriter output, TextWriter errors)
     {
-        var savePath = SaveLocation.SavePath(dataDir);
-        if (!File.Exists(savePath))
+        if (ExportableSave(dataDir, errors) is not { } savePath)
         {
-            errors.WriteLine($"There is no save to export in {dataDir}.");
-            return 1;
-        }
-
-        var check = SaveBackups.Validate(savePath, Keys);
-        if (!check.IsValid && check.Problem != SaveProblem.OutOfRange)
-        {
-            errors.WriteLine($"The save in {dataDir} was not exported: {check.Message}");
             return 1;
         }
 

@@ -75,7 +75,7 @@ public sealed class DesktopInput
         Pad?.Apply(input, active: true);
         if (typed.Length > 0)
         {
-            input.FocusedInput?.Type(typed.ToString());
+            input.Type(typed.ToString());
             typed.Clear();
         }
     }

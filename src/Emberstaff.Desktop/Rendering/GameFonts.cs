@@ -32,29 +32,38 @@ public sealed class GameFonts : IDisposable
     /// <summary>Why there is no font, for the screen and the log.</summary>
     public string? Problem { get; }
 
-    public static GameFonts Load(GameSettings settings, Log log)
+    public static GameFonts Load(GameSettings settings, Log log) => Load(FontLocator.Candidates(settings?.Font, log), log);
+
+    /// <summary>The first candidate whose regular face loads; its bold face when that loads too, else the regular.</summary>
+    public static GameFonts Load(IEnumerable<FontCandidate> candidates, Log log)
     {
-        ArgumentNullException.ThrowIfNull(settings);
+        ArgumentNullException.ThrowIfNull(candidates);
         ArgumentNullException.ThrowIfNull(log);
-        var found = FontLocator.Find(settings.Font, log);
-        if (found is not { } files)
+        foreach (var files in candidates)
         {
-            const string missing = "No font with Hangul found. Install fonts-nanum (Debian/Ubuntu) or set Font=/path/to/font.ttf";
-            log.Error(missing, "font");
-            return new GameFonts(null, null, missing);
+            var regular = Open(files.Regular, files.RegularFace, bold: false, log);
+            if (regular == null)
+            {
+                continue;
+            }
+
+            // a collection holds its bold face beside the regular one; the same face twice is one font system
+            var bold = files.Bold == files.Regular && (regular.Face.Offset == 0 || regular.Face.Bold)
+                ? null
+                : Open(files.Bold, files.BoldFace, bold: true, log);
+            if (bold != null && files.Bold == files.Regular && bold.Face.Offset == regular.Face.Offset)
+            {
+                bold.System.Dispose();
+                bold = null;
+            }
+
+            log.Info("Font: " + Describe(files.Regular, regular.Face) + (bold == null ? string.Empty : ", bold: " + Describe(files.Bold, bold.Face)), "font");
+            return new GameFonts(regular.System, bold?.System ?? regular.System, null);
         }
 
-        var regular = Open(files.Regular, log);
-        if (regular == null)
-        {
-            var broken = "The font file " + files.Regular + " could not be read. Set Font=/path/to/font.ttf";
-            log.Error(broken, "font");
-            return new GameFonts(null, null, broken);
-        }
-
-        var bold = files.Bold == files.Regular ? regular : Open(files.Bold, log) ?? regular;
-        log.Info("Font: " + files.Regular + (bold == regular ? string.Empty : ", bold: " + files.Bold), "font");
-        return new GameFonts(regular, bold, null);
+        var missing = FontLocator.NoFontAdvice();
+        log.Error(missing, "font");
+        return new GameFonts(null, null, missing);
     }
 
     /// <summary>The face at a pixel size; null when no font is available.</summary>
@@ -74,17 +83,20 @@ public sealed class GameFonts : IDisposable
         regular?.Dispose();
     }
 
-    private static FontSystem? Open(string path, Log log)
+    private static string Describe(string path, FaceInfo face) => face.Offset == 0 ? path : path + " (face " + face.Index + ")";
+
+    private static LoadedFace? Open(string path, int? faceIndex, bool bold, Log log)
     {
         try
         {
             var settings = new FontSystemSettings { TextureWidth = GlyphPageWidth, TextureHeight = GlyphPageHeight };
-            settings.FontLoader = new MappedFontLoader(MappedFont.Open(path, settings));
+            var face = MappedFont.Open(path, settings, faceIndex, bold);
+            settings.FontLoader = new MappedFontLoader(face);
             var system = new FontSystem(settings);
 
             // the loader has the face already; FontStashSharp only asks it for one
             system.AddFont([]);
-            return system;
+            return new LoadedFace(system, face.Face);
         }
         catch (Exception ex) when (ex is IOException or InvalidDataException or UnauthorizedAccessException or ArgumentException or InvalidOperationException or IndexOutOfRangeException)
         {
@@ -92,4 +104,6 @@ public sealed class GameFonts : IDisposable
             return null;
         }
     }
+
+    private sealed record LoadedFace(FontSystem System, FaceInfo Face);
 }

@@ -24,8 +24,9 @@ public sealed unsafe class MappedFont : IFontSource, IDisposable
     private StbTrueType.stbtt_fontinfo? font;
     private bool mapped;
 
-    private MappedFont(MemoryMappedFile file, MemoryMappedViewAccessor view, StbTrueType.stbtt_fontinfo font, FontSystemSettings settings)
+    private MappedFont(MemoryMappedFile file, MemoryMappedViewAccessor view, StbTrueType.stbtt_fontinfo font, FontSystemSettings settings, FaceInfo face)
     {
+        Face = face;
         this.file = file;
         this.view = view;
         this.font = font;
@@ -39,8 +40,15 @@ public sealed unsafe class MappedFont : IFontSource, IDisposable
         lineHeight = a - d + gap;
     }
 
-    /// <summary>The first face of a font file; throws (IOException, ArgumentException, InvalidDataException) when it cannot be read as one.</summary>
-    public static MappedFont Open(string path, FontSystemSettings settings)
+    /// <summary>Where the face lies in its file and what it is; a collection (.ttc) holds several.</summary>
+    public FaceInfo Face { get; }
+
+    /// <summary>
+    /// A face of a font file: the only one of a plain font, or in a collection (.ttc) the face asked for by index,
+    /// else the first with Hangul of the weight asked for (else any with Hangul, else the first). Throws
+    /// (IOException, ArgumentException, InvalidDataException) when the file cannot be read as a font.
+    /// </summary>
+    public static MappedFont Open(string path, FontSystemSettings settings, int? faceIndex = null, bool bold = false)
     {
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(settings);
@@ -62,14 +70,14 @@ public sealed unsafe class MappedFont : IFontSource, IDisposable
             view.SafeMemoryMappedViewHandle.AcquirePointer(ref data);
             acquired = true;
             data += view.PointerOffset;
-            CheckTables(new ReadOnlySpan<byte>(data, (int)length));
+            var face = ChooseFace(data, (int)length, faceIndex, bold);
             var font = new StbTrueType.stbtt_fontinfo { useOldRasterizer = settings.StbTrueTypeUseOldRasterizer };
-            if (StbTrueType.stbtt_InitFont(font, data, 0) == 0)
+            if (StbTrueType.stbtt_InitFont(font, data, face.Offset) == 0)
             {
                 throw new InvalidDataException("not a TrueType or OpenType font");
             }
 
-            return new MappedFont(file, view, font, settings);
+            return new MappedFont(file, view, font, settings, face);
         }
         catch
         {
@@ -94,7 +102,7 @@ public sealed unsafe class MappedFont : IFontSource, IDisposable
 
     public int? GetGlyphId(int codepoint)
     {
-        var id = StbTrueType.stbtt_FindGlyphIndex(Face, codepoint);
+        var id = StbTrueType.stbtt_FindGlyphIndex(Font, codepoint);
         return id == 0 ? null : id;
     }
 
@@ -102,10 +110,10 @@ public sealed unsafe class MappedFont : IFontSource, IDisposable
     {
         var scale = Scale(fontSize);
         int advanceWidth, leftBearing;
-        StbTrueType.stbtt_GetGlyphHMetrics(Face, glyphId, &advanceWidth, &leftBearing);
+        StbTrueType.stbtt_GetGlyphHMetrics(Font, glyphId, &advanceWidth, &leftBearing);
         advance = (int)((advanceWidth * scale) + 0.5f);
         int left, top, right, bottom;
-        StbTrueType.stbtt_GetGlyphBitmapBox(Face, glyphId, scale, scale, &left, &top, &right, &bottom);
+        StbTrueType.stbtt_GetGlyphBitmapBox(Font, glyphId, scale, scale, &left, &top, &right, &bottom);
         x0 = left;
         y0 = top;
         x1 = right + kernelWidth;
@@ -118,7 +126,7 @@ public sealed unsafe class MappedFont : IFontSource, IDisposable
         var scale = Scale(fontSize);
         fixed (byte* output = &buffer[startIndex])
         {
-            StbTrueType.stbtt_MakeGlyphBitmap(Face, output, outWidth, outHeight, outStride, scale, scale, glyphId);
+            StbTrueType.stbtt_MakeGlyphBitmap(Font, output, outWidth, outHeight, outStride, scale, scale, glyphId);
             if (kernelWidth > 0)
             {
                 StbTrueType.stbtt__v_prefilter(output, outWidth, outHeight, outStride, (uint)kernelWidth);
@@ -139,7 +147,7 @@ public sealed unsafe class MappedFont : IFontSource, IDisposable
         var key = ((glyph1 << 16) | (glyph1 >> 16)) ^ glyph2;
         if (!kernings.TryGetValue(key, out var kern))
         {
-            kern = StbTrueType.stbtt_GetGlyphKernAdvance(Face, glyph1, glyph2);
+            kern = StbTrueType.stbtt_GetGlyphKernAdvance(Font, glyph1, glyph2);
             kernings[key] = kern;
         }
 
@@ -162,15 +170,84 @@ public sealed unsafe class MappedFont : IFontSource, IDisposable
 
     // StbTrueType follows the file's own offsets without looking at its length: a file that is not a font, or one cut
     // short, would send it past the end of the mapping. The tables it reads on opening must lie inside the file.
-    private static void CheckTables(ReadOnlySpan<byte> f)
+    private static FaceInfo ChooseFace(byte* data, int length, int? index, bool bold)
     {
-        if (f.Length < 12)
+        var f = new ReadOnlySpan<byte>(data, length);
+        if (f.Length < 12 || !f[..4].SequenceEqual("ttcf"u8))
         {
-            throw new InvalidDataException("too short for a font");
+            return CheckTables(f, 0, 0);
         }
 
-        var count = BigEndian16(f, 4);
-        if (12 + (16L * count) > f.Length)
+        var count = BigEndian32(f, 8);
+        if (count == 0 || 12 + (4L * count) > f.Length)
+        {
+            throw new InvalidDataException("a font collection whose list of faces runs past its end");
+        }
+
+        if (index is { } asked)
+        {
+            if (asked < 0 || asked >= count)
+            {
+                throw new InvalidDataException($"a font collection of {count} faces has no face {asked}");
+            }
+
+            return CheckTables(f, asked, FaceOffset(f, asked));
+        }
+
+        FaceInfo? best = null;
+        var bestScore = -1;
+        string? problem = null;
+        for (var i = 0; i < count; i++)
+        {
+            FaceInfo face;
+            try
+            {
+                face = CheckTables(f, i, FaceOffset(f, i));
+            }
+            catch (InvalidDataException ex)
+            {
+                problem = ex.Message;
+                continue;
+            }
+
+            var probe = new StbTrueType.stbtt_fontinfo();
+            if (StbTrueType.stbtt_InitFont(probe, data, face.Offset) == 0)
+            {
+                continue;
+            }
+
+            var score = (StbTrueType.stbtt_FindGlyphIndex(probe, '가') != 0 ? 2 : 0) + (face.Bold == bold ? 1 : 0);
+            if (score > bestScore)
+            {
+                (best, bestScore) = (face, score);
+            }
+        }
+
+        return best ?? throw new InvalidDataException("a font collection with no readable face" + (problem != null ? " (" + problem + ")" : string.Empty));
+    }
+
+    private static int FaceOffset(ReadOnlySpan<byte> f, int index)
+    {
+        var offset = BigEndian32(f, 12 + (4 * index));
+        if (offset > int.MaxValue - 12)
+        {
+            throw new InvalidDataException("damaged: a face of the collection lies outside the file");
+        }
+
+        return (int)offset;
+    }
+
+    // the face's table list starts at at; the tables' own offsets count from the start of the file, collection or not
+    private static FaceInfo CheckTables(ReadOnlySpan<byte> f, int index, int at)
+    {
+        if (at + 12L > f.Length)
+        {
+            throw new InvalidDataException(at == 0 ? "too short for a font" : "damaged: a face of the collection lies outside the file");
+        }
+
+        var count = BigEndian16(f, at + 4);
+        var macStyle = 0;
+        if (at + 12 + (16L * count) > f.Length)
         {
             throw new InvalidDataException("not a TrueType or OpenType font (its table list runs past its end)");
         }
@@ -178,7 +255,7 @@ public sealed unsafe class MappedFont : IFontSource, IDisposable
         var cmap = (Offset: -1L, Length: 0L);
         for (var i = 0; i < count; i++)
         {
-            var record = 12 + (16 * i);
+            var record = at + 12 + (16 * i);
             var offset = (long)BigEndian32(f, record + 8);
             var size = (long)BigEndian32(f, record + 12);
             var tag = f.Slice(record, 4);
@@ -192,11 +269,17 @@ public sealed unsafe class MappedFont : IFontSource, IDisposable
             {
                 cmap = (offset, size);
             }
+
+            if (tag.SequenceEqual("head"u8))
+            {
+                macStyle = BigEndian16(f, (int)offset + 44);
+            }
         }
 
+        var face = new FaceInfo(index, at, (macStyle & 1) != 0);
         if (cmap.Offset < 0)
         {
-            return;
+            return face;
         }
 
         // the character maps it picks from, and where each one starts
@@ -213,16 +296,21 @@ public sealed unsafe class MappedFont : IFontSource, IDisposable
                 throw new InvalidDataException("damaged: its character map lies outside the file");
             }
         }
+
+        return face;
     }
 
     private static int BigEndian16(ReadOnlySpan<byte> f, int at) => (f[at] << 8) | f[at + 1];
 
     private static uint BigEndian32(ReadOnlySpan<byte> f, int at) => ((uint)f[at] << 24) | ((uint)f[at + 1] << 16) | ((uint)f[at + 2] << 8) | f[at + 3];
 
-    private StbTrueType.stbtt_fontinfo Face => font ?? throw new ObjectDisposedException(nameof(MappedFont));
+    private StbTrueType.stbtt_fontinfo Font => font ?? throw new ObjectDisposedException(nameof(MappedFont));
 
-    private float Scale(float fontSize) => StbTrueType.stbtt_ScaleForPixelHeight(Face, fontSize);
+    private float Scale(float fontSize) => StbTrueType.stbtt_ScaleForPixelHeight(Font, fontSize);
 }
+
+/// <summary>A face of a font file: its index in a collection (0 in a plain font), where its tables start, and whether it says it is bold.</summary>
+public sealed record FaceInfo(int Index, int Offset, bool Bold);
 
 /// <summary>FontStashSharp takes its faces from a loader of file bytes; this one hands over a face already mapped from its file.</summary>
 public sealed class MappedFontLoader(MappedFont face) : IFontLoader

@@ -19,6 +19,8 @@ public sealed class FrameLoop(GameContext context)
     {
         using var scope = Context.Enter();
         using var defer = Context.DeferSceneSwitches();
+        var recorder = Context.Recorder;
+        recorder?.FrameStarted(unscaledSeconds);
         Context.Time.Advance(Math.Clamp(unscaledSeconds, 0f, MaxFrameSeconds));
         Context.Dispatcher.Drain(Context.Log);
         Context.Screen.Arrange();
@@ -32,5 +34,6 @@ public sealed class FrameLoop(GameContext context)
 
         // values the disk refused are written once it takes them again
         Context.Store.RetryUnsaved();
+        recorder?.FrameEnded();
     }
 }

@@ -52,6 +52,9 @@ public sealed class HeadlessGame : IDisposable
         return game;
     }
 
+    /// <summary>The test and tool surface over a session made elsewhere (a replay's), stepping frames of <paramref name="frameSeconds"/>.</summary>
+    public static HeadlessGame Attach(GameSession session, float frameSeconds = 1f / 60f) => new(session, frameSeconds);
+
     public static GameServices DefaultServices(Log log) => new()
     {
         Audio = new RecordingAudio(ClipLengths.All),

@@ -36,7 +36,7 @@ public sealed partial class GameContext
         Tweens = new TweenManager(this);
         Physics = new ContactWorld(this);
         Input = new PointerInput(this);
-        Dispatcher = new MainThreadDispatcher();
+        Dispatcher = new MainThreadDispatcher { Owner = this };
         Scene = new Scene();
         ShareStoreWithServices();
     }
@@ -128,7 +128,21 @@ public sealed partial class GameContext
     /// The window is unfocused or minimised: the game runs on in real time, quietly. Set by the host each frame;
     /// headless games are in the foreground unless a test says otherwise.
     /// </summary>
-    public bool InBackground { get; set; }
+    public bool InBackground
+    {
+        get => inBackground;
+        set
+        {
+            if (value != inBackground)
+            {
+                // the rules see it (the away report), so the play journal keeps it
+                recorder?.Focus(value);
+                inBackground = value;
+            }
+        }
+    }
+
+    private bool inBackground;
 
     private void ShareStoreWithServices()
     {

@@ -21,6 +21,9 @@ public sealed class GameRandom
         s3 = SplitMix(ref x);
     }
 
+    /// <summary>The generator's state folded into one number: two games that drew differently differ here.</summary>
+    internal ulong Fingerprint => s0 ^ (s1 * 31) ^ (s2 * 961) ^ (s3 * 29791);
+
     /// <summary>A whole number in [minInclusive, maxExclusive); returns the minimum when the range is empty.</summary>
     public int Range(int minInclusive, int maxExclusive)
     {

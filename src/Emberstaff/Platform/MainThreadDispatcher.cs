@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using System.Globalization;
 
 namespace Emberstaff.Platform;
 
@@ -10,6 +11,10 @@ public sealed class MainThreadDispatcher
 {
     private readonly ConcurrentQueue<Action> queue = new();
     private int running;
+    private int backgroundCalls;
+
+    /// <summary>The game whose journal hears the results of background work; set by the game.</summary>
+    internal GameContext? Owner { get; init; }
 
     public void Post(Action action) => queue.Enqueue(action);
 
@@ -28,6 +33,18 @@ public sealed class MainThreadDispatcher
         ArgumentNullException.ThrowIfNull(work);
         ArgumentNullException.ThrowIfNull(onMainThread);
         Interlocked.Increment(ref running);
+        var call = backgroundCalls++;
+        if (Owner?.ReplaySource is { } replay)
+        {
+            // a replay does not do the work again: the play's result comes in the frame the play took it
+            replay.ExpectBackground(call, text =>
+            {
+                Interlocked.Decrement(ref running);
+                onMainThread((T)Convert.ChangeType(text, typeof(T), CultureInfo.InvariantCulture));
+            });
+            return;
+        }
+
         _ = Task.Run(() =>
         {
             T result;
@@ -48,6 +65,7 @@ public sealed class MainThreadDispatcher
             Post(() =>
             {
                 Interlocked.Decrement(ref running);
+                Owner?.Recorder?.BackgroundResult(call, Convert.ToString(result, CultureInfo.InvariantCulture) ?? string.Empty);
                 onMainThread(result);
             });
         });

@@ -63,18 +63,44 @@ public sealed class PointerInput
         }
     }
 
+    /// <summary>Hears the input handed over, for the play journal; set through <see cref="GameContext.Recorder"/>.</summary>
+    internal IPlayRecorder? Recorder { get; set; }
+
     /// <summary>What the host reads from the mouse or touch for the coming frame.</summary>
     public void SetPointer(bool down, Vector2 canvasPosition)
     {
+        // the host hands the pointer over every frame: only a change is news
+        if (Recorder != null && (down != nextDown || canvasPosition != nextPosition))
+        {
+            Recorder.Pointer(down, canvasPosition);
+        }
+
         nextDown = down;
         nextPosition = canvasPosition;
     }
 
     /// <summary>Presses (or not) the virtual point at <see cref="TapPoint"/> in the coming frame.</summary>
-    public void SetTapKeyPressed(bool pressed) => nextTapKeyPressed = pressed;
+    public void SetTapKeyPressed(bool pressed)
+    {
+        if (Recorder != null && pressed != nextTapKeyPressed)
+        {
+            Recorder.TapKey(pressed);
+        }
+
+        nextTapKeyPressed = pressed;
+    }
+
+    /// <summary>Characters typed while a field has the focus go into it.</summary>
+    public void Type(string characters)
+    {
+        ArgumentNullException.ThrowIfNull(characters);
+        Recorder?.Text(characters);
+        FocusedInput?.Type(characters);
+    }
 
     public void SetKey(string key, bool down)
     {
+        Recorder?.Key(key, down);
         if (down)
         {
             if (keysDown.Add(key))

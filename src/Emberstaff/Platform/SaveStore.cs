@@ -288,6 +288,9 @@ public sealed partial class SaveStore : IDisposable
         Write(key, new Entry(StoreValueKind.Text, 0, value));
     }
 
+    /// <summary>A key took a new value, committed or waiting for the disk to take it (raised on the writing thread).</summary>
+    public event Action<string>? Written;
+
     public bool HasKey(string key)
     {
         ThrowIfDisposed();
@@ -354,6 +357,11 @@ public sealed partial class SaveStore : IDisposable
             }
 
             Fail(e);
+            foreach (var (key, _) in writer.Pending)
+            {
+                Written?.Invoke(key);
+            }
+
             return;
         }
 
@@ -363,6 +371,14 @@ public sealed partial class SaveStore : IDisposable
 
             // newer than anything still waiting under the same key
             unsaved.Remove(key);
+        }
+
+        if (Written is { } written)
+        {
+            foreach (var (key, _) in writer.Pending)
+            {
+                written(key);
+            }
         }
     }
 
@@ -543,6 +559,7 @@ public sealed partial class SaveStore : IDisposable
             cache[key] = entry;
             unsaved[key] = entry;
             RetryUnsaved();
+            Written?.Invoke(key);
             return;
         }
 
@@ -556,6 +573,7 @@ public sealed partial class SaveStore : IDisposable
             unsaved[key] = entry;
             cache[key] = entry;
             Fail(e);
+            Written?.Invoke(key);
             return;
         }
         finally
@@ -564,6 +582,7 @@ public sealed partial class SaveStore : IDisposable
         }
 
         cache[key] = entry;
+        Written?.Invoke(key);
     }
 
     /// <summary>A write the disk refused (full, failing, gone read-only), as opposed to a fault of the caller's.</summary>

@@ -57,9 +57,21 @@ public sealed class ScreenMap
     /// <summary>The window's size in pixels, as the host reads it each frame; its shape picks the layout.</summary>
     public void Follow(int width, int height)
     {
-        windowWidth = Math.Max(width, 1);
-        windowHeight = Math.Max(height, 1);
+        width = Math.Max(width, 1);
+        height = Math.Max(height, 1);
+
+        // the layout, and so where a click lands, follows the window's shape: a play journal keeps it
+        if (Recorder != null && (width != windowWidth || height != windowHeight))
+        {
+            Recorder.WindowSize(width, height);
+        }
+
+        windowWidth = width;
+        windowHeight = height;
     }
+
+    /// <summary>Hears the window's size, for the play journal; set through <see cref="GameContext.Recorder"/>.</summary>
+    internal IPlayRecorder? Recorder { get; set; }
 
     /// <summary>Works the placements out for this frame (the scene's parts come and go, a side bar slides).</summary>
     public void Arrange()

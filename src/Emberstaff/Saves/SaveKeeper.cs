@@ -191,6 +191,20 @@ public sealed class SaveKeeper
     private void Replace(StagedSave staged, string reason, string what, Action<SaveImport>? settled, Action<SaveImport> done)
     {
         ArgumentNullException.ThrowIfNull(done);
+
+        // the file came from outside the rules: a play journal keeps the copy, and a replay takes it from there
+        if (context.ReplaySource is { } replay)
+        {
+            var path = staged.Path;
+            staged.Dispose();
+            staged = replay.ArrivedSave() is { } recorded
+                ? Backups.Stage(recorded, Store.Path)
+                : new StagedSave(path, new SaveCheck(SaveProblem.Failed, "The play's save was refused."));
+        }
+        else
+        {
+            context.Recorder?.SaveArrived(staged.Check.IsValid ? staged.Path : null);
+        }
         if (!staged.Check.IsValid)
         {
             staged.Dispose();

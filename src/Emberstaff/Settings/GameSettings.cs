@@ -133,9 +133,39 @@ public sealed class GameSettings
             return Path.Combine(home, "Library", "Application Support", "Emberstaff");
         }
 
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        return Path.Combine(string.IsNullOrEmpty(xdg) ? Path.Combine(home, ".local", "share") : xdg, "Emberstaff");
+        return Path.Combine(XdgVariable("XDG_DATA_HOME", Path.Combine(home, ".local", "share")), "Emberstaff");
     }
+
+    /// <summary>
+    /// The per-user cache folder, for what the game can always make again (its painted pictures): XDG cache home
+    /// on Linux, local app data on Windows, Caches on macOS.
+    /// </summary>
+    public static string DefaultCacheDir()
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData), "Emberstaff", "Cache");
+        }
+
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        if (OperatingSystem.IsMacOS())
+        {
+            return Path.Combine(home, "Library", "Caches", "Emberstaff");
+        }
+
+        return Path.Combine(XdgVariable("XDG_CACHE_HOME", Path.Combine(home, ".cache")), "Emberstaff");
+    }
+
+    /// <summary>
+    /// The cache folder of this run: a data folder chosen by hand keeps its cache inside it (a portable folder, a
+    /// test's), the default one uses the system's cache folder.
+    /// </summary>
+    public string ResolveCacheDir() => string.IsNullOrWhiteSpace(DataDir) ? DefaultCacheDir() : Path.Combine(ResolveDataDir(), "cache");
+
+    /// <summary>An XDG base directory counts only when absolute; a relative one is to be ignored, as the XDG rules say.</summary>
+    internal static string XdgBase(string? value, string fallback) => !string.IsNullOrEmpty(value) && Path.IsPathFullyQualified(value) ? value : fallback;
+
+    private static string XdgVariable(string variable, string fallback) => XdgBase(Environment.GetEnvironmentVariable(variable), fallback);
 
     public string ResolveDataDir() => string.IsNullOrWhiteSpace(DataDir) ? DefaultDataDir() : Path.GetFullPath(DataDir);
 }

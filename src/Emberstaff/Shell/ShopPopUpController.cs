@@ -77,7 +77,8 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
         var text = inputField.Text;
         var code = settings.PublicCoupon;
         string message;
-        if (code.Length > 0 && string.Equals(text, code, StringComparison.Ordinal) && Store.GetString(code) != CouponUsed)
+        // the code typed is compared live; a replay of the play knows only the answer, never the code
+        if (Context.Ask("coupon.public", () => code.Length > 0 && string.Equals(text, code, StringComparison.Ordinal)) && Store.GetString(code) != CouponUsed)
         {
             // the redemption mark and its gems are one commit: never paid twice, never marked without paying
             WalletCommit.Apply(wallet, PublicCouponGems, 0, writer => writer.SetString(code, CouponUsed));
@@ -104,7 +105,8 @@ public sealed class ShopPopUpController : Behaviour, IAmountView
             entries.Add(entry);
         }
 
-        if (entries.Count > 0)
+        // whether there are hidden coupons is this installation's setting: a replay elsewhere follows the play's
+        if (Context.Ask("coupon.hidden", () => entries.Count > 0))
         {
             CheckHiddenCoupons(wallet, entries, text);
         }

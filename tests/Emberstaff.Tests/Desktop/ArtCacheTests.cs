@@ -159,17 +159,18 @@ public sealed class ArtCacheTests
         using var dir = new TempDir();
         using var outside = new TempDir();
         File.WriteAllText(outside.File("art.cache"), "not ours");
-        var folder = Path.GetDirectoryName(ArtStore.CachePath(dir.Path))!;
+        var folder = Path.Combine(dir.Path, "cache");
         File.CreateSymbolicLink(folder, outside.Path);
 
-        var painted = ArtStore.Load(dir.Path, "1.3", new Pages());
+        var painted = ArtStore.Load(folder, "1.3", new Pages());
         var note = await painted.Cached.WaitAsync(TimeSpan.FromSeconds(60));
 
         Assert.Contains("links are never followed", note, StringComparison.Ordinal);
         Assert.Equal(["art.cache"], Directory.GetFiles(outside.Path).Select(Path.GetFileName));
         Assert.Equal("not ours", File.ReadAllText(outside.File("art.cache")));
         Assert.Equal(Emberstaff.Platform.GuardedFiles.EntryKind.Folder, Emberstaff.Platform.GuardedFiles.KindOf(folder));
-        Assert.True(ArtStore.Load(dir.Path, "1.3", new Pages()).FromCache);
+        var again = ArtStore.Load(folder, "1.3", new Pages());
+        Assert.True(again.FromCache, again.Summary + " / " + again.Unusable);
     }
 
     [Fact]
@@ -186,6 +187,105 @@ public sealed class ArtCacheTests
         Assert.False(painted.FromCache);
         Assert.Null(await painted.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
         Assert.Equal(Emberstaff.Platform.GuardedFiles.EntryKind.File, Emberstaff.Platform.GuardedFiles.KindOf(path));
+    }
+
+    [Fact]
+    public async Task A_start_that_paints_writes_the_atlas_of_all_its_pictures_and_leaves_the_large_ones_in_the_file()
+    {
+        using var dir = new TempDir();
+        var pages = new Pages { KeepLater = true };
+        var painted = ArtStore.Load(dir.Path, "1.3", pages);
+        Assert.Null(await painted.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
+
+        // page by page, it is the file that packing every picture at once writes, byte for byte
+        var first = new HashSet<string>(ArtLibrary.FirstScene, StringComparer.Ordinal);
+        var whole = ArtAtlas.Pack(ArtLibrary.BuildWhere(first.Contains)).Then(ArtAtlas.Pack(ArtLibrary.BuildWhere(n => !first.Contains(n))));
+        var expected = dir.File("expected.cache");
+        ArtCache.Write(expected, ArtCache.KeyFor("1.3"), whole);
+        Assert.True(File.ReadAllBytes(expected).AsSpan().SequenceEqual(File.ReadAllBytes(ArtStore.CachePath(dir.Path))), "the painted cache differs from the packed atlas");
+
+        // the large pictures past the first scene went to the window as places in the file, not as pixels
+        var later = pages.Later.Select(l => l.Page.Picture).Order(StringComparer.Ordinal).ToList();
+        var alone = whole.Placements.Where(p => !first.Contains(p.Def.Name) && (p.Def.Width > ArtAtlas.SharedLimit || p.Def.Height > ArtAtlas.SharedLimit)).Select(p => p.Def.Name).Order(StringComparer.Ordinal);
+        Assert.Equal(alone, later);
+        foreach (var (index, page) in pages.Later)
+        {
+            var read = new uint[page.Width * page.Height];
+            Assert.True(ArtCacheFile.TryReadPage(page, new uint[page.Width * 16], (top, rows, strip) => Array.Copy(strip, 0, read, top * page.Width, rows * page.Width), out var why), why);
+            Assert.Equal(whole.Pages[index].Pixels, read);
+        }
+
+        // the shared pages and the first scene's came as pixels
+        Assert.All(Enumerable.Range(0, whole.Pages.Count).Where(i => pages.Later.All(l => l.Index != i)), i => Assert.Equal(whole.Pages[i].Pixels, pages.Kept[i].Pixels));
+    }
+
+    [Fact]
+    public async Task A_start_whose_cache_cannot_be_put_in_place_still_shows_every_picture_and_says_so()
+    {
+        using var dir = new TempDir();
+
+        // a folder where the cache file should go: the pages are written aside, but the file cannot be moved there
+        var path = ArtStore.CachePath(dir.Path);
+        Directory.CreateDirectory(path);
+        var pages = new Pages();
+        var painted = ArtStore.Load(dir.Path, "1.3", pages);
+        Assert.Contains("could not be cached", await painted.Cached.WaitAsync(TimeSpan.FromSeconds(60)), StringComparison.Ordinal);
+
+        // the large pictures waited for a file that never came: each is painted afresh when taken in
+        var read = new ArtAtlas(pages.Kept, painted.Placements);
+        foreach (var name in new[] { "map_0", "sunstrike", "skin_Mage", "coin" })
+        {
+            Assert.Equal(ArtLibrary.Build(name).Pixels, read.Extract(name).Pixels);
+        }
+
+        Assert.Empty(Directory.GetFiles(Path.GetDirectoryName(path)!, "*.tmp"));
+        Assert.True(Directory.Exists(path));
+    }
+
+    [Fact]
+    public void The_cache_writer_takes_pages_in_any_order_and_leaves_nothing_unless_committed()
+    {
+        using var dir = new TempDir();
+        var atlas = ArtAtlas.Pack([Image("a", 5, 4, 1), Image("b", 600, 3, 2), Image("c", 2, 700, 3)]);
+        var sizes = atlas.Pages.Select(p => (p.Width, p.Height)).ToList();
+        var names = atlas.Placements.Select(p => p.Def.Name).ToList();
+        var expected = dir.File("expected.cache");
+        ArtCache.Write(expected, Key, atlas);
+
+        var path = dir.File("art.cache");
+        using (var writer = new ArtCacheWriter(path, Key, sizes, names))
+        {
+            foreach (var i in Enumerable.Range(0, atlas.Pages.Count).Reverse())
+            {
+                writer.WritePage(i, atlas.Pages[i].Pixels);
+            }
+
+            writer.Commit(atlas.Placements);
+        }
+
+        Assert.Equal(File.ReadAllBytes(expected), File.ReadAllBytes(path));
+
+        // a page never written, or pictures other than those it began with, and the writer commits nothing
+        File.Delete(path);
+        using (var writer = new ArtCacheWriter(path, Key, sizes, names))
+        {
+            writer.WritePage(0, atlas.Pages[0].Pixels);
+            Assert.Throws<InvalidOperationException>(() => writer.Commit(atlas.Placements));
+        }
+
+        using (var writer = new ArtCacheWriter(path, Key, sizes, names))
+        {
+            for (var i = 0; i < atlas.Pages.Count; i++)
+            {
+                writer.WritePage(i, atlas.Pages[i].Pixels);
+            }
+
+            var renamed = atlas.Placements.Select(p => p with { Def = p.Def with { Name = p.Def.Name + "+" } }).ToList();
+            Assert.Throws<InvalidOperationException>(() => writer.Commit(renamed));
+        }
+
+        Assert.False(File.Exists(path));
+        Assert.Empty(Directory.GetFiles(dir.Path, "*.tmp"));
     }
 
     // where the last page that a start reads (not one left for later) begins in a cache file

@@ -14,8 +14,8 @@ public sealed class MappedFontTests
     [HangulFontFact]
     public void A_face_read_from_its_mapped_file_gives_what_the_copied_face_gives()
     {
-        var (regular, bold) = FontLocator.Find(null, new Log())!.Value;
-        foreach (var path in new[] { regular, bold }.Distinct())
+        var found = FontLocator.Candidates(null, new Log()).First();
+        foreach (var path in new[] { found.Regular, found.Bold }.Distinct())
         {
             using var mapped = MappedFont.Open(path, new FontSystemSettings());
             var copied = new StbTrueTypeSharpLoader(new StbTrueTypeSharpSettings()).Load(File.ReadAllBytes(path));
@@ -68,7 +68,116 @@ public sealed class MappedFontTests
         { "a table past the end", [.. Sfnt(tables: 1), .. Table("glyf", 28, 4000)] },
         { "a head too short to hold its fields", [.. Sfnt(tables: 1), .. Table("head", 28, 8), .. new byte[8]] },
         { "a character map pointing past the end", [.. Sfnt(tables: 1), .. Table("cmap", 28, 12), 0, 0, 0, 1, 0, 3, 0, 1, 0, 0, 0x10, 0] },
+        { "a collection listing more faces than it holds", [.. "ttcf"u8, 0, 1, 0, 0, 0, 0, 0, 9, 0, 0, 0, 16] },
+        { "a collection whose face lies past its end", [.. "ttcf"u8, 0, 1, 0, 0, 0, 0, 0, 1, 0, 0, 0x40, 0] },
+        { "a collection of one broken face", [.. "ttcf"u8, 0, 1, 0, 0, 0, 0, 0, 1, 0, 0, 0, 16, .. Sfnt(tables: 1), .. Table("glyf", 28, 4000)] },
     };
+
+    [HangulFontFact]
+    public void A_collection_loads_the_face_asked_for_and_draws_it_as_the_plain_font_does()
+    {
+        using var dir = new TempDir();
+        var (regular, bold) = NanumFaces();
+        var ttc = dir.File("nanum.ttc");
+        File.WriteAllBytes(ttc, Collection(File.ReadAllBytes(bold), File.ReadAllBytes(regular)));
+
+        using var plain = MappedFont.Open(regular, new FontSystemSettings());
+        using var chosen = MappedFont.Open(ttc, new FontSystemSettings());
+        using var chosenBold = MappedFont.Open(ttc, new FontSystemSettings(), bold: true);
+        using var second = MappedFont.Open(ttc, new FontSystemSettings(), faceIndex: 1);
+        Assert.Equal((1, false), (chosen.Face.Index, chosen.Face.Bold));
+        Assert.Equal((0, true), (chosenBold.Face.Index, chosenBold.Face.Bold));
+        Assert.Equal(1, second.Face.Index);
+
+        var glyph = plain.GetGlyphId('강')!.Value;
+        Assert.Equal(glyph, chosen.GetGlyphId('강'));
+        plain.GetGlyphMetrics(glyph, 40f, out var advance, out var x0, out var y0, out var x1, out var y1);
+        chosen.GetGlyphMetrics(glyph, 40f, out var advance2, out var x02, out var y02, out var x12, out var y12);
+        Assert.Equal((advance, x0, y0, x1, y1), (advance2, x02, y02, x12, y12));
+        var (w, h) = (x1 - x0, y1 - y0);
+        var want = new byte[w * h];
+        var got = new byte[w * h];
+        plain.RasterizeGlyphBitmap(glyph, 40f, want, 0, w, h, w);
+        chosen.RasterizeGlyphBitmap(glyph, 40f, got, 0, w, h, w);
+        Assert.True(want.AsSpan().SequenceEqual(got), "the collection's face draws differently from the plain font");
+        Assert.Contains("no face 2", Assert.Throws<InvalidDataException>(() => MappedFont.Open(ttc, new FontSystemSettings(), faceIndex: 2)).Message, StringComparison.Ordinal);
+    }
+
+    [HangulFontFact]
+    public void The_fonts_go_on_past_a_candidate_that_cannot_be_read_and_say_what_to_do_when_none_can()
+    {
+        using var dir = new TempDir();
+        var broken = dir.File("broken.ttf");
+        File.WriteAllBytes(broken, "not a font at all, only words that fill a few bytes"u8.ToArray());
+        var (regular, bold) = NanumFaces();
+        var ttc = dir.File("nanum.ttc");
+        File.WriteAllBytes(ttc, Collection(File.ReadAllBytes(regular), File.ReadAllBytes(bold)));
+
+        var log = new Log();
+        var sink = new MemoryLogSink();
+        log.AddSink(sink);
+        using (var fonts = GameFonts.Load([new FontCandidate(broken, broken), new FontCandidate(ttc, ttc)], log))
+        {
+            Assert.True(fonts.Available);
+            Assert.NotSame(fonts.Get(false, 20f)?.FontSystem, fonts.Get(true, 20f)?.FontSystem);
+        }
+
+        Assert.True(sink.Contains("Could not load the font " + broken));
+        Assert.True(sink.Contains("Font: " + ttc + " (face 0), bold: " + ttc + " (face 1)"));
+
+        using var none = GameFonts.Load([new FontCandidate(broken, broken)], log);
+        Assert.False(none.Available);
+        Assert.Equal(FontLocator.NoFontAdvice(), none.Problem);
+        Assert.Contains("fonts-nanum", none.Problem, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void A_release_builds_own_font_comes_right_after_the_setting()
+    {
+        using var dir = new TempDir();
+        Directory.CreateDirectory(dir.File(FontLocator.BundledFolder));
+        var own = Path.Combine(dir.Path, FontLocator.BundledFolder, "NanumGothic.ttf");
+        File.WriteAllBytes(own, [0]);
+        var configured = dir.File("mine.ttf");
+        File.WriteAllBytes(configured, [0]);
+        var candidates = FontLocator.Candidates(configured, new Log(), dir.Path).Take(2).ToList();
+        Assert.Equal([new FontCandidate(configured, configured), new FontCandidate(own, own)], candidates);
+    }
+
+    // NanumGothic regular and bold, as fonts-nanum installs them
+    private static (string Regular, string Bold) NanumFaces()
+    {
+        const string folder = "/usr/share/fonts/truetype/nanum";
+        return (Path.Combine(folder, "NanumGothic.ttf"), Path.Combine(folder, "NanumGothicBold.ttf"));
+    }
+
+    // a TrueType collection of whole fonts: each one's table offsets then count from the start of the collection
+    private static byte[] Collection(params byte[][] fonts)
+    {
+        static int Align(int n) => (n + 3) & ~3;
+        var at = Align(12 + (4 * fonts.Length));
+        var header = new List<byte>([.. "ttcf"u8, 0, 1, 0, 0, .. BigEndian(fonts.Length)]);
+        var body = new List<byte>();
+        foreach (var font in fonts)
+        {
+            var start = at + body.Count;
+            header.AddRange(BigEndian(start));
+            var copy = (byte[])font.Clone();
+            var tables = (copy[4] << 8) | copy[5];
+            for (var i = 0; i < tables; i++)
+            {
+                var record = 12 + (16 * i) + 8;
+                var offset = (copy[record] << 24) | (copy[record + 1] << 16) | (copy[record + 2] << 8) | copy[record + 3];
+                BigEndian(offset + start).CopyTo(copy, record);
+            }
+
+            body.AddRange(copy);
+            body.AddRange(new byte[Align(copy.Length) - copy.Length]);
+        }
+
+        header.AddRange(new byte[at - header.Count]);
+        return [.. header, .. body];
+    }
 
     [Theory]
     [MemberData(nameof(NotFonts))]
@@ -108,7 +217,7 @@ public sealed class MappedFontTests
     {
         public HangulFontFactAttribute()
         {
-            if (Environment.GetEnvironmentVariable("CI") == null && FontLocator.Find(null, new Log()) == null)
+            if (Environment.GetEnvironmentVariable("CI") == null && !FontLocator.Candidates(null, new Log()).Any())
             {
                 Skip = "no font with Hangul on this machine (fonts-nanum)";
             }

@@ -21,6 +21,11 @@ public sealed class CommandLineTests
     [InlineData("for the window", "--headless", "--seconds", "5", "--exit-after", "1")]
     [InlineData("--headless takes no value", "--headless=yes", "--seconds", "5")]
     [InlineData("--art-sheet runs on its own", "--art-sheet", "a.png", "--headless", "--seconds", "5")]
+    [InlineData("--replay plays the journal's own game", "--replay", "j.journal", "--seed", "3")]
+    [InlineData("--replay plays the journal's own game", "--replay", "j.journal", "--headless", "--seconds", "5")]
+    [InlineData("are for a replay in the window", "--replay", "j.journal", "--speed", "4")]
+    [InlineData("--window and --speed are for --replay FILE", "--window")]
+    [InlineData("--speed needs a whole number", "--replay", "j.journal", "--window", "--speed", "0")]
     public void A_bad_command_line_is_refused_with_exit_code_2_and_a_reason(string reason, params string[] args)
     {
         var (code, output, errors) = DesktopApp.Run(args);
@@ -38,6 +43,39 @@ public sealed class CommandLineTests
         {
             Assert.Contains(flag, output, StringComparison.Ordinal);
         }
+    }
+
+    [Fact]
+    public void Version_and_help_name_the_program_as_it_was_started()
+    {
+        var (code, output, _) = DesktopApp.Run("--version");
+        Assert.Equal((0, "Emberstaff " + Emberstaff.Settings.AppVersion.Current), (code, output.Trim()));
+
+        // run through the SDK's host, the program is its assembly
+        var (helpCode, help, _) = DesktopApp.Run("--help");
+        Assert.Equal(0, helpCode);
+        Assert.Contains("\n  dotnet Emberstaff.Desktop.dll --headless --seconds N", help, StringComparison.Ordinal);
+        Assert.DoesNotContain("  Emberstaff.Desktop ", help, StringComparison.Ordinal);
+    }
+
+    [Fact]
+    public void Output_that_cannot_be_written_ends_in_one_line_and_exit_code_1()
+    {
+        if (!File.Exists("/dev/full"))
+        {
+            return;
+        }
+
+        var info = new System.Diagnostics.ProcessStartInfo("/bin/sh") { RedirectStandardError = true, UseShellExecute = false };
+        info.ArgumentList.Add("-c");
+        info.ArgumentList.Add("exec \"$0\" \"$1\" --help >/dev/full");
+        info.ArgumentList.Add(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet");
+        info.ArgumentList.Add(DesktopApp.DllPath);
+        using var process = System.Diagnostics.Process.Start(info)!;
+        var errors = process.StandardError.ReadToEnd();
+        process.WaitForExit();
+        Assert.Equal(1, process.ExitCode);
+        Assert.Equal(["Emberstaff stopped: No space left on device"], errors.TrimEnd().Split('\n'));
     }
 
     [Fact]

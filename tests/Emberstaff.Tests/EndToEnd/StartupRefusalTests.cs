@@ -124,6 +124,9 @@ public sealed class StartupRefusalTests
         Assert.Contains("Emberstaff cannot open its window: " + reason, app.Errors, StringComparison.Ordinal);
         Assert.Contains("The window needs a display and OpenGL", app.Errors, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", app.Errors, StringComparison.Ordinal);
+
+        // a window that never showed has made no save
+        Assert.False(File.Exists(Path.Combine(dir.Path, "save.db")), "the save was made for a window that never opened");
     }
 
     [Fact]

@@ -37,4 +37,33 @@ public sealed class GameSettingsTests
         var missing = Assert.Throws<InvalidOperationException>(() => bare.Context.Settings);
         Assert.Contains("without its settings", missing.Message, StringComparison.Ordinal);
     }
+
+    [Theory]
+    [InlineData("/home/me/data", "/home/me/data")]
+    [InlineData("data", "/fallback")]
+    [InlineData("./data", "/fallback")]
+    [InlineData("", "/fallback")]
+    [InlineData(null, "/fallback")]
+    public void An_xdg_base_directory_counts_only_when_absolute(string? value, string expected)
+    {
+        if (OperatingSystem.IsWindows())
+        {
+            return;
+        }
+
+        Assert.Equal(expected, GameSettings.XdgBase(value, "/fallback"));
+    }
+
+    [Fact]
+    public void A_data_folder_chosen_by_hand_keeps_its_cache_while_the_default_one_uses_the_systems_cache_folder()
+    {
+        using var dir = new TempDir();
+        var chosen = new GameSettings { DataDir = dir.Path };
+        Assert.Equal(Path.Combine(dir.Path, "cache"), chosen.ResolveCacheDir());
+
+        var plain = new GameSettings();
+        Assert.Equal(GameSettings.DefaultCacheDir(), plain.ResolveCacheDir());
+        Assert.NotEqual(Path.Combine(plain.ResolveDataDir(), "cache"), plain.ResolveCacheDir());
+        Assert.EndsWith("Emberstaff", GameSettings.DefaultCacheDir().TrimEnd(Path.DirectorySeparatorChar).Replace(Path.DirectorySeparatorChar + "Cache", string.Empty, StringComparison.Ordinal), StringComparison.Ordinal);
+    }
 }

@@ -217,6 +217,28 @@ public sealed class SettingsScreen : Behaviour
         }
     }
 
+    /// <summary>Writes a problem report (the play journal, the save, the settings, the log, the system) and says where.</summary>
+    public void OnClick_Report()
+    {
+        DisarmImport();
+        if (Context.Feature<IProblemReporter>() is not { } reporter)
+        {
+            Say(Texts["settings.reportUnavailable"]);
+            return;
+        }
+
+        try
+        {
+            var (path, _) = reporter.WriteReport();
+            Say(Texts.Format("settings.reported", "path", path));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The problem report was not written: " + e.Message, "report");
+            Say(Texts.Format("settings.reportFailed", "reason", FileErrorText.Reason(Texts, e)));
+        }
+    }
+
     /// <summary>The first press checks the path and asks again; the second replaces the save and rebuilds the scene.</summary>
     public void OnClick_Import()
     {

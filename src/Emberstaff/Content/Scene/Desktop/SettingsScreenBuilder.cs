@@ -81,9 +81,10 @@ public static class SettingsScreenBuilder
         screen.ImportButton = Ui.Button(window, "ImportButton", new Vector2(320, -407), new Vector2(240, 74), T(ctx, "settings.import"), Layout.Colors.ButtonBlue, screen.OnClick_Import, 34f);
         Ui.Button(window, "CopyTextButton", new Vector2(-220, -489), new Vector2(420, 74), T(ctx, "settings.copyText"), Layout.Colors.ButtonBlue, screen.OnClick_CopyText, 32f);
         screen.PasteTextButton = Ui.Button(window, "PasteTextButton", new Vector2(220, -489), new Vector2(420, 74), T(ctx, "settings.pasteText"), Layout.Colors.ButtonBlue, screen.OnClick_PasteText, 32f);
-        Ui.Button(window, "SaveFilesButton", new Vector2(-290, -571), new Vector2(280, 74), T(ctx, "settings.saveFiles"), Layout.Colors.RowBack, screen.OnClick_SaveFiles, 30f);
-        Ui.Button(window, "BackupsButton", new Vector2(0, -571), new Vector2(280, 74), T(ctx, "settings.backups"), Layout.Colors.RowBack, screen.OnClick_Backups, 30f);
-        Ui.Button(window, "BackupNowButton", new Vector2(290, -571), new Vector2(280, 74), T(ctx, "settings.backupNow"), Layout.Colors.RowBack, screen.OnClick_BackupNow, 30f);
+        Ui.Button(window, "SaveFilesButton", new Vector2(-333, -571), new Vector2(208, 74), T(ctx, "settings.saveFiles"), Layout.Colors.RowBack, screen.OnClick_SaveFiles, 28f);
+        Ui.Button(window, "BackupsButton", new Vector2(-111, -571), new Vector2(208, 74), T(ctx, "settings.backups"), Layout.Colors.RowBack, screen.OnClick_Backups, 28f);
+        Ui.Button(window, "BackupNowButton", new Vector2(111, -571), new Vector2(208, 74), T(ctx, "settings.backupNow"), Layout.Colors.RowBack, screen.OnClick_BackupNow, 28f);
+        Ui.Button(window, "ReportButton", new Vector2(333, -571), new Vector2(208, 74), T(ctx, "settings.report"), Layout.Colors.RowBack, screen.OnClick_Report, 28f);
         var status = Ui.Text(window, "Status", new Vector2(0, -690), new Vector2(WindowWidth - 80, 130), T(ctx, "settings.pathHint"), 28f, Layout.Colors.TextDim);
         status.Outline = false;
         screen.StatusText = status;
