@@ -2,6 +2,7 @@ using System.Numerics;
 using Emberstaff.Content.Scene;
 using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Platform;
+using Emberstaff.Services;
 using Emberstaff.Shell;
 using Emberstaff.Shell.Desktop;
 using Emberstaff.Tests.Battle;
@@ -224,12 +225,14 @@ public sealed class LandscapeLayoutTests
         using var g = new BattleGame(s => s.SetInt(PlayerSettings.Prefix + "interfaceSize", size));
         g.Step(1);
         var map = g.Context.Screen;
-        foreach (var open in new Action[] { () => PlayerScreens.Instance!.OnClick_Settings(), () => PlayerScreens.Instance!.OnClick_Controls(), () => PlayerScreens.Instance!.ToggleHelp(), () => PlayerScreens.Instance!.OnClick_Statistics(), () => PlayerScreens.Instance!.OnClick_Backups() })
+        var opened = new HashSet<string>();
+        foreach (var open in new Action[] { () => PlayerScreens.Instance!.OnClick_Settings(), () => PlayerScreens.Instance!.OnClick_Controls(), () => PlayerScreens.Instance!.ToggleHelp(), () => PlayerScreens.Instance!.OnClick_Statistics(), () => PlayerScreens.Instance!.OnClick_Backups(), () => GoogleManager.Instance!.OnShowLeaderBoard(), () => GoogleManager.Instance!.OnShowAchievement() })
         {
             Window(g, 540, 960);
             g.Run(open);
             g.Game.StepFrames(1);
             var top = g.Run(() => UIManager.Instance!.MainCanvas!.Children[^1]);
+            Assert.True(opened.Add(top.Name), top.Name + " again");
             var window = top.Find("Window")!;
             var built = g.Run(() => Rects(window).Select(r => r.CanvasCenter).ToList());
             var tallOverlaps = Overlaps(g, window, 1f);
@@ -261,6 +264,9 @@ public sealed class LandscapeLayoutTests
             g.Game.StepFrames(1);
             Assert.True(top.IsDestroyed, top.Name + " stays open");
         }
+
+        Assert.Contains(ServiceScreens.LeaderboardName, opened);
+        Assert.Contains(ServiceScreens.AchievementsName, opened);
 
         // with nothing in its list the save files screen is short: one column on the panel side
         g.Run(() => PlayerScreens.Instance!.OnClick_SaveFiles());
