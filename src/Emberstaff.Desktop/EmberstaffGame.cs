@@ -81,7 +81,7 @@ public sealed class EmberstaffGame : Game
 
         // the save, the first scene and the fonts need no window: they are made while SDL and OpenGL open it
         prepared = Task.Factory.StartNew(Prepare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
-        artLoading = ArtStore.Begin(settings.ResolveCacheDir(), AppVersion.Current);
+        artLoading = ArtStore.Begin(settings.ResolveCacheDir(), AppVersion.Current, windowShown.Task);
         graphics = new GraphicsDeviceManager(this)
         {
             GraphicsProfile = GraphicsProfile.HiDef,

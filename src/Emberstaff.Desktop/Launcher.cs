@@ -96,7 +96,7 @@ public static class Launcher
             return RunReplayWindow(options, startup.Settings!);
         }
 
-        return options.Mode == LaunchMode.Headless ? RunHeadless(options, startup.DataDir) : RunWindow(options, startup.Settings!, startup.DataDir!, startup.Claim);
+        return options.Mode == LaunchMode.Headless ? RunHeadless(options, startup.DataDir) : RunWindow(options, startup.Settings!, startup.DataDir!, startup.Claim, startup.MadeFolders);
     }
 
     // the settings with the command line's data folder and the folders checked, or the one line that refuses them
@@ -120,6 +120,9 @@ public static class Launcher
 
         // a simulation without --data-dir makes its own temporary folder
         var dataDir = options.Mode == LaunchMode.Headless ? options.DataDir : settings.ResolveDataDir();
+
+        // what the check makes, a window that never shows takes back
+        var made = options.Mode == LaunchMode.Window && dataDir != null ? GuardedFiles.MissingFolders(dataDir) : [];
         var folderProblem = (dataDir == null ? null : FolderCheck.Problem(dataDir, "data folder"))
             ?? (options.ReportDir == null ? null : FolderCheck.Problem(options.ReportDir, "report folder"));
         if (folderProblem != null)
@@ -128,7 +131,7 @@ public static class Launcher
         }
 
         // a replay in the window plays in a folder of its own: the player's is neither locked nor written
-        return new Startup(settings, dataDir, null, 0) { Claim = claim && options.ReplayPath == null ? FolderClaim.Take(dataDir!) : null };
+        return new Startup(settings, dataDir, null, 0) { Claim = claim && options.ReplayPath == null ? FolderClaim.Take(dataDir!) : null, MadeFolders = made };
     }
 
     private static int WriteArtSheet(string path)
@@ -270,12 +273,20 @@ public static class Launcher
         }
     }
 
-    private static int RunWindow(LaunchOptions options, GameSettings settings, string dataDir, FolderClaim? claimed)
+    private static int RunWindow(LaunchOptions options, GameSettings settings, string dataDir, FolderClaim? claimed, IReadOnlyList<string> madeFolders)
     {
         var missing = DisplayCheck.BeforeWindow();
         if (missing != null || claimed is not { } claim)
         {
-            claimed?.Lock?.Dispose();
+            if (claimed?.Lock is { } unused)
+            {
+                unused.Withdraw(madeFolders);
+            }
+            else
+            {
+                GuardedFiles.RemoveMadeFolders(madeFolders);
+            }
+
             Console.Error.WriteLine("Emberstaff cannot open its window: " + (missing ?? "there is no display."));
             Console.Error.WriteLine(DisplayCheck.Advice);
             return Failed;
@@ -344,7 +355,15 @@ public static class Launcher
         }
         finally
         {
-            folderLock.Dispose();
+            // a window that never showed wrote nothing: the lock file and the folders made for it go too
+            if (started)
+            {
+                folderLock.Dispose();
+            }
+            else
+            {
+                folderLock.Withdraw(madeFolders);
+            }
         }
     }
 
@@ -412,6 +431,9 @@ public static class Launcher
     {
         /// <summary>The window's hold on its data folder, taken with the settings.</summary>
         public FolderClaim? Claim { get; init; }
+
+        /// <summary>The data folder and its parents as far as they were made by this start (innermost first).</summary>
+        public IReadOnlyList<string> MadeFolders { get; init; } = [];
 
         public static Startup Refused(string message, int exitCode) => new(null, null, message, exitCode);
     }

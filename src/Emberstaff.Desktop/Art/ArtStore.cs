@@ -49,7 +49,10 @@ public static class ArtStore
     /// Starts reading (or painting) the pictures on a thread of their own, before there is anywhere to put them:
     /// the window takes them in with <see cref="ArtLoading.Finish"/> once its graphics device exists.
     /// </summary>
-    public static ArtLoading Begin(string cacheDir, string gameVersion) => new(CachePath(cacheDir), ArtCache.KeyFor(gameVersion));
+    /// <param name="mayWrite">Whether the cache may be written: the painting makes no folder and no file before it
+    /// is true, and stops when it is false (a window that never showed leaves no cache behind). Default: at once.</param>
+    public static ArtLoading Begin(string cacheDir, string gameVersion, Task<bool>? mayWrite = null) =>
+        new(CachePath(cacheDir), ArtCache.KeyFor(gameVersion), mayWrite ?? Task.FromResult(true));
 }
 
 /// <summary>
@@ -73,6 +76,7 @@ public sealed class ArtLoading
 
     private readonly string path;
     private readonly string key;
+    private readonly Task<bool> mayWrite;
     private readonly BlockingCollection<Handed> handed = new();
     private readonly SemaphoreSlim free = new(ReadAhead);
     private readonly ConcurrentStack<uint[]> spare = new();
@@ -83,10 +87,11 @@ public sealed class ArtLoading
     private bool started;
     private bool complete;
 
-    internal ArtLoading(string path, string key)
+    internal ArtLoading(string path, string key, Task<bool> mayWrite)
     {
         this.path = path;
         this.key = key;
+        this.mayWrite = mayWrite;
 
         // a background thread: a window that never comes up leaves nothing waiting on it
         thread = new Thread(Run) { IsBackground = true, Name = "pictures" };
@@ -251,10 +256,6 @@ public sealed class ArtLoading
             }
         }
 
-        // painting ends in the cache's file: a game closed within the first second still finishes both, so its next
-        // start reads them (reading, above, waits on the window and must not keep a closed game alive)
-        Thread.CurrentThread.IsBackground = false;
-
         // a file of an older version or of other art is expected after an update; anything else is worth a warning
         var expected = !File.Exists(path) || reason.StartsWith("made by another version", StringComparison.Ordinal) || reason.StartsWith("format ", StringComparison.Ordinal);
         var unusable = expected ? null : "The picture cache " + path + " could not be used (" + reason + "); painting the pictures afresh";
@@ -278,13 +279,36 @@ public sealed class ArtLoading
 
         string? warning = null;
         ArtCacheWriter? writer = null;
-        try
+        var writable = true;
+
+        // the file is begun with the first page painted, once the window is known to show: until then nothing of the
+        // cache exists, and a window that never showed stops the painting here
+        ArtCacheWriter? Writer()
         {
-            writer = new ArtCacheWriter(path, key, plan.Pages, plan.Spots.Select(s => s.Name));
-        }
-        catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            warning = Unwritten(ex);
+            if (writer != null || !writable)
+            {
+                return writer;
+            }
+
+            if (!mayWrite.GetAwaiter().GetResult())
+            {
+                throw new OperationCanceledException("the window did not show; the pictures are not cached");
+            }
+
+            // painting ends in the cache's file: a game closed within the first second still finishes both, so its
+            // next start reads them (reading, and waiting for the window, must not keep a closed game alive)
+            Thread.CurrentThread.IsBackground = false;
+            try
+            {
+                writer = new ArtCacheWriter(path, key, plan.Pages, plan.Spots.Select(s => s.Name));
+            }
+            catch (Exception ex) when (ex is IOException or UnauthorizedAccessException or NotSupportedException)
+            {
+                warning = Unwritten(ex);
+                writable = false;
+            }
+
+            return writer;
         }
 
         var defs = new Dictionary<string, SpriteDef>(plan.Spots.Count, StringComparer.Ordinal);
@@ -317,22 +341,27 @@ public sealed class ArtLoading
                     ArtAtlas.Blit(image, pixels, w, spots[i].X, spots[i].Y);
                 }
             });
-            warning ??= Write(ref writer, page, pixels);
+            // the window first: its copy does not wait for the file
             if (page >= kept)
             {
                 HandCopy(page, w, h, pixels);
             }
+
+            _ = Writer();
+            warning ??= Write(ref writer, page, pixels);
         }
 
-        // the large pictures after the first scene's go straight into the file and wait there (they are painted before
-        // the shared pages, while the window holds the fewest textures)
-        var later = writer == null ? [] : Enumerable.Range(early.Pages.Count, plan.Pages.Count - early.Pages.Count).Where(plan.IsAlone).ToList();
+        List<int> later = [];
         try
         {
             for (var page = 0; page < early.Pages.Count; page++)
             {
                 PaintPage(page);
             }
+
+            // the large pictures after the first scene's go straight into the file and wait there (they are painted
+            // before the shared pages, while the window holds the fewest textures)
+            later = Writer() == null ? [] : [.. Enumerable.Range(early.Pages.Count, plan.Pages.Count - early.Pages.Count).Where(plan.IsAlone)];
 
             // the first scene's painters are done: their buffers would only hold the others' peak up
             pool.Clear();

@@ -114,8 +114,8 @@ public sealed class SceneRenderer : IDisposable
 
             canvas.Draw();
             overlay.ScreenWidth = map.Size.X;
-            overlay.PanelTop = wide ? 0f : OverlayPass.PanelTopPixels;
-            overlay.PanelLeft = wide ? map.Battlefield.X + map.Battlefield.Width : 0f;
+            overlay.PanelTop = map.Landscape ? 0f : OverlayPass.PanelTopPixels;
+            overlay.PanelLeft = map.Landscape ? map.Battlefield.X + map.Battlefield.Width : 0f;
             overlay.Draw(OnTop(context, canvas.Hovered, pointerLogical), pointerLogical, context.Notices, realTime, context.Scene.Name == Emberstaff.Content.Scene.IntroSceneBuilder.SceneName, Emberstaff.Shell.Desktop.SaveWriteNotice.Text(context));
             batch.End();
         }

@@ -8,8 +8,9 @@ using Microsoft.Xna.Framework.Graphics;
 namespace Emberstaff.Desktop;
 
 /// <summary>
-/// The window's size and full screen, as the player left them: the height last used (the setting WindowHeight
-/// wins when given) and full screen (the setting FullScreen, or what was remembered). Both are kept in the save
+/// The window's size and full screen, as the player left them: the size last used (the setting WindowHeight wins
+/// when given; a first start on a landscape screen opens wide) and full screen (the setting FullScreen, or what was
+/// remembered). Both are kept in the save
 /// as the player's preferences; the window follows the preference when it changes elsewhere (the settings
 /// screen, an imported save) and writes it back when the player resizes or presses F11.
 /// </summary>
@@ -29,7 +30,8 @@ public sealed class WindowMemory
         this.window = window ?? throw new ArgumentNullException(nameof(window));
         this.graphics = graphics ?? throw new ArgumentNullException(nameof(graphics));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
-        windowedSize = InitialWindowSize(settings.WindowHeight);
+        var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
+        windowedSize = StartSize(settings.WindowHeight, 0, 0, display.Width, display.Height);
         graphics.PreferredBackBufferWidth = windowedSize.X;
         graphics.PreferredBackBufferHeight = windowedSize.Y;
         window.ClientSizeChanged += OnClientSizeChanged;
@@ -53,9 +55,8 @@ public sealed class WindowMemory
         var remembered = preferences.WindowHeight;
         if (settings.WindowHeight <= 0 && remembered > 0)
         {
-            // a window remembered from a larger screen still fits this one
             var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
-            windowedSize = PortraitSize(Math.Min(remembered, display.Height));
+            windowedSize = StartSize(0, preferences.WindowWidth, remembered, display.Width, display.Height);
             resizing = true;
             graphics.PreferredBackBufferWidth = windowedSize.X;
             graphics.PreferredBackBufferHeight = windowedSize.Y;
@@ -103,6 +104,31 @@ public sealed class WindowMemory
         }
     }
 
+    /// <summary>
+    /// The window's size at start: portrait at the height the setting gives; else as remembered (a save from
+    /// before widths were kept has only a height, and opens portrait as it did), shrunk to fit a smaller screen;
+    /// else, on a first start, 90 % of the screen: wide on a landscape one, the portrait strip on a tall one.
+    /// </summary>
+    internal static Point StartSize(int configuredHeight, int rememberedWidth, int rememberedHeight, int displayWidth, int displayHeight)
+    {
+        if (configuredHeight > 0)
+        {
+            return PortraitSize(configuredHeight);
+        }
+
+        if (rememberedHeight > 0)
+        {
+            var height = Math.Min(rememberedHeight, displayHeight);
+            return rememberedWidth > 0
+                ? new Point(Math.Clamp(Math.Min(rememberedWidth, displayWidth), 240, 8192), Math.Clamp(height, 240, 8192))
+                : PortraitSize(height);
+        }
+
+        return displayWidth > displayHeight
+            ? new Point(Math.Clamp((int)(displayWidth * 0.9), 240, 8192), Math.Clamp((int)(displayHeight * 0.9), 240, 8192))
+            : PortraitSize((int)(displayHeight * 0.9));
+    }
+
     internal static Point InitialWindowSize(int configuredHeight)
     {
         var display = GraphicsAdapter.DefaultAdapter.CurrentDisplayMode;
@@ -135,11 +161,12 @@ public sealed class WindowMemory
         graphics.PreferredBackBufferHeight = bounds.Height;
         graphics.ApplyChanges();
         resizing = false;
-        if (preferences != null && context != null && preferences.WindowHeight != bounds.Height)
+        if (preferences != null && context != null && (preferences.WindowHeight != bounds.Height || preferences.WindowWidth != bounds.Width))
         {
             // whoever follows the preferences runs inside the game
             using var scope = context.Enter();
             preferences.WindowHeight = bounds.Height;
+            preferences.WindowWidth = bounds.Width;
         }
     }
 

@@ -188,6 +188,46 @@ public static class GuardedFiles
     }
 
     /// <summary>
+    /// The folders that making <paramref name="path"/> would make: it and its missing parents, innermost first, for
+    /// <see cref="RemoveMadeFolders"/> to take back.
+    /// </summary>
+    public static IReadOnlyList<string> MissingFolders(string path)
+    {
+        var missing = new List<string>();
+        for (var folder = Path.GetFullPath(path); !string.IsNullOrEmpty(folder) && KindOf(folder) == EntryKind.Missing; folder = Path.GetDirectoryName(folder))
+        {
+            missing.Add(folder);
+        }
+
+        return missing;
+    }
+
+    /// <summary>
+    /// Removes folders this run made (<see cref="MissingFolders"/>, innermost first) as long as each is a real
+    /// folder with nothing in it: a link in the place of one, or anything put into one, stays with all above it.
+    /// </summary>
+    public static void RemoveMadeFolders(IEnumerable<string> made)
+    {
+        ArgumentNullException.ThrowIfNull(made);
+        try
+        {
+            foreach (var folder in made)
+            {
+                if (KindOf(folder) != EntryKind.Folder || Directory.EnumerateFileSystemEntries(folder).Any())
+                {
+                    return;
+                }
+
+                Directory.Delete(folder);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // left as it is: an empty folder costs nothing, and the next start uses it
+        }
+    }
+
+    /// <summary>
     /// Before a file is written at <paramref name="path"/> by something that would follow a link (SQLite, a
     /// rename's target): a link there is removed, a folder, pipe or device moved aside, with one line each.
     /// A regular file or nothing is left as it is.

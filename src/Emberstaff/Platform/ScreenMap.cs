@@ -22,7 +22,8 @@ public readonly record struct ScreenPlacement(float Scale, float X, float Y)
 
 /// <summary>
 /// One mapping between the canvas and the screen, used by the drawing and by the pointer alike. A tall window
-/// shows the canvas as it is (every placement the identity, nothing hidden). A wide one lets the scene's
+/// shows the canvas as it is (every placement the identity, nothing hidden), but for what the arranger asks to
+/// show larger there. A wide one lets the scene's
 /// arranger show parts of the canvas elsewhere: an object placed here, with everything under it, is drawn and
 /// hit at its placement; an object hidden here is neither drawn nor hit. The scene objects themselves never move.
 /// </summary>
@@ -76,7 +77,8 @@ public sealed class ScreenMap
     public void Arrange()
     {
         var wide = Arranger != null && windowWidth > windowHeight;
-        if (!wide && !Landscape && placed.Count == 0 && hidden.Count == 0 && mirrors.Count == 0)
+        var tall = !wide && Arranger is { ArrangesTall: true };
+        if (!wide && !tall && !Landscape && placed.Count == 0 && hidden.Count == 0 && mirrors.Count == 0)
         {
             // a tall window stays the plain canvas: nothing to work out
             return;
@@ -91,13 +93,27 @@ public sealed class ScreenMap
             Size = new Vector2(ScreenSpace.Width, ScreenSpace.Height);
             Base = ScreenPlacement.Identity;
             Battlefield = (0f, 0f, ScreenSpace.Width, ScreenSpace.Height);
+            if (!tall)
+            {
+                return;
+            }
+
+            // the portrait canvas where it is; only what the arranger places (a screen made larger) moves
+            Arranger!.ArrangeTall(this);
+        }
+        else
+        {
+            var layout = Arranger!.Arrange(this, windowWidth / (float)windowHeight);
+            Size = layout.Size;
+            Base = layout.Base;
+            Battlefield = layout.Battlefield;
+        }
+
+        if (placed.Count == 0)
+        {
             return;
         }
 
-        var layout = Arranger!.Arrange(this, windowWidth / (float)windowHeight);
-        Size = layout.Size;
-        Base = layout.Base;
-        Battlefield = layout.Battlefield;
         foreach (var (obj, like) in mirrors)
         {
             if (!obj.IsDestroyed)
@@ -229,4 +245,10 @@ public readonly record struct ScreenLayout(Vector2 Size, ScreenPlacement Base, (
 public interface IScreenArranger
 {
     ScreenLayout Arrange(ScreenMap map, float windowAspect);
+
+    /// <summary>True when a tall window has something to place this frame; it is plain otherwise.</summary>
+    bool ArrangesTall { get; }
+
+    /// <summary>Places parts of the portrait canvas in a tall window (the canvas itself stays where it is).</summary>
+    void ArrangeTall(ScreenMap map);
 }

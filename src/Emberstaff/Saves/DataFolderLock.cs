@@ -22,12 +22,23 @@ public sealed class DataFolderLock : IDisposable
     private readonly FileStream stream;
     private readonly SafeFileHandle? folderHandle;
 
-    private DataFolderLock(string folder, FileStream stream, SafeFileHandle? folderHandle, IReadOnlyList<string> notes)
+    // what taking the lock made, innermost folder first, so that a start that goes no further can take it back
+    private readonly IReadOnlyList<string> madeFolders;
+    private readonly bool madeFile;
+
+    // the lock file's text as it was found (an earlier game's process id), put back by Withdraw
+    private readonly byte[]? found;
+    private bool disposed;
+
+    private DataFolderLock(string folder, FileStream stream, SafeFileHandle? folderHandle, IReadOnlyList<string> notes, IReadOnlyList<string> madeFolders, bool madeFile, byte[]? found)
     {
+        this.found = found;
         Folder = folder;
         this.stream = stream;
         this.folderHandle = folderHandle;
         Notes = notes;
+        this.madeFolders = madeFolders;
+        this.madeFile = madeFile;
     }
 
     /// <summary>The data folder this lock holds.</summary>
@@ -47,6 +58,7 @@ public sealed class DataFolderLock : IDisposable
         var log = new Log();
         log.AddSink(notes);
         SafeFileHandle? folderHandle = null;
+        var madeFolders = GuardedFiles.MissingFolders(folder);
         try
         {
             GuardedFiles.CreateFolder(folder);
@@ -65,12 +77,15 @@ public sealed class DataFolderLock : IDisposable
         }
 
         var path = Path.Combine(folder, FileName);
+        var madeFile = GuardedFiles.KindOf(path) != GuardedFiles.EntryKind.File;
         FileStream stream;
+        byte[]? found;
         try
         {
             stream = OpenLockFile(folder, path, log);
             try
             {
+                found = madeFile ? null : ReadFound(stream);
                 WriteOwner(stream);
             }
             catch
@@ -85,11 +100,65 @@ public sealed class DataFolderLock : IDisposable
             throw;
         }
 
-        return new DataFolderLock(folder, stream, folderHandle, notes.Lines.Select(l => l.Message).ToArray());
+        return new DataFolderLock(folder, stream, folderHandle, notes.Lines.Select(l => l.Message).ToArray(), madeFolders, madeFile, found);
+    }
+
+    /// <summary>
+    /// Lets go of the lock and takes back what taking it made: the lock file, when there was none, and the folders
+    /// made for it, those that are still empty real folders. For a start that wrote nothing (a window that could not
+    /// open): the folder is left as it was found. Nothing that was there before goes, and no link is followed.
+    /// </summary>
+    /// <param name="madeBefore">Folders this run made for the lock before taking it (innermost first), which go the same way.</param>
+    public void Withdraw(IReadOnlyList<string>? madeBefore = null)
+    {
+        if (disposed)
+        {
+            return;
+        }
+
+        // while the lock is held: a second copy that opened the folder meanwhile is refused as ever, and one that
+        // comes after makes it afresh (Windows keeps an open file from being deleted, so there it is closed first)
+        var file = Path.Combine(Folder, FileName);
+        try
+        {
+            if (!madeFile && found != null)
+            {
+                stream.SetLength(0);
+                stream.Write(found);
+                stream.Flush();
+            }
+            else if (madeFile && !OperatingSystem.IsWindows())
+            {
+                DeleteMade(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a few bytes, which the next start takes as they are
+        }
+
+        if (OperatingSystem.IsWindows())
+        {
+            Dispose();
+            if (madeFile)
+            {
+                DeleteMade(file);
+            }
+        }
+
+        GuardedFiles.RemoveMadeFolders(madeFolders);
+        GuardedFiles.RemoveMadeFolders(madeBefore ?? []);
+        Dispose();
     }
 
     public void Dispose()
     {
+        if (disposed)
+        {
+            return;
+        }
+
+        disposed = true;
         if (!OperatingSystem.IsWindows())
         {
             GuardedFiles.ReleaseLock(stream.SafeFileHandle);
@@ -127,6 +196,30 @@ public sealed class DataFolderLock : IDisposable
         {
             throw new IOException($"The data folder {folder} cannot be written ({e.Message}); make it writable, or use another --data-dir.", e);
         }
+    }
+
+    // the file's own entry: deleting never reaches what a link points to
+    private static void DeleteMade(string file)
+    {
+        try
+        {
+            if (GuardedFiles.KindOf(file) == GuardedFiles.EntryKind.File)
+            {
+                File.Delete(file);
+            }
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // a few bytes, which the next start takes as they are
+        }
+    }
+
+    // a lock file holds a process id: null (not to be put back) for anything longer
+    private static byte[]? ReadFound(FileStream stream)
+    {
+        var bytes = new byte[64];
+        var length = stream.Read(bytes);
+        return stream.Length > length ? null : bytes[..length];
     }
 
     /// <summary>The process id, for whoever looks at the file; the lock itself is the open handle, not this text.</summary>

@@ -104,19 +104,43 @@ public sealed class StartupRefusalTests
     }
 
     [Theory]
-    [InlineData("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set).", null)]
-    [InlineData("the display :4390 could not be opened", ":4390")]
-    public void Without_a_usable_display_the_window_says_so_and_stops(string reason, string? display)
+    [InlineData("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set).", null, "absent")]
+    [InlineData("the display :4390 could not be opened", ":4390", "absent")]
+    [InlineData("the display :4390 could not be opened", ":4390", "with a save")]
+    [InlineData("the display :4390 could not be opened", ":4390", "the system's folders")]
+    [InlineData("there is no display (neither DISPLAY nor WAYLAND_DISPLAY is set).", null, "the system's folders")]
+    public void Without_a_usable_display_the_window_says_so_and_leaves_its_folders_as_found(string reason, string? display, string folders)
     {
         using var dir = new TempDir();
-        var environment = new Dictionary<string, string>();
+
+        // a data folder (and its cache) two levels below anything that exists, or one holding a save and a lock file
+        // of an earlier game; or no --data-dir, with the system's data and cache folders missing as on a new account
+        var data = Path.Combine(dir.Path, "new", "data");
+        var environment = new Dictionary<string, string>
+        {
+            ["HOME"] = Path.Combine(dir.Path, "home"),
+            ["XDG_DATA_HOME"] = Path.Combine(dir.Path, "xdg", "data"),
+            ["XDG_CACHE_HOME"] = Path.Combine(dir.Path, "xdg", "cache"),
+        };
+        Directory.CreateDirectory(environment["HOME"]);
+        if (folders == "with a save")
+        {
+            data = Path.Combine(dir.Path, "data");
+            Directory.CreateDirectory(data);
+            GameFixtures.SeedSave(data, store => store.SetString("Coin", "500"));
+            File.WriteAllText(Path.Combine(data, Emberstaff.Saves.DataFolderLock.FileName), "4242\n");
+        }
+
         if (display != null)
         {
             environment["DISPLAY"] = display;
         }
 
+        var before = Snapshot(dir.Path);
+        string[] args = folders == "the system's folders" ? ["--exit-after", "20"] : ["--data-dir", data, "--exit-after", "20"];
+
         // a display number no test's own Xvfb takes, so the window can never open on another test's screen
-        using var app = DesktopApp.Start(["--data-dir", dir.Path, "--exit-after", "20"], environment, unset: display == null ? ["DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER"] : ["WAYLAND_DISPLAY", "SDL_VIDEODRIVER"]);
+        using var app = DesktopApp.Start(args, environment, unset: display == null ? ["DISPLAY", "WAYLAND_DISPLAY", "SDL_VIDEODRIVER"] : ["WAYLAND_DISPLAY", "SDL_VIDEODRIVER"]);
 
         // stopping on its own well before --exit-after is the point: it must not run invisibly
         app.WaitForExit(TimeSpan.FromSeconds(15));
@@ -125,8 +149,8 @@ public sealed class StartupRefusalTests
         Assert.Contains("The window needs a display and OpenGL", app.Errors, StringComparison.Ordinal);
         Assert.DoesNotContain("   at ", app.Errors, StringComparison.Ordinal);
 
-        // a window that never showed has made no save
-        Assert.False(File.Exists(Path.Combine(dir.Path, "save.db")), "the save was made for a window that never opened");
+        // a window that never showed made no save, no lock file, no cache and no folder, and changed no file it found
+        Assert.Equal(before, Snapshot(dir.Path));
     }
 
     [Fact]
@@ -157,6 +181,17 @@ public sealed class StartupRefusalTests
         using var summary = System.Text.Json.JsonDocument.Parse(output[output.IndexOf('{', StringComparison.Ordinal)..]);
         Assert.True(summary.RootElement.TryGetProperty("coins", out _));
     }
+
+    // every entry below the folder, by its path: a folder, a link and where it points, or a file and its bytes
+    private static string[] Snapshot(string root) =>
+        [.. Directory.EnumerateFileSystemEntries(root, "*", SearchOption.AllDirectories).Order(StringComparer.Ordinal).Select(path =>
+        {
+            var info = new FileInfo(path);
+            var name = Path.GetRelativePath(root, path);
+            return info.LinkTarget is { } target ? name + " -> " + target
+                : Directory.Exists(path) ? name + "/"
+                : name + " " + Convert.ToHexString(System.Security.Cryptography.SHA256.HashData(File.ReadAllBytes(path)));
+        })];
 
     private static void AssertOneLineRefusal(int expectedCode, string reason, int code, string output, string errors)
     {

@@ -51,6 +51,7 @@ public sealed partial class WindowStateTest
         using (var store = SaveStore.Open(SaveLocation.SavePath(data), Log.Silent))
         {
             Assert.Equal(800, store.GetInt(HeightKey, 0));
+            Assert.Equal(450, store.GetInt("settings.windowWidth", 0));
         }
 
         Assert.Equal(800, HeightAtStart(display, environment, data));

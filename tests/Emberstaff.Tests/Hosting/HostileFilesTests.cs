@@ -144,6 +144,41 @@ public sealed class HostileFilesTests : IDisposable
     }
 
     [Fact]
+    public void A_withdrawn_lock_takes_back_what_it_made_and_nothing_it_found()
+    {
+        // made from nothing: the lock file and both folders go, and the folder is free again
+        var made = Path.Combine(dir.Path, "new", "data");
+        var held = DataFolderLock.Acquire(made);
+        Assert.Throws<DataFolderInUseException>(() => DataFolderLock.Acquire(made));
+        held.Withdraw();
+        Assert.False(Directory.Exists(Path.Combine(dir.Path, "new")));
+        DataFolderLock.Acquire(made).Withdraw();
+
+        // something put into a folder it made keeps that folder and those above it
+        held = DataFolderLock.Acquire(made);
+        File.WriteAllText(Path.Combine(made, "kept.txt"), "kept");
+        held.Withdraw();
+        Assert.Equal(["kept.txt"], Directory.GetFileSystemEntries(made).Select(Path.GetFileName));
+
+        // a folder found with an earlier game's lock file keeps the file and its text; a link in the place of a
+        // folder it made stays, and what it points to is not touched
+        var found = Path.Combine(dir.Path, "found");
+        Directory.CreateDirectory(found);
+        File.WriteAllText(Path.Combine(found, DataFolderLock.FileName), "4242\n");
+        DataFolderLock.Acquire(found).Withdraw();
+        Assert.Equal("4242\n", File.ReadAllText(Path.Combine(found, DataFolderLock.FileName)));
+
+        var linked = Path.Combine(dir.Path, "linked", "data");
+        held = DataFolderLock.Acquire(linked);
+        File.Delete(Path.Combine(linked, DataFolderLock.FileName));
+        Directory.Delete(linked);
+        File.CreateSymbolicLink(linked, outside.Path);
+        held.Withdraw();
+        Assert.Equal(GuardedFiles.EntryKind.Link, GuardedFiles.KindOf(linked));
+        Assert.True(Directory.Exists(outside.Path));
+    }
+
+    [Fact]
     public void A_damaged_header_byte_is_called_damaged_offers_the_backups_and_the_backup_restores_from_the_command_line()
     {
         using (var first = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path }))

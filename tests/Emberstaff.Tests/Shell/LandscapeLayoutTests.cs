@@ -1,6 +1,8 @@
 using System.Numerics;
 using Emberstaff.Content.Scene;
+using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Platform;
+using Emberstaff.Services;
 using Emberstaff.Shell;
 using Emberstaff.Shell.Desktop;
 using Emberstaff.Tests.Battle;
@@ -80,12 +82,14 @@ public sealed class LandscapeLayoutTests
         Assert.True(g.Game.Click(PathOf(popup) + "/Window/CloseButton"));
         Assert.True(popup.IsDestroyed);
 
-        // the game's own screens open over the panel side, leaving the battlefield in view
+        // the game's own tall screens stand in two columns over the whole screen, larger than the panel side would show them
         g.Game.PressKey("O");
         var settings = g.Run(() => PlayerScreens.Instance!.Settings)!;
         var screenWindow = OnScreen(g, settings.Find("Window")!.GetComponent<UIRect>()!);
-        Assert.True(screenWindow.Min.X >= field.X + field.Width - 1f);
+        Assert.True(screenWindow.Min.X < field.X + field.Width && screenWindow.Max.X > field.X + field.Width);
+        Assert.True(g.Run(() => map.PlacementOf(settings).Scale) > 0.9f);
         g.Game.PressKey("Escape");
+        Assert.True(settings.IsDestroyed);
 
         // back to a tall window: the plain portrait canvas, with no placement anywhere
         Window(g, 540, 960);
@@ -182,6 +186,129 @@ public sealed class LandscapeLayoutTests
             g.Run(() => g.Context.Destroy(top));
             g.Game.StepFrames(1);
         }
+    }
+
+    private static List<UIRect> Rects(SceneObject obj)
+    {
+        var list = new List<UIRect>();
+        obj.GetComponentsInChildren(list);
+        return list;
+    }
+
+    // the texts and buttons of a screen's window, as shown: which pairs overlap
+    private static HashSet<(string, string)> Overlaps(BattleGame g, SceneObject window, float slack)
+    {
+        var leaves = g.Run(() => Rects(window).Where(r => r.Object != window && (r.Object.GetComponent<UIText>() != null || r.Object.GetComponent<UIButton>() != null) && r.Object.ActiveInHierarchy && r.Object.Parent?.GetComponent<UIButton>() == null).ToList());
+        var boxes = leaves.Select(r => (Name: PathOf(r.Object), Box: OnScreen(g, r))).ToList();
+        var found = new HashSet<(string, string)>();
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            for (var j = i + 1; j < boxes.Count; j++)
+            {
+                var (a, b) = (boxes[i].Box, boxes[j].Box);
+                if (a.Min.X < b.Max.X - slack && b.Min.X < a.Max.X - slack && a.Min.Y < b.Max.Y - slack && b.Min.Y < a.Max.Y - slack)
+                {
+                    found.Add((boxes[i].Name, boxes[j].Name));
+                }
+            }
+        }
+
+        return found;
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 100)]
+    [InlineData(1280, 720, 150)]
+    [InlineData(2560, 1080, 120)]
+    public void Our_tall_screens_stand_in_two_columns_in_a_wide_window_larger_and_go_back_whole_in_a_tall_one(int w, int h, int size)
+    {
+        using var g = new BattleGame(s => s.SetInt(PlayerSettings.Prefix + "interfaceSize", size));
+        g.Step(1);
+        var map = g.Context.Screen;
+        var opened = new HashSet<string>();
+        foreach (var open in new Action[] { () => PlayerScreens.Instance!.OnClick_Settings(), () => PlayerScreens.Instance!.OnClick_Controls(), () => PlayerScreens.Instance!.ToggleHelp(), () => PlayerScreens.Instance!.OnClick_Statistics(), () => PlayerScreens.Instance!.OnClick_Backups(), () => GoogleManager.Instance!.OnShowLeaderBoard(), () => GoogleManager.Instance!.OnShowAchievement() })
+        {
+            Window(g, 540, 960);
+            g.Run(open);
+            g.Game.StepFrames(1);
+            var top = g.Run(() => UIManager.Instance!.MainCanvas!.Children[^1]);
+            Assert.True(opened.Add(top.Name), top.Name + " again");
+            var window = top.Find("Window")!;
+            var built = g.Run(() => Rects(window).Select(r => r.CanvasCenter).ToList());
+            var tallOverlaps = Overlaps(g, window, 1f);
+
+            Window(g, w, h);
+            Window(g, w, h);
+            var placement = g.Run(() => map.PlacementOf(top));
+            Assert.True(placement.Scale >= 0.85f * size / 100f, top.Name + " shows at " + placement.Scale);
+            Inside(map.Size, OnScreen(g, window.GetComponent<UIRect>()!), top.Name);
+            foreach (var r in g.Run(() => Rects(window).Where(r => r.Object.ActiveInHierarchy && (r is UIImage or UIText)).ToList()))
+            {
+                Inside(map.Size, OnScreen(g, r), PathOf(r.Object));
+            }
+
+            var wideOverlaps = Overlaps(g, window, 1f * placement.Scale);
+            wideOverlaps.ExceptWith(tallOverlaps);
+            Assert.Empty(wideOverlaps);
+
+            // back in a tall window every widget stands where the screen built it
+            Window(g, 540, 960);
+            Assert.Equal(built, g.Run(() => Rects(window).Select(r => r.CanvasCenter).ToList()));
+
+            // and in a wide one again its close button, where it now shows, closes it
+            Window(g, w, h);
+            Window(g, w, h);
+            var close = Rects(window).First(r => r.Object.Name is "CloseButton" or "Close");
+            var box = OnScreen(g, close);
+            Press(g, (box.Min + box.Max) / 2f);
+            g.Game.StepFrames(1);
+            Assert.True(top.IsDestroyed, top.Name + " stays open");
+        }
+
+        Assert.Contains(ServiceScreens.LeaderboardName, opened);
+        Assert.Contains(ServiceScreens.AchievementsName, opened);
+
+        // with nothing in its list the save files screen is short: one column on the panel side
+        g.Run(() => PlayerScreens.Instance!.OnClick_SaveFiles());
+        g.Game.StepFrames(2);
+        var files = g.Run(() => PlayerScreens.Instance!.SaveFiles)!;
+        Assert.False(files.GetComponent<ColumnReflow>()!.Applied);
+        Assert.True(OnScreen(g, files.Find("Window")!.GetComponent<UIRect>()!).Min.X >= map.Battlefield.X + map.Battlefield.Width - 1f);
+    }
+
+    [Fact]
+    public void A_tall_window_shows_our_screens_larger_above_100_percent_and_stays_plain_at_100()
+    {
+        using var g = new BattleGame(s => s.SetInt(PlayerSettings.Prefix + "interfaceSize", 150));
+        g.Step(1);
+        Window(g, 540, 960);
+        var map = g.Context.Screen;
+        Assert.True(map.IsPlain);
+        g.Run(() => PlayerScreens.Instance!.OnClick_Settings());
+        g.Game.StepFrames(2);
+        var settings = g.Run(() => PlayerScreens.Instance!.Settings)!;
+        var window = settings.Find("Window")!.GetComponent<UIRect>()!;
+        Assert.False(map.Landscape);
+        Assert.True(g.Run(() => map.PlacementOf(settings).Scale) > 1.05f);
+        Inside(map.Size, OnScreen(g, window), "the settings window");
+
+        // pressed where they show, its buttons work; the battlefield is drawn where it always is
+        Assert.Equal(ScreenPlacement.Identity, map.Base);
+        var music = OnScreen(g, Rect(g, PathOf(settings) + "/Window/MusicToggle"));
+        string Label() => g.Run(() => settings.Find("Window/MusicToggle/Label")!.GetComponent<UIText>()!.Text);
+        var before = Label();
+        Press(g, (music.Min + music.Max) / 2f);
+        Assert.NotEqual(before, Label());
+
+        // closed, or at 100 %, the tall window is the plain canvas again
+        g.Game.PressKey("Escape");
+        Assert.True(settings.IsDestroyed);
+        g.Game.StepFrames(1);
+        Assert.True(map.IsPlain);
+        g.Run(() => g.Context.Feature<PlayerSettings>()!.InterfaceSize = 100);
+        g.Run(() => PlayerScreens.Instance!.OnClick_Settings());
+        g.Game.StepFrames(2);
+        Assert.True(map.IsPlain);
     }
 
     private static string PathOf(SceneObject obj)

@@ -128,6 +128,13 @@ public sealed class PlayerSettings
         set => Set(() => store.SetInt(Prefix + "windowHeight", Math.Max(0, value)));
     }
 
+    /// <summary>The window's last width in pixels; 0 = none kept (a save from before widths were: portrait from the height).</summary>
+    public int WindowWidth
+    {
+        get => Math.Max(0, store.GetInt(Prefix + "windowWidth", 0));
+        set => Set(() => store.SetInt(Prefix + "windowWidth", Math.Max(0, value)));
+    }
+
     public bool FullScreen
     {
         get => store.GetInt(Prefix + "fullScreen", 0) != 0;

@@ -87,9 +87,16 @@ public static class PopupCloser
             return false;
         }
 
-        if (obj.Context.Screen.IsHiddenOnScreen(obj))
+        var map = obj.Context.Screen;
+        if (map.IsHiddenOnScreen(obj))
         {
             return false;
+        }
+
+        if (!map.IsPlain)
+        {
+            // a wide screen may show a widget beyond the canvas's own edges (a screen in two columns)
+            return map.OnScreen(map.ScreenCenterOf(rect));
         }
 
         var c = rect.CanvasCenter;

@@ -8,8 +8,9 @@ namespace Emberstaff.Content.Scene.Desktop;
 /// The main scene in a wide window: the battlefield (the canvas down to the panel's top) on the left as it is, the
 /// panel with its tab bar on the right at the interface size, the side bar's entries as a row above the panel
 /// (the bar no longer slides, so its menu and close buttons are not shown), the game's own screens over the panel
-/// side and the rules' popups in the middle, each as large as the screen lets it be. Nothing in the scene moves:
-/// this only tells the screen where each part shows.
+/// side (a tall one of them in two columns over the whole screen, see <see cref="ColumnReflow"/>) and the rules'
+/// popups in the middle, each as large as the screen lets it be. Nothing of the rules' scene moves: this only tells
+/// the screen where each part shows.
 /// </summary>
 public sealed class LandscapeArranger : Behaviour, IScreenArranger
 {
@@ -86,6 +87,59 @@ public sealed class LandscapeArranger : Behaviour, IScreenArranger
         return new ScreenLayout(new Vector2(width, height), battle, (left, battleTop, Layout.Width, BattleHeight));
     }
 
+    /// <summary>A tall window at an interface size above 100 % while one of our own screens is open.</summary>
+    public bool ArrangesTall => OwnScreenOpen() && InterfaceScale > 1f;
+
+    /// <summary>In a tall window our own screens are shown as large as the interface size asks and the screen lets them be.</summary>
+    public void ArrangeTall(ScreenMap map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        if (Popups is not { IsDestroyed: false } layer)
+        {
+            return;
+        }
+
+        var whole = new Box(0f, 0f, ScreenSpace.Width, ScreenSpace.Height);
+        var k = InterfaceScale;
+        var children = layer.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            var popup = children[i];
+            if (!IsOwnScreen(popup) || popup.GetComponent<ColumnReflow>() is { Applied: true } || !ContentBounds(popup, out var min, out var max))
+            {
+                continue;
+            }
+
+            var scale = Fit(whole, max - min, k);
+            if (scale > 1f)
+            {
+                map.Place(popup, ScreenPlacement.Showing((min + max) / 2f, new Vector2(whole.Width / 2f, whole.Height / 2f), scale));
+            }
+        }
+    }
+
+    private bool OwnScreenOpen()
+    {
+        if (Popups is not { IsDestroyed: false } layer)
+        {
+            return false;
+        }
+
+        var children = layer.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (IsOwnScreen(children[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    private static bool IsOwnScreen(SceneObject popup) =>
+        popup.ActiveInHierarchy && popup.GetComponent<ScreenPause>() != null && popup.GetComponent<UIRect>() is { } rect && ScreenMap.CoversCanvas(rect.CanvasSize);
+
     // the entries shown, side by side in the row; the bar's own picture is put off the screen
     private void PlaceSideBar(ScreenMap map, float left, float top, float width, float k)
     {
@@ -147,18 +201,27 @@ public sealed class LandscapeArranger : Behaviour, IScreenArranger
                 continue;
             }
 
+            var area = whole;
+            if (popup.GetComponent<ScreenPause>() != null)
+            {
+                // our own screens beside the battlefield, or over the whole screen in two columns when that reads larger
+                var reflow = popup.GetComponent<ColumnReflow>() ?? popup.AddComponent<ColumnReflow>();
+                area = reflow.Apply((built, columns) => Fit(whole, columns, k) > 1.1f * Fit(panelSide, built, k)) != null ? whole : panelSide;
+            }
+
             if (!ContentBounds(popup, out var min, out var max))
             {
                 continue;
             }
 
-            var area = popup.GetComponent<ScreenPause>() != null ? panelSide : whole;
             var size = max - min;
-            var scale = MathF.Min(k, MathF.Min(area.Width * 0.97f / size.X, area.Height * 0.97f / size.Y));
+            var scale = Fit(area, size, k);
             var centre = new Vector2(area.X + (area.Width / 2f), area.Y + (area.Height / 2f));
             map.Place(popup, ScreenPlacement.Showing((min + max) / 2f, centre, scale));
         }
     }
+
+    private static float Fit(Box area, Vector2 size, float k) => MathF.Min(k, MathF.Min(area.Width * 0.97f / size.X, area.Height * 0.97f / size.Y));
 
     // the canvas rectangle round what the popup shows, its full-screen shade and covers left out
     private static bool ContentBounds(SceneObject popup, out Vector2 min, out Vector2 max)
