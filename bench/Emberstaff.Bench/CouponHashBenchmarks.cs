@@ -1,5 +1,5 @@
 using BenchmarkDotNet.Attributes;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Bench;
 

@@ -4,7 +4,7 @@ using BenchmarkDotNet.Attributes;
 using Emberstaff.Autoplayer;
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Journal;
-using Emberstaff.Settings;
+using Emberstaff.Launch;
 using Emberstaff.Shell;
 
 namespace Emberstaff.Bench;
@@ -79,7 +79,7 @@ public class JournalBenchmarks
         public static Played Start(bool journal)
         {
             var folder = Path.Combine(Path.GetTempPath(), "emberstaff-bench", Guid.NewGuid().ToString("N"));
-            var settings = GameSettings.Load(AppContext.BaseDirectory);
+            var settings = LaunchSettings.Load(AppContext.BaseDirectory);
             var session = GameSession.Create(folder, settings, 1, log => HeadlessGame.DefaultServices(log, settings), writeLogFile: false);
             var writer = journal ? PlayJournalWriter.Begin(session, 1, SceneNames.Main) : null;
             session.LoadMainScene();

@@ -1,9 +1,9 @@
 using BenchmarkDotNet.Attributes;
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Headless;
+using Emberstaff.Launch;
 using Emberstaff.Platform.Services;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
+using Emberstaff.Services.Features;
 
 namespace Emberstaff.Bench;
 

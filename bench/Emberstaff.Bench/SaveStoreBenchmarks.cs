@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
 
 namespace Emberstaff.Bench;
 

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Emberstaff.Desktop.Window;
 
 namespace Emberstaff.Desktop;
 

@@ -6,15 +6,18 @@ using Emberstaff.Desktop.Cli;
 using Emberstaff.Desktop.Input;
 using Emberstaff.Desktop.Rendering;
 using Emberstaff.Desktop.Services;
+using Emberstaff.Desktop.Window;
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Journal;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
+using Emberstaff.Platform.Storage;
 using Emberstaff.Saves;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
-using Emberstaff.Shell.Desktop;
-using Emberstaff.Shell.Desktop.Audio;
+using Emberstaff.Services.Features;
+using Emberstaff.Shell.Features;
+using Emberstaff.Shell.Features.Audio;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
@@ -33,7 +36,7 @@ public sealed class EmberstaffGame : Game
 {
     private readonly GraphicsDeviceManager graphics;
     private readonly LaunchOptions options;
-    private readonly GameSettings settings;
+    private readonly LaunchSettings settings;
     private readonly DataFolderLock? folderLock;
     private readonly DesktopInput input = new();
     private readonly FrameStats stats = new();
@@ -72,7 +75,7 @@ public sealed class EmberstaffGame : Game
     private PlayReplay? replay;
     private bool replayReported;
 
-    public EmberstaffGame(LaunchOptions options, GameSettings settings, DataFolderLock? folderLock = null)
+    public EmberstaffGame(LaunchOptions options, LaunchSettings settings, DataFolderLock? folderLock = null)
     {
         this.options = options ?? throw new ArgumentNullException(nameof(options));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));
@@ -148,7 +151,7 @@ public sealed class EmberstaffGame : Game
         }
 
         (session, fonts) = prepared.GetAwaiter().GetResult();
-        var preferences = session.Context.Feature<PlayerSettings>();
+        var preferences = session.Context.Feature<PlayerPreferences>();
         memory.Attach(preferences, session.Context);
         if (preferences != null)
         {

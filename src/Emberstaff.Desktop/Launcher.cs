@@ -1,10 +1,13 @@
 using Emberstaff.Desktop.Art;
 using Emberstaff.Desktop.Cli;
+using Emberstaff.Desktop.Window;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Texts;
 using Emberstaff.Saves;
-using Emberstaff.Settings;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Desktop;
 
@@ -24,7 +27,7 @@ public static class Launcher
         if (Verbs.IsVerb(args))
         {
             // saves and messages are the player's alone, whatever the umask (the icon and the sheet are not)
-            Emberstaff.Platform.GuardedFiles.OwnerOnlyFromNowOn();
+            Emberstaff.Platform.Storage.GuardedFiles.OwnerOnlyFromNowOn();
             try
             {
                 return Verbs.Run(args, Console.In, Console.Out, Console.Error);
@@ -45,7 +48,7 @@ public static class Launcher
 
         if (options.Mode is LaunchMode.Window or LaunchMode.Headless)
         {
-            Emberstaff.Platform.GuardedFiles.OwnerOnlyFromNowOn();
+            Emberstaff.Platform.Storage.GuardedFiles.OwnerOnlyFromNowOn();
             StartWarmup.Start(content: options.Mode == LaunchMode.Headless);
         }
 
@@ -102,11 +105,11 @@ public static class Launcher
     // the settings with the command line's data folder and the folders checked, or the one line that refuses them
     private static Startup ReadStartup(LaunchOptions options, bool claim)
     {
-        GameSettings settings;
+        LaunchSettings settings;
         try
         {
-            settings = GameSettings.Load(AppContext.BaseDirectory, options.SettingsOverrides);
-            Emberstaff.Shell.Desktop.CouponHash.RequireWellFormed(settings.HiddenCouponHashes);
+            settings = LaunchSettings.Load(AppContext.BaseDirectory, options.SettingsOverrides);
+            Emberstaff.Shell.Features.CouponHash.RequireWellFormed(settings.HiddenCouponHashes);
         }
         catch (SettingsException e)
         {
@@ -198,7 +201,7 @@ public static class Launcher
         }
     }
 
-    private static int RunReplayWindow(LaunchOptions options, GameSettings settings)
+    private static int RunReplayWindow(LaunchOptions options, LaunchSettings settings)
     {
         if (ReplayRunner.Resolve(options.ReplayPath!, out var unpacked) is not { } journal)
         {
@@ -217,7 +220,7 @@ public static class Launcher
         }
     }
 
-    private static int RunReplayWindow(LaunchOptions options, GameSettings settings, string journal)
+    private static int RunReplayWindow(LaunchOptions options, LaunchSettings settings, string journal)
     {
         if (ReplayRunner.Refusal(journal) is { } refused)
         {
@@ -273,7 +276,7 @@ public static class Launcher
         }
     }
 
-    private static int RunWindow(LaunchOptions options, GameSettings settings, string dataDir, FolderClaim? claimed, IReadOnlyList<string> madeFolders)
+    private static int RunWindow(LaunchOptions options, LaunchSettings settings, string dataDir, FolderClaim? claimed, IReadOnlyList<string> madeFolders)
     {
         var missing = DisplayCheck.BeforeWindow();
         if (missing != null || claimed is not { } claim)
@@ -296,7 +299,7 @@ public static class Launcher
         // written, is one line, a window saying it and exit code 1, never a game that plays without saving
         if (claim.InUse is { } inUse)
         {
-            return Refuse(StartRefusal.FolderInUse(TextTable.For(PlayerSettings.LanguageIn(SaveLocation.SavePath(dataDir))), inUse), settings, dataDir);
+            return Refuse(StartRefusal.FolderInUse(TextTable.For(PlayerPreferences.LanguageIn(SaveLocation.SavePath(dataDir))), inUse), settings, dataDir);
         }
 
         if (claim.LockFailure is { } lockFailure)
@@ -307,7 +310,7 @@ public static class Launcher
 
         if (claim.SaveFailure is SaveStoreReadOnlyException readOnly)
         {
-            return Refuse(StartRefusal.SaveReadOnly(TextTable.For(PlayerSettings.LanguageIn(SaveLocation.SavePath(dataDir))), readOnly), settings, dataDir);
+            return Refuse(StartRefusal.SaveReadOnly(TextTable.For(PlayerPreferences.LanguageIn(SaveLocation.SavePath(dataDir))), readOnly), settings, dataDir);
         }
 
         if (claim.SaveFailure is { } saveFailure)
@@ -371,7 +374,7 @@ public static class Launcher
     /// A start the window will not play: the line for the terminal and the log, then a window that says the same
     /// to a player who has no terminal, until it is closed. Always exit code 1.
     /// </summary>
-    private static int Refuse(StartRefusal refusal, GameSettings settings, string dataDir)
+    private static int Refuse(StartRefusal refusal, LaunchSettings settings, string dataDir)
     {
         Console.Error.WriteLine(refusal.Line);
         WriteLog(LogLevel.Error, "save", refusal.Line, dataDir);
@@ -427,7 +430,7 @@ public static class Launcher
         }
     }
 
-    private sealed record Startup(GameSettings? Settings, string? DataDir, string? Refusal, int ExitCode)
+    private sealed record Startup(LaunchSettings? Settings, string? DataDir, string? Refusal, int ExitCode)
     {
         /// <summary>The window's hold on its data folder, taken with the settings.</summary>
         public FolderClaim? Claim { get; init; }

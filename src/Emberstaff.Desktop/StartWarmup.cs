@@ -1,5 +1,5 @@
 using Emberstaff.Content;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Storage;
 
 namespace Emberstaff.Desktop;
 

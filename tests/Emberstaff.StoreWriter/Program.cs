@@ -1,5 +1,6 @@
 using System.Globalization;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
 
 namespace Emberstaff.StoreWriter;
 

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Storage;
 
 namespace Emberstaff.StoreWriter;
 

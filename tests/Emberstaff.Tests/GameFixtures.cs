@@ -1,5 +1,6 @@
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
 using Emberstaff.Progression;
 using Emberstaff.Saves;
 using Emberstaff.Shell;

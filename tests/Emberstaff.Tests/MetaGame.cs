@@ -1,5 +1,5 @@
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
 using Emberstaff.State;
 

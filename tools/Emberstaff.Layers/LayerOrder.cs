@@ -2,7 +2,7 @@ namespace Emberstaff.Layers;
 
 /// <summary>
 /// The library's layers from the bottom. A folder may use the folders of its own layer and of the layers below,
-/// never one above: the engine knows no game, the save and settings plumbing knows no rules, the rules know
+/// never one above: the engine knows no game, the save and launch settings plumbing knows no rules, the rules know
 /// neither their scene builders nor the hosts that run them, and nothing but the autoplayer knows the autoplayer.
 /// </summary>
 public static class LayerOrder
@@ -10,7 +10,7 @@ public static class LayerOrder
     public static readonly IReadOnlyList<(string Name, string[] Folders)> Layers =
     [
         ("the engine", ["Platform"]),
-        ("saves and settings", ["Saves", "Settings"]),
+        ("saves and launch settings", ["Saves", "Launch"]),
         ("the game's subsystems", ["State", "Battle", "Pets", "Panels", "Progression", "Shell", "Services"]),
         ("content", ["Content"]),
         ("hosting", ["Hosting"]),
@@ -48,7 +48,7 @@ public static class LayerOrder
     /// </summary>
     public static readonly string[] FeatureBuilders = ["src/Emberstaff/Content/Scene/", "src/Emberstaff/Hosting/"];
 
-    /// <summary>Every use of our own features (the <c>Desktop</c> folders) from code that neither is one nor builds one.</summary>
+    /// <summary>Every use of our own features (the <c>Features</c> folders) from code that neither is one nor builds one.</summary>
     public static IEnumerable<FeatureUse> FeatureLeaks(ReferenceMap map) =>
         map.FeatureUses.Where(u => !FeatureBuilders.Any(b => u.File.StartsWith(b, StringComparison.Ordinal)));
 

@@ -16,13 +16,13 @@ public sealed record FeatureUse(string File, string UsedType, string UsedFile);
 /// Reads the library's source with the compiler and lists, for every file, the library's types it names: every
 /// name the compiler binds (types, members by their type, constants, <c>nameof</c>, attributes, extension calls,
 /// target-typed <c>new()</c> and user operators), counted for the outermost type that declares the thing used.
-/// A file's folder is the first folder of its path under the library ("Shell/Desktop/SettingsScreen.cs" is in
+/// A file's folder is the first folder of its path under the library ("Shell/Features/SettingsScreen.cs" is in
 /// Shell), and so is a type's: the folder of the file that declares it, whatever its namespace says.
 /// </summary>
 public sealed class ReferenceMap
 {
     /// <summary>The folder name that marks our own features, wherever it sits below a layer's folder.</summary>
-    public const string FeatureFolder = "Desktop";
+    public const string FeatureFolder = "Features";
 
     // what the SDK's implicit usings give every file of the library
     private const string ImplicitUsings =

@@ -1,8 +1,8 @@
-using Emberstaff.Platform;
 using System.IO.Hashing;
 using System.Reflection;
 using System.Runtime.InteropServices;
 using System.Text;
+using Emberstaff.Platform.Storage;
 
 namespace Emberstaff.Desktop.Art;
 

@@ -1,6 +1,7 @@
-using Emberstaff.Platform;
 using System.IO.Hashing;
 using System.Runtime.InteropServices;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
 
 namespace Emberstaff.Desktop.Art;
 

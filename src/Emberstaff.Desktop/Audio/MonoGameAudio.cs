@@ -1,6 +1,6 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
-using Emberstaff.Shell.Desktop.Audio;
+using Emberstaff.Shell.Features.Audio;
 using Microsoft.Xna.Framework.Audio;
 
 namespace Emberstaff.Desktop.Audio;

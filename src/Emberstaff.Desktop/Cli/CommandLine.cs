@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Reflection;
 using Emberstaff.Autoplayer;
-using Emberstaff.Settings;
+using Emberstaff.Launch;
 
 namespace Emberstaff.Desktop.Cli;
 
@@ -365,7 +365,7 @@ public static class CommandLine
     private static HashSet<string> CollectSettingNames()
     {
         var names = new HashSet<string>(StringComparer.OrdinalIgnoreCase);
-        foreach (var p in typeof(GameSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
+        foreach (var p in typeof(LaunchSettings).GetProperties(BindingFlags.Public | BindingFlags.Instance))
         {
             if (p.CanWrite)
             {

@@ -1,4 +1,4 @@
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Desktop.Cli;
 

@@ -3,7 +3,7 @@ using System.Text;
 using System.Text.Json;
 using Emberstaff.Autoplayer;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
 using Emberstaff.State;
 
 namespace Emberstaff.Desktop.Cli;

@@ -2,7 +2,7 @@ using System.Diagnostics;
 using System.Globalization;
 using Emberstaff.Autoplayer;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
 
 namespace Emberstaff.Desktop.Cli;
 

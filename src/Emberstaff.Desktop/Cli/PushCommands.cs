@@ -1,5 +1,5 @@
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
+using Emberstaff.Launch;
+using Emberstaff.Services.Features;
 
 namespace Emberstaff.Desktop.Cli;
 
@@ -59,7 +59,7 @@ public static class PushCommands
         }
 
         // read before anything is written, so broken settings refuse the command instead of following a written message
-        var trusted = GameSettings.Load(AppContext.BaseDirectory).TrustedSenders;
+        var trusted = LaunchSettings.Load(AppContext.BaseDirectory).TrustedSenders;
         var dataDir = parsed.DataDir();
         try
         {

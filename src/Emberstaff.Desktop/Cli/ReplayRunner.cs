@@ -2,8 +2,8 @@ using System.Diagnostics;
 using System.Globalization;
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Journal;
-using Emberstaff.Platform;
-using Emberstaff.Settings;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Logging;
 
 namespace Emberstaff.Desktop.Cli;
 
@@ -96,7 +96,7 @@ public static class ReplayRunner
             : Path.GetFullPath(options.DataDir!);
         try
         {
-            var settings = GameSettings.Load(AppContext.BaseDirectory, options.SettingsOverrides);
+            var settings = LaunchSettings.Load(AppContext.BaseDirectory, options.SettingsOverrides);
             return Replay(journal, dataDir, settings, output, errors);
         }
         finally
@@ -133,7 +133,7 @@ public static class ReplayRunner
         }
     }
 
-    private static int Replay(string journal, string dataDir, GameSettings settings, TextWriter output, TextWriter errors)
+    private static int Replay(string journal, string dataDir, LaunchSettings settings, TextWriter output, TextWriter errors)
     {
         PlayReplay replay;
         try

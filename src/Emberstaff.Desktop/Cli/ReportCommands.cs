@@ -1,5 +1,5 @@
 using Emberstaff.Hosting.Journal;
-using Emberstaff.Settings;
+using Emberstaff.Launch;
 
 namespace Emberstaff.Desktop.Cli;
 
@@ -36,7 +36,7 @@ public static class ReportCommands
 
         try
         {
-            var (path, entries) = ProblemReport.Write(dataDir, GameSettings.Load(AppContext.BaseDirectory), null);
+            var (path, entries) = ProblemReport.Write(dataDir, LaunchSettings.Load(AppContext.BaseDirectory), null);
             output.WriteLine("Problem report: " + path);
             output.WriteLine("It holds: " + string.Join(", ", entries) + " (" + string.Join("; ", ProblemReport.Contents) + "; no coupon code, hash or password).");
             output.WriteLine("Replay it with: Emberstaff --replay \"" + path + "\"");

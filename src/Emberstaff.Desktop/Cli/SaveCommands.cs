@@ -2,9 +2,11 @@ using System.Globalization;
 using Emberstaff.Content;
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
 using Emberstaff.Saves;
-using Emberstaff.Settings;
 using Emberstaff.State;
 using Microsoft.Data.Sqlite;
 

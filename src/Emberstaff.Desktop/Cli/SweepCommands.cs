@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using System.Globalization;
-using Emberstaff.Settings;
+using Emberstaff.Launch;
 
 namespace Emberstaff.Desktop.Cli;
 
@@ -120,7 +120,7 @@ public static class SweepCommands
         }
 
         // a bad setting would fail every seed alike: refused here once, as the window refuses it
-        GameSettings.Load(AppContext.BaseDirectory, settings);
+        LaunchSettings.Load(AppContext.BaseDirectory, settings);
         var plan = SweepPlan.Create(seeds, hours, settings, shard);
         var folder = Path.GetFullPath(reportText);
         if (Claim(folder, plan, errors) is { } refused)

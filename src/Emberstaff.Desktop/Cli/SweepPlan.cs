@@ -1,7 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
-using Emberstaff.Settings;
+using Emberstaff.Launch;
 
 namespace Emberstaff.Desktop.Cli;
 

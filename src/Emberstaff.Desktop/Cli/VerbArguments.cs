@@ -1,4 +1,4 @@
-using Emberstaff.Settings;
+using Emberstaff.Launch;
 
 namespace Emberstaff.Desktop.Cli;
 
@@ -118,5 +118,5 @@ public sealed class VerbArguments
     /// <summary>--data-dir when given, else the data folder the window would use (settings, then the per-user folder).</summary>
     public string DataDir() => Value(DataDirOption) is { } dir
         ? Path.GetFullPath(dir)
-        : GameSettings.Load(AppContext.BaseDirectory).ResolveDataDir();
+        : LaunchSettings.Load(AppContext.BaseDirectory).ResolveDataDir();
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
-using Emberstaff.Platform;
+using Emberstaff.Desktop.Window;
+using Emberstaff.Platform.Logging;
 
 namespace Emberstaff.Desktop.Input;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Runtime.InteropServices;
-using Emberstaff.Platform;
+using Emberstaff.Desktop.Window;
+using Emberstaff.Platform.Logging;
 
 namespace Emberstaff.Desktop.Input;
 

@@ -1,5 +1,6 @@
-using Emberstaff.Platform;
 using Emberstaff.Hosting;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 

@@ -1,6 +1,6 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
 
 namespace Emberstaff.Desktop.Rendering;
 

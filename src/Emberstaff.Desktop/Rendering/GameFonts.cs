@@ -1,5 +1,5 @@
-using Emberstaff.Platform;
-using Emberstaff.Settings;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Logging;
 using FontStashSharp;
 
 namespace Emberstaff.Desktop.Rendering;
@@ -32,7 +32,7 @@ public sealed class GameFonts : IDisposable
     /// <summary>Why there is no font, for the screen and the log.</summary>
     public string? Problem { get; }
 
-    public static GameFonts Load(GameSettings settings, Log log) => Load(FontLocator.Candidates(settings?.Font, log), log);
+    public static GameFonts Load(LaunchSettings settings, Log log) => Load(FontLocator.Candidates(settings?.Font, log), log);
 
     /// <summary>The first candidate whose regular face loads; its bold face when that loads too, else the regular.</summary>
     public static GameFonts Load(IEnumerable<FontCandidate> candidates, Log log)

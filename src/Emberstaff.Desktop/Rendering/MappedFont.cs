@@ -53,7 +53,7 @@ public sealed unsafe class MappedFont : IFontSource, IDisposable
         ArgumentNullException.ThrowIfNull(path);
         ArgumentNullException.ThrowIfNull(settings);
         // a named pipe or a device named as the font is refused before it is read, never waited on
-        using var stream = new FileStream(Emberstaff.Platform.GuardedFiles.OpenRead(path, followLinks: true), FileAccess.Read, 1);
+        using var stream = new FileStream(Emberstaff.Platform.Storage.GuardedFiles.OpenRead(path, followLinks: true), FileAccess.Read, 1);
         var length = stream.Length;
         if (length > int.MaxValue)
         {

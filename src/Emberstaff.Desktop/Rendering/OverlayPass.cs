@@ -1,4 +1,5 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Microsoft.Xna.Framework;
 
 namespace Emberstaff.Desktop.Rendering;
@@ -30,7 +31,7 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
     public const float PanelTopPixels = 1070f;
 
     /// <summary>The screen's width in logical pixels (wider than the canvas in a wide window), so tooltips keep on it.</summary>
-    public float ScreenWidth { get; set; } = Emberstaff.Platform.ScreenSpace.Width;
+    public float ScreenWidth { get; set; } = Emberstaff.Platform.Engine.ScreenSpace.Width;
 
     /// <summary>Where the panels begin on the screen (logical pixels): below the battlefield when tall, right of it when wide.</summary>
     public float PanelTop { get; set; } = PanelTopPixels;
@@ -89,7 +90,7 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
             y = p.Y + 32f;
         }
 
-        y = Math.Min(y, Emberstaff.Platform.ScreenSpace.Height - h - 8f);
+        y = Math.Min(y, Emberstaff.Platform.Engine.ScreenSpace.Height - h - 8f);
 
         painter.RoundedRect(x, y, w, h, 14f, TooltipBack);
         painter.RoundedBorder(x, y, w, h, 14f, new Color(255, 196, 72, 200));
@@ -122,7 +123,7 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
 
         // on the intro, between the mage and "touch to start"; in the battle, over the sky under the balances
         var y = atIntro ? 1130f : 130f;
-        const float w = Emberstaff.Platform.ScreenSpace.Width - 80f;
+        const float w = Emberstaff.Platform.Engine.ScreenSpace.Width - 80f;
         const float h = 200f;
         painter.RoundedRect(x, y, w, h, 20f, NoticeBack * fade);
         text.DrawInRect(notices, noticeText, x + 24f, y, w - 48f, h, 36f, TextAlign.Center, Color.White * fade, outline: false);
@@ -133,7 +134,7 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
     {
         const float x = 40f;
         var y = atIntro ? 1340f : 340f;
-        const float w = Emberstaff.Platform.ScreenSpace.Width - 80f;
+        const float w = Emberstaff.Platform.Engine.ScreenSpace.Width - 80f;
         const float h = 170f;
         painter.RoundedRect(x, y, w, h, 20f, new Color(150, 24, 24, 240));
         painter.RoundedBorder(x, y, w, h, 20f, new Color(255, 200, 120, 255));
@@ -147,7 +148,7 @@ public sealed class OverlayPass(Painter painter, TextDrawer text, TinyFont tiny,
         var h = (lines.Length * 10f * dot) + 24f;
         // along the foot of the battlefield, above the panels, so it hides no row and no button
         var top = PanelTopPixels - h;
-        painter.Fill(0f, top, Emberstaff.Platform.ScreenSpace.Width, h, new Color(120, 0, 0, 230));
+        painter.Fill(0f, top, Emberstaff.Platform.Engine.ScreenSpace.Width, h, new Color(120, 0, 0, 230));
         for (var i = 0; i < lines.Length; i++)
         {
             tiny.Draw(painter.Batch, lines[i], new Vector2(24f, top + 12f + (i * 10f * dot)), dot, Color.White);

@@ -1,4 +1,4 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 using Microsoft.Xna.Framework;
 
 namespace Emberstaff.Desktop.Rendering;

@@ -1,5 +1,6 @@
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
@@ -13,7 +14,7 @@ namespace Emberstaff.Desktop.Rendering;
 public sealed class SceneRenderer : IDisposable
 {
     // behind the battlefield where no map covers it
-    private static readonly Color Backdrop = PremultipliedColor.Premultiplied(Emberstaff.Content.Scene.Layout.Colors.Backdrop);
+    private static readonly Color Backdrop = PremultipliedColor.Premultiplied(Emberstaff.Shell.Layout.Colors.Backdrop);
 
     // MonoGame clears the whole target unless the scissor test is on; with it on, a clear covers the viewport only.
     // The battlefield is clipped with it too, to the part the interface's solid panels leave uncovered.
@@ -116,7 +117,7 @@ public sealed class SceneRenderer : IDisposable
             overlay.ScreenWidth = map.Size.X;
             overlay.PanelTop = map.Landscape ? 0f : OverlayPass.PanelTopPixels;
             overlay.PanelLeft = map.Landscape ? map.Battlefield.X + map.Battlefield.Width : 0f;
-            overlay.Draw(OnTop(context, canvas.Hovered, pointerLogical), pointerLogical, context.Notices, realTime, context.Scene.Name == Emberstaff.Content.Scene.IntroSceneBuilder.SceneName, Emberstaff.Shell.Desktop.SaveWriteNotice.Text(context));
+            overlay.Draw(OnTop(context, canvas.Hovered, pointerLogical), pointerLogical, context.Notices, realTime, context.Scene.Name == Emberstaff.Content.Scene.IntroSceneBuilder.SceneName, Emberstaff.Shell.Features.SaveWriteNotice.Text(context));
             batch.End();
         }
 

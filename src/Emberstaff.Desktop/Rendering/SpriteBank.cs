@@ -1,6 +1,6 @@
 using System.Diagnostics;
 using Emberstaff.Desktop.Art;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 

@@ -1,5 +1,5 @@
 using System.Runtime.CompilerServices;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Widgets;
 using FontStashSharp;
 using Microsoft.Xna.Framework;
 

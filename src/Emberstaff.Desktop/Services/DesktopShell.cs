@@ -1,8 +1,8 @@
 using System.ComponentModel;
 using System.Diagnostics;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
-using Emberstaff.Settings;
 
 namespace Emberstaff.Desktop.Services;
 
@@ -20,7 +20,7 @@ public sealed class DesktopShell(Log log, Action quit, Action<string>? lateFailu
     private bool keepScreenOnNoted;
     private bool resolutionNoted;
 
-    public string AppVersion => Emberstaff.Settings.AppVersion.Current;
+    public string AppVersion => Emberstaff.Launch.AppVersion.Current;
 
     public bool OpenUrl(string url)
     {

@@ -1,4 +1,5 @@
 using System.Runtime.InteropServices;
+using Emberstaff.Desktop.Window;
 
 namespace Emberstaff.Desktop.Services;
 
@@ -17,7 +18,7 @@ internal static class SdlClipboard
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void Free(IntPtr memory);
 
-    public static string? Read(Emberstaff.Platform.Log log)
+    public static string? Read(Emberstaff.Platform.Logging.Log log)
     {
         if (MonoGameSdl.Load() is not { } sdl || !NativeLibrary.TryGetExport(sdl, "SDL_GetClipboardText", out var getAt)
             || !NativeLibrary.TryGetExport(sdl, "SDL_free", out var freeAt))
@@ -43,7 +44,7 @@ internal static class SdlClipboard
         }
     }
 
-    public static bool Write(string text, Emberstaff.Platform.Log log)
+    public static bool Write(string text, Emberstaff.Platform.Logging.Log log)
     {
         ArgumentNullException.ThrowIfNull(text);
         if (MonoGameSdl.Load() is not { } sdl || !NativeLibrary.TryGetExport(sdl, "SDL_SetClipboardText", out var setAt))

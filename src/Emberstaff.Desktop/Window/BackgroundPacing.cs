@@ -1,4 +1,4 @@
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// How the window behaves while it is not the active one (unfocused or minimised): the game keeps running in real

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// The refresh rate of the display the window is on, asked of SDL (which MonoGame's desktop build runs on and

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// Holds the window to a frame rate where vertical sync does not (the 30 and 60 caps, a virtual display, a

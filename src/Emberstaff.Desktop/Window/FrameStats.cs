@@ -1,6 +1,6 @@
 using System.Globalization;
 
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>Where the window's frame time goes (update, drawing, presenting), summed for one line at exit.</summary>
 public sealed class FrameStats

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// The SDL2 that MonoGame's desktop build runs on and ships, looked for where MonoGame's own loader looks and in its

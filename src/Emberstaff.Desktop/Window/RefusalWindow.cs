@@ -1,14 +1,16 @@
 using System.Runtime.InteropServices;
 using Emberstaff.Desktop.Rendering;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
-using Emberstaff.Settings;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Widgets;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 using Microsoft.Xna.Framework.Input;
 using GameTime = Microsoft.Xna.Framework.GameTime;
 
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// The window a player gets when the game will not play on its data folder (a save it cannot write, or another
@@ -19,7 +21,7 @@ namespace Emberstaff.Desktop;
 /// </summary>
 public sealed class RefusalWindow : Game
 {
-    private static readonly Color Backdrop = PremultipliedColor.Premultiplied(Emberstaff.Content.Scene.Layout.Colors.Backdrop);
+    private static readonly Color Backdrop = PremultipliedColor.Premultiplied(Emberstaff.Shell.Layout.Colors.Backdrop);
     private static readonly Color Panel = new(36, 30, 58);
     private static readonly Color PanelEdge = new(120, 60, 70);
     private static readonly Color TitleColour = new(255, 204, 96);
@@ -29,7 +31,7 @@ public sealed class RefusalWindow : Game
 
     private readonly GraphicsDeviceManager graphics;
     private readonly StartRefusal refusal;
-    private readonly GameSettings settings;
+    private readonly LaunchSettings settings;
     private readonly PosixSignalRegistration[] signals;
     private readonly object titleKey = new();
     private readonly object problemKey = new();
@@ -48,7 +50,7 @@ public sealed class RefusalWindow : Game
     private volatile bool closeRequested;
     private bool readyAnnounced;
 
-    public RefusalWindow(StartRefusal refusal, GameSettings settings)
+    public RefusalWindow(StartRefusal refusal, LaunchSettings settings)
     {
         this.refusal = refusal ?? throw new ArgumentNullException(nameof(refusal));
         this.settings = settings ?? throw new ArgumentNullException(nameof(settings));

@@ -1,7 +1,8 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Texts;
 using Emberstaff.Saves;
 
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// Why the window will not play on this data folder, as the refusal window shows it: what is wrong, the path, and

@@ -1,6 +1,6 @@
 using System.Runtime.InteropServices;
 
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// Starts SDL's video on the main thread before MonoGame asks for it, so that its slow part (on Linux, connecting

@@ -1,7 +1,8 @@
 using System.Diagnostics;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// What the window tells tools and tests on standard output (and the log): "ready" once the first frame has

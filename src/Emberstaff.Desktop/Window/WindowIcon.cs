@@ -1,8 +1,9 @@
 using System.Runtime.InteropServices;
 using Emberstaff.Desktop.Art;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// The game's icon on its window (the title bar, the task switcher; on X11 the window's _NET_WM_ICON). The icon is

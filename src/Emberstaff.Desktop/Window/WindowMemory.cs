@@ -1,11 +1,11 @@
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
-using Emberstaff.Settings;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Shell.Features;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// The window's size and full screen, as the player left them: the size last used (the setting WindowHeight wins
@@ -18,14 +18,14 @@ public sealed class WindowMemory
 {
     private readonly GameWindow window;
     private readonly GraphicsDeviceManager graphics;
-    private readonly GameSettings settings;
+    private readonly LaunchSettings settings;
     private Point windowedSize;
     private bool resizing;
-    private PlayerSettings? preferences;
+    private PlayerPreferences? preferences;
     private GameContext? context;
     private bool fullScreenFollowed;
 
-    public WindowMemory(GameWindow window, GraphicsDeviceManager graphics, GameSettings settings)
+    public WindowMemory(GameWindow window, GraphicsDeviceManager graphics, LaunchSettings settings)
     {
         this.window = window ?? throw new ArgumentNullException(nameof(window));
         this.graphics = graphics ?? throw new ArgumentNullException(nameof(graphics));
@@ -38,7 +38,7 @@ public sealed class WindowMemory
     }
 
     /// <summary>Connects the save's preferences (none in a game without them); changes are written inside <paramref name="game"/>.</summary>
-    public void Attach(PlayerSettings? playerPreferences, GameContext game)
+    public void Attach(PlayerPreferences? playerPreferences, GameContext game)
     {
         preferences = playerPreferences;
         context = game ?? throw new ArgumentNullException(nameof(game));

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Emberstaff.Hosting;
 
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// How often the window runs a frame of the game: in the foreground as the player's frame cap asks

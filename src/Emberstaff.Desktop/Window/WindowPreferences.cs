@@ -1,8 +1,8 @@
 using Emberstaff.Desktop.Audio;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Microsoft.Xna.Framework;
 
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// The player's preferences for how the window runs, applied at start and again whenever they change (on the
@@ -20,7 +20,7 @@ public sealed class WindowPreferences
     private readonly Game game;
     private readonly GraphicsDeviceManager graphics;
     private readonly MonoGameAudio? audio;
-    private readonly PlayerSettings preferences;
+    private readonly PlayerPreferences preferences;
     // a display that reports its rate syncs for real: the pacer only backs it up, a little faster, because
     // systems round the rate down (59 Hz for 59.94) and pacing exactly to that would drop a frame a second
     private const double SyncedSlack = 1.02;
@@ -28,7 +28,7 @@ public sealed class WindowPreferences
     private readonly int? displayRate;
     private FrameCap? applied;
 
-    public WindowPreferences(Game game, GraphicsDeviceManager graphics, MonoGameAudio? audio, PlayerSettings preferences, int? displayRate)
+    public WindowPreferences(Game game, GraphicsDeviceManager graphics, MonoGameAudio? audio, PlayerPreferences preferences, int? displayRate)
     {
         this.game = game ?? throw new ArgumentNullException(nameof(game));
         this.graphics = graphics ?? throw new ArgumentNullException(nameof(graphics));

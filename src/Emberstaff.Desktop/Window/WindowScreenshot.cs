@@ -1,10 +1,10 @@
 using Emberstaff.Desktop.Art;
 using Emberstaff.Desktop.Rendering;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 using Microsoft.Xna.Framework.Graphics;
 
-namespace Emberstaff.Desktop;
+namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// The screenshot the command line asks for (after so many seconds, to a path): the logical screen at its full

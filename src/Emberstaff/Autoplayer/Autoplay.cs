@@ -1,6 +1,6 @@
 using System.Numerics;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 using Emberstaff.State;
 
 namespace Emberstaff.Autoplayer;

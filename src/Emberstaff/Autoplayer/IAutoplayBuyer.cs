@@ -8,5 +8,5 @@ namespace Emberstaff.Autoplayer;
 /// </summary>
 public interface IAutoplayBuyer
 {
-    AutoplayOffer? Cheapest(Platform.GameContext context);
+    AutoplayOffer? Cheapest(Platform.Engine.GameContext context);
 }

@@ -1,7 +1,8 @@
 using Emberstaff.Content.Scene;
 using Emberstaff.Panels;
-using Emberstaff.Panels.Desktop;
-using Emberstaff.Platform;
+using Emberstaff.Panels.Features;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
 using Emberstaff.State;
 

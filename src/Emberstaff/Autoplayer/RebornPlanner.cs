@@ -1,4 +1,4 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 using Emberstaff.Progression;
 using Emberstaff.Shell;
 using Emberstaff.State;

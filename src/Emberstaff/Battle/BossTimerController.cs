@@ -1,6 +1,7 @@
 using System.Globalization;
 using Emberstaff.Battle.Pool;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
 
 namespace Emberstaff.Battle;
@@ -39,9 +40,9 @@ public sealed class BossTimerController : Behaviour
                 var left = (FightSeconds - Count).ToString("F1", CultureInfo.InvariantCulture);
 
                 // the safe palette warns of the last seconds by colour and by marks, as a plain clock does not
-                var warn = FightSeconds - Count <= Shell.Desktop.Palette.LastSeconds && Shell.Desktop.Palette.IsSafe(Context);
-                TimerText.Text = warn ? Shell.Desktop.Palette.Mark + " " + left + " " + Shell.Desktop.Palette.Mark : left;
-                TimerText.Color = warn ? Shell.Desktop.Palette.SafeWarning : ClockColor;
+                var warn = FightSeconds - Count <= Shell.Features.Palette.LastSeconds && Shell.Features.Palette.IsSafe(Context);
+                TimerText.Text = warn ? Shell.Features.Palette.Mark + " " + left + " " + Shell.Features.Palette.Mark : left;
+                TimerText.Color = warn ? Shell.Features.Palette.SafeWarning : ClockColor;
             }
 
             if (Count > FightSeconds)

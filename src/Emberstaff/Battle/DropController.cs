@@ -1,6 +1,6 @@
 using System.Numerics;
 using Emberstaff.Battle.Pool;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 
 namespace Emberstaff.Battle;
 

@@ -1,5 +1,6 @@
 using Emberstaff.Battle.Pool;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;

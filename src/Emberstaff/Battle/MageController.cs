@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Numerics;
 using Emberstaff.Battle.Pool;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Shell;
 using Emberstaff.State;
 

@@ -1,5 +1,5 @@
 using Emberstaff.Battle.Pool;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 using Emberstaff.Shell;
 
 namespace Emberstaff.Battle;

@@ -1,5 +1,6 @@
 using System.Globalization;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;

@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Shell;
 using Emberstaff.State;
 

@@ -1,6 +1,6 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Battle;
 

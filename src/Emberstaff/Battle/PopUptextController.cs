@@ -1,8 +1,9 @@
 using System.Globalization;
 using System.Numerics;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Battle;
@@ -46,11 +47,11 @@ public sealed class PopUptextController : Behaviour, IAmountView
         var label = DamageText_tmp ??= GetComponent<WorldText>();
         shownAmount = amount;
         var shown = color ?? Rgba.White;
-        marked = shown == Rgba.Red && Shell.Desktop.Palette.IsSafe(Context);
+        marked = shown == Rgba.Red && Shell.Features.Palette.IsSafe(Context);
         if (label != null)
         {
             label.Text = Text(amount);
-            label.Color = marked ? Shell.Desktop.Palette.SafeWarning : shown;
+            label.Color = marked ? Shell.Features.Palette.SafeWarning : shown;
         }
 
         Object.LocalScale = new Vector3(x, y, z);
@@ -94,7 +95,7 @@ public sealed class PopUptextController : Behaviour, IAmountView
         }
     }
 
-    private string Text(float amount) => marked ? Format(amount) + Shell.Desktop.Palette.Mark : Format(amount);
+    private string Text(float amount) => marked ? Format(amount) + Shell.Features.Palette.Mark : Format(amount);
 
     private static string Format(float amount)
     {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberstaff.Battle.Pool;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
 
 namespace Emberstaff.Battle;

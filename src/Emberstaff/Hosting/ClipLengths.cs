@@ -1,4 +1,4 @@
-using Emberstaff.Shell.Desktop.Audio;
+using Emberstaff.Shell.Features.Audio;
 
 namespace Emberstaff.Hosting;
 

@@ -1,4 +1,5 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 
 namespace Emberstaff.Hosting;
 

@@ -1,12 +1,15 @@
 using System.Globalization;
 using Emberstaff.Content;
 using Emberstaff.Content.Scene;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Texts;
 using Emberstaff.Saves;
-using Emberstaff.Settings;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Hosting;
@@ -23,7 +26,7 @@ public sealed class GameSession : IDisposable
     private ContentData mainSceneData = ContentData.Default;
     private SceneParts? mainSceneParts;
 
-    private GameSession(string dataDir, GameSettings settings, Log log, MemoryLogSink memory, FileLogSink? fileLog, GameContext context, DataFolderLock folderLock)
+    private GameSession(string dataDir, LaunchSettings settings, Log log, MemoryLogSink memory, FileLogSink? fileLog, GameContext context, DataFolderLock folderLock)
     {
         this.folderLock = folderLock;
         DataDir = dataDir;
@@ -37,7 +40,7 @@ public sealed class GameSession : IDisposable
 
     public string DataDir { get; }
 
-    public GameSettings Settings { get; }
+    public LaunchSettings Settings { get; }
 
     public Log Log { get; }
 
@@ -66,7 +69,7 @@ public sealed class GameSession : IDisposable
     /// </summary>
     /// <exception cref="DataFolderInUseException">Another game or save command uses the folder; nothing was opened.</exception>
     /// <exception cref="IOException">The folder, its log or its save cannot be used (a read-only save among them).</exception>
-    public static GameSession Create(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true, DataFolderLock? folderLock = null)
+    public static GameSession Create(string dataDir, LaunchSettings settings, int seed, Func<Log, GameServices> services, Log? log = null, bool writeLogFile = true, DataFolderLock? folderLock = null)
     {
         folderLock ??= DataFolderLock.Acquire(dataDir);
         try
@@ -80,7 +83,7 @@ public sealed class GameSession : IDisposable
         }
     }
 
-    private static GameSession Open(string dataDir, GameSettings settings, int seed, Func<Log, GameServices> services, Log? log, bool writeLogFile, DataFolderLock folderLock)
+    private static GameSession Open(string dataDir, LaunchSettings settings, int seed, Func<Log, GameServices> services, Log? log, bool writeLogFile, DataFolderLock folderLock)
     {
         log ??= new Log();
         var memory = new MemoryLogSink();
@@ -116,7 +119,7 @@ public sealed class GameSession : IDisposable
         var gameServices = services(log);
         var context = new GameContext(store, gameServices, log, seed);
         context.Register(settings);
-        var preferences = new PlayerSettings(() => context.Store);
+        var preferences = new PlayerPreferences(() => context.Store);
         context.Register(preferences);
         context.Tweens.ReducedMotion = preferences.ReducedMotion;
         context.Language = preferences.Language;
@@ -198,7 +201,7 @@ public sealed class GameSession : IDisposable
 
     // The language was chosen in the save that is gone; its newest good backup still knows it, so a player who
     // reads only English is told about the loss in English, and keeps that language whichever way they choose.
-    private static void KeepLanguageOf(SaveBackup? backup, PlayerSettings preferences, Log log)
+    private static void KeepLanguageOf(SaveBackup? backup, PlayerPreferences preferences, Log log)
     {
         if (backup != null && BackupSummary.Read(backup.Path, log) is { } summary && summary.Language != preferences.Language)
         {

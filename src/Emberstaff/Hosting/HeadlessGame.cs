@@ -1,9 +1,12 @@
 using System.Numerics;
 using Emberstaff.Hosting.Headless;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Widgets;
+using Emberstaff.Services.Features;
 
 namespace Emberstaff.Hosting;
 
@@ -37,7 +40,7 @@ public sealed class HeadlessGame : IDisposable
 
     public static HeadlessGame Start(HeadlessOptions options)
     {
-        var settings = GameSettings.Load(AppContext.BaseDirectory, options.Settings);
+        var settings = LaunchSettings.Load(AppContext.BaseDirectory, options.Settings);
         var session = GameSession.Create(options.DataDir, settings, options.Seed, options.Services ?? (log => DefaultServices(log, settings)), writeLogFile: options.WriteLogFile);
         var game = new HeadlessGame(session, options.FrameSeconds);
         if (options.StartAtIntro)
@@ -64,7 +67,7 @@ public sealed class HeadlessGame : IDisposable
     };
 
     /// <summary>The recording services with the local games profile, whose records live in the game's own save.</summary>
-    public static GameServices DefaultServices(Log log, GameSettings settings)
+    public static GameServices DefaultServices(Log log, LaunchSettings settings)
     {
         var plain = DefaultServices(log);
         return new GameServices

@@ -15,7 +15,7 @@ public sealed class HeadlessOptions
     public IEnumerable<KeyValuePair<string, string?>>? Settings { get; init; }
 
     /// <summary>Services to use instead of the recording ones (a sign-in that never ends, say).</summary>
-    public Func<Platform.Log, GameServices>? Services { get; init; }
+    public Func<Platform.Logging.Log, GameServices>? Services { get; init; }
 
     public bool WriteLogFile { get; init; }
 

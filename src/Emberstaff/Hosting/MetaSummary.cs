@@ -1,6 +1,6 @@
 using System.Text.Json;
 using Emberstaff.Content;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Storage;
 using Emberstaff.Progression;
 using Emberstaff.State;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Emberstaff.Panels.Desktop;
-using Emberstaff.Platform;
+using Emberstaff.Panels.Features;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
 using Emberstaff.State;
 
@@ -60,7 +61,7 @@ internal static class PanelKit
 
         text.Text = Money(price);
         text.Tooltip = CurrencyText.ToFullDigits(price);
-        text.Color = Shell.Desktop.Palette.Warning(text.Context, AffordColor(coins, price));
+        text.Color = Shell.Features.Palette.Warning(text.Context, AffordColor(coins, price));
         row?.Show(text, atMax, price, coins);
     }
 

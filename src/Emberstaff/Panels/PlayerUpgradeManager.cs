@@ -1,7 +1,8 @@
 using System.Globalization;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 using static Emberstaff.Panels.PanelKit;
 

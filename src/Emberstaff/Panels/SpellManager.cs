@@ -1,7 +1,9 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Texts;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Services;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 using static Emberstaff.Panels.PanelKit;
 

@@ -1,7 +1,8 @@
 using Emberstaff.Pets;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 using static Emberstaff.Panels.PanelKit;
 
@@ -198,7 +199,7 @@ public sealed class UIPetManager : Singleton<UIPetManager>, ICoinPanel, IAmountV
         // the bought row takes its colour from the next level's price, even when it now reads "LV MAX"
         if (costText != null)
         {
-            costText.Color = Shell.Desktop.Palette.Warning(Context, AffordColor(Coins(), price(levels, level(levels))));
+            costText.Color = Shell.Features.Palette.Warning(Context, AffordColor(Coins(), price(levels, level(levels))));
         }
 
         UIManager.Instance?.InitCoinUi_Lobby();

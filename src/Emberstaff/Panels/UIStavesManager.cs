@@ -1,7 +1,9 @@
 using Emberstaff.Battle;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 using static Emberstaff.Panels.PanelKit;
 
@@ -120,7 +122,7 @@ public sealed class UIStavesManager : Singleton<UIStavesManager>, ICoinPanel, IA
 
         if (NeedEnchantMoney != null)
         {
-            NeedEnchantMoney.Color = Shell.Desktop.Palette.Warning(Context, on ? Rgba.White : Rgba.Red);
+            NeedEnchantMoney.Color = Shell.Features.Palette.Warning(Context, on ? Rgba.White : Rgba.Red);
         }
     }
 

@@ -1,4 +1,3 @@
-using Emberstaff.Platform;
 using Emberstaff.Shell;
 using Emberstaff.State;
 

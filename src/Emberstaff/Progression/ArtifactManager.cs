@@ -1,7 +1,9 @@
 using System.Globalization;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Progression;
@@ -149,7 +151,7 @@ public sealed class ArtifactManager : Singleton<ArtifactManager>, ICoinPanel
         ArtifactNeedCoinUi.Text = DrawPrice.ToString(CultureInfo.InvariantCulture);
         ArtifactNeedCoinUi.Tooltip = CurrencyText.ToFullDigits(DrawPrice);
         var gems = GameManager.Instance?.GetGem() ?? 0;
-        ArtifactNeedCoinUi.Color = Shell.Desktop.Palette.Warning(Context, gems >= DrawPrice ? Rgba.White : Rgba.Red);
+        ArtifactNeedCoinUi.Color = Shell.Features.Palette.Warning(Context, gems >= DrawPrice ? Rgba.White : Rgba.Red);
     }
 
     public void OnClick_InfoPopUP(int index)

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Progression;
@@ -112,7 +113,7 @@ public sealed class ArtifactPopUpController : Behaviour, IAmountView
         }
         else if (level < levels.MAXARTIFACTLV)
         {
-            SetButton(false, Shell.Desktop.Palette.Warning(Context, Rgba.Red));
+            SetButton(false, Shell.Features.Palette.Warning(Context, Rgba.Red));
         }
         else
         {

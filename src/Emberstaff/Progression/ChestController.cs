@@ -2,7 +2,8 @@ using System.Globalization;
 using System.Numerics;
 using Emberstaff.Battle;
 using Emberstaff.Battle.Pool;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Shell;
 
 namespace Emberstaff.Progression;

@@ -1,6 +1,6 @@
 using Emberstaff.Battle;
 using Emberstaff.Battle.Pool;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 
 namespace Emberstaff.Progression;
 

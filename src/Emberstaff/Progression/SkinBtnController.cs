@@ -1,8 +1,10 @@
 using Emberstaff.Battle;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Services;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Progression;
@@ -70,7 +72,7 @@ public sealed class SkinBtnController : Behaviour, IAmountView
         if (NeedGemText != null)
         {
             var gems = GameManager.Instance?.GetGem() ?? 0;
-            NeedGemText.Color = Shell.Desktop.Palette.Warning(Context, NeedGem > gems ? Rgba.Red : Rgba.White);
+            NeedGemText.Color = Shell.Features.Palette.Warning(Context, NeedGem > gems ? Rgba.Red : Rgba.White);
         }
 
         SetWorn();

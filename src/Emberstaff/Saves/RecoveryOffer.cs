@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text.Json;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
 
 namespace Emberstaff.Saves;
 

@@ -8,7 +8,7 @@ public sealed record SaveCheck(SaveProblem Problem, string Message)
     public bool IsValid => Problem == SaveProblem.None;
 
     /// <summary>The verdict as the window says it, in the player's language; <see cref="Message"/> keeps the detail for the log and the command line.</summary>
-    public string Describe(Platform.TextTable texts)
+    public string Describe(Platform.Texts.TextTable texts)
     {
         ArgumentNullException.ThrowIfNull(texts);
         return texts["save.problem." + Problem.ToString()];

@@ -1,5 +1,5 @@
 using System.Globalization;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Emberstaff.Saves;

@@ -1,7 +1,8 @@
 using System.Globalization;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
-using Emberstaff.Settings;
 
 namespace Emberstaff.Services;
 

@@ -1,8 +1,10 @@
 using System.Globalization;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
+using Emberstaff.Platform.Texts;
+using Emberstaff.Services.Features;
 using Emberstaff.Shell;
 using Emberstaff.State;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
-using Emberstaff.Platform;
-using Emberstaff.Settings;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.State;
 
 namespace Emberstaff.Services;
@@ -11,7 +12,7 @@ namespace Emberstaff.Services;
 /// </summary>
 public sealed class GoogleManager : Singleton<GoogleManager>
 {
-    private GameSettings Settings => Context.Settings;
+    private LaunchSettings Settings => Context.Settings;
 
     public void OnShowLeaderBoard()
     {

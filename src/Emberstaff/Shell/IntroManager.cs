@@ -1,6 +1,8 @@
 using System.Globalization;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
+using Emberstaff.Platform.Widgets;
 
 namespace Emberstaff.Shell;
 

@@ -1,7 +1,9 @@
 using System.Globalization;
-using Emberstaff.Platform;
-using Emberstaff.Settings;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Widgets;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Shell;

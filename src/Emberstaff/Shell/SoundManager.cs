@@ -1,6 +1,7 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Shell;
@@ -108,7 +109,7 @@ public sealed class SoundManager : Behaviour
         Object.KeepAcrossScenes = true;
 
         // a save swapped in by an import brings its own mute switch
-        if (Context.Feature<PlayerSettings>() is { } preferences)
+        if (Context.Feature<PlayerPreferences>() is { } preferences)
         {
             preferences.Changed += ApplySavedMute;
         }
@@ -116,7 +117,7 @@ public sealed class SoundManager : Behaviour
 
     public override void OnDestroy()
     {
-        if (Instance == this && Context.Feature<PlayerSettings>() is { } preferences)
+        if (Instance == this && Context.Feature<PlayerPreferences>() is { } preferences)
         {
             preferences.Changed -= ApplySavedMute;
         }

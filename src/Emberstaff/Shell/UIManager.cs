@@ -1,7 +1,8 @@
 using System.Numerics;
-using Emberstaff.Platform;
-using Emberstaff.Settings;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Shell;
@@ -56,11 +57,11 @@ public sealed class UIManager : Singleton<UIManager>
     /// <summary>How amounts are written on screen; the game's own units unless the player chose otherwise.</summary>
     public NumberStyle NumberStyle { get; set; } = NumberStyle.Units;
 
-    private PlayerSettings? preferences;
+    private PlayerPreferences? preferences;
 
     public override void Awake()
     {
-        preferences = Context.Feature<PlayerSettings>();
+        preferences = Context.Feature<PlayerPreferences>();
         if (preferences != null)
         {
             NumberStyle = preferences.NumberStyle;

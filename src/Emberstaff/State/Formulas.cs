@@ -1,4 +1,4 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 
 namespace Emberstaff.State;
 

@@ -1,4 +1,5 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Texts;
 
 namespace Emberstaff.State;
 

@@ -1,5 +1,7 @@
 using System.Globalization;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Texts;
 
 namespace Emberstaff.State;
 

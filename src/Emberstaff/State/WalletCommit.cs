@@ -1,4 +1,4 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Emberstaff.State;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Emberstaff.Battle;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Storage;
 
 namespace Emberstaff.Tests.Battle;
 

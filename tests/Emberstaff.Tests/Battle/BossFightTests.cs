@@ -1,6 +1,9 @@
 using Emberstaff.Battle;
 using Emberstaff.Battle.Pool;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
 using Emberstaff.State;
 

@@ -1,5 +1,6 @@
 using Emberstaff.Battle;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Storage;
 using Emberstaff.Shell;
 using Emberstaff.State;
 

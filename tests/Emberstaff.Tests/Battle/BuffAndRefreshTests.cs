@@ -1,7 +1,7 @@
 using Emberstaff.Battle;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.Battle;

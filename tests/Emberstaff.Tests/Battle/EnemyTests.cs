@@ -1,5 +1,5 @@
 using Emberstaff.Battle;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 using Emberstaff.Shell;
 using Emberstaff.State;
 

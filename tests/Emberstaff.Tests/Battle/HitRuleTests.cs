@@ -2,7 +2,8 @@ using System.Numerics;
 using Emberstaff.Battle;
 using Emberstaff.Battle.Pool;
 using Emberstaff.Pets;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Storage;
 using Emberstaff.Shell;
 using Emberstaff.State;
 

@@ -1,5 +1,6 @@
 using Emberstaff.Battle.Pool;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Tests.Platform;
 
 namespace Emberstaff.Tests.Battle;

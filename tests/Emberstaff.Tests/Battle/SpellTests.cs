@@ -2,7 +2,7 @@ using System.Numerics;
 using Emberstaff.Battle;
 using Emberstaff.Battle.Pool;
 using Emberstaff.Content.Templates;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 using Emberstaff.State;
 using Emberstaff.Tests.Platform;
 

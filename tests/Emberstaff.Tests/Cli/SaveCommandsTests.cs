@@ -1,6 +1,7 @@
 using Emberstaff.Desktop.Cli;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
 using Emberstaff.Saves;
 using Emberstaff.State;
 using Emberstaff.Tests.Hosting;
@@ -82,7 +83,7 @@ public sealed class SaveCommandsTests
         var export = Save("export", "--text", "--data-dir", from);
         Assert.True(export.Code == 0, export.Errors);
         var text = export.Output.TrimEnd('\n');
-        Assert.StartsWith(SaveText.Prefix + ":1:" + Emberstaff.Settings.AppVersion.Current + ":", text, StringComparison.Ordinal);
+        Assert.StartsWith(SaveText.Prefix + ":1:" + Emberstaff.Launch.AppVersion.Current + ":", text, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', text);
 
         // a mail program or a chat breaks long lines; the text still reads
@@ -114,7 +115,7 @@ public sealed class SaveCommandsTests
         Directory.CreateDirectory(data);
         SaveFixtures.Typical(SaveLocation.SavePath(data), gems: 7, keys: 1);
         var good = Save("export", "--text", "--data-dir", data).Output.Trim();
-        var version = Emberstaff.Settings.AppVersion.Current;
+        var version = Emberstaff.Launch.AppVersion.Current;
         var text = kind switch
         {
             "damaged" => good[..40] + (good[40] == 'A' ? 'B' : 'A') + good[41..],

@@ -1,7 +1,7 @@
 using System.Text.Json;
 using Emberstaff.Desktop.Cli;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Services.Features;
+using Emberstaff.Shell.Features;
 using Emberstaff.Tests.EndToEnd;
 
 namespace Emberstaff.Tests.Cli;

@@ -3,8 +3,9 @@ using Emberstaff.Battle;
 using Emberstaff.Content;
 using Emberstaff.Content.Templates;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
-using Emberstaff.Settings;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 
 namespace Emberstaff.Tests.Content;
 
@@ -102,7 +103,7 @@ public sealed class BattleContentTests
         var pools = new PoolListData { Pools = [.. shipped.Pools.Pools, new PoolEntryData { Name = "Nothing", Count = 1 }] };
         var data = new ContentData { Maxima = shipped.Maxima, Maps = shipped.Maps, Pools = pools, Enemies = shipped.Enemies, Bosses = shipped.Bosses, Staves = shipped.Staves, Artifacts = shipped.Artifacts };
         using var dir = new TempDir();
-        using var session = GameSession.Create(dir.Path, new GameSettings(), 1, HeadlessGame.DefaultServices, writeLogFile: false);
+        using var session = GameSession.Create(dir.Path, new LaunchSettings(), 1, HeadlessGame.DefaultServices, writeLogFile: false);
         var error = Assert.Throws<ContentException>(() => session.LoadMainScene(data));
         Assert.Contains("pools.json: the pool \"Nothing\" has no template", error.Message, StringComparison.Ordinal);
     }
@@ -118,7 +119,7 @@ public sealed class BattleContentTests
         var bosses = new BossListData { Bosses = [.. shipped.Bosses.Bosses, .. copies] };
         var data = new ContentData { Maxima = shipped.Maxima, Maps = shipped.Maps, Pools = shipped.Pools, Enemies = shipped.Enemies, Bosses = bosses, Staves = shipped.Staves, Artifacts = shipped.Artifacts };
         using var dir = new TempDir();
-        using var session = GameSession.Create(dir.Path, new GameSettings { DesignerMode = true }, 1, HeadlessGame.DefaultServices, writeLogFile: false);
+        using var session = GameSession.Create(dir.Path, new LaunchSettings { DesignerMode = true }, 1, HeadlessGame.DefaultServices, writeLogFile: false);
         session.LoadMainScene(data);
         using var scope = session.Context.Enter();
         var edges = Enumerable.Range(0, 14).Select(i => session.Context.Scene.Find("MainCanvas/Hud/BossSelect/Boss" + i)!.GetComponent<UIRect>()!)

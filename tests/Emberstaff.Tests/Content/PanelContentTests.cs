@@ -1,5 +1,6 @@
 using Emberstaff.Content;
 using Emberstaff.Content.Scene;
+using Emberstaff.Shell;
 
 namespace Emberstaff.Tests.Content;
 

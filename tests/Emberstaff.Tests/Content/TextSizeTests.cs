@@ -1,7 +1,8 @@
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.Tests.Panels;
 
 namespace Emberstaff.Tests.Content;

@@ -168,7 +168,7 @@ public sealed class ArtCacheTests
         Assert.Contains("links are never followed", note, StringComparison.Ordinal);
         Assert.Equal(["art.cache"], Directory.GetFiles(outside.Path).Select(Path.GetFileName));
         Assert.Equal("not ours", File.ReadAllText(outside.File("art.cache")));
-        Assert.Equal(Emberstaff.Platform.GuardedFiles.EntryKind.Folder, Emberstaff.Platform.GuardedFiles.KindOf(folder));
+        Assert.Equal(Emberstaff.Platform.Storage.GuardedFiles.EntryKind.Folder, Emberstaff.Platform.Storage.GuardedFiles.KindOf(folder));
         var again = ArtStore.Load(folder, "1.3", new Pages());
         Assert.True(again.FromCache, again.Summary + " / " + again.Unusable);
     }
@@ -186,7 +186,7 @@ public sealed class ArtCacheTests
         var painted = ArtStore.Load(dir.Path, "1.3", new Pages());
         Assert.False(painted.FromCache);
         Assert.Null(await painted.Cached.WaitAsync(TimeSpan.FromSeconds(60)));
-        Assert.Equal(Emberstaff.Platform.GuardedFiles.EntryKind.File, Emberstaff.Platform.GuardedFiles.KindOf(path));
+        Assert.Equal(Emberstaff.Platform.Storage.GuardedFiles.EntryKind.File, Emberstaff.Platform.Storage.GuardedFiles.KindOf(path));
     }
 
     [Fact]

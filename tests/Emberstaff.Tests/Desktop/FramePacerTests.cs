@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Emberstaff.Desktop;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Desktop.Window;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Tests.Desktop;
 

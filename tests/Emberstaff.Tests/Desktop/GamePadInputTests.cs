@@ -1,5 +1,5 @@
 using Emberstaff.Desktop.Input;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Tests.Battle;
 using Microsoft.Xna.Framework;
 using Microsoft.Xna.Framework.Input;

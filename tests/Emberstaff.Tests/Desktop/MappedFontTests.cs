@@ -1,5 +1,5 @@
 using Emberstaff.Desktop.Rendering;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
 using FontStashSharp;
 using FontStashSharp.Interfaces;
 using FontStashSharp.Rasterizers.StbTrueTypeSharp;

@@ -1,7 +1,8 @@
 using System.Numerics;
 using Emberstaff.Content.Scene;
 using Emberstaff.Desktop.Input;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Tests.Platform;
 
 namespace Emberstaff.Tests.Desktop;

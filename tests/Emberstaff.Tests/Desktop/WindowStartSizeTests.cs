@@ -1,4 +1,5 @@
 using Emberstaff.Desktop;
+using Emberstaff.Desktop.Window;
 
 namespace Emberstaff.Tests.Desktop;
 

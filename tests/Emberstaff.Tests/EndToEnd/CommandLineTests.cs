@@ -49,7 +49,7 @@ public sealed class CommandLineTests
     public void Version_and_help_name_the_program_as_it_was_started()
     {
         var (code, output, _) = DesktopApp.Run("--version");
-        Assert.Equal((0, "Emberstaff " + Emberstaff.Settings.AppVersion.Current), (code, output.Trim()));
+        Assert.Equal((0, "Emberstaff " + Emberstaff.Launch.AppVersion.Current), (code, output.Trim()));
 
         // run through the SDK's host, the program is its assembly
         var (helpCode, help, _) = DesktopApp.Run("--help");

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
 using Emberstaff.Saves;
 using Emberstaff.State;
 using Emberstaff.Tests.Hosting;

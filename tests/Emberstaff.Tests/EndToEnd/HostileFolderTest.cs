@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Storage;
 using Emberstaff.Saves;
 using Emberstaff.State;
 

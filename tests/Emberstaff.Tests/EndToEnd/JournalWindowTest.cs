@@ -3,12 +3,15 @@ using System.Text.Json;
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Journal;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Saves;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
+using Emberstaff.Services.Features;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Tests.EndToEnd;
 
@@ -77,7 +80,7 @@ public sealed class JournalWindowTest
 
             Tools.Run("xdotool", ["key", "Escape"], display.Name);
             Thread.Sleep(500);
-            PushInbox.WriteMessage(data, GameSettings.Load(AppContext.BaseDirectory).TrustedSenders[0], [new("Gem", "5")], "gift", "five gems");
+            PushInbox.WriteMessage(data, LaunchSettings.Load(AppContext.BaseDirectory).TrustedSenders[0], [new("Gem", "5")], "gift", "five gems");
             Thread.Sleep(2500);
 
             // the first boss comes after nine monsters; taps and the mage's own shots beat it
@@ -121,7 +124,7 @@ public sealed class JournalWindowTest
             Assert.Contains("The replayed save is the play's, key by key.", onScreen.Output, StringComparison.Ordinal);
         }
 
-        using var dropped = PlayReplay.Open(journal, Path.Combine(dir.Path, "dropped"), GameSettings.Load(AppContext.BaseDirectory), dropFrame: 600);
+        using var dropped = PlayReplay.Open(journal, Path.Combine(dir.Path, "dropped"), LaunchSettings.Load(AppContext.BaseDirectory), dropFrame: 600);
         while (dropped.Step())
         {
         }

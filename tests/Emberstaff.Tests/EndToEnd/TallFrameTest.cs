@@ -1,6 +1,6 @@
 using System.Security.Cryptography;
-using Emberstaff.Platform;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Tests.EndToEnd;
 
@@ -23,7 +23,7 @@ public sealed class TallFrameTest
         var data = Path.Combine(dir.Path, "data");
         var shot = Path.Combine(dir.Path, "intro.png");
         Directory.CreateDirectory(data);
-        GameFixtures.SeedSave(data, s => s.SetInt(PlayerSettings.Prefix + "reducedMotion", 1));
+        GameFixtures.SeedSave(data, s => s.SetInt(PlayerPreferences.Prefix + "reducedMotion", 1));
         using var display = VirtualDisplay.Start();
         using var app = DesktopApp.Start(["--data-dir", data, "--WindowHeight=960", "--screenshot-after", "4", shot], new Dictionary<string, string> { ["DISPLAY"] = display.Name });
         app.WaitForLine("screenshot:", TimeSpan.FromSeconds(120));

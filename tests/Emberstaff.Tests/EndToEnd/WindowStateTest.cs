@@ -1,7 +1,8 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
 using Emberstaff.Saves;
 
 namespace Emberstaff.Tests.EndToEnd;

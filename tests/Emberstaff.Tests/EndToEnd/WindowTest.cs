@@ -1,9 +1,12 @@
 using System.Numerics;
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Saves;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Tests.EndToEnd;
 

@@ -1,5 +1,6 @@
 using Emberstaff.Autoplayer;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Tests.Battle;
 
 namespace Emberstaff.Tests.Hosting;

@@ -1,16 +1,18 @@
 using System.Security.Cryptography;
-using Emberstaff.Content.Scene.Desktop;
 using Emberstaff.Desktop.Cli;
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Headless;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Saves;
 using Emberstaff.Services;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
+using Emberstaff.Services.Features;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.Hosting;

@@ -2,16 +2,19 @@ using System.Globalization;
 using System.Numerics;
 using System.Text;
 using Emberstaff.Content.Scene;
-using Emberstaff.Content.Scene.Desktop;
+using Emberstaff.Content.Scene.Features;
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Journal;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Saves;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
+using Emberstaff.Services.Features;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.Tests.EndToEnd;
 
 namespace Emberstaff.Tests.Hosting;
@@ -127,8 +130,8 @@ public sealed class PlayJournalTests
         Assert.Contains("is not a play journal", DesktopApp.Run("--replay", journal).Errors, StringComparison.Ordinal);
     }
 
-    private static GameSettings Settings() =>
-        GameSettings.Load(AppContext.BaseDirectory, [new KeyValuePair<string, string?>("HiddenCouponHashes:0", CouponHash.Create(Hidden, iterations: 1000))]);
+    private static LaunchSettings Settings() =>
+        LaunchSettings.Load(AppContext.BaseDirectory, [new KeyValuePair<string, string?>("HiddenCouponHashes:0", CouponHash.Create(Hidden, iterations: 1000))]);
 
     // a play as the window makes one; returns the journal, the played save and a frame of the battle after the boss
     private static (string Journal, string Save, long BattleFrame) Play(TempDir dir)
@@ -193,7 +196,7 @@ public sealed class PlayJournalTests
             Assert.True(gems >= 10_100, $"{gems} gems: the coupons did not pay");
 
             // the host remembers a window size between frames, as the window does
-            game.Store.SetInt(PlayerSettings.Prefix + "windowHeight", 900);
+            game.Store.SetInt(PlayerPreferences.Prefix + "windowHeight", 900);
             player.FramesUntil("the boss fight of stage 1 is won", () => game.Store.GetInt("StageLevel") >= 2, holdTap: true);
             battleFrame = writer.Frames;
             player.Frames(300);

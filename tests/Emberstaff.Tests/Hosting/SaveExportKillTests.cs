@@ -1,5 +1,6 @@
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
 using Emberstaff.Saves;
 using Emberstaff.State;
 

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
 using Emberstaff.Saves;
 using Emberstaff.State;
 using Emberstaff.Tests.Platform;

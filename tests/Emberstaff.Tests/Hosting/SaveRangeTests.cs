@@ -1,7 +1,10 @@
 using Emberstaff.Content;
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Texts;
 using Emberstaff.Saves;
 using Emberstaff.State;
 

@@ -1,14 +1,18 @@
 using Emberstaff.Content.Scene;
-using Emberstaff.Content.Scene.Desktop;
+using Emberstaff.Content.Scene.Features;
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Headless;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Texts;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Saves;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
+using Emberstaff.Services.Features;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 using Emberstaff.Tests.Services;
 
@@ -180,7 +184,7 @@ public sealed class SaveRecoveryTests : IDisposable
         var file = SaveFixtures.Typical(Path.Combine(dir.Path, "friend.db"), gems: 77, keys: 5);
         using (var friend = SaveStore.Open(file, Log.Silent))
         {
-            friend.SetInt(PlayerSettings.Prefix + "reducedMotion", 1);
+            friend.SetInt(PlayerPreferences.Prefix + "reducedMotion", 1);
         }
 
         game.Step(1);

@@ -1,5 +1,5 @@
-using Emberstaff.Settings;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Launch;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Tests.Hosting;
 
@@ -35,7 +35,7 @@ public sealed class SettingsFileTests : IDisposable
                 break;
         }
 
-        var e = Assert.Throws<SettingsException>(() => GameSettings.Load(dir.Path));
+        var e = Assert.Throws<SettingsException>(() => LaunchSettings.Load(dir.Path));
         Assert.Contains(expected, e.Message, StringComparison.Ordinal);
         Assert.DoesNotContain('\n', e.Message);
     }
@@ -46,7 +46,7 @@ public sealed class SettingsFileTests : IDisposable
     public void An_empty_settings_file_is_refused_in_one_line(string content)
     {
         System.IO.File.WriteAllText(File, content);
-        var e = Assert.Throws<SettingsException>(() => GameSettings.Load(dir.Path));
+        var e = Assert.Throws<SettingsException>(() => LaunchSettings.Load(dir.Path));
         Assert.Contains("is empty; it must hold one JSON object", e.Message, StringComparison.Ordinal);
     }
 
@@ -56,7 +56,7 @@ public sealed class SettingsFileTests : IDisposable
         var real = dir.File("real.json");
         System.IO.File.WriteAllText(real, """{ "WindowHeight": 777 }""");
         System.IO.File.CreateSymbolicLink(File, real);
-        Assert.Equal(777, GameSettings.Load(dir.Path).WindowHeight);
+        Assert.Equal(777, LaunchSettings.Load(dir.Path).WindowHeight);
     }
 
     [Fact]

@@ -12,39 +12,39 @@ public sealed class LayerTests
     // its builder hands it what it needs. A new one fails the check below; so does one that has gone and is still listed.
     private static readonly (string File, string Type)[] KnownLeaks =
     [
-        ("Autoplayer/PanelBuyer.cs", "Panels.Desktop.BuyAmount"),
-        ("Battle/BossTimerController.cs", "Shell.Desktop.Palette"),
-        ("Battle/PanelRefresh.cs", "Shell.Desktop.ICoinPanel"),
-        ("Battle/PopUptextController.cs", "Shell.Desktop.Palette"),
-        ("Battle/PopUptextController.cs", "Shell.Desktop.IAmountView"),
-        ("Panels/PanelKit.cs", "Panels.Desktop.BuyRow"),
-        ("Panels/PanelKit.cs", "Shell.Desktop.Palette"),
-        ("Panels/PlayerUpgradeManager.cs", "Shell.Desktop.IAmountView"),
-        ("Panels/PlayerUpgradeManager.cs", "Shell.Desktop.ICoinPanel"),
-        ("Panels/SpellManager.cs", "Shell.Desktop.IAmountView"),
-        ("Panels/SpellManager.cs", "Shell.Desktop.ICoinPanel"),
-        ("Panels/UIPetManager.cs", "Shell.Desktop.IAmountView"),
-        ("Panels/UIPetManager.cs", "Shell.Desktop.ICoinPanel"),
-        ("Panels/UIPetManager.cs", "Shell.Desktop.Palette"),
-        ("Panels/UIStavesManager.cs", "Shell.Desktop.IAmountView"),
-        ("Panels/UIStavesManager.cs", "Shell.Desktop.ICoinPanel"),
-        ("Panels/UIStavesManager.cs", "Shell.Desktop.Palette"),
-        ("Progression/ArtifactManager.cs", "Shell.Desktop.ICoinPanel"),
-        ("Progression/ArtifactManager.cs", "Shell.Desktop.Palette"),
-        ("Progression/ArtifactPopUpController.cs", "Shell.Desktop.IAmountView"),
-        ("Progression/ArtifactPopUpController.cs", "Shell.Desktop.Palette"),
-        ("Progression/RebornPopUp.cs", "Shell.Desktop.BackupScheduler"),
-        ("Progression/SkinBtnController.cs", "Shell.Desktop.IAmountView"),
-        ("Progression/SkinBtnController.cs", "Shell.Desktop.Palette"),
-        ("Services/FCM.cs", "Services.Desktop.PushLedger"),
-        ("Shell/FCMPopUp.cs", "Shell.Desktop.IAmountView"),
-        ("Shell/ShopPopUpController.cs", "Shell.Desktop.CouponHash"),
-        ("Shell/ShopPopUpController.cs", "Shell.Desktop.IAmountView"),
-        ("Shell/SoundManager.cs", "Shell.Desktop.PlayerSettings"),
-        ("Shell/UIManager.cs", "Shell.Desktop.IAmountView"),
-        ("Shell/UIManager.cs", "Shell.Desktop.NumberStyle"),
-        ("Shell/UIManager.cs", "Shell.Desktop.PlayerScreens"),
-        ("Shell/UIManager.cs", "Shell.Desktop.PlayerSettings"),
+        ("Autoplayer/PanelBuyer.cs", "Panels.Features.BuyAmount"),
+        ("Battle/BossTimerController.cs", "Shell.Features.Palette"),
+        ("Battle/PanelRefresh.cs", "Shell.Features.ICoinPanel"),
+        ("Battle/PopUptextController.cs", "Shell.Features.Palette"),
+        ("Battle/PopUptextController.cs", "Shell.Features.IAmountView"),
+        ("Panels/PanelKit.cs", "Panels.Features.BuyRow"),
+        ("Panels/PanelKit.cs", "Shell.Features.Palette"),
+        ("Panels/PlayerUpgradeManager.cs", "Shell.Features.IAmountView"),
+        ("Panels/PlayerUpgradeManager.cs", "Shell.Features.ICoinPanel"),
+        ("Panels/SpellManager.cs", "Shell.Features.IAmountView"),
+        ("Panels/SpellManager.cs", "Shell.Features.ICoinPanel"),
+        ("Panels/UIPetManager.cs", "Shell.Features.IAmountView"),
+        ("Panels/UIPetManager.cs", "Shell.Features.ICoinPanel"),
+        ("Panels/UIPetManager.cs", "Shell.Features.Palette"),
+        ("Panels/UIStavesManager.cs", "Shell.Features.IAmountView"),
+        ("Panels/UIStavesManager.cs", "Shell.Features.ICoinPanel"),
+        ("Panels/UIStavesManager.cs", "Shell.Features.Palette"),
+        ("Progression/ArtifactManager.cs", "Shell.Features.ICoinPanel"),
+        ("Progression/ArtifactManager.cs", "Shell.Features.Palette"),
+        ("Progression/ArtifactPopUpController.cs", "Shell.Features.IAmountView"),
+        ("Progression/ArtifactPopUpController.cs", "Shell.Features.Palette"),
+        ("Progression/RebornPopUp.cs", "Shell.Features.BackupScheduler"),
+        ("Progression/SkinBtnController.cs", "Shell.Features.IAmountView"),
+        ("Progression/SkinBtnController.cs", "Shell.Features.Palette"),
+        ("Services/FCM.cs", "Services.Features.PushLedger"),
+        ("Shell/FCMPopUp.cs", "Shell.Features.IAmountView"),
+        ("Shell/ShopPopUpController.cs", "Shell.Features.CouponHash"),
+        ("Shell/ShopPopUpController.cs", "Shell.Features.IAmountView"),
+        ("Shell/SoundManager.cs", "Shell.Features.PlayerPreferences"),
+        ("Shell/UIManager.cs", "Shell.Features.IAmountView"),
+        ("Shell/UIManager.cs", "Shell.Features.NumberStyle"),
+        ("Shell/UIManager.cs", "Shell.Features.PlayerScreens"),
+        ("Shell/UIManager.cs", "Shell.Features.PlayerPreferences"),
     ];
 
     [Fact]
@@ -107,7 +107,7 @@ public sealed class LayerTests
             [System.AttributeUsage(System.AttributeTargets.Class)]
             internal sealed class PlantedMarkAttribute : System.Attribute
             {
-                public static long Kills => Emberstaff.Shell.Desktop.GameStatistics.Instance?.Kills ?? 0;
+                public static long Kills => Emberstaff.Shell.Features.GameStatistics.Instance?.Kills ?? 0;
             }
             """;
         var planted = new ReferenceMap(Source, [("Platform/PlantedInTheEngine.cs", engine), ("Shell/PlantedMarkAttribute.cs", rule)]);
@@ -119,6 +119,6 @@ public sealed class LayerTests
             Assert.Contains(upward, l => l.Contains(" uses " + used + ": Platform (the engine) may not use ", StringComparison.Ordinal));
         }
 
-        Assert.Contains(LayerOrder.FeatureLeaks(planted), u => u.File == "src/Emberstaff/Shell/PlantedMarkAttribute.cs" && u.UsedType == "Emberstaff.Shell.Desktop.GameStatistics");
+        Assert.Contains(LayerOrder.FeatureLeaks(planted), u => u.File == "src/Emberstaff/Shell/PlantedMarkAttribute.cs" && u.UsedType == "Emberstaff.Shell.Features.GameStatistics");
     }
 }

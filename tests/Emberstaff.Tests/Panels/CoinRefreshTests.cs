@@ -1,6 +1,6 @@
 using Emberstaff.Battle;
 using Emberstaff.Panels;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 
 namespace Emberstaff.Tests.Panels;
 

@@ -43,7 +43,7 @@ public sealed class PanelBuyerTests
         }
 
         Assert.True(g.Game.Store.GetInt("FirstBlueLaser") == 1 && g.Levels.FireElementalLv > 0);
-        Assert.DoesNotContain(g.Game.LogLines.Lines, l => l.Level == Emberstaff.Platform.LogLevel.Error);
+        Assert.DoesNotContain(g.Game.LogLines.Lines, l => l.Level == Emberstaff.Platform.Logging.LogLevel.Error);
     }
 
     [Fact]
@@ -69,6 +69,6 @@ public sealed class PanelBuyerTests
         g.Game.Run(offer.Buy);
         Assert.Equal("Upgrade/Rows/CriticalDamage/Buy", offer.Name);
         Assert.Equal(before + 1, g.Levels.CriticalDamageLv);
-        Assert.Equal(1, g.Game.Run(() => g.Widget<Emberstaff.Panels.Desktop.BuyAmount>("MainCanvas/Panels").Count));
+        Assert.Equal(1, g.Game.Run(() => g.Widget<Emberstaff.Panels.Features.BuyAmount>("MainCanvas/Panels").Count));
     }
 }

@@ -1,6 +1,7 @@
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
 using Emberstaff.State;
 

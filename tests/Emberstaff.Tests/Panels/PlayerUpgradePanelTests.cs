@@ -1,5 +1,6 @@
-using Emberstaff.Platform;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Tests.Panels;
 

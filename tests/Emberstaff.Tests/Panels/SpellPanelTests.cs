@@ -1,5 +1,5 @@
-using Emberstaff.Platform;
-using Emberstaff.Services.Desktop;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Services.Features;
 
 namespace Emberstaff.Tests.Panels;
 

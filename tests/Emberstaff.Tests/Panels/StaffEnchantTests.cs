@@ -1,7 +1,7 @@
 using Emberstaff.Content.Scene;
 using Emberstaff.Panels;
-using Emberstaff.Platform;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Tests.Panels;
 

@@ -1,7 +1,9 @@
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Texts;
 using Emberstaff.Saves;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.Platform;

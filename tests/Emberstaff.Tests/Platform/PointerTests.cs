@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberstaff.Content.Scene;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 
 namespace Emberstaff.Tests.Platform;
 

@@ -5,7 +5,7 @@ namespace Emberstaff.Tests.Platform;
 /// <summary>Plain SQL on a save file, for tests that look at or damage it behind the store's back.</summary>
 internal static class RawSql
 {
-    public static void Execute(SqliteConnection connection, string sql) => Emberstaff.Platform.SqliteCommands.Execute(connection, sql);
+    public static void Execute(SqliteConnection connection, string sql) => Emberstaff.Platform.Storage.SqliteCommands.Execute(connection, sql);
 
     public static object? Scalar(SqliteConnection connection, string sql)
     {

@@ -1,4 +1,5 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
 using Microsoft.Data.Sqlite;
 
 namespace Emberstaff.Tests.Platform;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
 using Emberstaff.StoreWriter;
 
 namespace Emberstaff.Tests.Platform;

@@ -1,7 +1,9 @@
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Headless;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
+using Emberstaff.Platform.Storage;
 
 namespace Emberstaff.Tests.Platform;
 

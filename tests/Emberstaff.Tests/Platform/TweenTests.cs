@@ -1,5 +1,5 @@
 using System.Numerics;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 
 namespace Emberstaff.Tests.Platform;
 

@@ -1,8 +1,10 @@
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Texts;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Progression;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Tests.Progression;
 

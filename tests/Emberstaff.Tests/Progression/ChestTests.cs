@@ -1,6 +1,7 @@
 using System.Numerics;
 using Emberstaff.Battle;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Progression;
 using Emberstaff.Shell;
 using Emberstaff.Tests.Battle;

@@ -1,7 +1,8 @@
 using Emberstaff.Battle;
 using Emberstaff.Content;
 using Emberstaff.Content.Scene;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Progression;
 using Emberstaff.Services;
 using Emberstaff.State;

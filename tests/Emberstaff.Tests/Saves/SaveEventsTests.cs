@@ -1,5 +1,6 @@
-using Emberstaff.Platform;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Shell.Features;
 using Emberstaff.Tests.Panels;
 
 namespace Emberstaff.Tests.Saves;
@@ -36,7 +37,7 @@ public sealed class SaveEventsTests
     {
         using var g = PanelGame.Start();
         var game = g.Game;
-        var preferences = game.Context.Feature<PlayerSettings>()!;
+        var preferences = game.Context.Feature<PlayerPreferences>()!;
         var replaced = 0;
         game.Context.StoreReplaced += () => replaced++;
         game.Run(() => preferences.ReducedMotion = true);

@@ -1,8 +1,9 @@
-using Emberstaff.Content.Scene.Desktop;
-using Emberstaff.Platform;
+using Emberstaff.Content.Scene.Features;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Services;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.Tests.Battle;
 
 namespace Emberstaff.Tests.Services;

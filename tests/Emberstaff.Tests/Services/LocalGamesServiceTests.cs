@@ -1,10 +1,13 @@
-using Emberstaff.Content.Scene.Desktop;
+using Emberstaff.Content.Scene.Features;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Saves;
 using Emberstaff.Services;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Services.Features;
+using Emberstaff.Shell.Features;
 using Emberstaff.Tests.Panels;
 
 namespace Emberstaff.Tests.Services;

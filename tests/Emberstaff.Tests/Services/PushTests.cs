@@ -1,9 +1,9 @@
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Headless;
+using Emberstaff.Launch;
 using Emberstaff.Platform.Services;
 using Emberstaff.Services;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
+using Emberstaff.Services.Features;
 using Emberstaff.Shell;
 
 namespace Emberstaff.Tests.Services;

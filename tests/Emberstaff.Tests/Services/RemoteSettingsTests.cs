@@ -1,14 +1,14 @@
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Headless;
+using Emberstaff.Launch;
 using Emberstaff.Platform.Services;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
+using Emberstaff.Services.Features;
 
 namespace Emberstaff.Tests.Services;
 
 public sealed class RemoteSettingsTests
 {
-    private static (HeadlessGame Game, List<ConfigOrigin> Answers) Start(TempDir dir, Func<Emberstaff.Platform.Log, LocalRemoteSettings> make, out LocalRemoteSettings client)
+    private static (HeadlessGame Game, List<ConfigOrigin> Answers) Start(TempDir dir, Func<Emberstaff.Platform.Logging.Log, LocalRemoteSettings> make, out LocalRemoteSettings client)
     {
         LocalRemoteSettings? made = null;
         var game = HeadlessGame.Start(new HeadlessOptions

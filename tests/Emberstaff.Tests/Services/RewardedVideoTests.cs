@@ -1,6 +1,6 @@
 using Emberstaff.Hosting;
 using Emberstaff.Services;
-using Emberstaff.Services.Desktop;
+using Emberstaff.Services.Features;
 
 namespace Emberstaff.Tests.Services;
 

@@ -1,8 +1,9 @@
 using System.Globalization;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Texts;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.Shell;
@@ -71,7 +72,7 @@ public sealed class AwayReportTests
     {
         using var g = Emberstaff.Tests.Panels.PanelGame.Start();
         var game = g.Game;
-        game.Run(() => game.Context.Feature<PlayerSettings>()!.AwayReport = reportOn);
+        game.Run(() => game.Context.Feature<PlayerPreferences>()!.AwayReport = reportOn);
         game.Context.InBackground = true;
         game.Step(seconds);
         game.Context.InBackground = false;

@@ -1,9 +1,11 @@
 using System.Numerics;
 using Emberstaff.Content.Scene;
-using Emberstaff.Content.Scene.Desktop;
-using Emberstaff.Platform;
+using Emberstaff.Content.Scene.Features;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 using Emberstaff.Tests.Battle;
 

@@ -1,11 +1,13 @@
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Headless;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
+using Emberstaff.Platform.Texts;
+using Emberstaff.Services.Features;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.Tests.Services;
 
 namespace Emberstaff.Tests.Shell;
@@ -87,7 +89,7 @@ public sealed class IntroTests
         Assert.Equal("IntroScene", game.Context.Scene.Name);
 
         Assert.True(game.Click(Popup + "/Window/UpdateButton"));
-        Assert.Equal(new[] { new GameSettings().StoreUrl }, game.Shell!.OpenedLinks);
+        Assert.Equal(new[] { new LaunchSettings().StoreUrl }, game.Shell!.OpenedLinks);
         Assert.True(game.Shell.QuitRequested);
     }
 

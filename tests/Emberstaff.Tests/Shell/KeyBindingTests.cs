@@ -1,7 +1,8 @@
 using Emberstaff.Content.Scene;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.Tests.Battle;
 
 namespace Emberstaff.Tests.Shell;
@@ -110,10 +111,10 @@ public sealed class KeyBindingTests
         Assert.Null(hints.CloseHint);
 
         Assert.True(g.Get<Hotkeys>().Bindings.TryBind(KeyBindings.TabAction(0), "F5", out _));
-        g.Run(() => g.Context.Feature<PlayerSettings>()!.NotifyKeysChanged());
+        g.Run(() => g.Context.Feature<PlayerPreferences>()!.NotifyKeysChanged());
         Assert.Equal("F5", tabHint.Find("Text")!.GetComponent<UIText>()!.Text);
 
-        g.Run(() => g.Context.Feature<PlayerSettings>()!.KeyHints = false);
+        g.Run(() => g.Context.Feature<PlayerPreferences>()!.KeyHints = false);
         Assert.Empty(hints.Shown);
         Assert.False(tabHint.ActiveSelf);
     }

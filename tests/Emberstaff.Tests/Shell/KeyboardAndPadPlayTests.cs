@@ -1,9 +1,9 @@
 using Emberstaff.Content.Scene;
-using Emberstaff.Content.Scene.Desktop;
-using Emberstaff.Panels.Desktop;
-using Emberstaff.Platform;
+using Emberstaff.Panels.Features;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 using Emberstaff.Tests.Battle;
 

@@ -1,10 +1,11 @@
 using System.Numerics;
 using Emberstaff.Content.Scene;
-using Emberstaff.Content.Scene.Desktop;
-using Emberstaff.Platform;
+using Emberstaff.Content.Scene.Features;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Services;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.Tests.Battle;
 
 namespace Emberstaff.Tests.Shell;
@@ -102,7 +103,7 @@ public sealed class LandscapeLayoutTests
     [Fact]
     public void A_tall_window_played_with_the_pointer_shows_the_portrait_canvas_with_nothing_added()
     {
-        using var g = new BattleGame(s => s.SetInt(PlayerSettings.Prefix + "interfaceSize", 150));
+        using var g = new BattleGame(s => s.SetInt(PlayerPreferences.Prefix + "interfaceSize", 150));
         var map = g.Context.Screen;
         g.Context.Screen.Follow(540, 960);
         var added = new List<string>();
@@ -153,7 +154,7 @@ public sealed class LandscapeLayoutTests
     [InlineData(1100, 1000, 150)]
     public void Nothing_is_cut_or_overlaps_at_any_interface_size_and_shape(int w, int h, int size)
     {
-        using var g = new BattleGame(s => s.SetInt(PlayerSettings.Prefix + "interfaceSize", size));
+        using var g = new BattleGame(s => s.SetInt(PlayerPreferences.Prefix + "interfaceSize", size));
         g.Step(1);
         g.Run(() => UIManager.Instance!.RebornBtn!.SetActive(true));
         Window(g, w, h);
@@ -222,7 +223,7 @@ public sealed class LandscapeLayoutTests
     [InlineData(2560, 1080, 120)]
     public void Our_tall_screens_stand_in_two_columns_in_a_wide_window_larger_and_go_back_whole_in_a_tall_one(int w, int h, int size)
     {
-        using var g = new BattleGame(s => s.SetInt(PlayerSettings.Prefix + "interfaceSize", size));
+        using var g = new BattleGame(s => s.SetInt(PlayerPreferences.Prefix + "interfaceSize", size));
         g.Step(1);
         var map = g.Context.Screen;
         var opened = new HashSet<string>();
@@ -279,7 +280,7 @@ public sealed class LandscapeLayoutTests
     [Fact]
     public void A_tall_window_shows_our_screens_larger_above_100_percent_and_stays_plain_at_100()
     {
-        using var g = new BattleGame(s => s.SetInt(PlayerSettings.Prefix + "interfaceSize", 150));
+        using var g = new BattleGame(s => s.SetInt(PlayerPreferences.Prefix + "interfaceSize", 150));
         g.Step(1);
         Window(g, 540, 960);
         var map = g.Context.Screen;
@@ -305,7 +306,7 @@ public sealed class LandscapeLayoutTests
         Assert.True(settings.IsDestroyed);
         g.Game.StepFrames(1);
         Assert.True(map.IsPlain);
-        g.Run(() => g.Context.Feature<PlayerSettings>()!.InterfaceSize = 100);
+        g.Run(() => g.Context.Feature<PlayerPreferences>()!.InterfaceSize = 100);
         g.Run(() => PlayerScreens.Instance!.OnClick_Settings());
         g.Game.StepFrames(2);
         Assert.True(map.IsPlain);

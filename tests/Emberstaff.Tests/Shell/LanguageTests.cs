@@ -1,17 +1,21 @@
 using System.Text.RegularExpressions;
 using Emberstaff.Content.Scene;
-using Emberstaff.Content.Scene.Desktop;
+using Emberstaff.Content.Scene.Features;
 using Emberstaff.Hosting;
 using Emberstaff.Hosting.Headless;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Texts;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Progression;
 using Emberstaff.Saves;
 using Emberstaff.Services;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
+using Emberstaff.Services.Features;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 using Emberstaff.Tests.Hosting;
 using Emberstaff.Tests.Panels;
@@ -139,7 +143,7 @@ public sealed partial class LanguageTests
     {
         using var g = PanelGame.Start(
             coins: 1e40,
-            ints: [(SaveKeys.StageLevel, 60), (SaveKeys.EnemyLevel, 595), (SaveKeys.Gem, 100_000), (PlayerSettings.Prefix + "language", (int)Language.English)]);
+            ints: [(SaveKeys.StageLevel, 60), (SaveKeys.EnemyLevel, 595), (SaveKeys.Gem, 100_000), (PlayerPreferences.Prefix + "language", (int)Language.English)]);
         var game = g.Game;
         var found = new List<string>();
         void Look(string where)
@@ -239,7 +243,7 @@ public sealed partial class LanguageTests
         using var dir = new TempDir();
         using (var store = SaveStore.Open(SaveLocation.SavePath(dir.Path), Log.Silent))
         {
-            store.SetInt(PlayerSettings.Prefix + "language", (int)Language.English);
+            store.SetInt(PlayerPreferences.Prefix + "language", (int)Language.English);
         }
 
         using var game = HeadlessGame.Start(new HeadlessOptions
@@ -279,20 +283,20 @@ public sealed partial class LanguageTests
     {
         using var dir = new TempDir();
         var save = SaveLocation.SavePath(dir.Path);
-        Assert.Equal(Language.Korean, PlayerSettings.LanguageIn(save));
+        Assert.Equal(Language.Korean, PlayerPreferences.LanguageIn(save));
         using (var store = SaveStore.Open(save, Log.Silent))
         {
-            store.SetInt(PlayerSettings.Prefix + "language", (int)Language.English);
+            store.SetInt(PlayerPreferences.Prefix + "language", (int)Language.English);
         }
 
         // read while another copy holds the folder: nothing is written beside the save
         var before = Directory.GetFiles(dir.Path).Order(StringComparer.Ordinal).ToArray();
-        var language = PlayerSettings.LanguageIn(save);
+        var language = PlayerPreferences.LanguageIn(save);
         Assert.Equal(Language.English, language);
         Assert.Equal(before, Directory.GetFiles(dir.Path).Order(StringComparer.Ordinal).ToArray());
 
-        var inUse = Emberstaff.Desktop.StartRefusal.FolderInUse(TextTable.For(language), new DataFolderInUseException(dir.Path));
-        var readOnly = Emberstaff.Desktop.StartRefusal.SaveReadOnly(TextTable.For(language), new SaveStoreReadOnlyException(save));
+        var inUse = Emberstaff.Desktop.Window.StartRefusal.FolderInUse(TextTable.For(language), new DataFolderInUseException(dir.Path));
+        var readOnly = Emberstaff.Desktop.Window.StartRefusal.SaveReadOnly(TextTable.For(language), new SaveStoreReadOnlyException(save));
         foreach (var refusal in new[] { inUse, readOnly })
         {
             Assert.DoesNotMatch(Hangul(), string.Join("\n", refusal.Title, refusal.Problem, refusal.PathLabel, refusal.Advice, refusal.CloseHint));
@@ -300,7 +304,7 @@ public sealed partial class LanguageTests
         }
 
         SaveFixtures.Garbage(save);
-        Assert.Equal(Language.Korean, PlayerSettings.LanguageIn(save));
+        Assert.Equal(Language.Korean, PlayerPreferences.LanguageIn(save));
     }
 
     [Fact]
@@ -309,7 +313,7 @@ public sealed partial class LanguageTests
         using var dir = new TempDir();
         using (var first = HeadlessGame.Start(new HeadlessOptions { DataDir = dir.Path, Seed = 1 }))
         {
-            first.Run(() => first.Context.Feature<PlayerSettings>()!.Language = Language.English);
+            first.Run(() => first.Context.Feature<PlayerPreferences>()!.Language = Language.English);
             Assert.NotNull(first.Session.Saves.BackupNow(SaveBackups.ReasonManual));
         }
 
@@ -320,7 +324,7 @@ public sealed partial class LanguageTests
         Assert.DoesNotMatch(Hangul(), string.Join("\n", Shown(game).Select(l => l.Text)));
 
         Assert.True(game.Click("MainCanvas/Popups/RecoveryPopup/Panel/FreshButton"));
-        Assert.Equal(Language.English, game.Context.Feature<PlayerSettings>()!.Language);
+        Assert.Equal(Language.English, game.Context.Feature<PlayerPreferences>()!.Language);
     }
 
     // every text of the scene a player could see: labels, their hover tips, fields and their placeholders, world

@@ -1,6 +1,6 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.Tests.Battle;
 
 namespace Emberstaff.Tests.Shell;

@@ -1,10 +1,11 @@
 using System.Text.RegularExpressions;
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Progression;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.Shell;
@@ -33,7 +34,7 @@ public sealed partial class NumberStyleTests
         Assert.Equal(gems, game.Find("MainCanvas/Popups/SettingsPopup/Window/NumberStyle" + style + "/Label")!.GetComponent<UIText>()!.Text);
         Assert.True(game.Click("MainCanvas/Popups/SettingsPopup/Window/NumberStyle" + style));
         Assert.Equal(gems, game.Get<UIManager>().GemUiText!.Text);
-        Assert.Equal(kept, game.Store.GetInt(PlayerSettings.Prefix + "numberStyle"));
+        Assert.Equal(kept, game.Store.GetInt(PlayerPreferences.Prefix + "numberStyle"));
     }
 
     [Fact]
@@ -107,13 +108,13 @@ public sealed partial class NumberStyleTests
 
         game.PressKey("D2");
         Assert.Matches(@"^\d(\.\d\d)?e\d+$", game.Find(PanelsBuilder.PathOf("Spell", "Rows/SunStrike/Buy/Price"))!.GetComponent<UIText>()!.Text);
-        Assert.Equal(1, game.Store.GetInt(PlayerSettings.Prefix + "numberStyle"));
+        Assert.Equal(1, game.Store.GetInt(PlayerPreferences.Prefix + "numberStyle"));
 
         // and back, with the skin prices shown this time
         game.PressKey("D6");
         var skinPrice = game.Find(PanelsBuilder.PathOf("Skin", SkinPanelBuilder.CardsName + "/DogKing/BuyBtn/NeedGemText"))!.GetComponent<UIText>()!;
         Assert.Equal("1.20e3", skinPrice.Text);
-        game.Run(() => game.Context.Feature<PlayerSettings>()!.NumberStyle = NumberStyle.Units);
+        game.Run(() => game.Context.Feature<PlayerPreferences>()!.NumberStyle = NumberStyle.Units);
         Assert.Equal(CurrencyText.ToCurrencyString(game.Run(() => GameManager.Instance!.Coin)), ui.CoinUiText.Text);
         Assert.Equal("1.20A", skinPrice.Text);
         Assert.Equal("1,200", skinPrice.Tooltip);

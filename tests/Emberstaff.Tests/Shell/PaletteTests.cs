@@ -1,8 +1,9 @@
 using Emberstaff.Battle;
-using Emberstaff.Panels.Desktop;
-using Emberstaff.Platform;
+using Emberstaff.Panels.Features;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.Tests.Panels;
 
 namespace Emberstaff.Tests.Shell;
@@ -18,7 +19,7 @@ public sealed class PaletteTests
         using var g = PanelGame.Start(coins: 0, battle: true, ints: [("PlayerAtkLv", 5), ("StageLevel", 5)]);
         var game = g.Game;
         game.StopStartupBuff();
-        game.Run(() => game.Context.Feature<PlayerSettings>()!.SafePalette = safe);
+        game.Run(() => game.Context.Feature<PlayerPreferences>()!.SafePalette = safe);
         Assert.True(g.Tab("Spell"));
         game.Step(0.5);
         Assert.Equal(safe ? Palette.SafeWarning : Rgba.Red, g.PriceColor("Spell", "MagicMissile"));

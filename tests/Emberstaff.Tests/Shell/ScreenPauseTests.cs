@@ -1,9 +1,9 @@
 using Emberstaff.Battle;
-using Emberstaff.Content.Scene.Desktop;
-using Emberstaff.Platform;
+using Emberstaff.Content.Scene.Features;
+using Emberstaff.Platform.Engine;
 using Emberstaff.Services;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 using Emberstaff.Tests.Battle;
 

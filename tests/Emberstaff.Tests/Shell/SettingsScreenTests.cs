@@ -1,9 +1,13 @@
-using Emberstaff.Content.Scene.Desktop;
+using Emberstaff.Content.Scene.Features;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
+using Emberstaff.Platform.Storage;
+using Emberstaff.Platform.Texts;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Saves;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 using Emberstaff.Tests.Panels;
 
@@ -29,7 +33,7 @@ public sealed class SettingsScreenTests
     {
         using var g = Open();
         var game = g.Game;
-        var preferences = game.Context.Feature<PlayerSettings>()!;
+        var preferences = game.Context.Feature<PlayerPreferences>()!;
         Assert.Equal(TextTable.Korean[SettingsScreen.On], Label(game, "SoundToggle"));
         Assert.True(game.Click(Window + "SoundToggle"));
         Assert.Equal((SoundManager.MUTED, TextTable.Korean[SettingsScreen.Off]), (game.Store.GetInt(SaveKeys.MutePreference), Label(game, "SoundToggle")));

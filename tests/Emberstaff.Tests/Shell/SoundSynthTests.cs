@@ -1,7 +1,7 @@
 using System.Buffers.Binary;
 using System.Text;
 using Emberstaff.Hosting;
-using Emberstaff.Shell.Desktop.Audio;
+using Emberstaff.Shell.Features.Audio;
 
 namespace Emberstaff.Tests.Shell;
 

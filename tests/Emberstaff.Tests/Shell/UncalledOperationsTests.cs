@@ -3,7 +3,8 @@ using Emberstaff.Battle.Pool;
 using Emberstaff.Content.Templates;
 using Emberstaff.Hosting;
 using Emberstaff.Panels;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Progression;
 using Emberstaff.Services;
 using Emberstaff.Shell;
@@ -148,7 +149,7 @@ public sealed class UncalledOperationsTests : IDisposable
     {
         var google = game.Get<GoogleManager>();
         var unlocked = new List<string>();
-        var games = (Emberstaff.Services.Desktop.LocalGamesService)game.Context.Services.Games!;
+        var games = (Emberstaff.Services.Features.LocalGamesService)game.Context.Services.Games!;
         games.AchievementUnlocked += unlocked.Add;
         Action report = role == "BasicMagician" ? google.BasicMagician : google.DarkMagician;
         game.Run(report);

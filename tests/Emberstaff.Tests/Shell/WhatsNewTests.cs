@@ -1,7 +1,7 @@
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
-using Emberstaff.Settings;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Texts;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Tests.Shell;
 

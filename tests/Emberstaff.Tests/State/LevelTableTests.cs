@@ -1,7 +1,8 @@
 using Emberstaff.Autoplayer;
 using Emberstaff.Content.Scene;
 using Emberstaff.Hosting;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Storage;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.State;

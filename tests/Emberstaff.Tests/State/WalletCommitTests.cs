@@ -1,5 +1,5 @@
 using Emberstaff.Hosting;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Tests.State;

@@ -2,8 +2,9 @@ using System.Numerics;
 using Emberstaff.Battle;
 using Emberstaff.Battle.Pool;
 using Emberstaff.Content.Templates;
-using Emberstaff.Platform;
-using Emberstaff.Settings;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
 using static Emberstaff.Content.Templates.TemplateParts;
 

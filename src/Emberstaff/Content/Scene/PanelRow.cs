@@ -1,5 +1,7 @@
 using System.Numerics;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
+using Emberstaff.Shell;
 
 namespace Emberstaff.Content.Scene;
 
@@ -11,7 +13,7 @@ public sealed class PanelRow
 {
     public const float Width = 1040f;
 
-    private PanelRow(SceneObject root, UIText level, UIText effect, UIButton buy, UIText cost, SceneObject? locker, Panels.Desktop.BuyRow buyRow)
+    private PanelRow(SceneObject root, UIText level, UIText effect, UIButton buy, UIText cost, SceneObject? locker, Panels.Features.BuyRow buyRow)
     {
         BuyRow = buyRow;
         Root = root;
@@ -34,7 +36,7 @@ public sealed class PanelRow
 
     public SceneObject? Lock { get; }
 
-    public Panels.Desktop.BuyRow BuyRow { get; }
+    public Panels.Features.BuyRow BuyRow { get; }
 
     public static PanelRow Build(SceneObject parent, string name, float y, float height, string icon, string title, Action onBuy, string? lockHint = null)
     {
@@ -58,14 +60,14 @@ public sealed class PanelRow
         effect.RaycastTarget = true;
 
         var buySize = new Vector2(290, height - 26f);
-        Panels.Desktop.BuyRow? buyRow = null;
+        Panels.Features.BuyRow? buyRow = null;
         var buy = Ui.Button(root, "Buy", new Vector2(Width / 2 - 20 - buySize.X / 2, 0), buySize, string.Empty, Layout.Colors.ButtonGreen, () => buyRow?.Buy());
         var coin = Ui.Image(buy.Object, "Coin", new Vector2(-buySize.X / 2 + 38, 0), new Vector2(46, 46), Rgba.White, "icon_coin", raycast: false);
         var cost = Ui.Text(buy.Object, "Price", new Vector2(22, 0), new Vector2(buySize.X - 90, buySize.Y - 10), "0", 36f, Rgba.White);
 
         // how many levels the press buys when it is more than one; empty (and so unseen) for a single level
         var count = Ui.Text(buy.Object, "Count", new Vector2(22, -28), new Vector2(buySize.X - 90, 30), string.Empty, 28f, Layout.Colors.Accent);
-        buyRow = buy.Object.AddComponent<Panels.Desktop.BuyRow>();
+        buyRow = buy.Object.AddComponent<Panels.Features.BuyRow>();
         (buyRow.Back, buyRow.Coin, buyRow.Count, buyRow.BuyOne) = (buy.Object.GetComponent<UIImage>(), coin, count, onBuy);
         buy.Object.AddComponent<HoldRepeat>();
 

@@ -1,10 +1,11 @@
 using System.Globalization;
 using System.Numerics;
 using Emberstaff.Panels;
-using Emberstaff.Panels.Desktop;
-using Emberstaff.Platform;
+using Emberstaff.Panels.Features;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 using Emberstaff.State;
 
 namespace Emberstaff.Content.Scene;

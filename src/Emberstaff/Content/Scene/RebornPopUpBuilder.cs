@@ -1,5 +1,6 @@
 using System.Numerics;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Progression;
 using Emberstaff.Shell;
 

@@ -1,9 +1,10 @@
 using System.Numerics;
-using Emberstaff.Content.Scene.Desktop;
-using Emberstaff.Platform;
+using Emberstaff.Content.Scene.Features;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Services;
 using Emberstaff.Shell;
-using Emberstaff.Shell.Desktop;
+using Emberstaff.Shell.Features;
 
 namespace Emberstaff.Content.Scene;
 

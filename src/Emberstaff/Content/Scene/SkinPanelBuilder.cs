@@ -1,7 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Texts;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Progression;
+using Emberstaff.Shell;
 
 namespace Emberstaff.Content.Scene;
 

@@ -1,6 +1,8 @@
 using System.Numerics;
 using Emberstaff.Panels;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
+using Emberstaff.Shell;
 
 namespace Emberstaff.Content.Scene;
 

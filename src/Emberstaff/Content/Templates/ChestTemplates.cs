@@ -1,8 +1,10 @@
 using System.Numerics;
 using Emberstaff.Battle;
 using Emberstaff.Content.Scene;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
 using Emberstaff.Progression;
+using Emberstaff.Shell;
 using static Emberstaff.Content.Templates.TemplateParts;
 
 namespace Emberstaff.Content.Templates;

@@ -1,6 +1,6 @@
 using System.Numerics;
 using Emberstaff.Battle;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 using static Emberstaff.Content.Templates.TemplateParts;
 
 namespace Emberstaff.Content.Templates;

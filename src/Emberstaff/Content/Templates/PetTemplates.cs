@@ -1,7 +1,7 @@
 using System.Numerics;
 using Emberstaff.Battle;
 using Emberstaff.Pets;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 
 namespace Emberstaff.Content.Templates;
 

@@ -1,7 +1,9 @@
 using System.Numerics;
 using Emberstaff.Battle;
 using Emberstaff.Content.Scene;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Widgets;
+using Emberstaff.Shell;
 
 namespace Emberstaff.Content.Templates;
 

@@ -1,6 +1,6 @@
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
-using Emberstaff.Settings;
 
 namespace Emberstaff.Hosting.Headless;
 

@@ -1,4 +1,4 @@
-using Emberstaff.Platform;
+using Emberstaff.Platform.Engine;
 using Emberstaff.Platform.Services;
 
 namespace Emberstaff.Hosting.Journal;

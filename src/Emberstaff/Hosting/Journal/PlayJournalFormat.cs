@@ -1,5 +1,5 @@
 using System.Text;
-using Emberstaff.Platform;
+using Emberstaff.Platform.Storage;
 
 namespace Emberstaff.Hosting.Journal;
 

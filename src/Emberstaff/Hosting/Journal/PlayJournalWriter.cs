@@ -1,8 +1,10 @@
 using System.Globalization;
 using System.Numerics;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
-using Emberstaff.Settings;
+using Emberstaff.Platform.Storage;
 
 namespace Emberstaff.Hosting.Journal;
 

@@ -1,11 +1,12 @@
 using System.Globalization;
 using System.Numerics;
 using Emberstaff.Hosting.Headless;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Engine;
+using Emberstaff.Platform.Logging;
 using Emberstaff.Platform.Services;
 using Emberstaff.Saves;
-using Emberstaff.Services.Desktop;
-using Emberstaff.Settings;
+using Emberstaff.Services.Features;
 using Emberstaff.Shell;
 
 namespace Emberstaff.Hosting.Journal;
@@ -101,7 +102,7 @@ public sealed class PlayReplay : IPlaySource, IDisposable
     /// </summary>
     /// <exception cref="FormatException">Not a journal this game reads, or one of another version.</exception>
     /// <exception cref="IOException">The journal or the save it starts from cannot be read, or the folder written.</exception>
-    public static PlayReplay Open(string journal, string dataDir, GameSettings settings, Func<Log, GameServices>? services = null, Log? log = null, long? dropFrame = null)
+    public static PlayReplay Open(string journal, string dataDir, LaunchSettings settings, Func<Log, GameServices>? services = null, Log? log = null, long? dropFrame = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var stream = File.OpenRead(journal);

@@ -3,9 +3,9 @@ using System.IO.Compression;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.Json;
-using Emberstaff.Platform;
+using Emberstaff.Launch;
+using Emberstaff.Platform.Storage;
 using Emberstaff.Saves;
-using Emberstaff.Settings;
 using Microsoft.Data.Sqlite;
 
 namespace Emberstaff.Hosting.Journal;
@@ -30,7 +30,7 @@ public static class ProblemReport
     /// <param name="liveSave">The save as the running game holds it (a consistent copy is taken); null to read the file.</param>
     /// <param name="facts">What the host knows beside the system (the window's renderer, say).</param>
     /// <exception cref="IOException">The report could not be written; nothing is left half-made.</exception>
-    public static (string Path, IReadOnlyList<string> Entries) Write(string dataDir, GameSettings settings, SaveStore? liveSave, IEnumerable<KeyValuePair<string, string>>? facts = null)
+    public static (string Path, IReadOnlyList<string> Entries) Write(string dataDir, LaunchSettings settings, SaveStore? liveSave, IEnumerable<KeyValuePair<string, string>>? facts = null)
     {
         ArgumentNullException.ThrowIfNull(settings);
         var folder = Path.Combine(dataDir, FolderName);
@@ -118,7 +118,7 @@ public static class ProblemReport
     }
 
     /// <summary>The settings as a report shows them: no coupon code or hash, no remote address's query, no folder.</summary>
-    public static string SettingsJson(GameSettings settings)
+    public static string SettingsJson(LaunchSettings settings)
     {
         ArgumentNullException.ThrowIfNull(settings);
         using var buffer = new MemoryStream();

@@ -1,3 +1,5 @@
+using Emberstaff.Platform.Storage;
+
 namespace Emberstaff.Platform.Services;
 
 /// <summary>

@@ -1,7 +1,0 @@
-namespace Emberstaff.Platform;
-
-/// <summary>Behaviours on an object with a box receive the other box when a contact begins.</summary>
-public interface IContactHandler
-{
-    void OnContactBegin(BoxCollider other);
-}

@@ -1,8 +1,0 @@
-namespace Emberstaff.Services.Desktop;
-
-/// <summary>The games service's own screens.</summary>
-public enum GamesScreen
-{
-    Leaderboard,
-    Achievements,
-}

@@ -1,7 +1,0 @@
-namespace Emberstaff.Shell.Desktop;
-
-/// <summary>A panel that re-colours its prices when the coin balance changes (the panel's manager implements it on the panel object).</summary>
-public interface ICoinPanel
-{
-    void OnCoinsChanged();
-}
