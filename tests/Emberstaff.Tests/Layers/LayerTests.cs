@@ -73,6 +73,33 @@ public sealed class LayerTests
     }
 
     [Fact]
+    public void Every_file_of_the_library_and_the_window_declares_its_folder_as_its_namespace()
+    {
+        // a namespace that says another folder sends a reader to the wrong place (the check above goes by path)
+        var wrong = new List<string>();
+        foreach (var (folder, root) in new[] { (Source, "Emberstaff"), (Path.Combine(Source, "..", "Emberstaff.Desktop"), "Emberstaff.Desktop") })
+        {
+            foreach (var file in Directory.EnumerateFiles(folder, "*.cs", SearchOption.AllDirectories))
+            {
+                var relative = Path.GetRelativePath(folder, file).Replace('\\', '/');
+                if (ReferenceMap.FolderOfPath(relative) is "bin" or "obj")
+                {
+                    continue;
+                }
+
+                var declared = System.Text.RegularExpressions.Regex.Match(File.ReadAllText(file), @"^namespace\s+([\w.]+)", System.Text.RegularExpressions.RegexOptions.Multiline);
+                var expected = root + string.Concat(Path.GetDirectoryName(relative)!.Split(['/', '\\'], StringSplitOptions.RemoveEmptyEntries).Select(d => "." + d));
+                if (!declared.Success || declared.Groups[1].Value != expected)
+                {
+                    wrong.Add($"{root}/{relative}: {(declared.Success ? declared.Groups[1].Value : "no namespace")}, its folder says {expected}");
+                }
+            }
+        }
+
+        Assert.True(wrong.Count == 0, "Namespaces that do not match their folder:\n" + string.Join("\n", wrong));
+    }
+
+    [Fact]
     public void Only_our_features_and_their_builders_use_our_features_beyond_the_known_uses()
     {
         var found = LayerOrder.FeatureLeaks(Map)
