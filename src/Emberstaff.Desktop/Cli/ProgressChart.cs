@@ -110,9 +110,16 @@ public static class ProgressChart
         plot.Axes.SetLimitsX(0, Math.Max(total / unit, 1e-9));
 
         var last = progress.Count > 0 ? progress[^1] : null;
-        plot.Title(string.Create(
+        Finish(plot, string.Create(
             CultureInfo.InvariantCulture,
-            $"Emberstaff simulation: {total / unit:0.#} {unitName}, stage {last?.Stage ?? 0}, {reborns.Count} reborn{(reborns.Count == 1 ? string.Empty : "s")}"));
+            $"Emberstaff simulation: {total / unit:0.#} {unitName}, stage {last?.Stage ?? 0}, {reborns.Count} reborn{(reborns.Count == 1 ? string.Empty : "s")}"), Alignment.LowerRight);
+        return plot;
+    }
+
+    /// <summary>The title, the axis labels and the legend as every chart of ours draws them.</summary>
+    internal static void Finish(Plot plot, string title, Alignment legend)
+    {
+        plot.Title(title);
         plot.Axes.Title.Label.Bold = true;
         plot.Axes.Title.Label.FontSize = 18;
         foreach (var axis in new[] { plot.Axes.Left.Label, plot.Axes.Right.Label, plot.Axes.Bottom.Label })
@@ -121,9 +128,8 @@ public static class ProgressChart
             axis.FontSize = 16;
         }
 
-        plot.Legend.Alignment = Alignment.LowerRight;
+        plot.Legend.Alignment = legend;
         plot.Legend.FontSize = 14;
         plot.ShowLegend();
-        return plot;
     }
 }

@@ -78,20 +78,9 @@ public static class SweepChart
         plot.Axes.Right.Label.Text = "gems held";
         plot.Axes.Right.Label.ForeColor = GemColor;
         plot.Axes.Bottom.Label.Text = unitName;
-        plot.Title(string.Create(
+        ProgressChart.Finish(plot, string.Create(
             CultureInfo.InvariantCulture,
-            $"Emberstaff sweep: {summary.Seeds.Count} seeds × {total:0.##} h, stage at the end {summary.StageAtEnd.P10:0} / {summary.StageAtEnd.Median:0} / {summary.StageAtEnd.P90:0} (p10 / median / p90)"));
-        plot.Axes.Title.Label.Bold = true;
-        plot.Axes.Title.Label.FontSize = 18;
-        foreach (var axis in new[] { plot.Axes.Left.Label, plot.Axes.Right.Label, plot.Axes.Bottom.Label })
-        {
-            axis.Bold = true;
-            axis.FontSize = 16;
-        }
-
-        plot.Legend.Alignment = Alignment.UpperLeft;
-        plot.Legend.FontSize = 14;
-        plot.ShowLegend();
+            $"Emberstaff sweep: {summary.Seeds.Count} seeds × {total:0.##} h, stage at the end {summary.StageAtEnd.P10:0} / {summary.StageAtEnd.Median:0} / {summary.StageAtEnd.P90:0} (p10 / median / p90)"), Alignment.UpperLeft);
         return plot;
     }
 }
