@@ -32,6 +32,14 @@ public abstract class Behaviour : Component
 
     protected TextTable Texts => Context.Texts;
 
+    /// <summary>
+    /// An object this one cannot work without, taken once when it is built: a missing one stops the build with
+    /// both names instead of making every later call quietly do nothing.
+    /// </summary>
+    protected T Require<T>(T? found)
+        where T : class =>
+        found ?? throw new InvalidOperationException($"{GetType().Name} needs a {typeof(T).Name} in the scene, and there is none.");
+
     public SceneObject GameObject => Object;
 
     public Vector3 Position

@@ -14,6 +14,17 @@ namespace Emberstaff.Shell.Features;
 /// </summary>
 public sealed class AwayReport : Behaviour
 {
+    private PlayerScreens screens = null!;
+    private UIManager ui = null!;
+    private LevelManager levels = null!;
+
+    public override void Awake()
+    {
+        screens = Require(PlayerScreens.Instance);
+        ui = Require(UIManager.Instance);
+        levels = Require(LevelManager.Instance);
+    }
+
     /// <summary>Shorter absences say nothing: a glance at another window is not being away.</summary>
     public const double MinimumSeconds = 60;
 
@@ -64,7 +75,7 @@ public sealed class AwayReport : Behaviour
             ("coins", Amount(coins)),
             ("gems", Amount(gems)));
         Log.Info(string.Create(inv, $"Back after {seconds:0} s away: {kills} kills, bosses {won} won and {lost} lost, stage {then.Stage} to {now.Stage}, {coins:R} coins and {gems} gems earned."), "away");
-        Card = PlayerScreens.Instance?.ShowNotice(texts["away.title"], Body);
+        Card = screens.ShowNotice(texts["away.title"], Body);
     }
 
     /// <summary>"12분" / "12 min", with hours from the first hour on.</summary>
@@ -78,8 +89,8 @@ public sealed class AwayReport : Behaviour
             : texts.Format("away.hours", "hours", (minutes / 60).ToString(inv), "minutes", (minutes % 60).ToString(inv));
     }
 
-    private static string Amount(double value) =>
-        UIManager.Instance?.ToCurrencyString(value, CurrencyType.Default) ?? CurrencyText.ToCurrencyString(value);
+    private string Amount(double value) =>
+        ui.ToCurrencyString(value, CurrencyType.Default);
 
     private Snapshot Take()
     {
@@ -92,7 +103,7 @@ public sealed class AwayReport : Behaviour
             s?.BossesLost ?? 0,
             s?.CoinsEarned ?? 0,
             s?.GemsEarned ?? 0,
-            LevelManager.Instance?.StageLevel ?? 0);
+            levels.StageLevel);
     }
 
     private sealed record Snapshot(double RealTime, GameStatistics? Statistics, long Kills, long BossesWon, long BossesLost, double Coins, long Gems, int Stage);

@@ -18,6 +18,13 @@ namespace Emberstaff.Shell.Features;
 /// </summary>
 public sealed class BackupsScreen : Behaviour
 {
+    private UIManager ui = null!;
+
+    public override void Awake()
+    {
+        ui = Require(UIManager.Instance);
+    }
+
     public const float RowHeight = 72f;
     public const string RestoreDone = "backups.restoreDone";
     public const string DamagedBackup = "backups.damagedBackup";
@@ -90,7 +97,7 @@ public sealed class BackupsScreen : Behaviour
 
             // the stage and the coins are what tells one save from another; a damaged backup has neither
             var summary = b.Check.IsValid ? BackupSummary.Read(b.Path, Log) : null;
-            var held = summary == null ? Texts[b.Check.IsValid ? UnreadableSummary : DamagedBackup] : SummaryText(Texts, summary);
+            var held = summary == null ? Texts[b.Check.IsValid ? UnreadableSummary : DamagedBackup] : SummaryText(summary);
             Ui.Text(row, "Summary", new Vector2(-190, 12), new Vector2(440, 40), held, 30f, summary == null ? Layout.Colors.TextDim : Rgba.White, TextAlign.Left);
             var detail = Ui.Text(row, "About", new Vector2(-190, -20), new Vector2(440, 30), about, 24f, b.Check.IsValid ? Layout.Colors.TextDim : Rgba.Red, TextAlign.Left);
             detail.Outline = false;
@@ -155,12 +162,10 @@ public sealed class BackupsScreen : Behaviour
     }
 
     /// <summary>A backup's stage and coins as its row shows them, the coins in the player's number style.</summary>
-    public static string SummaryText(TextTable texts, BackupSummary summary)
+    private string SummaryText(BackupSummary summary)
     {
-        ArgumentNullException.ThrowIfNull(texts);
-        ArgumentNullException.ThrowIfNull(summary);
-        var coins = UIManager.Instance?.ToCurrencyString(summary.Coins, CurrencyType.Default) ?? CurrencyText.ToCurrencyString(summary.Coins);
-        return texts.Format("backups.summary", "stage", summary.Stage.ToString(CultureInfo.InvariantCulture), "coins", coins);
+        var coins = ui.ToCurrencyString(summary.Coins, CurrencyType.Default);
+        return Texts.Format("backups.summary", "stage", summary.Stage.ToString(CultureInfo.InvariantCulture), "coins", coins);
     }
 
     private static string Kilobytes(long bytes) =>

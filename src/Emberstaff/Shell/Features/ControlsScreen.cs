@@ -12,6 +12,13 @@ namespace Emberstaff.Shell.Features;
 /// </summary>
 public sealed class ControlsScreen : Behaviour
 {
+    private Hotkeys keys = null!;
+
+    public override void Awake()
+    {
+        keys = Require(Hotkeys.Instance);
+    }
+
     private PlayerPreferences? preferences;
     private string? waiting;
 
@@ -78,7 +85,7 @@ public sealed class ControlsScreen : Behaviour
     public void OnClick_Reset()
     {
         StopWaiting();
-        Hotkeys.Instance?.Bindings.ResetAll();
+        keys.Bindings.ResetAll();
         Preferences?.NotifyKeysChanged();
         Say(Texts["controls.resetDone"]);
     }
@@ -92,7 +99,7 @@ public sealed class ControlsScreen : Behaviour
         }
 
         SettingsScreen.SetToggle(HintsToggle, p?.KeyHints ?? true);
-        var bindings = Hotkeys.Instance?.Bindings;
+        var bindings = keys.Bindings;
         foreach (var (action, button) in KeyButtons)
         {
             var key = bindings?.KeyOf(action) ?? KeyBindings.DefaultKey(action) ?? string.Empty;
@@ -121,7 +128,7 @@ public sealed class ControlsScreen : Behaviour
         {
             Say(Texts["controls.hint"]);
         }
-        else if (Hotkeys.Instance?.Bindings is { } bindings)
+        else if (keys.Bindings is { } bindings)
         {
             if (bindings.TryBind(action, key, out var heldBy))
             {

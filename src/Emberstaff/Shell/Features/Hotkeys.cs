@@ -57,8 +57,13 @@ public sealed class Hotkeys : Singleton<Hotkeys>
     /// <summary>Raised when <see cref="KeysUsed"/> turns true and whenever the keys change.</summary>
     public event Action? HintsChanged;
 
+    private SoundManager sound = null!;
+    private PlayerScreens screens = null!;
+
     public override void Awake()
     {
+        sound = Require(SoundManager.Instance);
+        screens = Require(PlayerScreens.Instance);
         settings = Context.Feature<PlayerPreferences>();
         Bindings = new KeyBindings(settings);
         if (settings != null)
@@ -187,13 +192,13 @@ public sealed class Hotkeys : Singleton<Hotkeys>
 
         if (Pressed(input, KeyBindings.Mute))
         {
-            SoundManager.Instance?.ToggleMute();
+            sound.ToggleMute();
         }
 
         if (Pressed(input, KeyBindings.Help))
         {
             Used();
-            PlayerScreens.Instance?.ToggleHelp();
+            screens.ToggleHelp();
         }
     }
 

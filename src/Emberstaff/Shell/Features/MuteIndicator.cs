@@ -8,13 +8,20 @@ namespace Emberstaff.Shell.Features;
 /// </summary>
 public sealed class MuteIndicator : Behaviour
 {
+    private SoundManager sound = null!;
+
+    public override void Awake()
+    {
+        sound = Require(SoundManager.Instance);
+    }
+
     public SceneObject? Icon;
 
     public override void OnEnable() => SoundManager.MuteStatusChanged += Show;
 
     public override void OnDisable() => SoundManager.MuteStatusChanged -= Show;
 
-    public override void Start() => Show(SoundManager.Instance?.IsMuted() == true);
+    public override void Start() => Show(sound.IsMuted());
 
     private void Show(bool muted) => Icon?.SetActive(muted);
 }

@@ -10,6 +10,13 @@ namespace Emberstaff.Shell.Features;
 /// </summary>
 public sealed class PlayerScreens : Singleton<PlayerScreens>
 {
+    private UIManager ui = null!;
+
+    public override void Awake()
+    {
+        ui = Require(UIManager.Instance);
+    }
+
     public Template? SettingsScreen;
 
     public Template? StatisticsScreen;
@@ -103,7 +110,7 @@ public sealed class PlayerScreens : Singleton<PlayerScreens>
 
     private SceneObject? Open(Template? template, SceneObject? current)
     {
-        var canvas = UIManager.Instance?.MainCanvas;
+        var canvas = ui.MainCanvas;
         if (template == null || canvas == null)
         {
             return current;

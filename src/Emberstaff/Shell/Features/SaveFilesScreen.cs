@@ -16,6 +16,13 @@ namespace Emberstaff.Shell.Features;
 /// </summary>
 public sealed class SaveFilesScreen : Behaviour
 {
+    private PlayerScreens screens = null!;
+
+    public override void Awake()
+    {
+        screens = Require(PlayerScreens.Instance);
+    }
+
     public const string FolderName = "exports";
     public const float RowHeight = 72f;
 
@@ -148,7 +155,7 @@ public sealed class SaveFilesScreen : Behaviour
             return;
         }
 
-        var file = Path.Combine(keeper.Backups.DataDir, SettingsScreen.DefaultExportFile(PlayerScreens.Instance?.Clock ?? TimeProvider.System));
+        var file = Path.Combine(keeper.Backups.DataDir, SettingsScreen.DefaultExportFile(screens.Clock));
         string said;
         try
         {

@@ -12,6 +12,13 @@ namespace Emberstaff.Shell.Features;
 /// </summary>
 public sealed class ScreenFocus : Behaviour
 {
+    private UIManager ui = null!;
+
+    public override void Awake()
+    {
+        ui = Require(UIManager.Instance);
+    }
+
     // a button counts as ahead when its centre lies this far past the focused one's along the move
     private const float Ahead = 4f;
 
@@ -186,7 +193,7 @@ public sealed class ScreenFocus : Behaviour
 
     private SceneObject? TopPopup()
     {
-        var layer = UIManager.Instance?.MainCanvas;
+        var layer = ui.MainCanvas;
         if (layer == null)
         {
             return null;

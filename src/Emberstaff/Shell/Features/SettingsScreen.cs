@@ -69,10 +69,15 @@ public sealed class SettingsScreen : Behaviour
 
     private SaveKeeper? Keeper => SaveKeeper.Find(Context);
 
+    private PlayerScreens screens = null!;
+    private SoundManager sound = null!;
+
     public override void Awake()
     {
+        screens = Require(PlayerScreens.Instance);
+        sound = Require(SoundManager.Instance);
         var dataDir = Keeper?.Backups.DataDir;
-        var defaultFile = DefaultExportFile(PlayerScreens.Instance?.Clock ?? TimeProvider.System);
+        var defaultFile = DefaultExportFile(screens.Clock);
         if (ExportPath != null)
         {
             ExportPath.Text = defaultFile;
@@ -120,9 +125,11 @@ public sealed class SettingsScreen : Behaviour
         return "exports/emberstaff-save-" + now.ToString("yyyy-MM-dd-HHmm", CultureInfo.InvariantCulture) + ".db";
     }
 
-    public void OnClick_Sound() => SoundManager.Instance?.ToggleMute();
+    public void OnClick_Controls() => screens.OnClick_Controls();
 
-    public void OnClick_Music() => SoundManager.Instance?.ToggleMusic();
+    public void OnClick_Sound() => sound.ToggleMute();
+
+    public void OnClick_Music() => sound.ToggleMusic();
 
     public void OnClick_VolumeDown() => StepVolume(-1);
 
@@ -378,13 +385,13 @@ public sealed class SettingsScreen : Behaviour
     public void OnClick_SaveFiles()
     {
         DisarmImport();
-        PlayerScreens.Instance?.OnClick_SaveFiles();
+        screens.OnClick_SaveFiles();
     }
 
     public void OnClick_Backups()
     {
         DisarmImport();
-        PlayerScreens.Instance?.OnClick_Backups();
+        screens.OnClick_Backups();
     }
 
     public void OnClick_BackupNow()

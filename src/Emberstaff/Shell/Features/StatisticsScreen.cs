@@ -12,6 +12,13 @@ namespace Emberstaff.Shell.Features;
 /// </summary>
 public sealed class StatisticsScreen : Behaviour, IAmountView
 {
+    private UIManager ui = null!;
+
+    public override void Awake()
+    {
+        ui = Require(UIManager.Instance);
+    }
+
     public UIText? PlayTime;
     public UIText? Taps;
     public UIText? Shots;
@@ -111,14 +118,14 @@ public sealed class StatisticsScreen : Behaviour, IAmountView
     private static void Count(UIText? label, long value) => Set(label, CurrencyText.ToFullDigits(value));
 
     // amounts follow the number style, their full digits on hover
-    private static void Amount(UIText? label, double value)
+    private void Amount(UIText? label, double value)
     {
         if (label == null)
         {
             return;
         }
 
-        Set(label, UIManager.Instance?.ToCurrencyString(value, CurrencyType.Default) ?? CurrencyText.ToCurrencyString(value));
+        Set(label, ui.ToCurrencyString(value, CurrencyType.Default));
         label.Tooltip = CurrencyText.ToFullDigits(value);
     }
 }

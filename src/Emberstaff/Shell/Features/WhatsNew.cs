@@ -11,6 +11,15 @@ namespace Emberstaff.Shell.Features;
 /// </summary>
 public sealed class WhatsNew : Behaviour
 {
+    private GameStatistics statistics = null!;
+    private PlayerScreens screens = null!;
+
+    public override void Awake()
+    {
+        statistics = Require(GameStatistics.Instance);
+        screens = Require(PlayerScreens.Instance);
+    }
+
     public const string SeenKey = PlayerPreferences.Prefix + "lastVersionSeen";
     private const string Resource = "Emberstaff.whats-new.json";
 
@@ -24,13 +33,13 @@ public sealed class WhatsNew : Behaviour
         }
 
         Store.SetString(SeenKey, version);
-        var played = (GameStatistics.Instance?.Kills ?? 0) > 0;
+        var played = statistics.Kills > 0;
         if (!played || Notes(version, Texts.Language) is not { Count: > 0 } lines)
         {
             return;
         }
 
-        PlayerScreens.Instance?.ShowNotice(Texts.Format("whatsNew.title", "version", version), () => string.Join("\n", lines.Select(l => "· " + l)));
+        screens.ShowNotice(Texts.Format("whatsNew.title", "version", version), () => string.Join("\n", lines.Select(l => "· " + l)));
     }
 
     /// <summary>The notes of <paramref name="version"/> in <paramref name="language"/>; null when there are none.</summary>

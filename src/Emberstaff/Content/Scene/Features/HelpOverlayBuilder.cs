@@ -94,7 +94,7 @@ public static class HelpOverlayBuilder
     // the keys as the player has them now, with what each does
     private static List<(string Key, string Text)> KeyList(GameContext ctx)
     {
-        var b = Shell.Features.Hotkeys.Instance?.Bindings ?? new Shell.Features.KeyBindings(ctx.Feature<Shell.Features.PlayerPreferences>());
+        var b = (Shell.Features.Hotkeys.Instance ?? throw new InvalidOperationException("The help overlay needs a Hotkeys in the scene, and there is none.")).Bindings;
         string K(string action) => Shell.Features.KeyBindings.Printed(b.KeyOf(action));
         string Many(Func<int, string> action, int count) => string.Join(" ", Enumerable.Range(0, count).Select(i => K(action(i))));
         var t = ctx.Texts;

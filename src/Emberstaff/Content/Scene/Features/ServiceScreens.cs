@@ -18,6 +18,15 @@ namespace Emberstaff.Content.Scene.Features;
 /// </summary>
 public sealed class ServiceScreens : Behaviour, IAmountView
 {
+    private UIManager ui = null!;
+    private Services.GoogleManager games = null!;
+
+    public override void Awake()
+    {
+        ui = Require(UIManager.Instance);
+        games = Require(Services.GoogleManager.Instance);
+    }
+
     public const string LeaderboardName = "LeaderboardPopup";
     public const string AchievementsName = "AchievementPopup";
     public const int BoardLines = 5;
@@ -64,7 +73,7 @@ public sealed class ServiceScreens : Behaviour, IAmountView
             return;
         }
 
-        var canvas = UIManager.Instance?.MainCanvas;
+        var canvas = ui.MainCanvas;
         if (AchievementToast == null || canvas == null)
         {
             unlocked.Clear();
@@ -87,7 +96,7 @@ public sealed class ServiceScreens : Behaviour, IAmountView
 
     public void ShowLeaderboard()
     {
-        var parent = UIManager.Instance?.MainCanvas;
+        var parent = ui.MainCanvas;
         if (service == null || Titles == null || parent == null)
         {
             return;
@@ -138,7 +147,7 @@ public sealed class ServiceScreens : Behaviour, IAmountView
 
     public void ShowAchievements()
     {
-        var parent = UIManager.Instance?.MainCanvas;
+        var parent = ui.MainCanvas;
         if (service == null || Titles == null || parent == null)
         {
             return;
@@ -222,11 +231,11 @@ public sealed class ServiceScreens : Behaviour, IAmountView
     };
 
     private string AchievementId(string role) =>
-        Services.GoogleManager.Instance?.AchievementId(role) ?? (Settings.Achievements.TryGetValue(role, out var id) ? id : role);
+        games.AchievementId(role);
 
-    private static string Score(string format, long score) => format switch
+    private string Score(string format, long score) => format switch
     {
-        "currency" => UIManager.Instance?.ToCurrencyString(score, CurrencyType.Default) ?? CurrencyText.ToCurrencyString(score),
+        "currency" => ui.ToCurrencyString(score, CurrencyType.Default),
         "level" => "Lv " + score.ToString(Inv),
         _ => score.ToString(Inv),
     };

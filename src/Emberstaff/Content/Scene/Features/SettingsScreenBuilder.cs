@@ -29,7 +29,7 @@ public static class SettingsScreenBuilder
         var screen = root.AddComponent<SettingsScreen>();
 
         // the controls (interface size, key hints, keys) open from the title bar's left end
-        Ui.Button(window, "ControlsButton", new Vector2((-WindowWidth / 2f) + 120f, (WindowHeight / 2f) - (PopupFrame.TitleBarHeight / 2f)), new Vector2(200, 80), T(ctx, "controls.open"), Layout.Colors.RowBack, () => PlayerScreens.Instance?.OnClick_Controls(), 32f);
+        Ui.Button(window, "ControlsButton", new Vector2((-WindowWidth / 2f) + 120f, (WindowHeight / 2f) - (PopupFrame.TitleBarHeight / 2f)), new Vector2(200, 80), T(ctx, "controls.open"), Layout.Colors.RowBack, screen.OnClick_Controls, 32f);
 
         PopupFrame.Heading(window, "SoundHeading", 720, WindowWidth, T(ctx, "settings.soundHeading"));
         Label(window, "Sound", 645, T(ctx, "settings.sound"));
