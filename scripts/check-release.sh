@@ -98,6 +98,20 @@ start_display() {
   exit 1
 }
 
+# presses the title until the log says the battle is there: a slow start (Wine paints and starts more slowly) may
+# not take the first press; once the battle shows, nothing more is pressed
+press_into_battle() {
+  local what=$1 log=$2 tries=0
+  until grep -q '^scene: MainScene' "$log" 2>/dev/null || [ $tries -ge 8 ]; do
+    xdotool mousemove 360 900 mousedown 1 sleep 0.15 mouseup 1 2>/dev/null || { fail "$what: could not press on the window"; return; }
+    tries=$((tries + 1))
+    for _ in $(seq 20); do
+      grep -q '^scene: MainScene' "$log" 2>/dev/null && break
+      sleep 0.1
+    done
+  done
+}
+
 # opens the window for a while, screenshots the screen and checks the picture shows something
 check_window() {
   local what=$1 exe=$2 shot=$3
@@ -106,7 +120,7 @@ check_window() {
   local pid=$!
   # past the title (a press long enough for a frame to see it), into the battle, then the picture
   sleep 8
-  xdotool mousemove 360 900 mousedown 1 sleep 0.15 mouseup 1 2>/dev/null || fail "$what: could not press on the window"
+  press_into_battle "$what" "$log"
   sleep 4
   import -display "$DISPLAY" -window root "$shot" 2>/dev/null || fail "$what: no screenshot"
   # what the desktop matches the menu entry by, and the icon it shows for the window
@@ -153,7 +167,7 @@ logical_shot() {
   local pid=$! waited=0
   until grep -q '^ready' "$log" 2>/dev/null || [ $waited -ge $((after * 10)) ]; do sleep 0.1; waited=$((waited + 1)); done
   sleep 3
-  xdotool mousemove 360 900 mousedown 1 sleep 0.15 mouseup 1 2>/dev/null || fail "$what: could not press on the window"
+  press_into_battle "$what" "$log"
   wait "$pid" || fail "$what: the window exited with $?"
   grep -q '^scene: MainScene' "$log" || fail "$what: the window never reached the battle"
   [ -s "$shot" ] || { fail "$what: no logical screenshot"; tail -n 20 "$log" >&2; }
