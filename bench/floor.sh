@@ -4,7 +4,10 @@
 # display of this script's own, interleaved over ROUNDS rounds so a loaded machine weighs on both alike.
 #
 #   bench/floor.sh [--cpus LIST] [ROUNDS]   (default 3 rounds; --cpus runs every process under taskset -c LIST;
-#                                           FLOOR_DISPLAY=N starts the search for a free display number at N)
+#                                           FLOOR_DISPLAY=N starts the search for a free display number at N;
+#                                           FLOOR_SCENES="normal boss" runs only those scenes, "" none;
+#                                           FLOOR_SKIP="first runsh hour" leaves out the first start, the
+#                                           launcher's and the first hour's rows: for a quick look at one figure)
 #
 # The game is measured in the scenes a player sees, each opened from a save made for it (below) and copied afresh
 # for every run, so no round plays on from where another stopped:
@@ -47,6 +50,12 @@ tap_rate=8      # taps a second in the tapped scene
 # it is switched to once in the battle (scene_size: the wide layout is a window wider than tall, 960 × 540, as many
 # pixels as the tall one). A further scene or layout is one more name here: its rows follow by themselves.
 scenes=(normal boss taps wide)
+if [ -n "${FLOOR_SCENES+set}" ]; then
+  # shellcheck disable=SC2206 # a list of names
+  scenes=($FLOOR_SCENES)
+fi
+skip=" ${FLOOR_SKIP:-} "
+skipped() { [[ "$skip" == *" $1 "* ]]; }
 declare -A scene_args=()
 declare -A scene_size=([wide]="960 540")
 declare -A scene_label=([normal]="normal stage" [boss]="boss fight" [taps]="normal stage tapped 8/s" [wide]="normal stage, wide window")
@@ -279,22 +288,28 @@ for round in $(seq "$rounds"); do
     fi
   done
 
-  first_start >"$work/m.txt"; read -r s m l <"$work/m.txt"
-  record start-first game "$s" "$l"
-  record memory-first game "$m" "$l"
+  if ! skipped first; then
+    first_start >"$work/m.txt"; read -r s m l <"$work/m.txt"
+    record start-first game "$s" "$l"
+    record memory-first game "$m" "$l"
+  fi
 
-  # the launcher on an up-to-date build against the program it starts
-  t0=$EPOCHREALTIME; ./run.sh --headless --seconds 1 >/dev/null 2>&1; t1=$EPOCHREALTIME
-  record runsh game "$(awk -v a="$t0" -v b="$t1" 'BEGIN { print b - a }')" "$(load)"
-  t0=$EPOCHREALTIME; dotnet "$run_dll" --headless --seconds 1 >/dev/null 2>&1; t1=$EPOCHREALTIME
-  record runsh floor "$(awk -v a="$t0" -v b="$t1" 'BEGIN { print b - a }')" "$(load)"
+  if ! skipped runsh; then
+    # the launcher on an up-to-date build against the program it starts
+    t0=$EPOCHREALTIME; ./run.sh --headless --seconds 1 >/dev/null 2>&1; t1=$EPOCHREALTIME
+    record runsh game "$(awk -v a="$t0" -v b="$t1" 'BEGIN { print b - a }')" "$(load)"
+    t0=$EPOCHREALTIME; dotnet "$run_dll" --headless --seconds 1 >/dev/null 2>&1; t1=$EPOCHREALTIME
+    record runsh floor "$(awk -v a="$t0" -v b="$t1" 'BEGIN { print b - a }')" "$(load)"
+  fi
 
-  # the first simulated hour against the second
-  stamped "${pin[@]}" "$game_exe" --headless --seconds 7200 --autoplay --seed 1 >"$work/hours.txt"
-  h1=$(grep -E " t=60m " "$work/hours.txt" | cut -d' ' -f1)
-  h2=$(grep -E " t=120m " "$work/hours.txt" | cut -d' ' -f1)
-  record hour game "$h1" "$(load)"
-  record hour floor "$(awk -v a="$h1" -v b="$h2" 'BEGIN { print b - a }')" "$(load)"
+  if ! skipped hour; then
+    # the first simulated hour against the second
+    stamped "${pin[@]}" "$game_exe" --headless --seconds 7200 --autoplay --seed 1 >"$work/hours.txt"
+    h1=$(grep -E " t=60m " "$work/hours.txt" | cut -d' ' -f1)
+    h2=$(grep -E " t=120m " "$work/hours.txt" | cut -d' ' -f1)
+    record hour game "$h1" "$(load)"
+    record hour floor "$(awk -v a="$h1" -v b="$h2" 'BEGIN { print b - a }')" "$(load)"
+  fi
 done
 
 # minimum, median and maximum of the numbers on standard input
@@ -302,7 +317,8 @@ spread() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) { print "nan nan nan
 values() { awk -v f="$1" -v w="$2" '$1 == f && $2 == w { print $3 }' "$results"; }
 ratios() { awk -v f="$1" '$1 == f && $2 == "game" { g[$4] = $3 } $1 == f && $2 == "floor" { r[$4] = $3 } END { for (k in g) if (k in r && r[k] > 0) print g[k] / r[k] }' "$results"; }
 loads() { awk -v f="$1" '$1 == f { print $5 }' "$results" | sort -g | awk 'NR == 1 { lo = $1 } { hi = $1 } END { printf "%s-%s", lo, hi }'; }
-row() {   # label figure unit
+row() {   # label figure unit: a figure nothing measured has no row
+  grep -q "^$2 " "$results" || return 0
   local g f r
   g=$(values "$2" game | spread)
   f=$(values "$2" floor | spread)
