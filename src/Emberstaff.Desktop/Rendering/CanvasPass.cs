@@ -33,6 +33,9 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     private const float DisabledDesaturate = 0.75f;
     private const float DegreesToRadians = MathF.PI / 180f;
 
+    // the picture of the boss stage's tint
+    private const string OverlaySprite = "boss_stage";
+
     // the parts cached: the children of a canvas's top-level groups (a panel, the tab bar, a popup)
     private const int PartDepth = 2;
 
@@ -57,10 +60,12 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     private readonly List<Rectangle> covers = new();
     private Rectangle[] clips = new Rectangle[64];
     private RasterizerState rasterizer = RasterizerState.CullNone;
+    private readonly DrawPrint overlayPrint = new();
     private DrawPrint print = new();
     private Vector2? pointer;
     private double realTime;
     private bool recording;
+    private int overlays;
     private float inkLeft;
     private float inkTop;
     private float inkRight;
@@ -126,6 +131,10 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         switched = false;
         drawn = 0;
         copied = 0;
+        OverlayIndex = -1;
+        overlays = 0;
+        OverlaySteady = false;
+        OverlayBand = null;
         for (var c = 0; c < canvases.Count; c++)
         {
             var start = map == null ? new UiTransform(1f, 0f, 0f) : Placed(map.PlacementOf(canvases[c]));
@@ -146,7 +155,88 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
 
         Forget();
         LastParts = (drawn, copied);
+        if (overlays == 0)
+        {
+            // gone: its next showing starts afresh
+            overlayPrint.Clear();
+        }
+
+        if (overlays > 1)
+        {
+            // more than one: each is drawn as it is
+            OverlayIndex = -1;
+            OverlaySteady = false;
+        }
+
+        PlanClips(new Rectangle(0, 0, box.Width, box.Height));
     }
+
+    /// <summary>
+    /// The step of the plan that lays the boss stage's tint over the battlefield this frame, or −1. Valid after
+    /// <see cref="Prepare"/>, as are <see cref="OverlaySteady"/> and <see cref="OverlayClip"/>.
+    /// </summary>
+    public int OverlayIndex { get; private set; } = -1;
+
+    /// <summary>Counts the changes of what the tint draws.</summary>
+    public long OverlayVersion { get; private set; }
+
+    /// <summary>The tint draws as it drew in the frame before (not fading, say).</summary>
+    public bool OverlaySteady { get; private set; }
+
+    /// <summary>Where the tint is drawn: the game's area less the solid fills drawn after it (window pixels of the game's area).</summary>
+    public Rectangle OverlayClip => OverlayIndex >= 0 ? clips[OverlayIndex] : Rectangle.Empty;
+
+    /// <summary>
+    /// When set, the tint is drawn only inside these boxes (window pixels of the game's area): elsewhere it is
+    /// already in the picture copied under the battlefield (<see cref="MapUnderlay"/>). Cleared by <see cref="Prepare"/>.
+    /// </summary>
+    public List<Rectangle>? OverlayBand { get; set; }
+
+    /// <summary>Adds the window pixels every step drawn before the tint may draw on, to <paramref name="into"/>.</summary>
+    public void AddInkBeforeOverlay(List<Rectangle> into)
+    {
+        ArgumentNullException.ThrowIfNull(into);
+        for (var i = 0; i < OverlayIndex; i++)
+        {
+            if (plan[i].Ink is { Width: > 0, Height: > 0 } ink)
+            {
+                into.Add(ink);
+            }
+        }
+    }
+
+    /// <summary>Draws only the tint, whole and unclipped, into the bound target, as <see cref="Draw"/> draws it.</summary>
+    public void DrawOverlayAlone()
+    {
+        if (OverlayIndex < 0)
+        {
+            return;
+        }
+
+        var step = plan[OverlayIndex];
+        BeginCanvas(RasterizerState.CullNone);
+        Widget(step.Part, step.Alpha, step.Transform, step.Shade);
+        painter.Batch.End();
+    }
+
+    // the group of the tint is walked into, so the tint is a step of its own
+    private static bool HoldsOverlay(SceneObject part)
+    {
+        var children = part.Children;
+        for (var i = 0; i < children.Count; i++)
+        {
+            if (IsOverlay(children[i]))
+            {
+                return true;
+            }
+        }
+
+        return false;
+    }
+
+    // the boss stage's tint: a translucent picture laid over the whole battlefield, fighters and all
+    private static bool IsOverlay(SceneObject part) =>
+        part.Children.Count == 0 && part.GetComponent<UIImage>() is { IsDestroyed: false, Sprite: OverlaySprite };
 
     // a canvas or a group above the cached parts: its own pictures drawn directly, its children visited or cached
     private void Visit(SceneObject node, float alpha, UiTransform transform, Shade shade, int depth, GraphicsDevice device)
@@ -157,23 +247,37 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
         }
 
         Record(node, alpha, transform, shade, ownOnly: true);
-        plan.Add(new Step(node, alpha, transform, shade, OwnOnly: true, null, SolidPixels(InkPixels())));
+        var own = InkPixels();
+        plan.Add(new Step(node, alpha, transform, shade, OwnOnly: true, null, SolidPixels(own), own));
         var children = node.Children;
         for (var i = 0; i < children.Count; i++)
         {
             var part = children[i];
-            if (depth + 1 < PartDepth && part.Children.Count > 0)
+            if ((depth + 1 < PartDepth || HoldsOverlay(part)) && part.Children.Count > 0)
             {
                 Visit(part, alpha, transform, shade, depth + 1, device);
                 continue;
             }
 
             Record(part, alpha, transform, shade, ownOnly: false);
-            var solid = SolidPixels(InkPixels());
+            var ink = InkPixels();
+            var solid = SolidPixels(ink);
+            if (IsOverlay(part))
+            {
+                overlays++;
+                OverlaySteady = overlayPrint.SameAs(print);
+                if (!OverlaySteady)
+                {
+                    overlayPrint.CopyFrom(print);
+                    OverlayVersion++;
+                }
+                OverlayIndex = plan.Count;
+            }
+
             var cache = Cached ? Follow(part) : null;
             if (cache == null)
             {
-                plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, null, solid));
+                plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, null, solid, ink));
                 drawn++;
                 continue;
             }
@@ -187,7 +291,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
             // a part that draws nothing (hidden, say) costs nothing
             if (cache.Pixels.Width > 0 && cache.Pixels.Height > 0)
             {
-                plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, cache, solid));
+                plan.Add(new Step(part, alpha, transform, shade, OwnOnly: false, cache, solid, cache.Pixels));
                 copied++;
             }
         }
@@ -200,7 +304,6 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     public void Draw()
     {
         var whole = new Rectangle(0, 0, box.Width, box.Height);
-        PlanClips(whole);
         painter.Batch.End();
         rasterizer = RasterizerState.CullNone;
         BeginCanvas(rasterizer);
@@ -236,7 +339,20 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
                 BeginCanvas(rasterizer);
             }
 
-            if (step.OwnOnly)
+            if (i == OverlayIndex && OverlayBand is { } band)
+            {
+                // elsewhere it lies in the picture under the battlefield already
+                for (var b = 0; b < band.Count; b++)
+                {
+                    var r = Rectangle.Intersect(band[b], clip);
+                    if (r.Width > 0 && r.Height > 0)
+                    {
+                        ClipTo(r, whole, copying: false);
+                        Widget(step.Part, step.Alpha, step.Transform, step.Shade);
+                    }
+                }
+            }
+            else if (step.OwnOnly)
             {
                 Own(step.Part, step.Alpha, step.Transform, step.Shade);
             }
@@ -1034,7 +1150,8 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
     private readonly record struct Shade(float Darken, float Desaturate);
 
     // Solid: the window pixels its solid fills cover for sure, which hide whatever was drawn before it
-    private readonly record struct Step(SceneObject Part, float Alpha, UiTransform Transform, Shade Shade, bool OwnOnly, PartCache? Cache, Rectangle Solid);
+    // Ink: the window pixels it may draw on at all
+    private readonly record struct Step(SceneObject Part, float Alpha, UiTransform Transform, Shade Shade, bool OwnOnly, PartCache? Cache, Rectangle Solid, Rectangle Ink);
 
     private sealed class PartCache
     {

@@ -43,6 +43,21 @@ internal sealed class DrawPrint
         texts[TextCount++] = text;
     }
 
+    public void CopyFrom(DrawPrint other)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        Clear();
+        for (var i = 0; i < other.Count; i++)
+        {
+            Add(other.values[i]);
+        }
+
+        for (var i = 0; i < other.TextCount; i++)
+        {
+            Add(other.texts[i]);
+        }
+    }
+
     public bool SameAs(DrawPrint other)
     {
         ArgumentNullException.ThrowIfNull(other);

@@ -20,7 +20,20 @@ public sealed class SceneRenderer : IDisposable
     // The battlefield is clipped with it too, to the part the interface's solid panels leave uncovered.
     private readonly RasterizerState scissoredClear = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
+    // past this many boxes the band's closest are merged: each box is two more draws
+    private const int MostBoxes = 12;
+
+    // past this share of the shown battlefield in the band, the picture saves too little
+    private const float MostBand = 0.85f;
+
+    private readonly MapUnderlay underlay = new();
+    private readonly List<int> edges = new();
+    private readonly RenderTargetBinding[] outer = new RenderTargetBinding[4];
     private readonly GraphicsDevice device;
+    private RenderTarget2D? picture;
+    private long bandPixels;
+    private UnderlayKey? lastKey;
+    private UnderlayKey? pictureKey;
     private readonly SpriteBatch batch;
     private readonly Painter painter;
     private readonly TinyFont tiny;
@@ -45,6 +58,12 @@ public sealed class SceneRenderer : IDisposable
 
     /// <summary>Sprites and labels drawn in the battlefield in the last frame.</summary>
     public int WorldItems => world.LastCount;
+
+    /// <summary>
+    /// The band's boxes and the window pixels they cover, when the last frame laid the boss stage's tint from its
+    /// picture under the battlefield; null when it drew the tint whole.
+    /// </summary>
+    public (int Boxes, long Pixels)? LastUnderlay { get; private set; }
 
     /// <summary>False draws the interface afresh every frame instead of copying the parts that stayed the same.</summary>
     public bool CacheInterface
@@ -78,8 +97,12 @@ public sealed class SceneRenderer : IDisposable
         {
             var map = context.Screen;
             canvas.Prepare(context.Scene, pointerLogical, realTime, box, device, map);
-            ClearLetterboxed(full, box);
+            world.ReducedMotion = context.Tweens.ReducedMotion;
+            world.Gather(context.Scene);
             var wide = !map.IsPlain;
+            var under = wide ? null : Underlay(box);
+            LastUnderlay = under == null ? null : (under.Band.Count, bandPixels);
+            ClearLetterboxed(full, box);
             var game = device.Viewport;
             if (wide)
             {
@@ -102,9 +125,11 @@ public sealed class SceneRenderer : IDisposable
                 painter.Rasterizer = scissoredClear;
             }
 
+            world.Under = under;
+            canvas.OverlayBand = under?.Band;
             painter.BeginLogical();
-            world.ReducedMotion = context.Tweens.ReducedMotion;
-            world.Draw(context.Scene);
+            world.Draw();
+            world.Under = null;
             painter.Rasterizer = RasterizerState.CullNone;
             if (wide || shown != area)
             {
@@ -122,6 +147,247 @@ public sealed class SceneRenderer : IDisposable
         }
 
         device.Viewport = full;
+    }
+
+    // The boss stage's tint over the map: where nothing lies between them, the two are copied from one picture of
+    // them drawn once (as the frame draws them, so the same pixels), and both are drawn only in the band of boxes
+    // where the fighters, shots and labels are. Null draws the frame as it is: the tint changing (fading, say),
+    // the map moving, or nothing to gain.
+    private MapUnderlay? Underlay(Letterbox box)
+    {
+        var area = new Rectangle(0, 0, box.Width, box.Height);
+        var shown = canvas.Visible(area);
+        var clip = canvas.OverlayClip;
+        if (canvas.OverlayIndex < 0 || world.Map is not { } map || shown.Width <= 0 || shown.Height <= 0 || !shown.Contains(clip))
+        {
+            ForgetUnderlay();
+            return null;
+        }
+
+        var key = new UnderlayKey(world.MapPlacement(map), canvas.OverlayVersion, box.Width, box.Height, box.Scale, shown, clip);
+        var steady = canvas.OverlaySteady && key == lastKey;
+        lastKey = key;
+        if (!steady)
+        {
+            return null;
+        }
+
+        var band = underlay.Band;
+        band.Clear();
+        world.AddInk(band, box.Scale);
+        canvas.AddInkBeforeOverlay(band);
+        var covered = bandPixels = Disjoint(band, shown);
+        if (covered > MostBand * shown.Width * shown.Height)
+        {
+            return null;
+        }
+
+        if (picture == null || picture.Width != box.Width || picture.Height != box.Height || pictureKey != key)
+        {
+            DrawUnderlay(map, box, key);
+        }
+
+        Complement(band, shown, underlay.Rest, edges);
+        underlay.Picture = picture;
+        underlay.Shown = shown;
+        underlay.Offset = new Point(box.X, box.Y);
+        underlay.Clipped = scissoredClear;
+        return underlay;
+    }
+
+    // the game's area as the frame draws it with only the map and the tint: cleared, the map, the tint
+    private void DrawUnderlay(SpriteRenderer map, Letterbox box, UnderlayKey key)
+    {
+        if (picture == null || picture.Width != box.Width || picture.Height != box.Height)
+        {
+            picture?.Dispose();
+            picture = new RenderTarget2D(device, box.Width, box.Height, false, SurfaceFormat.Color, DepthFormat.None, 0, RenderTargetUsage.PreserveContents);
+        }
+
+        var bound = device.RenderTargetCount;
+        if (bound > 0)
+        {
+            device.GetRenderTargets(outer);
+        }
+
+        device.SetRenderTarget(picture);
+        device.Clear(Backdrop);
+        painter.Rasterizer = RasterizerState.CullNone;
+        painter.BeginLogical();
+        world.DrawMapOnly(map);
+        painter.Batch.End();
+        canvas.DrawOverlayAlone();
+        if (bound > 0)
+        {
+            device.SetRenderTargets(outer.AsSpan(0, bound).ToArray());
+        }
+        else
+        {
+            device.SetRenderTarget(null);
+        }
+
+        pictureKey = key;
+    }
+
+    private void ForgetUnderlay()
+    {
+        lastKey = null;
+        pictureKey = null;
+        picture?.Dispose();
+        picture = null;
+    }
+
+    /// <summary>
+    /// Clips the boxes to <paramref name="within"/> and merges those that overlap (and, past a few, those that
+    /// grow least together) until they are disjoint; returns the pixels they cover.
+    /// </summary>
+    internal static long Disjoint(List<Rectangle> boxes, Rectangle within)
+    {
+        for (var i = boxes.Count - 1; i >= 0; i--)
+        {
+            var r = Rectangle.Intersect(boxes[i], within);
+            if (r.Width <= 0 || r.Height <= 0)
+            {
+                boxes.RemoveAt(i);
+            }
+            else
+            {
+                boxes[i] = r;
+            }
+        }
+
+        while (true)
+        {
+            var (a, b) = Overlapping(boxes);
+            if (a < 0 && boxes.Count > MostBoxes)
+            {
+                (a, b) = Closest(boxes);
+            }
+
+            if (a < 0)
+            {
+                break;
+            }
+
+            boxes[a] = Rectangle.Union(boxes[a], boxes[b]);
+            boxes.RemoveAt(b);
+        }
+
+        var pixels = 0L;
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            pixels += (long)boxes[i].Width * boxes[i].Height;
+        }
+
+        return pixels;
+    }
+
+    /// <summary>
+    /// Fills <paramref name="into"/> with disjoint boxes covering <paramref name="within"/> outside the disjoint
+    /// <paramref name="boxes"/> (inside it): cut into rows at every box's top and bottom, each row's gaps between the
+    /// boxes crossing it, a gap merged with the one above it where they line up.
+    /// </summary>
+    internal static void Complement(List<Rectangle> boxes, Rectangle within, List<Rectangle> into, List<int> edges)
+    {
+        into.Clear();
+        edges.Clear();
+        edges.Add(within.Top);
+        edges.Add(within.Bottom);
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            edges.Add(boxes[i].Top);
+            edges.Add(boxes[i].Bottom);
+        }
+
+        edges.Sort();
+        for (var e = 0; e + 1 < edges.Count; e++)
+        {
+            var top = edges[e];
+            var bottom = edges[e + 1];
+            if (bottom <= top || top < within.Top || bottom > within.Bottom)
+            {
+                continue;
+            }
+
+            var first = into.Count;
+            var x = within.Left;
+            while (x < within.Right)
+            {
+                // the box crossing this row that starts first at or after x
+                var next = within.Right;
+                var end = within.Right;
+                for (var i = 0; i < boxes.Count; i++)
+                {
+                    var b = boxes[i];
+                    if (b.Top <= top && b.Bottom >= bottom && b.Right > x && b.Left < next)
+                    {
+                        next = Math.Max(b.Left, x);
+                        end = b.Right;
+                    }
+                }
+
+                if (next > x)
+                {
+                    AddBelow(into, first, new Rectangle(x, top, next - x, bottom - top));
+                }
+
+                x = next < within.Right ? end : within.Right;
+            }
+        }
+    }
+
+    // a gap of a row, grown into the gap of the row above it when the two line up
+    private static void AddBelow(List<Rectangle> into, int to, Rectangle r)
+    {
+        for (var i = 0; i < to; i++)
+        {
+            var above = into[i];
+            if (above.Left == r.Left && above.Width == r.Width && above.Bottom == r.Top)
+            {
+                into[i] = new Rectangle(above.X, above.Y, above.Width, above.Height + r.Height);
+                return;
+            }
+        }
+
+        into.Add(r);
+    }
+
+    private static (int, int) Overlapping(List<Rectangle> boxes)
+    {
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            for (var j = i + 1; j < boxes.Count; j++)
+            {
+                if (boxes[i].Intersects(boxes[j]))
+                {
+                    return (i, j);
+                }
+            }
+        }
+
+        return (-1, -1);
+    }
+
+    // the pair whose box together covers least beyond their own
+    private static (int, int) Closest(List<Rectangle> boxes)
+    {
+        var best = (-1, -1);
+        var least = long.MaxValue;
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            for (var j = i + 1; j < boxes.Count; j++)
+            {
+                var u = Rectangle.Union(boxes[i], boxes[j]);
+                var grow = ((long)u.Width * u.Height) - ((long)boxes[i].Width * boxes[i].Height) - ((long)boxes[j].Width * boxes[j].Height);
+                if (grow < least)
+                {
+                    least = grow;
+                    best = (i, j);
+                }
+            }
+        }
+
+        return best;
     }
 
     private static Viewport BattlefieldViewport(ScreenMap map, Letterbox box, Viewport full)
@@ -154,11 +420,16 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>The pictures still on their way have come: what was drawn without them is drawn again.</summary>
-    public void PicturesArrived() => canvas.Redraw();
+    public void PicturesArrived()
+    {
+        canvas.Redraw();
+        ForgetUnderlay();
+    }
 
     public void Dispose()
     {
         canvas.Dispose();
+        picture?.Dispose();
         batch.Dispose();
         tiny.Dispose();
         scissoredClear.Dispose();
@@ -190,4 +461,7 @@ public sealed class SceneRenderer : IDisposable
 
         return null;
     }
+
+    // what the picture under the battlefield was drawn from
+    private readonly record struct UnderlayKey(WorldPass.Placement? Map, long Overlay, int Width, int Height, float Scale, Rectangle Shown, Rectangle Clip);
 }

@@ -15,6 +15,9 @@ public sealed class TextDrawer(Painter painter, GameFonts fonts, TinyFont tiny)
     // capital letters are about this share of the line height in the Korean sans faces
     public const float CapHeightShare = 0.72f;
 
+    /// <summary>The width of the box <see cref="DrawCentered"/> lays a label in.</summary>
+    public const float CenteredBox = 4000f;
+
     private readonly ConditionalWeakTable<object, TextLayout> layouts = new();
 
     public bool HasFont => fonts.Available;
@@ -107,11 +110,8 @@ public sealed class TextDrawer(Painter painter, GameFonts fonts, TinyFont tiny)
     }
 
     /// <summary>Draws one outlined label centred on a point, as floating numbers are.</summary>
-    public void DrawCentered(object owner, string text, Vector2 centre, float fontSize, Color color)
-    {
-        const float box = 4000f;
-        DrawInRect(owner, text, centre.X - (box / 2f), centre.Y - (fontSize / 2f), box, fontSize, fontSize, TextAlign.Center, color, outline: true, wrap: false);
-    }
+    public void DrawCentered(object owner, string text, Vector2 centre, float fontSize, Color color) =>
+        DrawInRect(owner, text, centre.X - (CenteredBox / 2f), centre.Y - (fontSize / 2f), CenteredBox, fontSize, fontSize, TextAlign.Center, color, outline: true, wrap: false);
 
     /// <summary>Width and height of a label in logical pixels, for boxes drawn around it.</summary>
     public Vector2 Measure(string text, float fontSize)

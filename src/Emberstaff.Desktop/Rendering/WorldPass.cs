@@ -1,3 +1,4 @@
+using Emberstaff.Content.Templates;
 using Emberstaff.Platform.Engine;
 using Emberstaff.Platform.Widgets;
 using Microsoft.Xna.Framework;
@@ -34,6 +35,9 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
     private const int OverEffectsFrom = 20;
     private const float ShowThroughAlpha = 0.45f;
 
+    // the width of the box a floating label is centred in (as TextDrawer.DrawCentered lays it)
+    private const float Wide = TextDrawer.CenteredBox;
+
     private readonly List<WorldItem> items = new(512);
     private readonly OpaquePictures opaquePictures = new();
     private int sequence;
@@ -61,7 +65,8 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
     public static bool IsCharacterBody(string sprite) =>
         sprite.StartsWith("mon_", StringComparison.Ordinal) || (sprite.StartsWith("boss_", StringComparison.Ordinal) && sprite != "boss_stage");
 
-    public void Draw(Scene scene)
+    /// <summary>Notes what the battlefield draws this frame, in drawing order; <see cref="Draw"/> draws it.</summary>
+    public void Gather(Scene scene)
     {
         items.Clear();
         sequence = 0;
@@ -76,6 +81,53 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
         }
 
         items.Sort(WorldItemOrder.Comparison);
+    }
+
+    /// <summary>
+    /// The map, when the frame's first picture is the one map and covers what it is drawn over: a picture that can
+    /// stand for it, laid over by what does not move, is then copied in its place (see <see cref="Under"/>).
+    /// </summary>
+    public SpriteRenderer? Map =>
+        Shortcuts && items.Count > 0 && items[0].Order == TemplateParts.MapOrder && (items.Count == 1 || items[1].Order != TemplateParts.MapOrder)
+        && items[0].Component is SpriteRenderer map && Place(map, 1f) is { Covers: true } ? map : null;
+
+    /// <summary>
+    /// When set, the map is not drawn but the underlay's picture copied in its place, and the map drawn again only
+    /// inside the underlay's band, where the rest of the battlefield lies; null draws the map itself.
+    /// </summary>
+    public MapUnderlay? Under { get; set; }
+
+    /// <summary>Only the map, as <see cref="Draw"/> draws it, between the batch begun in logical pixels and the same begun again.</summary>
+    public void DrawMapOnly(SpriteRenderer map) => DrawSprite(map);
+
+    /// <summary>
+    /// Adds the window pixels (of the game's area, at <paramref name="scale"/> per logical pixel) that everything but
+    /// the map may draw on, a box for each, to <paramref name="into"/>.
+    /// </summary>
+    public void AddInk(List<Rectangle> into, float scale)
+    {
+        for (var i = 1; i < items.Count; i++)
+        {
+            switch (items[i].Component)
+            {
+                case SpriteRenderer sprite when Place(sprite, 1f) is { } p:
+                    into.Add(Box(p, scale));
+                    break;
+                case WorldText label when LabelAt(label) is { } at:
+                    if (text.Extent(label, label.Text, at.Centre.X - (Wide / 2f), at.Centre.Y - (at.Size / 2f), Wide, at.Size, at.Size, TextAlign.Center, outline: true, wrap: false) is { } ink)
+                    {
+                        // a glyph may reach past its line
+                        var m = at.Size / 2f;
+                        into.Add(Pixels(ink.Left - m, ink.Top - m, ink.Right + m, ink.Bottom + m, scale));
+                    }
+
+                    break;
+            }
+        }
+    }
+
+    public void Draw()
+    {
         var effects = false;
         var shownThrough = false;
         for (var i = 0; i < items.Count; i++)
@@ -155,6 +207,67 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
 
     private void DrawSprite(SpriteRenderer sprite, float alpha = 1f)
     {
+        if (Place(sprite, alpha) is not { } p)
+        {
+            return;
+        }
+
+        if (Under is { } under && alpha == 1f && ReferenceEquals(sprite, items[0].Component))
+        {
+            LayUnder(p, under);
+            return;
+        }
+
+        if (p.Covers)
+        {
+            painter.Batch.End();
+            painter.BeginLogical(BlendState.Opaque, OneToOne(p.At, p.Origin, p.Size, p.Rotation) ? SamplerState.PointClamp : SamplerState.LinearClamp);
+        }
+
+        painter.Batch.Draw(p.Image.Texture, p.At, p.Image.Source, p.Color, p.Rotation, p.Origin, p.Size, p.Effects, 0f);
+        if (p.Covers)
+        {
+            painter.Batch.End();
+            painter.BeginLogical();
+        }
+    }
+
+    // the picture standing for the map copied over the shown area outside the band, pixel for pixel (one texel to
+    // one pixel, point-sampled), then the map itself inside each box of the band, so whatever is drawn there next
+    // lies on the map as before
+    private void LayUnder(in Placement p, MapUnderlay under)
+    {
+        var batch = painter.Batch;
+        var device = batch.GraphicsDevice;
+        var scissor = device.ScissorRectangle;
+        var rasterizer = painter.Rasterizer;
+        batch.End();
+        batch.Begin(SpriteSortMode.Deferred, BlendState.Opaque, SamplerState.PointClamp, DepthStencilState.None, rasterizer);
+        var rest = under.Rest;
+        for (var i = 0; i < rest.Count; i++)
+        {
+            batch.Draw(under.Picture!, new Vector2(rest[i].X, rest[i].Y), rest[i], Color.White);
+        }
+
+        batch.End();
+        painter.Rasterizer = under.Clipped!;
+        for (var i = 0; i < under.Band.Count; i++)
+        {
+            var r = under.Band[i];
+            device.ScissorRectangle = new Rectangle(r.X + under.Offset.X, r.Y + under.Offset.Y, r.Width, r.Height);
+            painter.BeginLogical(BlendState.Opaque, OneToOne(p.At, p.Origin, p.Size, p.Rotation) ? SamplerState.PointClamp : SamplerState.LinearClamp);
+            batch.Draw(p.Image.Texture, p.At, p.Image.Source, p.Color, p.Rotation, p.Origin, p.Size, p.Effects, 0f);
+            batch.End();
+        }
+
+        painter.Rasterizer = rasterizer;
+        device.ScissorRectangle = scissor;
+        painter.BeginLogical();
+    }
+
+    // where and how a sprite is drawn, or null when it draws nothing
+    private Placement? Place(SpriteRenderer sprite, float alpha)
+    {
         var obj = sprite.Object;
         obj.GetWorld(out var position, out var scale);
         var x = position.X;
@@ -171,7 +284,7 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
 
         if (sx == 0f || sy == 0f)
         {
-            return;
+            return null;
         }
 
         var image = sprites.GetOrMissing(sprite.Sprite);
@@ -192,19 +305,54 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
         var rotation = -obj.Rotation * DegreesToRadians;
         var size = new Vector2(MathF.Abs(sx) * pixels, MathF.Abs(sy) * pixels);
         var covers = Shortcuts && color.A == 255 && opaquePictures.IsOpaque(image);
-        if (covers)
+        return new Placement(image, at, origin, size, rotation, color, effects, covers);
+    }
+
+    // the window pixels a placed sprite may cover: its corners turned about its position, whichever way it is mirrored
+    private static Rectangle Box(in Placement p, float scale)
+    {
+        var w = p.Image.Source.Width;
+        var h = p.Image.Source.Height;
+        var cos = MathF.Cos(p.Rotation);
+        var sin = MathF.Sin(p.Rotation);
+        var left = float.MaxValue;
+        var top = float.MaxValue;
+        var right = float.MinValue;
+        var bottom = float.MinValue;
+        Span<float> xs = [-p.Origin.X, w - p.Origin.X, p.Origin.X - w, p.Origin.X];
+        Span<float> ys = [-p.Origin.Y, h - p.Origin.Y, p.Origin.Y - h, p.Origin.Y];
+        foreach (var ox in xs)
         {
-            painter.Batch.End();
-            painter.BeginLogical(BlendState.Opaque, OneToOne(at, origin, size, rotation) ? SamplerState.PointClamp : SamplerState.LinearClamp);
+            foreach (var oy in ys)
+            {
+                var dx = ox * p.Size.X;
+                var dy = oy * p.Size.Y;
+                var cx = p.At.X + (dx * cos) - (dy * sin);
+                var cy = p.At.Y + (dx * sin) + (dy * cos);
+                left = MathF.Min(left, cx);
+                top = MathF.Min(top, cy);
+                right = MathF.Max(right, cx);
+                bottom = MathF.Max(bottom, cy);
+            }
         }
 
-        painter.Batch.Draw(image.Texture, at, src, color, rotation, origin, size, effects, 0f);
-        if (covers)
-        {
-            painter.Batch.End();
-            painter.BeginLogical();
-        }
+        return Pixels(left, top, right, bottom, scale);
     }
+
+    // logical pixels to the whole window pixels around them, and one more on every side
+    private static Rectangle Pixels(float left, float top, float right, float bottom, float scale)
+    {
+        var l = (int)MathF.Floor(left * scale) - 1;
+        var t = (int)MathF.Floor(top * scale) - 1;
+        var r = (int)MathF.Ceiling(right * scale) + 1;
+        var b = (int)MathF.Ceiling(bottom * scale) + 1;
+        return new Rectangle(l, t, Math.Max(0, r - l), Math.Max(0, b - t));
+    }
+
+    /// <summary>How the map is drawn this frame (valid after <see cref="Gather"/>), to tell when it changes.</summary>
+    public Placement? MapPlacement(SpriteRenderer map) => Place(map, 1f);
+
+    public readonly record struct Placement(SpriteImage Image, Vector2 At, Vector2 Origin, Vector2 Size, float Rotation, Color Color, SpriteEffects Effects, bool Covers);
 
     // one texel to one window pixel, unturned, its corner on a whole pixel: every pixel centre is a texel centre
     private bool OneToOne(Vector2 at, Vector2 origin, Vector2 size, float rotation)
@@ -223,15 +371,19 @@ public sealed class WorldPass(Painter painter, SpriteBank sprites, TextDrawer te
 
     private void DrawLabel(WorldText label)
     {
+        if (LabelAt(label) is { } at)
+        {
+            text.DrawCentered(label, label.Text, at.Centre, at.Size, PremultipliedColor.Premultiplied(label.Color));
+        }
+    }
+
+    // a floating label's centre and font size in logical pixels, or null when it is too small to draw
+    private static (Vector2 Centre, float Size)? LabelAt(WorldText label)
+    {
         var obj = label.Object;
         obj.GetWorld(out var position, out var scale);
         var capHeight = label.Size * MathF.Abs(scale.Y) * ScreenSpace.UnitsPerWorld;
-        if (capHeight <= 0f)
-        {
-            return;
-        }
-
-        text.DrawCentered(label, label.Text, ToLogical(position.X, position.Y), capHeight / TextDrawer.CapHeightShare, PremultipliedColor.Premultiplied(label.Color));
+        return capHeight <= 0f ? null : (ToLogical(position.X, position.Y), capHeight / TextDrawer.CapHeightShare);
     }
 
     private static Animator? PoseOf(SceneObject obj)

@@ -36,33 +36,38 @@ public sealed class WindowScreenshot(double afterSeconds, string path)
         var w = (int)MathF.Round(screen.Size.X);
         var h = (int)MathF.Round(screen.Size.Y);
         var layout = screen.Landscape ? "wide" : "tall";
-        var (shot, fresh, parts, differ, most) = Pair(device, renderer, context, w, h, windowSeconds);
+        var (shot, fresh, parts, differ, most, tint) = Pair(device, renderer, context, w, h, windowSeconds);
         PngWriter.Write(path, w, h, shot);
         if (differ > 0)
         {
             PngWriter.Write(Path.ChangeExtension(path, null) + "-uncached.png", w, h, fresh);
         }
 
-        var (_, _, _, halfDiffer, halfMost) = Pair(device, renderer, context, w / 2, h / 2, windowSeconds);
-        var (windowDiffer, windowMost) = WindowPair(device, renderer, context, window, windowSeconds);
+        var (_, _, _, halfDiffer, halfMost, _) = Pair(device, renderer, context, w / 2, h / 2, windowSeconds);
+        var (windowDiffer, windowMost, windowTint) = WindowPair(device, renderer, context, window, windowSeconds);
         Console.Out.WriteLine(FormattableString.Invariant(
-            $"screenshot: {Path.GetFullPath(path)} (interface parts copied {parts.Copied}, drawn {parts.Drawn}; pixels differing from a fresh drawing: {differ}, by at most {most}; at half size: {halfDiffer}, by at most {halfMost}; in the window: {windowDiffer}, by at most {windowMost}; layout {layout} {w}x{h})"));
+            $"screenshot: {Path.GetFullPath(path)} (interface parts copied {parts.Copied}, drawn {parts.Drawn}; pixels differing from a fresh drawing: {differ}, by at most {most}; at half size: {halfDiffer}, by at most {halfMost}; in the window: {windowDiffer}, by at most {windowMost}; layout {layout} {w}x{h}; boss stage tint {Tint(tint)}, in the window {Tint(windowTint)})"));
     }
 
+    private static string Tint((int Boxes, long Pixels)? u) =>
+        u is { } t ? FormattableString.Invariant($"from its picture ({t.Boxes} boxes, {t.Pixels} pixels drawn over it)") : "whole or none";
+
     // the same pair drawn into the window's own back buffer (the window draws its frame over it afterwards)
-    private static (int Differ, int Most) WindowPair(GraphicsDevice device, SceneRenderer renderer, GameContext context, Letterbox box, double seconds)
+    private static (int Differ, int Most, (int Boxes, long Pixels)? Tint) WindowPair(GraphicsDevice device, SceneRenderer renderer, GameContext context, Letterbox box, double seconds)
     {
         var cached = renderer.CacheInterface;
         var shortcuts = renderer.Shortcuts;
         var w = device.PresentationParameters.BackBufferWidth;
         var h = device.PresentationParameters.BackBufferHeight;
         var shot = DrawWindow(device, renderer, context, box, w, h, seconds);
+        var tint = renderer.LastUnderlay;
         renderer.CacheInterface = false;
         renderer.Shortcuts = false;
         var plain = DrawWindow(device, renderer, context, box, w, h, seconds);
         renderer.CacheInterface = cached;
         renderer.Shortcuts = shortcuts;
-        return Compare(shot, plain);
+        var (differ, most) = Compare(shot, plain);
+        return (differ, most, tint);
     }
 
     private static byte[] DrawWindow(GraphicsDevice device, SceneRenderer renderer, GameContext context, Letterbox box, int w, int h, double seconds)
@@ -80,7 +85,7 @@ public sealed class WindowScreenshot(double afterSeconds, string path)
     }
 
     // the frame as the window draws it and the plain way, at a size, and how far they differ
-    private static (byte[] Shot, byte[] Plain, (int Drawn, int Copied) Parts, int Differ, int Most) Pair(
+    private static (byte[] Shot, byte[] Plain, (int Drawn, int Copied) Parts, int Differ, int Most, (int Boxes, long Pixels)? Tint) Pair(
         GraphicsDevice device, SceneRenderer renderer, GameContext context, int w, int h, double seconds)
     {
         using var target = new RenderTarget2D(device, w, h, false, SurfaceFormat.Color, DepthFormat.None);
@@ -91,13 +96,14 @@ public sealed class WindowScreenshot(double afterSeconds, string path)
         Draw(device, renderer, context, target, seconds);
         var shot = Draw(device, renderer, context, target, seconds);
         var parts = renderer.InterfaceParts;
+        var tint = renderer.LastUnderlay;
         renderer.CacheInterface = false;
         renderer.Shortcuts = false;
         var plain = Draw(device, renderer, context, target, seconds);
         renderer.CacheInterface = cached;
         renderer.Shortcuts = shortcuts;
         var (differ, most) = Compare(shot, plain);
-        return (shot, plain, parts, differ, most);
+        return (shot, plain, parts, differ, most, tint);
     }
 
     private static byte[] Draw(GraphicsDevice device, SceneRenderer renderer, GameContext context, RenderTarget2D target, double seconds)
