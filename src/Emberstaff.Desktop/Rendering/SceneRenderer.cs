@@ -21,13 +21,14 @@ public sealed class SceneRenderer : IDisposable
     private readonly RasterizerState scissoredClear = new() { CullMode = CullMode.None, ScissorTestEnable = true };
 
     // past this many boxes the band's closest are merged: each box is two more draws
-    private const int MostBoxes = 12;
+    private const int MostBoxes = 16;
 
     // past this share of the shown battlefield in the band, the picture saves too little
     private const float MostBand = 0.85f;
 
     private readonly MapUnderlay underlay = new();
     private readonly List<int> edges = new();
+    private readonly List<Rectangle> spare = new();
     private readonly RenderTargetBinding[] outer = new RenderTargetBinding[4];
     private readonly GraphicsDevice device;
     private RenderTarget2D? picture;
@@ -176,7 +177,7 @@ public sealed class SceneRenderer : IDisposable
         band.Clear();
         world.AddInk(band, box.Scale);
         canvas.AddInkBeforeOverlay(band);
-        var covered = bandPixels = Disjoint(band, shown);
+        var covered = bandPixels = Disjoint(band, shown, spare, edges);
         if (covered > MostBand * shown.Width * shown.Height)
         {
             return null;
@@ -238,10 +239,12 @@ public sealed class SceneRenderer : IDisposable
     }
 
     /// <summary>
-    /// Clips the boxes to <paramref name="within"/> and merges those that overlap (and, past a few, those that
-    /// grow least together) until they are disjoint; returns the pixels they cover.
+    /// Clips the boxes to <paramref name="within"/> and makes them disjoint: their union cut into rows at every box's
+    /// top and bottom (each row's runs of boxes, a run grown into the one above it where they line up), or, when that
+    /// takes more than a few boxes, the boxes that overlap merged (and past a few, those that grow least together);
+    /// returns the pixels they cover.
     /// </summary>
-    internal static long Disjoint(List<Rectangle> boxes, Rectangle within)
+    internal static long Disjoint(List<Rectangle> boxes, Rectangle within, List<Rectangle> spare, List<int> edges)
     {
         for (var i = boxes.Count - 1; i >= 0; i--)
         {
@@ -256,21 +259,30 @@ public sealed class SceneRenderer : IDisposable
             }
         }
 
-        while (true)
+        Union(boxes, spare, edges);
+        if (spare.Count <= MostBoxes)
         {
-            var (a, b) = Overlapping(boxes);
-            if (a < 0 && boxes.Count > MostBoxes)
+            boxes.Clear();
+            boxes.AddRange(spare);
+        }
+        else
+        {
+            while (true)
             {
-                (a, b) = Closest(boxes);
-            }
+                var (a, b) = Overlapping(boxes);
+                if (a < 0 && boxes.Count > MostBoxes)
+                {
+                    (a, b) = Closest(boxes);
+                }
 
-            if (a < 0)
-            {
-                break;
-            }
+                if (a < 0)
+                {
+                    break;
+                }
 
-            boxes[a] = Rectangle.Union(boxes[a], boxes[b]);
-            boxes.RemoveAt(b);
+                boxes[a] = Rectangle.Union(boxes[a], boxes[b]);
+                boxes.RemoveAt(b);
+            }
         }
 
         var pixels = 0L;
@@ -280,6 +292,68 @@ public sealed class SceneRenderer : IDisposable
         }
 
         return pixels;
+    }
+
+    // the boxes' union as disjoint boxes, row by row
+    private static void Union(List<Rectangle> boxes, List<Rectangle> into, List<int> edges)
+    {
+        into.Clear();
+        edges.Clear();
+        for (var i = 0; i < boxes.Count; i++)
+        {
+            edges.Add(boxes[i].Top);
+            edges.Add(boxes[i].Bottom);
+        }
+
+        edges.Sort();
+        for (var e = 0; e + 1 < edges.Count; e++)
+        {
+            var top = edges[e];
+            var bottom = edges[e + 1];
+            if (bottom <= top)
+            {
+                continue;
+            }
+
+            var first = into.Count;
+            var x = int.MinValue;
+            while (true)
+            {
+                // the run that starts first after x, grown over every box crossing the row that touches it
+                var left = int.MaxValue;
+                for (var i = 0; i < boxes.Count; i++)
+                {
+                    var b = boxes[i];
+                    if (b.Top <= top && b.Bottom >= bottom && b.Left >= x && b.Left < left)
+                    {
+                        left = b.Left;
+                    }
+                }
+
+                if (left == int.MaxValue)
+                {
+                    break;
+                }
+
+                var right = left;
+                for (var grown = true; grown;)
+                {
+                    grown = false;
+                    for (var i = 0; i < boxes.Count; i++)
+                    {
+                        var b = boxes[i];
+                        if (b.Top <= top && b.Bottom >= bottom && b.Left <= right && b.Right > right)
+                        {
+                            right = b.Right;
+                            grown = true;
+                        }
+                    }
+                }
+
+                AddBelow(into, first, new Rectangle(left, top, right - left, bottom - top));
+                x = right + 1;
+            }
+        }
     }
 
     /// <summary>

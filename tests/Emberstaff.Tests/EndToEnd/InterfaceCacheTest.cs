@@ -1,5 +1,6 @@
 using System.Globalization;
 using System.Text.RegularExpressions;
+using Emberstaff.State;
 
 namespace Emberstaff.Tests.EndToEnd;
 
@@ -51,6 +52,45 @@ public sealed partial class InterfaceCacheTest
         app.Terminate();
         app.WaitForExit(TimeSpan.FromSeconds(60));
     }
+
+    [WindowFact]
+    public void The_boss_stages_tint_copied_from_its_picture_gives_the_picture_drawn_afresh()
+    {
+        Assert.True(Tools.MissingForWindowTest() == null, Tools.MissingForWindowTest());
+        using var dir = new TempDir();
+        var data = Path.Combine(dir.Path, "data");
+        var shot = Path.Combine(dir.Path, "boss.png");
+        Directory.CreateDirectory(data);
+
+        // the last monster of an early stage: the new mage fells it in a few seconds, and its boss holds out longer
+        GameFixtures.SeedSave(data, s =>
+        {
+            s.SetInt(SaveKeys.StageLevel, 3);
+            s.SetInt(SaveKeys.EnemyLevel, 29);
+        });
+        using var display = VirtualDisplay.Start();
+        using var app = DesktopApp.Start(
+            ["--data-dir", data, "--WindowHeight=960", "--screenshot-after", "12", shot],
+            new Dictionary<string, string> { ["DISPLAY"] = display.Name });
+        app.WaitForLine("ready", TimeSpan.FromSeconds(120));
+        WindowTest.EnterMainScene(display, app);
+        app.WaitForLine("screenshot:", TimeSpan.FromSeconds(60));
+
+        var line = Report().Match(app.Output);
+        Assert.True(line.Success, "no screenshot line\n" + app.Output);
+        int Number(string name) => int.Parse(line.Groups[name].Value, CultureInfo.InvariantCulture);
+
+        // the map and the tint from one picture, both drawn again only about the fighters, give the same pixels
+        Assert.True(Tint().Match(line.Value) is { Success: true } tint && tint.Groups["where"].Value == "from its picture", line.Value);
+        Assert.True(Number("differ") == 0, line.Value);
+        Assert.True(Number("halfDiffer") == 0, line.Value);
+        Assert.True(Number("windowDiffer") == 0, line.Value);
+        app.Terminate();
+        app.WaitForExit(TimeSpan.FromSeconds(60));
+    }
+
+    [GeneratedRegex(@"in the window (?<where>from its picture|whole or none)")]
+    private static partial Regex Tint();
 
     [GeneratedRegex(@"interface parts copied (?<copied>\d+), drawn (?<drawn>\d+); pixels differing from a fresh drawing: (?<differ>\d+), by at most (?<most>\d+); at half size: (?<halfDiffer>\d+), by at most (?<halfMost>\d+); in the window: (?<windowDiffer>\d+), by at most (?<windowMost>\d+); layout (?<layout>\w+) (?<width>\d+)x(?<height>\d+)")]
     private static partial Regex Report();
