@@ -236,7 +236,7 @@ public sealed class CanvasPass(Painter painter, SpriteBank sprites, TextDrawer t
 
     // the boss stage's tint: a translucent picture laid over the whole battlefield, fighters and all
     private static bool IsOverlay(SceneObject part) =>
-        part.Children.Count == 0 && part.GetComponent<UIImage>() is { IsDestroyed: false, Sprite: OverlaySprite };
+        part.Children.Count == 0 && part.ActiveInHierarchy && part.GetComponent<UIImage>() is { IsDestroyed: false, Sprite: OverlaySprite };
 
     // a canvas or a group above the cached parts: its own pictures drawn directly, its children visited or cached
     private void Visit(SceneObject node, float alpha, UiTransform transform, Shade shade, int depth, GraphicsDevice device)

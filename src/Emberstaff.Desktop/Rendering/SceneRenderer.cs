@@ -101,7 +101,7 @@ public sealed class SceneRenderer : IDisposable
             world.ReducedMotion = context.Tweens.ReducedMotion;
             world.Gather(context.Scene);
             var wide = !map.IsPlain;
-            var under = wide ? null : Underlay(box);
+            var under = Underlay(box, wide);
             LastUnderlay = under == null ? null : (under.Band.Count, bandPixels);
             ClearLetterboxed(full, box);
             var game = device.Viewport;
@@ -154,12 +154,12 @@ public sealed class SceneRenderer : IDisposable
     // them drawn once (as the frame draws them, so the same pixels), and both are drawn only in the band of boxes
     // where the fighters, shots and labels are. Null draws the frame as it is: the tint changing (fading, say),
     // the map moving, or nothing to gain.
-    private MapUnderlay? Underlay(Letterbox box)
+    private MapUnderlay? Underlay(Letterbox box, bool wide)
     {
         var area = new Rectangle(0, 0, box.Width, box.Height);
         var shown = canvas.Visible(area);
         var clip = canvas.OverlayClip;
-        if (canvas.OverlayIndex < 0 || world.Map is not { } map || shown.Width <= 0 || shown.Height <= 0 || !shown.Contains(clip))
+        if (wide || canvas.OverlayIndex < 0 || world.Map is not { } map || shown.Width <= 0 || shown.Height <= 0 || !shown.Contains(clip))
         {
             ForgetUnderlay();
             return null;
