@@ -81,7 +81,8 @@ public sealed partial class InterfaceCacheTest
         int Number(string name) => int.Parse(line.Groups[name].Value, CultureInfo.InvariantCulture);
 
         // the map and the tint from one picture, both drawn again only about the fighters, give the same pixels
-        Assert.True(Tint().Match(line.Value) is { Success: true } tint && tint.Groups["where"].Value == "from its picture", line.Value);
+        var tint = Tint().Match(app.Output);
+        Assert.True(tint.Success && tint.Groups["where"].Value == "from its picture", tint.Success ? tint.Value : app.Output);
         Assert.True(Number("differ") == 0, line.Value);
         Assert.True(Number("halfDiffer") == 0, line.Value);
         Assert.True(Number("windowDiffer") == 0, line.Value);
