@@ -337,8 +337,8 @@ public sealed class EmberstaffGame : Game
         }
 
         audio?.Pump();
-        icon ??= new WindowIcon(log);
-        icon.Follow(Window.Handle, start: frames > 0);
+        icon ??= new WindowIcon(log, settings.ResolveCacheDir(), ArtCache.KeyFor(AppVersion.Current));
+        icon.Follow(Window.Handle, start: frames > 0, idle: frames > 0 && artLoading == null && (soundsStarted || sounds == null) && audio is not { Pending: true });
         if (frames > 0 && artLoading is { } loading && loading.Pump(artPages!, ArtStripsPerFrame) is { } all)
         {
             artLoading = null;
