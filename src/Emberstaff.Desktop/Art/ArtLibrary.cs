@@ -27,6 +27,14 @@ public static class ArtLibrary
     /// </summary>
     public static readonly IReadOnlyList<string> FirstScene = ["skin_Mage", "sunburst", "ui_round"];
 
+    /// <summary>
+    /// Pictures a session shows now and then, one at a time, that need no place on the shared pages: a boss (in its
+    /// own fight) and a skin other than the first scene's (while worn). Each keeps a page of its own, which the window
+    /// reads from the cache when the picture is first drawn, so a normal stage holds none of them.
+    /// </summary>
+    public static bool ShownAlone(string name) =>
+        (name.StartsWith("boss_", StringComparison.Ordinal) || name.StartsWith("skin_", StringComparison.Ordinal)) && !FirstScene.Contains(name);
+
     public static IReadOnlyList<ArtImage> BuildAll() => BuildWhere(_ => true);
 
     /// <summary>Paints the pictures whose names <paramref name="which"/> accepts, in the library's order.</summary>
