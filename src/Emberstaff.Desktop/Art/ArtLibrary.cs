@@ -28,12 +28,16 @@ public static class ArtLibrary
     public static readonly IReadOnlyList<string> FirstScene = ["skin_Mage", "sunburst", "ui_round"];
 
     /// <summary>
-    /// Pictures a session shows now and then, one at a time, that need no place on the shared pages: a boss (in its
-    /// own fight) and a skin other than the first scene's (while worn). Each keeps a page of its own, which the window
-    /// reads from the cache when the picture is first drawn, so a normal stage holds none of them.
+    /// Pictures a session shows now and then, or only in a panel of their own, that need no place on the shared pages:
+    /// a boss (in its own fight), a skin other than the first scene's (while worn), a staff (the one held; the staves'
+    /// panel shows them all), a skin's portrait and an artifact (in their panels), the chest's big pictures. Each keeps
+    /// a page of its own, which the window reads from the cache when the picture is first drawn, so a normal stage
+    /// holds only the few it shows.
     /// </summary>
     public static bool ShownAlone(string name) =>
-        (name.StartsWith("boss_", StringComparison.Ordinal) || name.StartsWith("skin_", StringComparison.Ordinal)) && !FirstScene.Contains(name);
+        Array.Exists(AlonePrefixes, p => name.StartsWith(p, StringComparison.Ordinal)) && !FirstScene.Contains(name);
+
+    private static readonly string[] AlonePrefixes = ["boss_", "skin_", "staff_", "portrait_", "oceanicons_", "chest_ui_"];
 
     public static IReadOnlyList<ArtImage> BuildAll() => BuildWhere(_ => true);
 

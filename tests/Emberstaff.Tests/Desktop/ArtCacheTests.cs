@@ -209,6 +209,7 @@ public sealed class ArtCacheTests
         var alone = whole.Placements.Where(p => !first.Contains(p.Def.Name) && ArtAtlas.OwnPage(new AtlasSize(p.Def.Name, p.Def.Width, p.Def.Height))).Select(p => p.Def.Name).Order(StringComparer.Ordinal).ToList();
         Assert.Contains("boss_demon", alone);
         Assert.Contains("skin_Knight", alone);
+        Assert.Contains("staff_3", alone);
         Assert.Equal(alone, later);
         foreach (var (index, page) in pages.Later)
         {
