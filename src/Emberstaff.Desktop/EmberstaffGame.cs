@@ -94,8 +94,6 @@ public sealed class EmberstaffGame : Game
             SynchronizeWithVerticalRetrace = true,
             HardwareModeSwitch = false,
             PreferMultiSampling = false,
-            // nothing is drawn with depth or stencil: a window-sized depth buffer would only be cleared every frame
-            PreferredDepthStencilFormat = DepthFormat.None,
         };
         memory = new WindowMemory(Window, graphics, settings);
         pacing = new WindowPacing(runClock);
