@@ -47,6 +47,7 @@ public sealed class EmberstaffGame : Game
     private readonly WindowAnnouncer announcer;
     private readonly WindowScreenshot? screenshot;
     private readonly Task<(GameSession Session, GameFonts Fonts)> prepared;
+    private readonly Task<(GameFonts Fonts, MemoryLogSink Notes)> fontsLoading;
 
     // the save is opened (and, on a first start, made) only once the window is known to show: a window that
     // cannot open leaves no save behind
@@ -82,7 +83,9 @@ public sealed class EmberstaffGame : Game
         this.folderLock = folderLock;
         log.AddSink(new ConsoleLogSink(LogLevel.Warning));
 
-        // the save, the first scene and the fonts need no window: they are made while SDL and OpenGL open it
+        // the save, the first scene and the fonts need no window: they are made while SDL and OpenGL open it, the fonts
+        // (whose lookup asks fontconfig twice, some 20 ms) beside the save rather than after it
+        fontsLoading = Task.Factory.StartNew(() => LoadFonts(settings), CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         prepared = Task.Factory.StartNew(Prepare, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
         artLoading = ArtStore.Begin(settings.ResolveCacheDir(), AppVersion.Current, windowShown.Task);
         graphics = new GraphicsDeviceManager(this)
@@ -287,10 +290,12 @@ public sealed class EmberstaffGame : Game
                 catch (OperationCanceledException)
                 {
                     // the window never showed, so the save was never opened
+                    DropFonts();
                 }
                 catch (Exception ex)
                 {
                     log.Warning("The game closed before it started; opening its save had failed too: " + ex.Message, "window");
+                    DropFonts();
                 }
             }
 
@@ -305,6 +310,39 @@ public sealed class EmberstaffGame : Game
         }
 
         base.Dispose(disposing);
+    }
+
+    // the lookup's lines wait until the save is open, so they go to the game's log file with the rest
+    private static (GameFonts Fonts, MemoryLogSink Notes) LoadFonts(LaunchSettings settings)
+    {
+        var notes = new MemoryLogSink();
+        var lookup = new Log();
+        lookup.AddSink(notes);
+        return (GameFonts.Load(settings, lookup), notes);
+    }
+
+    private GameFonts TakeFonts()
+    {
+        var (loaded, notes) = fontsLoading.GetAwaiter().GetResult();
+        foreach (var (level, target, message) in notes.Lines)
+        {
+            log.Write(level, target, message);
+        }
+
+        return loaded;
+    }
+
+    // the fonts were loaded for a game that never started
+    private void DropFonts()
+    {
+        try
+        {
+            fontsLoading.GetAwaiter().GetResult().Fonts.Dispose();
+        }
+        catch (Exception ex) when (ex is IOException or InvalidOperationException or UnauthorizedAccessException)
+        {
+            // nothing was loaded, so there is nothing to let go
+        }
     }
 
     private void OnCloseSignal(PosixSignalContext context)
@@ -337,8 +375,8 @@ public sealed class EmberstaffGame : Game
         }
 
         audio?.Pump();
-        icon ??= new WindowIcon(log);
-        icon.Follow(Window.Handle, start: frames > 0);
+        icon ??= new WindowIcon(log, settings.ResolveCacheDir(), ArtCache.KeyFor(AppVersion.Current));
+        icon.Follow(Window.Handle, start: frames > 0, idle: frames > 0 && artLoading == null && (soundsStarted || sounds == null) && audio is not { Pending: true });
         if (frames > 0 && artLoading is { } loading && loading.Pump(artPages!, ArtStripsPerFrame) is { } all)
         {
             artLoading = null;
@@ -377,7 +415,7 @@ public sealed class EmberstaffGame : Game
         if (options.ReplayPath != null)
         {
             replay = PlayReplay.Open(Path.GetFullPath(options.ReplayPath), options.ReplayDataDir!, settings, l => MakeServices(l, options.ReplayDataDir!), log);
-            return (replay.Session, GameFonts.Load(settings, log));
+            return (replay.Session, TakeFonts());
         }
 
         var seed = options.Seed ?? Environment.TickCount;
@@ -386,7 +424,7 @@ public sealed class EmberstaffGame : Game
         {
             journal = BeginJournal(opened, seed);
             StartScene.Load(opened);
-            return (opened, GameFonts.Load(settings, log));
+            return (opened, TakeFonts());
         }
         catch
         {

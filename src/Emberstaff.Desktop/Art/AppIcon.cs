@@ -18,24 +18,40 @@ public static class AppIcon
 
     private const float Grid = 160f;
 
-    /// <summary>Paints the icon and shrinks it to each size asked for.</summary>
+    /// <summary>
+    /// Paints the icon and shrinks it to each size asked for. The master is painted at <see cref="Oversample"/>
+    /// times the largest size (at most <see cref="MasterSize"/>): the window's 64-pixel icon then needs about a
+    /// quarter of the 1024-pixel master's painting buffers (about 135 MB), and looks the same (a few edge pixels differ by
+    /// a few levels).
+    /// </summary>
     public static IReadOnlyDictionary<int, IconImage> Render(IEnumerable<int> sizes)
     {
         ArgumentNullException.ThrowIfNull(sizes);
-        var master = PaintMaster();
-        var result = new Dictionary<int, IconImage>();
-        foreach (var size in sizes)
+        int[] asked = [.. sizes];
+        foreach (var size in asked)
         {
             if (size < 1 || size > MasterSize)
             {
                 throw new ArgumentOutOfRangeException(nameof(sizes), size, $"Icon sizes run from 1 to {MasterSize}.");
             }
+        }
 
+        var master = PaintMaster(MasterFor(asked));
+        var result = new Dictionary<int, IconImage>();
+        foreach (var size in asked)
+        {
             result[size] = Shrink(master, size);
         }
 
         return result;
     }
+
+    /// <summary>How many master pixels at least go into one pixel of the largest size, each way.</summary>
+    public const int Oversample = 8;
+
+    /// <summary>The master's size for these sizes: a power of two, at least <see cref="Oversample"/> times the largest.</summary>
+    public static int MasterFor(IReadOnlyCollection<int> sizes) =>
+        sizes.Count == 0 ? 1 : (int)Math.Min(MasterSize, System.Numerics.BitOperations.RoundUpToPowerOf2((uint)(sizes.Max() * Oversample)));
 
     /// <summary>Writes emberstaff-N.png for every PNG size, emberstaff.ico and emberstaff.icns into a folder; returns the files.</summary>
     public static IReadOnlyList<string> WriteAll(string dir)
@@ -60,11 +76,11 @@ public static class AppIcon
         return files;
     }
 
-    private static Canvas PaintMaster()
+    private static Canvas PaintMaster(int masterSize)
     {
-        var c = new Canvas(MasterSize, MasterSize);
-        const float Px = MasterSize / Grid;
-        c.Scale(Px);
+        var c = new Canvas(masterSize, masterSize);
+        var px = masterSize / Grid;
+        c.Scale(px);
         var night = Rgba.Hex("#141028");
         var tile = c.Path().RoundRect(6, 6, Grid - 12, Grid - 12, 32);
         c.Fill(tile, c.Radial(80, 70, 96, (0f, Rgba.Hex("#3b2452")), (1f, night)));
@@ -92,7 +108,7 @@ public static class AppIcon
         fig.Translate(80 - (132 * K), 4);
         fig.Scale(K);
         CharacterArt.DrawFigure(fig, SkinKind.Mage);
-        fig.Outline(Toon.Ink, 2f * Px);
+        fig.Outline(Toon.Ink, 2f * px);
         fig.ClipTo(c.Path().RoundRect(6, 6, Grid - 12, Grid - 12, 32).FillMask());
         c.Draw(fig);
 

@@ -38,8 +38,12 @@ public sealed class ArtAtlas
     /// <summary>Width of the shared pages, and the most any of them grows to in height.</summary>
     public const int PageSize = 2048;
 
-    /// <summary>Pictures up to this size in both directions share pages.</summary>
+    /// <summary>Pictures up to this size in both directions share pages (unless <see cref="ArtLibrary.ShownAlone"/>).</summary>
     public const int SharedLimit = 512;
+
+    /// <summary>True for a picture that keeps a page of its own: a large one, or one shown alone now and then.</summary>
+    public static bool OwnPage(AtlasSize size) =>
+        size.Width > SharedLimit || size.Height > SharedLimit || ArtLibrary.ShownAlone(size.Name);
 
     private const int Frame = 1;
 
@@ -194,7 +198,7 @@ public sealed class AtlasPlan
 
         var pages = new List<(int Width, int Height)>();
         var spots = new List<AtlasSpot>(sizes.Count);
-        var shared = sizes.Where(i => i.Width <= ArtAtlas.SharedLimit && i.Height <= ArtAtlas.SharedLimit)
+        var shared = sizes.Where(i => !ArtAtlas.OwnPage(i))
             .OrderByDescending(i => i.Height).ThenByDescending(i => i.Width).ThenBy(i => i.Name, StringComparer.Ordinal)
             .ToList();
         var start = 0;
@@ -203,7 +207,7 @@ public sealed class AtlasPlan
             start = FillPage(shared, start, pages, spots);
         }
 
-        foreach (var s in sizes.Where(i => i.Width > ArtAtlas.SharedLimit || i.Height > ArtAtlas.SharedLimit).OrderBy(i => i.Name, StringComparer.Ordinal))
+        foreach (var s in sizes.Where(ArtAtlas.OwnPage).OrderBy(i => i.Name, StringComparer.Ordinal))
         {
             spots.Add(new AtlasSpot(s.Name, s.Width, s.Height, pages.Count, 0, 0));
             pages.Add((s.Width, s.Height));
@@ -223,9 +227,8 @@ public sealed class AtlasPlan
     /// <summary>The pictures on page <paramref name="page"/>.</summary>
     public IReadOnlyList<AtlasSpot> On(int page) => [.. Spots.Where(s => s.Page == page)];
 
-    /// <summary>True when page <paramref name="page"/> is one large picture's own.</summary>
+    /// <summary>True when page <paramref name="page"/> is one picture's own (a shared page's pictures lie inside their frames, never at 0, 0).</summary>
     public bool IsAlone(int page) =>
-        (Pages[page].Width > ArtAtlas.SharedLimit || Pages[page].Height > ArtAtlas.SharedLimit) &&
         On(page) is [{ X: 0, Y: 0 } only] && only.Width == Pages[page].Width && only.Height == Pages[page].Height;
 
     // shelves of framed pictures, left to right, top to bottom, until the page is full; returns the next picture to place

@@ -27,6 +27,18 @@ public static class ArtLibrary
     /// </summary>
     public static readonly IReadOnlyList<string> FirstScene = ["skin_Mage", "sunburst", "ui_round"];
 
+    /// <summary>
+    /// Pictures a session shows now and then, or only in a panel of their own, that need no place on the shared pages:
+    /// a boss (in its own fight), a skin other than the first scene's (while worn), a staff (the one held; the staves'
+    /// panel shows them all), a skin's portrait and an artifact (in their panels), the chest's big pictures. Each keeps
+    /// a page of its own, which the window reads from the cache when the picture is first drawn, so a normal stage
+    /// holds only the few it shows.
+    /// </summary>
+    public static bool ShownAlone(string name) =>
+        Array.Exists(AlonePrefixes, p => name.StartsWith(p, StringComparison.Ordinal)) && !FirstScene.Contains(name);
+
+    private static readonly string[] AlonePrefixes = ["boss_", "skin_", "staff_", "portrait_", "oceanicons_", "chest_ui_"];
+
     public static IReadOnlyList<ArtImage> BuildAll() => BuildWhere(_ => true);
 
     /// <summary>Paints the pictures whose names <paramref name="which"/> accepts, in the library's order.</summary>

@@ -52,7 +52,7 @@ public static class ArtStore
     /// <param name="mayWrite">Whether the cache may be written: the painting makes no folder and no file before it
     /// is true, and stops when it is false (a window that never showed leaves no cache behind). Default: at once.</param>
     public static ArtLoading Begin(string cacheDir, string gameVersion, Task<bool>? mayWrite = null) =>
-        new(CachePath(cacheDir), ArtCache.KeyFor(gameVersion), mayWrite ?? Task.FromResult(true));
+        new(CachePath(cacheDir), gameVersion, mayWrite ?? Task.FromResult(true));
 }
 
 /// <summary>
@@ -75,7 +75,8 @@ public sealed class ArtLoading
     private const int ReadAhead = 4;
 
     private readonly string path;
-    private readonly string key;
+    private readonly string gameVersion;
+    private string key = "";
     private readonly Task<bool> mayWrite;
     private readonly BlockingCollection<Handed> handed = new();
     private readonly SemaphoreSlim free = new(ReadAhead);
@@ -87,10 +88,10 @@ public sealed class ArtLoading
     private bool started;
     private bool complete;
 
-    internal ArtLoading(string path, string key, Task<bool> mayWrite)
+    internal ArtLoading(string path, string gameVersion, Task<bool> mayWrite)
     {
         this.path = path;
-        this.key = key;
+        this.gameVersion = gameVersion;
         this.mayWrite = mayWrite;
 
         // a background thread: a window that never comes up leaves nothing waiting on it
@@ -236,6 +237,10 @@ public sealed class ArtLoading
     private void ReadOrPaint()
     {
         var clock = Stopwatch.StartNew();
+
+        // here rather than on the window's thread: the art code's hash is read from the assembly's attributes, which
+        // costs the window's start a few milliseconds of reflection
+        key = ArtCache.KeyFor(gameVersion);
         var first = new HashSet<string>(ArtLibrary.FirstScene, StringComparer.Ordinal);
         var kept = 0;
         var opened = false;

@@ -7,17 +7,20 @@ namespace Emberstaff.Desktop.Window;
 
 /// <summary>
 /// The game's icon on its window (the title bar, the task switcher; on X11 the window's _NET_WM_ICON). The icon is
-/// painted by the game's own art code, once the first frame is up, on a thread of its own; SDL takes it on the
-/// main thread. macOS shows the bundle's icon instead.
+/// painted by the game's own art code and kept beside the picture cache: once the first frame is up it is read
+/// from there on a thread of its own, or, when it is not there, painted once the start's other work is done (the
+/// painting's buffers on top of the pictures' or the sounds' would raise the start's peak memory) and kept. SDL
+/// takes it on the main thread. macOS shows the bundle's icon instead.
 /// </summary>
-internal sealed class WindowIcon(Log log)
+internal sealed class WindowIcon(Log log, string cacheDir, string key)
 {
     private const int Size = 64;
 
     // SDL_PIXELFORMAT_ABGR8888: the bytes R, G, B, A in memory on a little-endian machine, as the icon holds them
     private const uint Rgba32 = 0x16762004;
 
-    private Task<IconImage>? painting;
+    private Task<IconImage?>? reading;
+    private Task<IconImage?>? painting;
     private bool done = OperatingSystem.IsMacOS();
 
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
@@ -29,37 +32,77 @@ internal sealed class WindowIcon(Log log)
     [UnmanagedFunctionPointer(CallingConvention.Cdecl)]
     private delegate void FreeSurface(IntPtr surface);
 
-    /// <summary>Called every frame: starts the painting once <paramref name="start"/>, sets the icon once painted.</summary>
-    public void Follow(IntPtr window, bool start)
+    /// <summary>
+    /// Called every frame: reads the kept icon once <paramref name="start"/>, paints it if there was none once
+    /// <paramref name="idle"/>, sets it once it is there.
+    /// </summary>
+    public void Follow(IntPtr window, bool start, bool idle)
     {
         if (done)
         {
             return;
         }
 
-        if (painting == null)
+        var path = IconCache.PathIn(cacheDir, Size);
+        if (reading == null)
         {
             if (start)
             {
-                painting = Task.Run(() => AppIcon.Render([Size])[Size]);
+                reading = Task.Run(() => IconCache.TryRead(path, key, Size, out _));
             }
 
             return;
         }
 
-        if (!painting.IsCompleted)
+        if (!reading.IsCompleted)
         {
             return;
+        }
+
+        var made = reading;
+        // done: reading it does not wait
+        if (reading.IsCompletedSuccessfully && reading.GetAwaiter().GetResult() == null)
+        {
+            if (painting == null)
+            {
+                if (idle)
+                {
+                    painting = Task.Run(() => Paint(path));
+                }
+
+                return;
+            }
+
+            if (!painting.IsCompleted)
+            {
+                return;
+            }
+
+            made = painting;
         }
 
         done = true;
-        if (painting.IsFaulted || window == IntPtr.Zero)
+        if (!made.IsCompletedSuccessfully || window == IntPtr.Zero)
         {
-            log.Info("The window's icon could not be painted: " + painting.Exception?.GetBaseException().Message, "window");
+            log.Info("The window's icon could not be painted: " + made.Exception?.GetBaseException().Message, "window");
             return;
         }
 
-        Apply(window, painting.GetAwaiter().GetResult());
+        Apply(window, made.GetAwaiter().GetResult()!);
+    }
+
+    private IconImage? Paint(string path)
+    {
+        var icon = AppIcon.Render([Size])[Size];
+        if (IconCache.Write(path, key, icon) is { } unwritten)
+        {
+            log.Info("The window's icon could not be kept, so the next start paints it again: " + unwritten, "window");
+        }
+
+        // the master's buffers are large arrays, which only a full collection takes back; a window that draws
+        // without allocating might otherwise keep them for the rest of the session
+        GC.Collect(2, GCCollectionMode.Aggressive, blocking: true, compacting: true);
+        return icon;
     }
 
     private void Apply(IntPtr window, IconImage icon)

@@ -92,6 +92,31 @@ public sealed class AppIconTests
     }
 
     [Fact]
+    public void The_window_icon_from_its_small_master_looks_as_the_files_do()
+    {
+        // the window's icon alone is painted from a 512-pixel master, the files from the 1024-pixel one: a painting
+        // step in master pixels rather than design units would show here
+        Assert.Equal(512, AppIcon.MasterFor([64]));
+        Assert.Equal(AppIcon.MasterSize, AppIcon.MasterFor(AppIcon.PngSizes));
+        var small = AppIcon.Render([64])[64].Rgba;
+        var large = AppIcon.Render([64, 1024])[64].Rgba;
+
+        // what shows is the colour times its alpha: a see-through pixel's colour is nothing to see
+        static int Shown(byte[] rgba, int i) => i % 4 == 3 ? rgba[i] : rgba[i] * rgba[i - (i % 4) + 3] / 255;
+        var worst = 0;
+        long total = 0;
+        for (var i = 0; i < small.Length; i++)
+        {
+            var d = Math.Abs(Shown(small, i) - Shown(large, i));
+            worst = Math.Max(worst, d);
+            total += d;
+        }
+
+        Assert.True(total / (double)small.Length < 0.25, $"the two differ by {total / (double)small.Length:0.00} a byte on average");
+        Assert.True(worst <= 12, $"a byte differs by {worst}");
+    }
+
+    [Fact]
     public void The_icon_tool_runs_on_its_own()
     {
         var parsed = CommandLine.Parse(["--icon", "out"]);
@@ -108,4 +133,64 @@ public sealed class AppIconTests
     }
 
     private static string Type(byte[] b, int at) => System.Text.Encoding.ASCII.GetString(b, at, 4);
+}
+
+public sealed class IconCacheTests
+{
+    private static IconImage Icon(byte shade) => new(4, Enumerable.Repeat(shade, 4 * 4 * 4).ToArray());
+
+    [Fact]
+    public void A_kept_icon_is_read_back_for_its_own_key_and_size_only()
+    {
+        using var dir = new TempDir();
+        var path = IconCache.PathIn(dir.Path, 4);
+        Assert.Null(IconCache.TryRead(path, "1.3/abc", 4, out _));
+        Assert.Null(IconCache.Write(path, "1.3/abc", Icon(7)));
+        Assert.Equal(Icon(7).Rgba, IconCache.TryRead(path, "1.3/abc", 4, out _)?.Rgba);
+        Assert.Null(IconCache.TryRead(path, "1.4/abc", 4, out var other));
+        Assert.Equal("made for another version or size", other);
+        Assert.Null(IconCache.TryRead(path, "1.3/abc", 8, out _));
+
+        // written again over an old one; nothing left aside
+        Assert.Null(IconCache.Write(path, "1.4/abc", Icon(9)));
+        Assert.Equal(Icon(9).Rgba, IconCache.TryRead(path, "1.4/abc", 4, out _)?.Rgba);
+        Assert.Equal([path], Directory.GetFiles(dir.Path));
+    }
+
+    [Theory]
+    [InlineData("a pixel changed", 30)]
+    [InlineData("the checksum changed", -1)]
+    [InlineData("cut short", -100)]
+    public void A_damaged_icon_is_not_used(string what, int at)
+    {
+        using var dir = new TempDir();
+        var path = IconCache.PathIn(dir.Path, 4);
+        Assert.Null(IconCache.Write(path, "k", Icon(7)));
+        var bytes = File.ReadAllBytes(path);
+        if (at == -100)
+        {
+            bytes = bytes[..^5];
+        }
+        else
+        {
+            bytes[at < 0 ? bytes.Length + at : bytes.Length - 8 - (4 * 4 * 4) + at] ^= 0x5a;
+        }
+
+        File.WriteAllBytes(path, bytes);
+        Assert.True(IconCache.TryRead(path, "k", 4, out var reason) == null, what);
+        Assert.NotEqual("", reason);
+    }
+
+    [Fact]
+    public void Nothing_is_kept_where_the_cache_folder_is_not_a_folder()
+    {
+        using var dir = new TempDir();
+        var target = Path.Combine(dir.Path, "elsewhere");
+        Directory.CreateDirectory(target);
+        var link = Path.Combine(dir.Path, "cache");
+        Directory.CreateSymbolicLink(link, target);
+        Assert.NotNull(IconCache.Write(IconCache.PathIn(link, 4), "k", Icon(7)));
+        Assert.NotNull(IconCache.Write(IconCache.PathIn(Path.Combine(dir.Path, "missing"), 4), "k", Icon(7)));
+        Assert.Empty(Directory.GetFiles(target));
+    }
 }

@@ -204,9 +204,12 @@ public sealed class ArtCacheTests
         ArtCache.Write(expected, ArtCache.KeyFor("1.3"), whole);
         Assert.True(File.ReadAllBytes(expected).AsSpan().SequenceEqual(File.ReadAllBytes(ArtStore.CachePath(dir.Path))), "the painted cache differs from the packed atlas");
 
-        // the large pictures past the first scene went to the window as places in the file, not as pixels
+        // the large pictures past the first scene, and the bosses and skins, went to the window as places in the file, not as pixels
         var later = pages.Later.Select(l => l.Page.Picture).Order(StringComparer.Ordinal).ToList();
-        var alone = whole.Placements.Where(p => !first.Contains(p.Def.Name) && (p.Def.Width > ArtAtlas.SharedLimit || p.Def.Height > ArtAtlas.SharedLimit)).Select(p => p.Def.Name).Order(StringComparer.Ordinal);
+        var alone = whole.Placements.Where(p => !first.Contains(p.Def.Name) && ArtAtlas.OwnPage(new AtlasSize(p.Def.Name, p.Def.Width, p.Def.Height))).Select(p => p.Def.Name).Order(StringComparer.Ordinal).ToList();
+        Assert.Contains("boss_demon", alone);
+        Assert.Contains("skin_Knight", alone);
+        Assert.Contains("staff_3", alone);
         Assert.Equal(alone, later);
         foreach (var (index, page) in pages.Later)
         {

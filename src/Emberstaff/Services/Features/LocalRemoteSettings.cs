@@ -47,9 +47,7 @@ public sealed class LocalRemoteSettings : IRemoteSettings, IDisposable
             if (SafeLink.IsWebLink(url))
             {
                 this.url = url;
-                http = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
-                http.Timeout = TimeSpan.FromSeconds(10);
-                http.MaxResponseContentBufferSize = MaxDocumentBytes;
+                http = Client(handler);
             }
             else
             {
@@ -59,6 +57,17 @@ public sealed class LocalRemoteSettings : IRemoteSettings, IDisposable
     }
 
     public event Action<ConfigOrigin>? FetchCompleted;
+
+    // apart from the constructor, so that a game without an address never loads the HTTP stack (about 2 MB of the
+    // window's memory, and its loading on the way to the first frame)
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static HttpClient Client(HttpMessageHandler? handler)
+    {
+        var client = handler == null ? new HttpClient() : new HttpClient(handler, disposeHandler: false);
+        client.Timeout = TimeSpan.FromSeconds(10);
+        client.MaxResponseContentBufferSize = MaxDocumentBytes;
+        return client;
+    }
 
     public TimeSpan MinInterval { get; init; } = TimeSpan.FromSeconds(1);
 
