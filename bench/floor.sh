@@ -161,14 +161,16 @@ span_frame_time() {
     END { if (n) printf "%.3f", sum / n; else print "nan" }'
 }
 
-# runs one window and prints what it measured: who (game|floor) mode (capped|uncapped) [scene data-dir]
+# runs one window and prints what it measured: who (game|floor) mode (capped|uncapped) [scene data-dir [threads]]
+# (threads: Mesa's raster thread count to give it, instead of its own choice; uncapped runs have one)
 # prints "first-frame frame cpu pixels peak load"
 window_run() {
-  local who=$1 mode=$2 scene=${3:-} data=${4:-} out="$work/out.txt" hud="$work/hud"
+  local who=$1 mode=$2 scene=${3:-} data=${4:-} threads=${5:-} out="$work/out.txt" hud="$work/hud"
   rm -rf "$hud" && mkdir -p "$hud"
   : >"$out"
   local env=(GALLIUM_HUD_VISIBLE=false GALLIUM_HUD_DUMP_DIR="$hud" GALLIUM_HUD="ps-invocations,frametime" GALLIUM_HUD_PERIOD="$hud_period")
-  [ "$mode" = uncapped ] && env+=(LP_NUM_THREADS=1)
+  [ "$mode" = uncapped ] && threads=1
+  [ -z "$threads" ] || env+=(LP_NUM_THREADS="$threads")
   local cmd
   if [ "$who" = game ]; then
     env+=(XDG_CACHE_HOME="$data/xdg-cache")
@@ -271,6 +273,7 @@ for round in $(seq "$rounds"); do
 
     window_run floor capped >"$work/m.txt"; read -r s _ c p m l <"$work/m.txt"
     record "cpu-$scene" floor "$c" "$l"
+    floor_cpu=$c
     record "pixels-$scene" floor "$p" "$l"
     if [ "$scene" = normal ]; then
       record start-later floor "$s" "$l"
@@ -285,6 +288,21 @@ for round in $(seq "$rounds"); do
     if [ "$scene" = normal ]; then
       record start-later game "$s" "$l"
       record memory-later game "$m" "$l"
+
+      # The game asks Mesa for fewer raster threads than its default of one per processor. So that the comparison
+      # shows what that choice gives and what the drawing itself does, the normal stage is run once more each way:
+      # the game with Mesa's own count, and the floor with the game's.
+      game_cpu=$c
+      chosen=$(grep -o "[0-9]* raster threads, chosen by the game" "$work/run/emberstaff.log" | tail -1 | cut -d' ' -f1)
+      rm -rf "$work/run" && cp -a "$work/fixture-$scene-capped" "$work/run"
+      window_run game capped "$scene" "$work/run" "$("${pin[@]}" nproc)" >"$work/m.txt"; read -r _ _ c _ _ l <"$work/m.txt"
+      record cpu-mesa game "$c" "$l"
+      record cpu-mesa floor "$floor_cpu" "$l"
+      if [ -n "$chosen" ]; then
+        window_run floor capped "" "" "$chosen" >"$work/m.txt"; read -r _ _ c _ _ l <"$work/m.txt"
+        record cpu-equal floor "$c" "$l"
+        record cpu-equal game "$game_cpu" "$l"
+      fi
     fi
   done
 
@@ -325,21 +343,23 @@ row() {   # label figure unit: a figure nothing measured has no row
   r=$(ratios "$2" | spread)
   awk -v l="$1" -v g="$g" -v f="$f" -v r="$r" -v u="$3" -v load="$(loads "$2")" 'BEGIN {
     split(g, a, " "); split(f, b, " "); split(r, c, " ")
-    printf "| %-60s | %-26s | %-26s | %-18s | %-11s |\n", l,
+    printf "| %-68s | %-26s | %-26s | %-18s | %-11s |\n", l,
       sprintf("%.3g / %.3g / %.3g %s", a[1], a[2], a[3], u), sprintf("%.3g / %.3g / %.3g %s", b[1], b[2], b[3], u),
       sprintf("%.2f / %.2f / %.2f", c[1], c[2], c[3]), load }'
 }
 echo
 echo "rounds: $rounds$([ ${#pin[@]} -eq 0 ] || echo ", taskset -c ${pin[2]}"); each cell min / median / max over the rounds, the ratio taken"
 echo "within each round; the floor is the bare app, or for the last two rows the reference named; load: 1-minute average"
-printf "| %-60s | %-26s | %-26s | %-18s | %-11s |\n" figure "the game" "the floor" ratio load
-printf "|%s|%s|%s|%s|%s|\n" "$(printf -- '-%.0s' $(seq 62))" "$(printf -- '-%.0s' $(seq 28))" "$(printf -- '-%.0s' $(seq 28))" "$(printf -- '-%.0s' $(seq 20))" "$(printf -- '-%.0s' $(seq 13))"
+printf "| %-68s | %-26s | %-26s | %-18s | %-11s |\n" figure "the game" "the floor" ratio load
+printf "|%s|%s|%s|%s|%s|\n" "$(printf -- '-%.0s' $(seq 70))" "$(printf -- '-%.0s' $(seq 28))" "$(printf -- '-%.0s' $(seq 28))" "$(printf -- '-%.0s' $(seq 20))" "$(printf -- '-%.0s' $(seq 13))"
 for scene in "${scenes[@]}"; do
   row "frame time, uncapped, 1 thread: ${scene_label[$scene]}" "frame-$scene" ms
 done
 for scene in "${scenes[@]}"; do
   row "CPU at the cap: ${scene_label[$scene]}" "cpu-$scene" "%"
 done
+row "CPU at the cap: normal stage, the game on Mesa's own raster threads" cpu-mesa "%"
+row "CPU at the cap: normal stage, the floor on the game's raster threads" cpu-equal "%"
 for scene in "${scenes[@]}"; do
   row "pixels per frame: ${scene_label[$scene]}" "pixels-$scene" M
 done

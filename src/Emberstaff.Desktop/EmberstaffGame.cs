@@ -160,6 +160,7 @@ public sealed class EmberstaffGame : Game
         {
             var rate = DisplayRate.Query(Window.Handle);
             log.Info(rate is { } hz ? FormattableString.Invariant($"The display refreshes at {hz} Hz") : "The display reports no refresh rate; its frame cap paces at 60 Hz", "window");
+            log.Info("Graphics: " + GraphicsDescription(), "window");
             framePreferences = new WindowPreferences(this, graphics, audio, preferences, rate);
             framePreferences.Start();
             pacing.Preferences = framePreferences;
@@ -527,6 +528,12 @@ public sealed class EmberstaffGame : Game
     }
 
     // the settings screen's problem report: the journal so far, the save, the settings, the log, the system and window
+    private string GraphicsDescription()
+    {
+        var renderer = GraphicsDevice.Adapter.Description;
+        return SoftwareRaster.Describe(renderer) is { } raster ? renderer + ", " + raster : renderer;
+    }
+
     private sealed class Reporter(EmberstaffGame game) : IProblemReporter
     {
         public (string Path, IReadOnlyList<string> Entries) WriteReport()
@@ -536,7 +543,7 @@ public sealed class EmberstaffGame : Game
             var written = ProblemReport.Write(game.settings.ResolveDataDir(), game.settings, game.session?.Store,
             [
                 new("window", FormattableString.Invariant($"{w}x{h}{(game.graphics.IsFullScreen ? ", full screen" : string.Empty)}")),
-                new("graphics", game.GraphicsDevice.Adapter.Description),
+                new("graphics", game.GraphicsDescription()),
                 new("frames", FormattableString.Invariant($"{game.frames}")),
             ]);
             game.log.Info("Problem report written: " + written.Path + " (" + string.Join(", ", written.Entries) + ")", "report");

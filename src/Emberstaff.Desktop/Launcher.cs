@@ -46,6 +46,11 @@ public static class Launcher
             return BadUsage;
         }
 
+        if (options.Mode == LaunchMode.Window)
+        {
+            SoftwareRaster.Choose();
+        }
+
         if (options.Mode is LaunchMode.Window or LaunchMode.Headless)
         {
             Emberstaff.Platform.Storage.GuardedFiles.OwnerOnlyFromNowOn();
