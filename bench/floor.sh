@@ -335,8 +335,8 @@ spread() { sort -g | awk '{ v[NR] = $1 } END { if (NR == 0) { print "nan nan nan
 values() { awk -v f="$1" -v w="$2" '$1 == f && $2 == w { print $3 }' "$results"; }
 ratios() { awk -v f="$1" '$1 == f && $2 == "game" { g[$4] = $3 } $1 == f && $2 == "floor" { r[$4] = $3 } END { for (k in g) if (k in r && r[k] > 0) print g[k] / r[k] }' "$results"; }
 loads() { awk -v f="$1" '$1 == f { print $5 }' "$results" | sort -g | awk 'NR == 1 { lo = $1 } { hi = $1 } END { printf "%s-%s", lo, hi }'; }
-row() {   # label figure unit: a figure nothing measured has no row
-  grep -q "^$2 " "$results" || return 0
+row() {   # label figure unit: a figure the game was not measured for has no row
+  grep -q "^$2 game " "$results" || return 0
   local g f r
   g=$(values "$2" game | spread)
   f=$(values "$2" floor | spread)
