@@ -294,10 +294,9 @@ public sealed class SceneRenderer : IDisposable
         return pixels;
     }
 
-    // the boxes' union as disjoint boxes, row by row
-    private static void Union(List<Rectangle> boxes, List<Rectangle> into, List<int> edges)
+    // the rows the boxes cut: every box's top and bottom, in order
+    private static void RowEdges(List<Rectangle> boxes, List<int> edges)
     {
-        into.Clear();
         edges.Clear();
         for (var i = 0; i < boxes.Count; i++)
         {
@@ -306,6 +305,13 @@ public sealed class SceneRenderer : IDisposable
         }
 
         edges.Sort();
+    }
+
+    // the boxes' union as disjoint boxes, row by row
+    private static void Union(List<Rectangle> boxes, List<Rectangle> into, List<int> edges)
+    {
+        into.Clear();
+        RowEdges(boxes, edges);
         for (var e = 0; e + 1 < edges.Count; e++)
         {
             var top = edges[e];
@@ -364,15 +370,9 @@ public sealed class SceneRenderer : IDisposable
     internal static void Complement(List<Rectangle> boxes, Rectangle within, List<Rectangle> into, List<int> edges)
     {
         into.Clear();
-        edges.Clear();
+        RowEdges(boxes, edges);
         edges.Add(within.Top);
         edges.Add(within.Bottom);
-        for (var i = 0; i < boxes.Count; i++)
-        {
-            edges.Add(boxes[i].Top);
-            edges.Add(boxes[i].Bottom);
-        }
-
         edges.Sort();
         for (var e = 0; e + 1 < edges.Count; e++)
         {
