@@ -33,12 +33,11 @@ internal static class SoftwareRaster
     /// starts: a C library's setenv is not safe beside a getenv on another thread, and Mesa reads it when the
     /// window's OpenGL context is made.
     /// </summary>
-    /// <returns>The count set, or null when the environment's stands (or there is no C library to ask).</returns>
-    public static int? Choose()
+    public static void Choose()
     {
         if (!OperatingSystem.IsLinux() || Environment.GetEnvironmentVariable(Variable) != null)
         {
-            return null;
+            return;
         }
 
         var threads = ThreadsFor(Environment.ProcessorCount);
@@ -46,11 +45,10 @@ internal static class SoftwareRaster
         {
             // .NET's own environment does not reach the C library's, which is where Mesa looks
             Chosen = setenv(Variable, threads.ToString(CultureInfo.InvariantCulture), 0) == 0 ? threads : null;
-            return Chosen;
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
-            return null;
+            // another C library: Mesa keeps its own count
         }
     }
 
